@@ -1,0 +1,183 @@
+using Strandbridge.Engine.Animation;
+using Strandbridge.Engine.Cameras;
+using Strandbridge.Engine.Input;
+using Strandbridge.Engine.Physics;
+using Strandbridge.Engine.Ropes;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Services;
+using Strandbridge.Engine.Timing;
+using Strandbridge.Engine.Tweens;
+using Strandbridge.Engine.Ui;
+
+namespace Strandbridge.Engine.Hosting;
+
+/// <summary>
+/// Runs the game one frame at a time, on one thread. <see cref="Step"/> does, in order: sample input; advance
+/// time; <c>OnBegin</c> for new components; fixed steps (<c>OnPhysicsStep</c>, physics, ropes, then trigger
+/// and rope notifications); <c>OnFrame</c>; routines, scheduled calls and tweens; animation and cameras;
+/// removal of destroyed objects and any requested scene load. The window host draws after it.
+/// </summary>
+public sealed class GameHost
+{
+    private readonly FixedStepAccumulator _accumulator = new();
+    private readonly List<Action> _posted = new();
+    private readonly List<Action> _postedRun = new();
+
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Log = options.Log ?? new GameLog();
+        Random = new GameRandom(options.Seed);
+        Preferences = options.Preferences ?? new MemoryPreferences();
+        Analytics = options.Analytics?.Invoke(Post) ?? new MemoryAnalytics(Post);
+        Haptics = options.Haptics ?? new CountingHaptics();
+        InputSource = options.Input ?? new ScriptedInput();
+        Routines = new RoutineRunner(Time, Log);
+        ScheduledCalls = new ScheduledCalls(Time, Log);
+        Tweens = new TweenRunner(Log);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Ropes = new RopeWorld(this);
+        Animation = new AnimationSystem(this);
+        Cameras = new CameraBrain(this);
+    }
+
+    public GameTime Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public IInputSource InputSource { get; set; }
+
+    public GameLog Log { get; }
+
+    public GameRandom Random { get; }
+
+    public IPreferences Preferences { get; }
+
+    public IAnalytics Analytics { get; }
+
+    public IHaptics Haptics { get; }
+
+    public SceneManager Scenes { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public RopeWorld Ropes { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public ScheduledCalls ScheduledCalls { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public AnimationSystem Animation { get; }
+
+    public CameraBrain Cameras { get; }
+
+    public ImmediateGui Gui { get; } = new();
+
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Fixed steps run since start; physics tests count on it.</summary>
+    public long FixedStepCount { get; private set; }
+
+    /// <summary>Whether editor markers are drawn (the window's --markers).</summary>
+    public bool DrawEditorMarkers { get; set; }
+
+    /// <summary>Runs the action at the start of the next frame, on the main thread.</summary>
+    public void Post(Action action)
+    {
+        lock (_posted) _posted.Add(action);
+    }
+
+    /// <summary>One frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        Input.BeginFrame();
+        InputSource.Sample(Input);
+        Time.BeginFrame(realDeltaSeconds);
+        RunPosted();
+
+        var scene = Scenes.ActiveScene;
+        if (scene != null)
+        {
+            scene.RunPendingBegins();
+            var steps = _accumulator.Advance(Time.FrameDeltaTime, Time.FixedDeltaTime);
+            for (var i = 0; i < steps; i++) FixedStep(scene);
+            scene.RunFrames();
+        }
+
+        Routines.Update();
+        ScheduledCalls.Update();
+        Tweens.Update(Time.FrameDeltaTime);
+        Animation.Update(Time.FrameDeltaTime);
+        Cameras.Update(Time.UnscaledDeltaTime);
+
+        scene?.FlushDestroyed();
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>The immediate-mode GUI pass; the window runs it while drawing, headless hosts after each frame.</summary>
+    public void RunGuiPass()
+    {
+        Gui.BeginPass();
+        Scenes.ActiveScene?.RunGui();
+    }
+
+    public void RunEditorMarkerPass() => Scenes.ActiveScene?.RunEditorMarkers();
+
+    internal void OnSceneUnloaded()
+    {
+        Routines.StopEverything();
+        ScheduledCalls.Clear();
+        Tweens.Clear();
+        Physics.Clear();
+        Ropes.Clear();
+        Animation.Clear();
+        Cameras.Clear();
+        _accumulator.Reset();
+    }
+
+    private void FixedStep(Scene scene)
+    {
+        Time.InFixedStep = true;
+        try
+        {
+            scene.RunPhysicsSteps();
+            Physics.Step(Time.FixedDeltaTime);
+            Ropes.Step(Time.FixedDeltaTime);
+            Physics.DeliverNotifications();
+            Ropes.DeliverReports();
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
+
+        FixedStepCount++;
+    }
+
+    private void RunPosted()
+    {
+        lock (_posted)
+        {
+            if (_posted.Count == 0) return;
+            _postedRun.AddRange(_posted);
+            _posted.Clear();
+        }
+
+        for (var i = 0; i < _postedRun.Count; i++)
+        {
+            try
+            {
+                _postedRun[i]();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        _postedRun.Clear();
+    }
+}

@@ -1,0 +1,43 @@
+using Strandbridge.Engine.Scenes;
+
+namespace Strandbridge.Engine.Rendering;
+
+/// <summary>Anything the window draws. Data only: the game sets it, the window reads it.</summary>
+public abstract class Renderer : Component
+{
+    private readonly MaterialPropertyBlock?[] _blocks = new MaterialPropertyBlock?[4];
+
+    /// <summary>Materials by slot; most renderers use slot 0 only.</summary>
+    public Material[] Materials { get; set; } = Array.Empty<Material>();
+
+    public Material? Material
+    {
+        get => Materials.Length > 0 ? Materials[0] : null;
+        set => Materials = value == null ? Array.Empty<Material>() : new[] { value };
+    }
+
+    public bool CastsShadowBlob { get; set; }
+
+    /// <summary>Radius of the soft shadow under the object, in world units.</summary>
+    public float ShadowRadius { get; set; } = 0.5f;
+
+    public void SetPropertyBlock(MaterialPropertyBlock? block, int materialIndex = 0) => _blocks[materialIndex] = block;
+
+    public MaterialPropertyBlock? GetPropertyBlock(int materialIndex = 0) => materialIndex < _blocks.Length ? _blocks[materialIndex] : null;
+
+    /// <summary>The colour of a property as drawn: the block's value if set, else the material's.</summary>
+    public Color ResolveColor(string property, int materialIndex = 0)
+    {
+        var block = GetPropertyBlock(materialIndex);
+        if (block != null && block.TryGetColor(property, out var c)) return c;
+        return materialIndex < Materials.Length ? Materials[materialIndex].GetColor(property) : Color.White;
+    }
+
+    public Texture? ResolveTexture(string property, int materialIndex = 0)
+    {
+        var block = GetPropertyBlock(materialIndex);
+        var t = block?.GetTexture(property);
+        if (t != null) return t;
+        return materialIndex < Materials.Length ? Materials[materialIndex].GetTexture(property) : null;
+    }
+}

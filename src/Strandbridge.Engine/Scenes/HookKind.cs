@@ -1,0 +1,14 @@
+namespace Strandbridge.Engine.Scenes;
+
+internal enum HookKind
+{
+    Create,
+    Begin,
+    Frame,
+    PhysicsStep,
+    Removed,
+    Activate,
+    Deactivate,
+    DrawGui,
+    DrawEditorMarkers,
+}

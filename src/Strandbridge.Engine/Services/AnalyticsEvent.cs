@@ -1,0 +1,3 @@
+namespace Strandbridge.Engine.Services;
+
+public readonly record struct AnalyticsEvent(string Kind, long LevelNumber);

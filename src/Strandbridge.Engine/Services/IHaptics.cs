@@ -1,0 +1,8 @@
+namespace Strandbridge.Engine.Services;
+
+public interface IHaptics
+{
+    void LightPulse();
+
+    void SuccessPulse();
+}

@@ -1,0 +1,10 @@
+namespace Strandbridge.Engine.Services;
+
+public enum LogType
+{
+    Log,
+    Warning,
+    Assert,
+    Error,
+    Exception,
+}

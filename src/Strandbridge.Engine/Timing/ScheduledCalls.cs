@@ -1,0 +1,117 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Services;
+
+namespace Strandbridge.Engine.Timing;
+
+/// <summary>
+/// Calls a named parameterless method of a component once after a delay in scaled time. The method is found by
+/// name on the component's type (public or not); an unknown name is an error at scheduling time.
+/// </summary>
+public sealed class ScheduledCalls
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+
+    private readonly List<Entry> _entries = new();
+    private readonly GameTime _time;
+    private readonly GameLog _log;
+
+    internal ScheduledCalls(GameTime time, GameLog log)
+    {
+        _time = time;
+        _log = log;
+    }
+
+    public int Count => _entries.Count;
+
+    internal void Schedule(Component owner, string methodName, float delay)
+    {
+        var method = Methods.GetOrAdd((owner.GetType(), methodName), static key =>
+            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        if (method == null) throw new MissingMethodException(owner.GetType().Name, methodName);
+        _entries.Add(new Entry(owner, methodName, method, MathF.Max(0f, delay), _time.FrameCount));
+    }
+
+    internal void Cancel(Component owner, string methodName)
+    {
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Owner == owner && _entries[i].Name == methodName) _entries[i].Cancelled = true;
+        }
+    }
+
+    internal void CancelAll(Component owner)
+    {
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Owner == owner) _entries[i].Cancelled = true;
+        }
+    }
+
+    internal void Clear() => _entries.Clear();
+
+    internal bool IsScheduled(Component owner, string methodName)
+    {
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!e.Cancelled && e.Owner == owner && e.Name == methodName) return true;
+        }
+
+        return false;
+    }
+
+    internal void Update()
+    {
+        var dt = _time.FrameDeltaTime;
+        var count = _entries.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled) continue;
+            if (e.ScheduledFrame < _time.FrameCount) e.Remaining -= dt;
+            if (e.Remaining > 1e-6f) continue;
+            e.Cancelled = true;
+            if (!e.Owner.Exists()) continue;
+            try
+            {
+                e.Method.Invoke(e.Owner, null);
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException != null)
+            {
+                _log.Exception(ex.InnerException);
+            }
+            catch (Exception ex)
+            {
+                _log.Exception(ex);
+            }
+        }
+
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+
+    private sealed class Entry
+    {
+        public Entry(Component owner, string name, MethodInfo method, float remaining, long scheduledFrame)
+        {
+            Owner = owner;
+            Name = name;
+            Method = method;
+            Remaining = remaining;
+            ScheduledFrame = scheduledFrame;
+        }
+
+        public Component Owner { get; }
+
+        public string Name { get; }
+
+        public MethodInfo Method { get; }
+
+        public float Remaining { get; set; }
+
+        public long ScheduledFrame { get; }
+
+        public bool Cancelled { get; set; }
+    }
+}

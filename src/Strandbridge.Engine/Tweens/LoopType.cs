@@ -1,0 +1,7 @@
+namespace Strandbridge.Engine.Tweens;
+
+public enum LoopType
+{
+    Restart,
+    Yoyo,
+}

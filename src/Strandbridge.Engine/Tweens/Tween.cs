@@ -1,0 +1,161 @@
+using Strandbridge.Engine.Scenes;
+
+namespace Strandbridge.Engine.Tweens;
+
+/// <summary>
+/// A value animated over scaled time. The start value is read when the start delay has passed; no update
+/// callback runs during the delay. A tween whose target object is destroyed stops quietly, without completing.
+/// </summary>
+public abstract class Tween
+{
+    private Action? _onUpdate;
+    private Action? _onComplete;
+    private Action? _onStart;
+    private float _elapsed;
+    private bool _started;
+    private int _loops = 1;
+    private LoopType _loopType = LoopType.Restart;
+
+    protected Tween(SceneObject? target, float duration)
+    {
+        Target = target;
+        Duration = MathF.Max(0f, duration);
+    }
+
+    public SceneObject? Target { get; }
+
+    public float Duration { get; }
+
+    public float Delay { get; private set; }
+
+    public Ease Ease { get; private set; } = Ease.Default;
+
+    public bool IsComplete { get; private set; }
+
+    public bool IsKilled { get; private set; }
+
+    public bool IsActive => !IsComplete && !IsKilled;
+
+    /// <summary>Eased progress of the current loop, 0 to 1.</summary>
+    public float Progress { get; private set; }
+
+    internal bool InSequence { get; set; }
+
+    /// <summary>Delay plus duration of all loops; infinite loops report the duration of one loop.</summary>
+    public float TotalDuration => Delay + Duration * (_loops < 0 ? 1 : _loops);
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween SetDelay(float seconds)
+    {
+        Delay = MathF.Max(0f, seconds);
+        return this;
+    }
+
+    /// <summary>Repeats the tween; -1 for ever.</summary>
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        _loops = loops == 0 ? 1 : loops;
+        _loopType = type;
+        return this;
+    }
+
+    public Tween OnStart(Action callback)
+    {
+        _onStart += callback;
+        return this;
+    }
+
+    public Tween OnUpdate(Action callback)
+    {
+        _onUpdate += callback;
+        return this;
+    }
+
+    public Tween OnComplete(Action callback)
+    {
+        _onComplete += callback;
+        return this;
+    }
+
+    /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to the end first.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive) return;
+        if (complete)
+        {
+            Goto(TotalDuration + 1f);
+        }
+
+        IsKilled = true;
+    }
+
+    /// <summary>Reads the start value. Called once, when the delay has passed.</summary>
+    protected abstract void Capture();
+
+    /// <summary>Writes the value at eased progress <paramref name="t"/> (0 start, 1 end; may overshoot).</summary>
+    protected abstract void Apply(float t);
+
+    /// <summary>Advances by <paramref name="dt"/>; true once the tween has finished (or was killed).</summary>
+    internal bool Advance(float dt)
+    {
+        if (!IsActive) return true;
+        _elapsed += dt;
+        return Goto(_elapsed);
+    }
+
+    internal bool Goto(float elapsed)
+    {
+        if (!IsActive) return true;
+        if (Target != null && !Target.Exists())
+        {
+            IsKilled = true;
+            return true;
+        }
+
+        if (elapsed < Delay) return false;
+        if (!_started)
+        {
+            _started = true;
+            Capture();
+            _onStart?.Invoke();
+        }
+
+        var local = elapsed - Delay;
+        float t;
+        var finished = false;
+        if (Duration <= 0f)
+        {
+            t = 1f;
+            finished = true;
+        }
+        else
+        {
+            var loopIndex = (int)(local / Duration);
+            if (_loops > 0 && loopIndex >= _loops)
+            {
+                loopIndex = _loops - 1;
+                t = 1f;
+                finished = true;
+            }
+            else
+            {
+                t = (local - loopIndex * Duration) / Duration;
+            }
+
+            if (_loopType == LoopType.Yoyo && (loopIndex & 1) == 1) t = 1f - t;
+        }
+
+        Progress = Eases.Evaluate(Ease, t);
+        Apply(Progress);
+        _onUpdate?.Invoke();
+        if (!finished) return false;
+        IsComplete = true;
+        _onComplete?.Invoke();
+        return true;
+    }
+}
