@@ -1,0 +1,43 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Strandbridge.Desktop.Rendering;
+
+/// <summary>
+/// Collects many copies of one mesh (walkway blocks, pick-ups, score tables) and draws them in one
+/// instanced call. The transform array is reserved up front and grows only if a frame needs more.
+/// </summary>
+public sealed class InstanceBatch
+{
+    private Matrix4x4[] _transforms;
+    private int _count;
+
+    public InstanceBatch(int initialCapacity = 256)
+    {
+        _transforms = new Matrix4x4[Math.Max(1, initialCapacity)];
+    }
+
+    public int Count => _count;
+
+    public void Clear() => _count = 0;
+
+    /// <summary>Adds one copy at a world pose of the game (mirrored here), with its colour and alpha.</summary>
+    public void Add(Vector3 worldPosition, Quaternion worldRotation, Vector3 scale, Color color)
+        => AddRaylib(WorldMirror.ModelMatrix(worldPosition, worldRotation, scale), color);
+
+    /// <summary>Adds one copy with a model matrix already in raylib layout.</summary>
+    public void AddRaylib(Matrix4x4 raylibTransform, Color color)
+    {
+        if (_count == _transforms.Length) Array.Resize(ref _transforms, _transforms.Length * 2);
+        _transforms[_count++] = LitShader.PackInstance(raylibTransform, color);
+    }
+
+    /// <summary>Draws every collected copy with a mesh kept for instancing, then clears.</summary>
+    public void Flush(LitShader shader, Mesh instancedMesh, Texture2D texture)
+    {
+        shader.DrawInstanced(instancedMesh, _transforms, _count, texture);
+        _count = 0;
+    }
+
+    public void Flush(LitShader shader, Mesh instancedMesh) => Flush(shader, instancedMesh, shader.White);
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Strandbridge.Desktop.Rendering;
+
+/// <summary>
+/// The one lighting model of the game: a warm directional light from above and a little behind the
+/// camera, a cool sky/ground ambient so shadowed sides never go black, a faint rim, optional gloss, and fog
+/// that fades everything into the horizon colour. Each draw multiplies texture x material colour x vertex
+/// colour. Two programs share the fragment stage: one for <c>DrawMesh</c>, one for instanced draws that
+/// carry a colour per instance in the free bottom row of the instance matrix.
+/// </summary>
+public sealed unsafe class LitShader : IDisposable
+{
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float gloss;
+        uniform float emissive;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 l = -normalize(lightDir);
+            vec3 v = normalize(viewPos - fragPosition);
+            float ndl = dot(n, l);
+            float wrap = clamp((ndl + 0.4) / 1.4, 0.0, 1.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 lit = base.rgb * (ambient + lightColor * wrap);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 28.0) * gloss * step(0.0, ndl);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+            lit += lightColor * spec + skyAmbient * rim;
+            lit = mix(lit, base.rgb, emissive);
+            float dist = length(viewPos - fragPosition);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            f = f * f * (3.0 - 2.0 * f);
+            finalColor = vec4(mix(lit, fogColor, f), base.a);
+        }
+        """;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor * tint;
+            fragNormal = normalize(mat3(m) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private readonly Program _plain;
+    private readonly Program _instanced;
+    private readonly Texture2D _white;
+    private float _gloss = -1f;
+    private float _emissive = -1f;
+
+    public LitShader()
+    {
+        _plain = new Program(Raylib.LoadShaderFromMemory(VertexSource, FragmentSource), instanced: false);
+        _instanced = new Program(Raylib.LoadShaderFromMemory(InstancedVertexSource, FragmentSource), instanced: true);
+        _white = new Texture2D
+        {
+            Id = Rlgl.GetTextureIdDefault(),
+            Width = 1,
+            Height = 1,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        SetLight(Vector3.Normalize(new Vector3(0.3f, -1f, 0.55f)), new Color(255, 240, 214, 255), 0.62f);
+        SetAmbient(new Color(150, 172, 214, 255), new Color(138, 126, 116, 255), 0.55f);
+        SetFog(Palette.Horizon, 40f, 150f);
+        SetMaterial(0f, 0f);
+    }
+
+    /// <summary>True when both programs compiled; false means the driver rejected GLSL 330 (see the log).</summary>
+    public bool IsValid => _plain.Valid && _instanced.Valid;
+
+    /// <summary>The 1x1 white texture raylib keeps bound when a draw has no texture.</summary>
+    public Texture2D White => _white;
+
+    public Shader PlainShader => _plain.Material.Shader;
+
+    /// <summary>The light's travel direction in the game's world (it is mirrored here), its colour and strength.</summary>
+    public void SetLight(Vector3 worldDirection, Color color, float intensity)
+    {
+        Vector3 dir = Vector3.Normalize(WorldMirror.Direction(worldDirection));
+        Vector3 c = ToVector(color) * intensity;
+        _plain.Set(_plain.LightDir, dir);
+        _instanced.Set(_instanced.LightDir, dir);
+        _plain.Set(_plain.LightColor, c);
+        _instanced.Set(_instanced.LightColor, c);
+    }
+
+    public void SetAmbient(Color sky, Color ground, float intensity)
+    {
+        Vector3 s = ToVector(sky) * intensity, g = ToVector(ground) * intensity;
+        _plain.Set(_plain.SkyAmbient, s);
+        _instanced.Set(_instanced.SkyAmbient, s);
+        _plain.Set(_plain.GroundAmbient, g);
+        _instanced.Set(_instanced.GroundAmbient, g);
+    }
+
+    /// <summary>Fog from <paramref name="near"/> to <paramref name="far"/> units from the eye, into <paramref name="color"/>.</summary>
+    public void SetFog(Color color, float near, float far)
+    {
+        Vector3 c = ToVector(color);
+        var range = new Vector2(near, far);
+        _plain.Set(_plain.FogColor, c);
+        _instanced.Set(_instanced.FogColor, c);
+        Raylib.SetShaderValue(_plain.Material.Shader, _plain.FogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_instanced.Material.Shader, _instanced.FogRange, range, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Once per frame, inside or before <c>BeginMode3D</c>, with the camera in raylib space.</summary>
+    public void SetCamera(Camera3D camera)
+    {
+        _plain.Set(_plain.ViewPos, camera.Position);
+        _instanced.Set(_instanced.ViewPos, camera.Position);
+    }
+
+    /// <summary>Gloss (0..1, a highlight) and emission (0 lit .. 1 flat colour) of the draws that follow.</summary>
+    public void SetMaterial(float gloss, float emissive)
+    {
+        if (gloss != _gloss)
+        {
+            _gloss = gloss;
+            Raylib.SetShaderValue(_plain.Material.Shader, _plain.Gloss, gloss, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_instanced.Material.Shader, _instanced.Gloss, gloss, ShaderUniformDataType.Float);
+        }
+        if (emissive != _emissive)
+        {
+            _emissive = emissive;
+            Raylib.SetShaderValue(_plain.Material.Shader, _plain.Emissive, emissive, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_instanced.Material.Shader, _instanced.Emissive, emissive, ShaderUniformDataType.Float);
+        }
+    }
+
+    /// <summary>Draws one mesh with a model matrix in raylib layout (see <see cref="WorldMirror.ModelMatrix(Matrix4x4)"/>).</summary>
+    public void Draw(Mesh mesh, Matrix4x4 raylibTransform, Color color) => Draw(mesh, raylibTransform, color, _white);
+
+    public void Draw(Mesh mesh, Matrix4x4 raylibTransform, Color color, Texture2D texture)
+    {
+        Material m = _plain.Material;
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id == 0 ? _white : texture;
+        Raylib.DrawMesh(mesh, m, raylibTransform);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> instances of a mesh kept for instancing (<see cref="MeshLibrary.GetInstanced"/>).
+    /// Each matrix is in raylib layout with the instance colour (0..1) in M41, M42, M43 and its alpha in M44.
+    /// </summary>
+    public void DrawInstanced(Mesh instancedMesh, Matrix4x4[] transforms, int count, Texture2D texture)
+    {
+        if (count <= 0) return;
+        Material m = _instanced.Material;
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id == 0 ? _white : texture;
+        Raylib.DrawMeshInstanced(instancedMesh, m, transforms, count);
+    }
+
+    /// <summary>Packs a colour into a raylib-layout instance matrix for <see cref="DrawInstanced"/>.</summary>
+    public static Matrix4x4 PackInstance(Matrix4x4 raylibTransform, Color color)
+    {
+        raylibTransform.M41 = color.R / 255f;
+        raylibTransform.M42 = color.G / 255f;
+        raylibTransform.M43 = color.B / 255f;
+        raylibTransform.M44 = color.A / 255f;
+        return raylibTransform;
+    }
+
+    public void Dispose()
+    {
+        _plain.Dispose(_white);
+        _instanced.Dispose(_white);
+    }
+
+    private static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private sealed class Program
+    {
+        public Program(Shader shader, bool instanced)
+        {
+            Valid = Raylib.IsShaderValid(shader);
+            if (Valid && instanced)
+            {
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            }
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+            LightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            SkyAmbient = Raylib.GetShaderLocation(shader, "skyAmbient");
+            GroundAmbient = Raylib.GetShaderLocation(shader, "groundAmbient");
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            Gloss = Raylib.GetShaderLocation(shader, "gloss");
+            Emissive = Raylib.GetShaderLocation(shader, "emissive");
+        }
+
+        public bool Valid { get; }
+        public Material Material;
+        public int LightDir { get; }
+        public int LightColor { get; }
+        public int SkyAmbient { get; }
+        public int GroundAmbient { get; }
+        public int ViewPos { get; }
+        public int FogColor { get; }
+        public int FogRange { get; }
+        public int Gloss { get; }
+        public int Emissive { get; }
+
+        public void Set(int location, Vector3 value)
+            => Raylib.SetShaderValue(Material.Shader, location, value, ShaderUniformDataType.Vec3);
+
+        public void Dispose(Texture2D white)
+        {
+            // UnloadMaterial frees map textures that are not raylib's default: ours belong to their owners.
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+            Raylib.UnloadMaterial(Material);
+        }
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Strandbridge.Desktop.Rendering;
+
+/// <summary>
+/// Builds the unit shapes everything in the game is made of. Unit means: centred on the origin and one unit
+/// across (radius 0.5), so a scale of (w, h, d) gives a shape of that size.
+/// </summary>
+public static class MeshBuilder
+{
+    public static MeshData Cube()
+    {
+        var data = new MeshData(24, 12);
+        var w = new Writer(data);
+        w.Quad(new Vector3(0, 0, 0.5f), Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, Color.White);
+        w.Quad(new Vector3(0, 0, -0.5f), -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, Color.White);
+        w.Quad(new Vector3(0.5f, 0, 0), Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, Color.White);
+        w.Quad(new Vector3(-0.5f, 0, 0), -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, Color.White);
+        w.Quad(new Vector3(0, 0.5f, 0), Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, Color.White);
+        w.Quad(new Vector3(0, -0.5f, 0), -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, Color.White);
+        return data;
+    }
+
+    /// <summary>A sphere of radius 0.5; stacks run from the top pole down, slices around y.</summary>
+    public static MeshData Sphere(int slices = 24, int stacks = 16)
+    {
+        var data = new MeshData((slices + 1) * (stacks + 1), slices * stacks * 2);
+        int v = 0;
+        for (int i = 0; i <= stacks; i++)
+        {
+            float theta = MathF.PI * i / stacks;
+            for (int j = 0; j <= slices; j++)
+            {
+                float phi = 2f * MathF.PI * j / slices;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                data.Positions[v] = n * 0.5f;
+                data.Normals[v] = n;
+                data.TexCoords[v] = new Vector2((float)j / slices, (float)i / stacks);
+                data.Colors[v] = Color.White;
+                v++;
+            }
+        }
+        int t = 0;
+        for (int i = 0; i < stacks; i++)
+        {
+            for (int j = 0; j < slices; j++)
+            {
+                int a = i * (slices + 1) + j, b = a + slices + 1, d = a + 1, c = b + 1;
+                t = Tri(data, t, a, d, b);
+                t = Tri(data, t, d, c, b);
+            }
+        }
+        return data;
+    }
+
+    /// <summary>The upper half of a radius-0.5 sphere (y from 0 to 0.5), open at the bottom: a capsule end.</summary>
+    public static MeshData Hemisphere(int slices = 24, int stacks = 8)
+    {
+        var data = new MeshData((slices + 1) * (stacks + 1), slices * stacks * 2);
+        int v = 0;
+        for (int i = 0; i <= stacks; i++)
+        {
+            float theta = 0.5f * MathF.PI * i / stacks;
+            for (int j = 0; j <= slices; j++)
+            {
+                float phi = 2f * MathF.PI * j / slices;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                data.Positions[v] = n * 0.5f;
+                data.Normals[v] = n;
+                data.TexCoords[v] = new Vector2((float)j / slices, (float)i / stacks);
+                data.Colors[v] = Color.White;
+                v++;
+            }
+        }
+        int t = 0;
+        for (int i = 0; i < stacks; i++)
+        {
+            for (int j = 0; j < slices; j++)
+            {
+                int a = i * (slices + 1) + j, b = a + slices + 1, d = a + 1, c = b + 1;
+                t = Tri(data, t, a, d, b);
+                t = Tri(data, t, d, c, b);
+            }
+        }
+        return data;
+    }
+
+    /// <summary>A closed cylinder of radius 0.5 from y = -0.5 to y = 0.5.</summary>
+    public static MeshData Cylinder(int slices = 20, bool caps = true)
+    {
+        int ring = slices + 1;
+        int vertices = ring * 2 + (caps ? 2 * (slices + 1) + 2 : 0);
+        int triangles = slices * 2 + (caps ? slices * 2 : 0);
+        var data = new MeshData(vertices, triangles);
+        for (int j = 0; j <= slices; j++)
+        {
+            float phi = 2f * MathF.PI * j / slices;
+            var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            float u = (float)j / slices;
+            Set(data, j, n * 0.5f - new Vector3(0, 0.5f, 0), n, new Vector2(u, 1), Color.White);
+            Set(data, ring + j, n * 0.5f + new Vector3(0, 0.5f, 0), n, new Vector2(u, 0), Color.White);
+        }
+        int t = 0;
+        for (int j = 0; j < slices; j++)
+        {
+            int a = j, a1 = j + 1, top = ring + j, top1 = ring + j + 1;
+            t = Tri(data, t, a, top, a1);
+            t = Tri(data, t, top, top1, a1);
+        }
+        if (caps)
+        {
+            int topCentre = ring * 2, bottomCentre = topCentre + 1, capStart = bottomCentre + 1;
+            Set(data, topCentre, new Vector3(0, 0.5f, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f), Color.White);
+            Set(data, bottomCentre, new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f), Color.White);
+            for (int j = 0; j <= slices; j++)
+            {
+                float phi = 2f * MathF.PI * j / slices;
+                var r = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi)) * 0.5f;
+                var uv = new Vector2(0.5f + r.X, 0.5f + r.Z);
+                Set(data, capStart + j, r + new Vector3(0, 0.5f, 0), Vector3.UnitY, uv, Color.White);
+                Set(data, capStart + slices + 1 + j, r - new Vector3(0, 0.5f, 0), -Vector3.UnitY, uv, Color.White);
+            }
+            for (int j = 0; j < slices; j++)
+            {
+                t = Tri(data, t, topCentre, capStart + j + 1, capStart + j);
+                t = Tri(data, t, bottomCentre, capStart + slices + 1 + j, capStart + slices + 2 + j);
+            }
+        }
+        return data;
+    }
+
+    /// <summary>A unit square in the xz plane facing +y, uv 0..<paramref name="uvScale"/> so a texture can repeat.</summary>
+    public static MeshData Plane(float uvScale = 1f)
+    {
+        var data = new MeshData(4, 2);
+        new Writer(data).Quad(Vector3.Zero, Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, Color.White);
+        for (int i = 0; i < 4; i++) data.TexCoords[i] *= uvScale;
+        return data;
+    }
+
+    /// <summary>
+    /// A slab of the given size with rounded vertical corners and a small bevel along the top edge. The top
+    /// and bevel carry white vertex colour, the sides <paramref name="sideShade"/> grey and the bottom darker,
+    /// so one material colour gives a light floor with a thin darker side. Top uvs are in world units.
+    /// </summary>
+    public static MeshData RoundedSlab(float width, float height, float depth, float cornerRadius, float bevel = 0.06f,
+        float sideShade = 0.8f, int cornerSegments = 5)
+    {
+        float hw = width * 0.5f, hh = height * 0.5f, hd = depth * 0.5f;
+        float r = Math.Clamp(cornerRadius, 0f, MathF.Min(hw, hd));
+        float b = Math.Clamp(bevel, 0f, MathF.Min(r, hh));
+        int k = 4 * (cornerSegments + 1);
+        // rings: top inset (y = hh), bevel foot (y = hh - b), bottom (y = -hh); plus two centres
+        int vertices = k * 5 + 2;
+        int triangles = k * 2 + k * 2 + k * 2;
+        var data = new MeshData(vertices, triangles);
+        Color top = Color.White;
+        Color side = Shade(sideShade);
+        Color bottom = Shade(sideShade * 0.7f);
+        int topRing = 0, bevelOuter = k, sideTop = 2 * k, sideBottom = 3 * k, bottomRing = 4 * k;
+        int topCentre = 5 * k, bottomCentre = topCentre + 1;
+        for (int i = 0; i < k; i++)
+        {
+            Outline(hw, hd, r, cornerSegments, i, out Vector2 p, out Vector2 n);
+            Outline(hw - b, hd - b, r - b, cornerSegments, i, out Vector2 pin, out _);
+            var n3 = new Vector3(n.X, 0, n.Y);
+            var bevelNormal = Vector3.Normalize(n3 + Vector3.UnitY);
+            Set(data, topRing + i, new Vector3(pin.X, hh, pin.Y), Vector3.UnitY, new Vector2(pin.X, pin.Y), top);
+            Set(data, bevelOuter + i, new Vector3(p.X, hh - b, p.Y), bevelNormal, new Vector2(p.X, p.Y), top);
+            Set(data, sideTop + i, new Vector3(p.X, hh - b, p.Y), n3, new Vector2(i / (float)k, 0), side);
+            Set(data, sideBottom + i, new Vector3(p.X, -hh, p.Y), n3, new Vector2(i / (float)k, 1), side);
+            Set(data, bottomRing + i, new Vector3(p.X, -hh, p.Y), -Vector3.UnitY, new Vector2(p.X, p.Y), bottom);
+        }
+        // the top ring's inner points share normal +y; the bevel ring tilts outwards
+        Set(data, topCentre, new Vector3(0, hh, 0), Vector3.UnitY, Vector2.Zero, top);
+        Set(data, bottomCentre, new Vector3(0, -hh, 0), -Vector3.UnitY, Vector2.Zero, bottom);
+        int t = 0;
+        for (int i = 0; i < k; i++)
+        {
+            int i1 = (i + 1) % k;
+            t = Tri(data, t, topCentre, topRing + i1, topRing + i);
+            t = Tri(data, t, bottomCentre, bottomRing + i, bottomRing + i1);
+            // bevel: outer foot is "lower", inset top is "upper"
+            t = Tri(data, t, bevelOuter + i, topRing + i, bevelOuter + i1);
+            t = Tri(data, t, topRing + i, topRing + i1, bevelOuter + i1);
+            t = Tri(data, t, sideBottom + i, sideTop + i, sideBottom + i1);
+            t = Tri(data, t, sideTop + i, sideTop + i1, sideBottom + i1);
+        }
+        return data;
+    }
+
+    /// <summary>Point i of a rounded rectangle outline, counter-clockwise from +x towards +z.</summary>
+    private static void Outline(float hw, float hd, float r, int segments, int i, out Vector2 point, out Vector2 normal)
+    {
+        int corner = i / (segments + 1);
+        int step = i % (segments + 1);
+        float angle = (corner + step / (float)segments) * (MathF.PI * 0.5f);
+        normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        float cx = corner is 0 or 3 ? hw - r : -(hw - r);
+        float cz = corner is 0 or 1 ? hd - r : -(hd - r);
+        point = new Vector2(cx, cz) + normal * r;
+    }
+
+    private static Color Shade(float f)
+    {
+        byte g = (byte)Math.Clamp(f * 255f, 0f, 255f);
+        return new Color(g, g, g, (byte)255);
+    }
+
+    private static void Set(MeshData d, int i, Vector3 p, Vector3 n, Vector2 uv, Color c)
+    {
+        d.Positions[i] = p;
+        d.Normals[i] = n;
+        d.TexCoords[i] = uv;
+        d.Colors[i] = c;
+    }
+
+    private static int Tri(MeshData d, int t, int a, int b, int c)
+    {
+        d.Indices[t * 3] = (ushort)a;
+        d.Indices[t * 3 + 1] = (ushort)b;
+        d.Indices[t * 3 + 2] = (ushort)c;
+        return t + 1;
+    }
+
+    private sealed class Writer(MeshData data)
+    {
+        private int _vertex;
+        private int _triangle;
+
+        /// <summary>A unit face at <paramref name="centre"/>; <paramref name="u"/> x <paramref name="v"/> must equal the normal.</summary>
+        public void Quad(Vector3 centre, Vector3 normal, Vector3 u, Vector3 v, Color color)
+        {
+            int first = _vertex;
+            Vector3 hu = u * 0.5f, hv = v * 0.5f;
+            Set(data, _vertex++, centre - hu - hv, normal, new Vector2(0, 1), color);
+            Set(data, _vertex++, centre + hu - hv, normal, new Vector2(1, 1), color);
+            Set(data, _vertex++, centre + hu + hv, normal, new Vector2(1, 0), color);
+            Set(data, _vertex++, centre - hu + hv, normal, new Vector2(0, 0), color);
+            _triangle = Tri(data, _triangle, first, first + 1, first + 2);
+            _triangle = Tri(data, _triangle, first, first + 2, first + 3);
+        }
+    }
+}

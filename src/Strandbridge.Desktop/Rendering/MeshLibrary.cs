@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Strandbridge.Desktop.Rendering;
+
+/// <summary>
+/// Every mesh the renderer draws, uploaded once and kept. Each shape exists twice: one copy for plain
+/// <c>DrawMesh</c> calls and one for instanced drawing, because an instanced draw leaves per-instance
+/// attribute state in the mesh's vertex array that spoils later plain draws of the same mesh.
+/// Needs an open window (a GL context); call <see cref="Dispose"/> before closing it.
+/// </summary>
+public sealed class MeshLibrary : IDisposable
+{
+    private readonly Mesh[] _plain = new Mesh[5];
+    private readonly Mesh[] _instanced = new Mesh[5];
+    private readonly bool[] _loaded = new bool[5];
+    private readonly Dictionary<SlabKey, Mesh> _slabs = new();
+    private readonly Dictionary<SlabKey, Mesh> _instancedSlabs = new();
+
+    public Mesh Get(MeshShape shape)
+    {
+        EnsureLoaded(shape);
+        return _plain[(int)shape];
+    }
+
+    public Mesh GetInstanced(MeshShape shape)
+    {
+        EnsureLoaded(shape);
+        return _instanced[(int)shape];
+    }
+
+    /// <summary>
+    /// A rounded slab of this exact size (sizes are rounded to millimetres for the cache), since corners
+    /// must not stretch with scale. Built the first time a size is asked for.
+    /// </summary>
+    public Mesh RoundedSlab(Vector3 size, float cornerRadius, bool instanced = false)
+    {
+        var key = new SlabKey(size, cornerRadius);
+        var cache = instanced ? _instancedSlabs : _slabs;
+        if (!cache.TryGetValue(key, out Mesh mesh))
+        {
+            mesh = Upload(MeshBuilder.RoundedSlab(size.X, size.Y, size.Z, cornerRadius));
+            cache.Add(key, mesh);
+        }
+        return mesh;
+    }
+
+    public static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        data.Positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
+        data.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
+        data.TexCoords.AsSpan().CopyTo(mesh.TexCoordsAs<Vector2>());
+        data.Colors.AsSpan().CopyTo(mesh.ColorsAs<Color>());
+        data.Indices.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _loaded.Length; i++)
+        {
+            if (!_loaded[i]) continue;
+            Raylib.UnloadMesh(_plain[i]);
+            Raylib.UnloadMesh(_instanced[i]);
+            _loaded[i] = false;
+        }
+        foreach (Mesh m in _slabs.Values) Raylib.UnloadMesh(m);
+        foreach (Mesh m in _instancedSlabs.Values) Raylib.UnloadMesh(m);
+        _slabs.Clear();
+        _instancedSlabs.Clear();
+    }
+
+    private void EnsureLoaded(MeshShape shape)
+    {
+        int i = (int)shape;
+        if (_loaded[i]) return;
+        MeshData data = Build(shape);
+        _plain[i] = Upload(data);
+        _instanced[i] = Upload(data);
+        _loaded[i] = true;
+    }
+
+    private static MeshData Build(MeshShape shape) => shape switch
+    {
+        MeshShape.Cube => MeshBuilder.Cube(),
+        MeshShape.Sphere => MeshBuilder.Sphere(),
+        MeshShape.Cylinder => MeshBuilder.Cylinder(),
+        MeshShape.Hemisphere => MeshBuilder.Hemisphere(),
+        MeshShape.Plane => MeshBuilder.Plane(),
+        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "unknown mesh shape"),
+    };
+
+    private readonly record struct SlabKey(int X, int Y, int Z, int R)
+    {
+        public SlabKey(Vector3 size, float radius)
+            : this(Mm(size.X), Mm(size.Y), Mm(size.Z), Mm(radius))
+        {
+        }
+
+        private static int Mm(float v) => (int)MathF.Round(v * 1000f);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Strandbridge.Desktop.Rendering;
+
+/// <summary>The unit shapes of <see cref="MeshLibrary"/> (see <see cref="MeshBuilder"/> for their sizes).</summary>
+public enum MeshShape
+{
+    Cube,
+    Sphere,
+    Cylinder,
+    Hemisphere,
+    Plane,
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Strandbridge.Desktop.Rendering;
+
+/// <summary>
+/// The look of the interface: big rounded bold text with a soft dark outline, rounded panels with a slight
+/// shadow, bars, the joystick and buttons. Draws in screen pixels, after <c>EndMode3D</c>. Loads DejaVu
+/// Sans Bold when it is installed and falls back to raylib's built-in font otherwise.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    // Eight directions for the outline: enough to read as a solid rim at the sizes the game uses.
+    private static readonly Vector2[] OutlineOffsets =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    private Font _font;
+    private readonly bool _ownsFont;
+
+    public UiRenderer(string fontPath = DefaultFontPath, int baseSize = 96)
+    {
+        if (File.Exists(fontPath))
+        {
+            int[] codepoints = Codepoints();
+            _font = Raylib.LoadFontEx(fontPath, baseSize, codepoints, codepoints.Length);
+            _ownsFont = Raylib.IsFontValid(_font);
+        }
+        if (_ownsFont)
+        {
+            Raylib.GenTextureMipmaps(ref _font.Texture);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            _font = Raylib.GetFontDefault();
+        }
+    }
+
+    /// <summary>True when the TrueType font loaded; false means the built-in fallback is in use.</summary>
+    public bool HasTrueTypeFont => _ownsFont;
+
+    public Font Font => _font;
+
+    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(_font, text, size, Spacing(size));
+
+    public void DrawText(string text, Vector2 position, float size, Color color)
+        => Raylib.DrawTextEx(_font, text, position, size, Spacing(size), color);
+
+    /// <summary>Text with an outline of <paramref name="thickness"/> pixels (about size / 14 reads well).</summary>
+    public void DrawTextOutlined(string text, Vector2 position, float size, Color fill, Color outline, float thickness)
+    {
+        float spacing = Spacing(size);
+        // a soft drop first, then the rim, then the fill
+        Raylib.DrawTextEx(_font, text, position + new Vector2(0, thickness * 1.6f), size, spacing,
+            Palette.WithAlpha(outline, outline.A / 255f * 0.45f));
+        for (int i = 0; i < OutlineOffsets.Length; i++)
+        {
+            Raylib.DrawTextEx(_font, text, position + OutlineOffsets[i] * thickness, size, spacing, outline);
+        }
+        Raylib.DrawTextEx(_font, text, position, size, spacing, fill);
+    }
+
+    /// <summary>White outlined text centred on a point.</summary>
+    public void DrawTextCentered(string text, Vector2 centre, float size, Color fill)
+        => DrawTextCentered(text, centre, size, fill, Palette.TextOutline);
+
+    public void DrawTextCentered(string text, Vector2 centre, float size, Color fill, Color outline)
+    {
+        Vector2 s = Measure(text, size);
+        DrawTextOutlined(text, centre - s * 0.5f, size, fill, outline, MathF.Max(1.5f, size / 14f));
+    }
+
+    /// <summary>A rounded panel with a soft shadow under it; <paramref name="radius"/> in pixels.</summary>
+    public static void DrawPanel(Rectangle rect, Color fill, float radius)
+    {
+        DrawShadow(rect, radius, 6f);
+        Raylib.DrawRectangleRounded(rect, Roundness(rect, radius), 12, fill);
+    }
+
+    /// <summary>A rounded bar that fills from the left, <paramref name="fill"/> 0..1, over a darker track.</summary>
+    public static void DrawBar(Rectangle rect, float fill, Color fillColor, Color trackColor)
+    {
+        fill = Math.Clamp(fill, 0f, 1f);
+        float roundness = Roundness(rect, rect.Height * 0.5f);
+        Raylib.DrawRectangleRounded(Inflate(rect, 2f), roundness, 10, Palette.WithAlpha(Palette.TextOutline, 0.55f));
+        Raylib.DrawRectangleRounded(rect, roundness, 10, trackColor);
+        if (fill <= 0f) return;
+        // the filled part keeps its rounded end by being at least as wide as it is tall
+        float w = MathF.Max(rect.Height, rect.Width * fill);
+        var filled = new Rectangle(rect.X, rect.Y, w, rect.Height);
+        Color shown = fill * rect.Width < rect.Height ? Palette.WithAlpha(fillColor, fill * rect.Width / rect.Height) : fillColor;
+        Raylib.DrawRectangleRounded(filled, Roundness(filled, rect.Height * 0.5f), 10, shown);
+        // a light stripe along the top makes the bar read as rounded
+        var gloss = new Rectangle(rect.X + rect.Height * 0.3f, rect.Y + rect.Height * 0.18f,
+            MathF.Max(0f, w - rect.Height * 0.6f), rect.Height * 0.22f);
+        if (gloss.Width > 0) Raylib.DrawRectangleRounded(gloss, 1f, 6, Palette.WithAlpha(Color.White, 0.35f * shown.A / 255f));
+    }
+
+    /// <summary>The joystick: a translucent ring where the finger went down and a solid knob at its offset.</summary>
+    public static void DrawJoystick(Vector2 centre, float radius, Vector2 knobOffset)
+    {
+        float len = knobOffset.Length();
+        if (len > radius) knobOffset *= radius / len;
+        Raylib.DrawCircleV(centre, radius, Palette.WithAlpha(Color.White, 0.18f));
+        Raylib.DrawRing(centre, radius - 4f, radius, 0f, 360f, 48, Palette.WithAlpha(Color.White, 0.75f));
+        Vector2 knob = centre + knobOffset;
+        float kr = radius * 0.42f;
+        Raylib.DrawCircleV(knob + new Vector2(0, 4f), kr, Palette.WithAlpha(Palette.TextOutline, 0.3f));
+        Raylib.DrawCircleV(knob, kr, Color.White);
+        Raylib.DrawCircleV(knob - new Vector2(kr * 0.25f, kr * 0.3f), kr * 0.45f, new Color(236, 244, 255, 255));
+    }
+
+    /// <summary>A big rounded button with a darker lip under it; it sinks onto the lip while pressed.</summary>
+    public void DrawButton(Rectangle rect, string label, Color color, bool pressed)
+    {
+        float lip = rect.Height * 0.1f;
+        float radius = rect.Height * 0.35f;
+        DrawShadow(rect with { Y = rect.Y + lip }, radius, 5f);
+        var face = pressed ? rect with { Y = rect.Y + lip * 0.7f } : rect;
+        Raylib.DrawRectangleRounded(rect with { Y = rect.Y + lip }, Roundness(rect, radius), 12, Palette.Scale(color, 0.72f));
+        Raylib.DrawRectangleRounded(face, Roundness(face, radius), 12, color);
+        var shine = new Rectangle(face.X + radius * 0.6f, face.Y + face.Height * 0.1f, face.Width - radius * 1.2f, face.Height * 0.28f);
+        Raylib.DrawRectangleRounded(shine, 1f, 8, Palette.WithAlpha(Color.White, 0.22f));
+        DrawTextCentered(label, new Vector2(face.X + face.Width * 0.5f, face.Y + face.Height * 0.5f), rect.Height * 0.48f, Color.White);
+    }
+
+    /// <summary>A thick arrow with a rounded shaft, for the "hold and drag" hint.</summary>
+    public static void DrawArrow(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        Vector2 d = to - from;
+        float len = d.Length();
+        if (len < 1e-3f) return;
+        Vector2 dir = d / len, side = new(-dir.Y, dir.X);
+        float head = thickness * 2.2f;
+        Vector2 baseOfHead = to - dir * head;
+        Raylib.DrawLineEx(from, baseOfHead, thickness, color);
+        Raylib.DrawCircleV(from, thickness * 0.5f, color);
+        // raylib culls triangles that are not counter-clockwise as seen on the y-down screen
+        Raylib.DrawTriangle(to, baseOfHead - side * head * 0.75f, baseOfHead + side * head * 0.75f, color);
+    }
+
+    public static bool Contains(Rectangle rect, Vector2 point)
+        => point.X >= rect.X && point.X <= rect.X + rect.Width && point.Y >= rect.Y && point.Y <= rect.Y + rect.Height;
+
+    public void Dispose()
+    {
+        if (_ownsFont) Raylib.UnloadFont(_font);
+        _font = default;
+    }
+
+    private static void DrawShadow(Rectangle rect, float radius, float drop)
+    {
+        // three widening layers of low alpha read as one soft shadow
+        for (int i = 3; i >= 1; i--)
+        {
+            Rectangle r = Inflate(rect with { Y = rect.Y + drop }, i * 2.5f);
+            Raylib.DrawRectangleRounded(r, Roundness(r, radius + i * 2.5f), 12, Palette.WithAlpha(Palette.PanelShadow, 0.1f + 0.08f * (3 - i)));
+        }
+    }
+
+    private static Rectangle Inflate(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + by * 2f, r.Height + by * 2f);
+
+    /// <summary>raylib's roundness is a share of the shorter side; this takes a radius in pixels.</summary>
+    private static float Roundness(Rectangle r, float radius)
+    {
+        float shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0f ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
+    }
+
+    private static float Spacing(float size) => size * 0.02f;
+
+    private static int[] Codepoints()
+    {
+        const string extra = "×•→←↑↓éèàüöäß€…";
+        var list = new List<int>(95 + extra.Length);
+        for (int c = 32; c < 127; c++) list.Add(c);
+        foreach (char ch in extra) list.Add(ch);
+        return list.ToArray();
+    }
+}
