@@ -1,0 +1,57 @@
+using System.CommandLine;
+
+namespace Strandbridge.Desktop;
+
+/// <summary>The command line: play in a window (default), run headless, or check level files.</summary>
+public static class CommandLineApp
+{
+    public static RootCommand Build()
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window and print a JSON summary as the last line." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var seconds = new Option<float?>("--seconds") { Description = "Stop after this many seconds of game frames (60 frames a second headless)." };
+        var seed = new Option<ulong>("--seed") { Description = "Seed of the game's random generator; the same seed repeats a headless run.", DefaultValueFactory = _ => 1UL };
+        var level = new Option<int?>("--level") { Description = "Play this level number for this run (the stored level number is left alone)." };
+        var markers = new Option<bool>("--markers") { Description = "Draw the level designer's markers." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the bot steer the player." };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960 };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to this file, then quit (use with --frames or --seconds)." };
+        var settings = new Option<string?>("--settings") { Description = "Settings file to use instead of the one in the user's config folder." };
+        var noAnalytics = new Option<bool>("--no-analytics") { Description = "Do not write the analytics file." };
+        var content = new Option<string?>("--content") { Description = "Folder holding levels/ (default: the one shipped beside the program)." };
+
+        var root = new RootCommand("Strandbridge: race over the stages, grow your hair, cross the bridges.")
+        {
+            headless, frames, seconds, seed, level, markers, autopilot, width, height, screenshot, settings, noAnalytics, content,
+        };
+
+        root.SetAction(result =>
+        {
+            var options = new RunOptions
+            {
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                Seconds = result.GetValue(seconds),
+                Seed = result.GetValue(seed),
+                Level = result.GetValue(level),
+                Markers = result.GetValue(markers),
+                Autopilot = result.GetValue(autopilot),
+                Width = result.GetValue(width),
+                Height = result.GetValue(height),
+                Screenshot = result.GetValue(screenshot),
+                SettingsPath = result.GetValue(settings),
+                NoAnalytics = result.GetValue(noAnalytics),
+                ContentPath = result.GetValue(content),
+            };
+            if (options.Frames is < 0 || options.Seconds is < 0 || options.Width < 64 || options.Height < 64)
+            {
+                Console.Error.WriteLine("error: --frames and --seconds must not be negative, and the window must be at least 64 x 64 pixels.");
+                return 2;
+            }
+
+            return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
+        });
+        return root;
+    }
+}

@@ -1,0 +1,45 @@
+using Raylib_cs;
+using Strandbridge.Engine.Hosting;
+
+namespace Strandbridge.Desktop;
+
+/// <summary>Draws one frame of the host: the world, then the interface, then the debug overlay.</summary>
+internal sealed class GameView : IDisposable
+{
+    private readonly GameHost _host;
+
+    public GameView(GameHost host) => _host = host;
+
+    public void Draw(string? screenshotPath)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(170, 215, 250, 255));
+        _host.RunGuiPass();
+        var areas = _host.Gui.TextAreas;
+        for (var i = 0; i < areas.Count; i++)
+        {
+            var a = areas[i];
+            if (a.Text.Length == 0) continue;
+            Raylib.DrawRectangle((int)a.X, (int)a.Y, (int)a.Width, (int)a.Height, new Color(0, 0, 0, 140));
+            Raylib.DrawText(a.Text, (int)a.X + 6, (int)a.Y + 4, 14, Color.White);
+        }
+
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        // Flush first, or batched shapes are missing from the capture.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (!Raylib.ExportImage(image, full)) Console.Error.WriteLine($"error: the screenshot could not be written to '{full}'.");
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Raylib_cs;
+using Strandbridge.Engine.Input;
+
+namespace Strandbridge.Desktop;
+
+/// <summary>Reads mouse, touch and keys from the window once per frame.</summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    {
+        (Key.G, KeyboardKey.G), (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D), (Key.R, KeyboardKey.R),
+        (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F12, KeyboardKey.F12),
+    };
+
+    public void Sample(InputState state)
+    {
+        var touching = Raylib.GetTouchPointCount() > 0;
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left) || touching;
+        var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        state.SetPointer(held, new Vector2(position.X, position.Y));
+        for (var i = 0; i < KeyMap.Length; i++) state.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
+    }
+}

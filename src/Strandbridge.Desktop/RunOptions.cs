@@ -1,0 +1,31 @@
+namespace Strandbridge.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class RunOptions
+{
+    public bool Headless { get; set; }
+
+    public int? Frames { get; set; }
+
+    public float? Seconds { get; set; }
+
+    public ulong Seed { get; set; } = 1;
+
+    public int? Level { get; set; }
+
+    public bool Markers { get; set; }
+
+    public bool Autopilot { get; set; }
+
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    public string? Screenshot { get; set; }
+
+    public string? SettingsPath { get; set; }
+
+    public bool NoAnalytics { get; set; }
+
+    public string? ContentPath { get; set; }
+}

@@ -1,0 +1,8 @@
+namespace Strandbridge.Game.Core;
+
+public enum HairCutBy
+{
+    Player = 0,
+    Enemy = 1,
+    Gullitone = 2,
+}

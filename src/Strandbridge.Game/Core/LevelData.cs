@@ -1,0 +1,23 @@
+using Strandbridge.Engine.Scenes;
+
+namespace Strandbridge.Game.Core;
+
+/// <summary>One level: the template of the whole level and the player's hair colour in it.</summary>
+public sealed class LevelData
+{
+    public LevelData(Template levelTemplate, HairColors playerHairColor, string name = "")
+    {
+        this.levelTemplate = levelTemplate;
+        this.playerHairColor = playerHairColor;
+        Name = string.IsNullOrEmpty(name) ? levelTemplate.Name : name;
+    }
+
+#pragma warning disable SA1307, IDE1006 // data fields keep the names the level designers use
+    public readonly Template levelTemplate;
+    public readonly HairColors playerHairColor;
+#pragma warning restore SA1307, IDE1006
+
+    public string Name { get; }
+
+    public override string ToString() => Name;
+}

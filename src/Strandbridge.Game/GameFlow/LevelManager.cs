@@ -1,0 +1,76 @@
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Core;
+
+namespace Strandbridge.Game.GameFlow;
+
+/// <summary>
+/// Picks the level from the stored level number, creates it, reports start, completion and failure to
+/// analytics, and restarts the game scene on request.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    public const string PlayerLevelKey = "PlayerLevel";
+
+#pragma warning disable IDE1006 // set by the scene data
+    public GameData? gameData;
+
+    /// <summary>The level chosen for this scene run; empty until the first level is chosen.</summary>
+    public static LevelData? currentLevel;
+#pragma warning restore IDE1006
+
+    /// <summary>Set once a level has been created and never set back, also across scene reloads.</summary>
+    public static bool IsLevelInitialized { get; private set; }
+
+    /// <summary>Why no level could start, or null; the interface shows it.</summary>
+    public static string? StartError { get; private set; }
+
+    /// <summary>The level object created for this run.</summary>
+    public SceneObject? LevelRoot { get; private set; }
+
+    /// <summary>The level index for a stored number: the non-negative remainder, so -1 is the last level.</summary>
+    public static int LevelIndexFor(int storedNumber, int levelCount)
+    {
+        if (levelCount <= 0) throw new ArgumentOutOfRangeException(nameof(levelCount), levelCount, "The level list is empty.");
+        var index = storedNumber % levelCount;
+        return index < 0 ? index + levelCount : index;
+    }
+
+    /// <summary>Puts the statics back to process start; for tests and the soak runner.</summary>
+    public static void ResetStatics()
+    {
+        currentLevel = null;
+        IsLevelInitialized = false;
+        StartError = null;
+    }
+
+    protected override void OnBegin()
+    {
+        InstantiateLevel();
+        EventManager.WinGame.Subscribe(_ => Host.Analytics.LevelCompleted(ReadStoredLevel()));
+        EventManager.LoseGame.Subscribe(() => Host.Analytics.LevelFailed(ReadStoredLevel()));
+    }
+
+    /// <summary>Loads the game scene again; the level is chosen afresh from the stored number.</summary>
+    public void RestartScene() => Host.Scenes.LoadScene(Scene.BuildIndex);
+
+    internal void InstantiateLevel()
+    {
+        var levels = gameData?.levels;
+        if (levels == null || levels.Count == 0)
+        {
+            StartError = "There are no levels to play: the level list is empty.";
+            Log.Error(StartError);
+            return;
+        }
+
+        StartError = null;
+        var index = LevelIndexFor(ReadStoredLevel(), levels.Count);
+        currentLevel = levels[index];
+        Host.Analytics.LevelStarted(ReadStoredLevel());
+        LevelRoot = Scene.Instantiate(currentLevel.levelTemplate);
+        IsLevelInitialized = true;
+        EventManager.LevelInitialized.Raise();
+    }
+
+    private int ReadStoredLevel() => Host.Preferences.GetInt(PlayerLevelKey, 0);
+}
