@@ -1,0 +1,8 @@
+namespace Strandbridge.Engine.Physics;
+
+internal enum ColliderShape
+{
+    Sphere,
+    Capsule,
+    Box,
+}
