@@ -1,0 +1,128 @@
+using System.Numerics;
+
+namespace Strandbridge.Engine.Ropes;
+
+/// <summary>
+/// Holds a group of particles to a target pose. The first particle of the group goes to the target position;
+/// the others keep the offset they had from it (turned with the target) when the attachment bound them, which
+/// happens on the first step after it is enabled or given another group. Set the target before each step;
+/// within a step the target moves smoothly from its last pose to the new one.
+/// </summary>
+public sealed class ParticleAttachment
+{
+    private ParticleGroup? _group;
+    private bool _enabled = true;
+    private Vector3[] _offsets = new Vector3[4];
+    private int _boundCount;
+    private bool _bound;
+    private Vector3 _targetPosition;
+    private Quaternion _targetRotation = Quaternion.Identity;
+
+    internal ParticleAttachment(RopeSolver solver, ParticleGroup? group, ParticleAttachmentMode mode)
+    {
+        Solver = solver;
+        _group = group;
+        Mode = mode;
+    }
+
+    public RopeSolver Solver { get; }
+
+    public ParticleAttachmentMode Mode { get; set; }
+
+    /// <summary>While false the particles move freely (a pinned particle gets its mass back).</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _bound = false;
+        }
+    }
+
+    /// <summary>The particles held; replacing the group rebinds on the next step.</summary>
+    public ParticleGroup? Group
+    {
+        get => _group;
+        set
+        {
+            _group = value;
+            _bound = false;
+        }
+    }
+
+    /// <summary>Where the group's first particle is held. Non-finite values are ignored.</summary>
+    public Vector3 TargetPosition
+    {
+        get => _targetPosition;
+        set
+        {
+            if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) _targetPosition = value;
+        }
+    }
+
+    /// <summary>Turns the offsets of the other particles. Non-finite or zero values are ignored.</summary>
+    public Quaternion TargetRotation
+    {
+        get => _targetRotation;
+        set
+        {
+            var lengthSquared = value.LengthSquared();
+            if (float.IsFinite(lengthSquared) && lengthSquared > 1e-8f) _targetRotation = Quaternion.Normalize(value);
+        }
+    }
+
+    /// <summary>Pull mode: rate (1/s) at which the gap to the target closes; 35 closes about half of it per 0.02 s.</summary>
+    public float PullRate { get; set; } = 35f;
+
+    internal Vector3 PreviousPosition;
+    internal Quaternion PreviousRotation = Quaternion.Identity;
+
+    internal ReadOnlySpan<Vector3> Offsets => new(_offsets, 0, _boundCount);
+
+    public void SetTarget(Vector3 position, Quaternion rotation)
+    {
+        TargetPosition = position;
+        TargetRotation = rotation;
+    }
+
+    /// <summary>Binds offsets if needed; returns false when there is nothing to hold this step.</summary>
+    internal bool PrepareStep()
+    {
+        var group = _group;
+        if (!_enabled || group is null || group.ParticleIndices.Count == 0)
+        {
+            _bound = false;
+            return false;
+        }
+
+        var indices = group.ParticleIndices;
+        if (_bound && _boundCount == indices.Count) return true;
+
+        if (_offsets.Length < indices.Count) _offsets = new Vector3[Math.Max(indices.Count, _offsets.Length * 2)];
+        _boundCount = indices.Count;
+        var inverse = Quaternion.Conjugate(_targetRotation);
+        var first = indices[0];
+        var hasFirst = Solver.IsParticleActive(first);
+        var x = Solver.PositionArray;
+        for (var k = 0; k < indices.Count; k++)
+        {
+            var i = indices[k];
+            _offsets[k] = hasFirst && k > 0 && Solver.IsParticleActive(i)
+                ? Vector3.Transform(x[i] - x[first], inverse)
+                : Vector3.Zero;
+        }
+
+        PreviousPosition = _targetPosition;
+        PreviousRotation = _targetRotation;
+        _bound = true;
+        return true;
+    }
+
+    internal void EndStep()
+    {
+        PreviousPosition = _targetPosition;
+        PreviousRotation = _targetRotation;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Strandbridge.Engine.Ropes;
+
+/// <summary>
+/// A collider as the rope solvers see it: a shape at a world pose. The game (or a proxy component) writes the
+/// pose and size between steps; the solvers only read it while they step. <see cref="Owner"/> lets the game find
+/// its own object from a contact's collider index.
+/// </summary>
+public sealed class RopeColliderProxy
+{
+    // Pose-derived data, refreshed once per step by the registry.
+    internal Vector3 AxisX, AxisY, AxisZ;
+    internal Vector3 SegmentA, SegmentB;
+    internal Vector3 BoundsMin, BoundsMax;
+    internal bool Unbounded;
+    internal bool Usable;
+    internal float Thickness;
+
+    public RopeColliderProxy(RopeColliderShape shape, object? owner = null)
+    {
+        Shape = shape;
+        Owner = owner;
+    }
+
+    public RopeColliderShape Shape { get; set; }
+
+    /// <summary>Whatever the game wants back from a contact (usually its collider component).</summary>
+    public object? Owner { get; set; }
+
+    /// <summary>Index in the registry while registered, otherwise -1. Stable until unregistered.</summary>
+    public int Index { get; internal set; } = -1;
+
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Contacts are reported but particles pass through.</summary>
+    public bool IsTrigger { get; set; }
+
+    public RopeCollisionMaterial? Material { get; set; }
+
+    public Vector3 Position { get; set; }
+
+    public Quaternion Rotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>Sphere and capsule radius.</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>Box half size along its local axes.</summary>
+    public Vector3 HalfExtents { get; set; } = new(0.5f);
+
+    /// <summary>Capsule: half the distance between the centres of its two end spheres.</summary>
+    public float HalfSegmentLength { get; set; } = 0.5f;
+
+    public void SetPose(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Signed distance from <paramref name="point"/> to the surface and the outward normal there.</summary>
+    public float GetDistance(Vector3 point, out Vector3 normal)
+    {
+        Refresh();
+        return RopeColliderDistance.Evaluate(this, point, out normal);
+    }
+
+    internal void Refresh()
+    {
+        var q = Rotation;
+        var p = Position;
+        Usable = Enabled && IsFinite(p) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z)
+                 && float.IsFinite(q.W) && q.LengthSquared() > 1e-8f;
+        if (!Usable) return;
+
+        q = Quaternion.Normalize(q);
+        AxisX = Vector3.Transform(Vector3.UnitX, q);
+        AxisY = Vector3.Transform(Vector3.UnitY, q);
+        AxisZ = Vector3.Transform(Vector3.UnitZ, q);
+        Unbounded = false;
+        switch (Shape)
+        {
+            case RopeColliderShape.Sphere:
+            {
+                var r = MathF.Max(Radius, 0f);
+                BoundsMin = p - new Vector3(r);
+                BoundsMax = p + new Vector3(r);
+                Thickness = 2f * r;
+                break;
+            }
+            case RopeColliderShape.Capsule:
+            {
+                var r = MathF.Max(Radius, 0f);
+                var half = AxisY * MathF.Max(HalfSegmentLength, 0f);
+                SegmentA = p - half;
+                SegmentB = p + half;
+                BoundsMin = Vector3.Min(SegmentA, SegmentB) - new Vector3(r);
+                BoundsMax = Vector3.Max(SegmentA, SegmentB) + new Vector3(r);
+                Thickness = 2f * r;
+                break;
+            }
+            case RopeColliderShape.Box:
+            {
+                var e = Vector3.Max(HalfExtents, Vector3.Zero);
+                var reach = Vector3.Abs(AxisX) * e.X + Vector3.Abs(AxisY) * e.Y + Vector3.Abs(AxisZ) * e.Z;
+                BoundsMin = p - reach;
+                BoundsMax = p + reach;
+                Thickness = 2f * MathF.Min(e.X, MathF.Min(e.Y, e.Z));
+                break;
+            }
+            default:
+                Unbounded = true;
+                Thickness = float.PositiveInfinity;
+                break;
+        }
+
+        Usable = IsFinite(BoundsMin) && IsFinite(BoundsMax) || Unbounded;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

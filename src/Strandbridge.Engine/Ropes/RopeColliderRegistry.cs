@@ -1,0 +1,78 @@
+namespace Strandbridge.Engine.Ropes;
+
+/// <summary>
+/// Every collider the rope solvers can touch. A proxy keeps its index from <see cref="Register"/> until
+/// <see cref="Unregister"/>; freed indices are reused. Solvers sharing a registry share its indices.
+/// Register, unregister and edit proxies only between steps (the game's thread).
+/// </summary>
+public sealed class RopeColliderRegistry
+{
+    private readonly List<RopeColliderProxy?> _slots = new();
+    private readonly Stack<int> _free = new();
+    private RopeColliderProxy[] _usable = new RopeColliderProxy[16];
+    private int _usableCount;
+
+    /// <summary>Number of index slots (registered proxies plus freed holes).</summary>
+    public int Count => _slots.Count;
+
+    public int RegisteredCount => _slots.Count - _free.Count;
+
+    /// <summary>The proxy at a contact's collider index, or null when that index is free.</summary>
+    public RopeColliderProxy? this[int index] => (uint)index < (uint)_slots.Count ? _slots[index] : null;
+
+    public int Register(RopeColliderProxy proxy)
+    {
+        ArgumentNullException.ThrowIfNull(proxy);
+        if (proxy.Index >= 0)
+        {
+            if (this[proxy.Index] == proxy) return proxy.Index;
+            throw new InvalidOperationException("The proxy is registered in another registry.");
+        }
+
+        int index;
+        if (_free.Count > 0)
+        {
+            index = _free.Pop();
+            _slots[index] = proxy;
+        }
+        else
+        {
+            index = _slots.Count;
+            _slots.Add(proxy);
+        }
+
+        proxy.Index = index;
+        return index;
+    }
+
+    /// <summary>Removes the proxy; returns false when it was not registered here.</summary>
+    public bool Unregister(RopeColliderProxy proxy)
+    {
+        var index = proxy.Index;
+        if (index < 0 || this[index] != proxy) return false;
+        _slots[index] = null;
+        _free.Push(index);
+        proxy.Index = -1;
+        return true;
+    }
+
+    /// <summary>
+    /// Refreshes pose-derived data of every proxy. Call once before stepping solvers that share this registry;
+    /// <see cref="RopeSolver.Step"/> calls it itself.
+    /// </summary>
+    public void Prepare()
+    {
+        _usableCount = 0;
+        for (var i = 0; i < _slots.Count; i++)
+        {
+            var proxy = _slots[i];
+            if (proxy is null) continue;
+            proxy.Refresh();
+            if (!proxy.Usable) continue;
+            if (_usableCount == _usable.Length) Array.Resize(ref _usable, _usable.Length * 2);
+            _usable[_usableCount++] = proxy;
+        }
+    }
+
+    internal ReadOnlySpan<RopeColliderProxy> Usable => new(_usable, 0, _usableCount);
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+
+namespace Strandbridge.Engine.Ropes;
+
+/// <summary>
+/// Simulates a set of ropes with small-step XPBD: each step is split into substeps, each with one root-to-tip
+/// sweep of distance constraints, a light bending term, attachments and collisions with the proxies of
+/// <see cref="Colliders"/>. Particles are kept as parallel arrays indexed by solver index.
+/// <para>Threading: <see cref="Simulate"/> touches only this solver and reads the registry, so several solvers
+/// sharing one prepared registry may simulate in parallel. <see cref="DeliverReport"/> raises
+/// <see cref="OnCollision"/> and must run on the game's thread.</para>
+/// </summary>
+public sealed partial class RopeSolver
+{
+    /// <summary>The step length the substep count is tuned for.</summary>
+    public const float FixedStepLength = 0.02f;
+
+    /// <summary>Longest step simulated at once; longer requests are cut to this (a hitch must not explode).</summary>
+    public const float MaxStepLength = 0.1f;
+
+    private readonly List<Rope> _ropes = new();
+    private readonly List<ParticleAttachment> _attachments = new();
+    private readonly List<int> _simplices = new();
+    private readonly RopeCollisionReport _report = new();
+    private Vector3[] _x = Array.Empty<Vector3>();
+    private Vector3[] _p = Array.Empty<Vector3>();
+    private Vector3[] _v = Array.Empty<Vector3>();
+    private float[] _w = Array.Empty<float>();
+    private float[] _baseW = Array.Empty<float>();
+    private float[] _r = Array.Empty<float>();
+    private int[] _ropeOf = Array.Empty<int>();
+    private int[] _simplexOf = Array.Empty<int>();
+    private int _slotCount;
+    private int _substeps = 12;
+    private bool _reportPending;
+
+    public RopeSolver(RopeColliderRegistry? colliders = null)
+    {
+        Colliders = colliders ?? new RopeColliderRegistry();
+    }
+
+    /// <summary>The proxies this solver's particles collide with (often shared by all solvers).</summary>
+    public RopeColliderRegistry Colliders { get; }
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Substeps per <see cref="FixedStepLength"/>; clamped to 1..64.</summary>
+    public int Substeps
+    {
+        get => _substeps;
+        set => _substeps = Math.Clamp(value, 1, 64);
+    }
+
+    /// <summary>Velocity damping per second.</summary>
+    public float Damping { get; set; } = 1f;
+
+    /// <summary>No particle moves faster than this (units per second).</summary>
+    public float MaxSpeed { get; set; } = 40f;
+
+    /// <summary>Contacts with a gap up to this distance are reported (and nearer ones resolved).</summary>
+    public float ContactOffset { get; set; } = 0.02f;
+
+    /// <summary>A pinned target jumping further than this in one step carries its whole rope along instead of dragging it.</summary>
+    public float TeleportDistance { get; set; } = 2f;
+
+    public IReadOnlyList<Rope> Ropes => _ropes;
+
+    public IReadOnlyList<ParticleAttachment> Attachments => _attachments;
+
+    /// <summary>Simplex index to particle solver index: every active particle, rope by rope, root to tip.</summary>
+    public IReadOnlyList<int> Simplices => _simplices;
+
+    /// <summary>Number of solver slots (active or not) across all ropes.</summary>
+    public int ParticleCapacity => _slotCount;
+
+    /// <summary>Contacts of the last simulated step.</summary>
+    public RopeCollisionReport LastReport => _report;
+
+    /// <summary>Bumped whenever particle positions or the topology change (a path smoother rebuilds on it).</summary>
+    public int Version { get; private set; }
+
+    public int StepCount { get; private set; }
+
+    /// <summary>How many times a rope was found broken (NaN or far away) and laid out again.</summary>
+    public int ResetCount { get; private set; }
+
+    /// <summary>Raised by <see cref="DeliverReport"/> (and <see cref="Step"/>) when the last step found contacts.</summary>
+    public event RopeCollisionHandler? OnCollision;
+
+    public ReadOnlySpan<Vector3> Positions => new(_x, 0, _slotCount);
+
+    public ReadOnlySpan<Vector3> PreviousPositions => new(_p, 0, _slotCount);
+
+    public ReadOnlySpan<Vector3> Velocities => new(_v, 0, _slotCount);
+
+    public ReadOnlySpan<float> InverseMasses => new(_w, 0, _slotCount);
+
+    public ReadOnlySpan<float> Radii => new(_r, 0, _slotCount);
+
+    internal Vector3[] PositionArray => _x;
+
+    internal Vector3[] PreviousPositionArray => _p;
+
+    internal Vector3[] VelocityArray => _v;
+
+    internal float[] RadiusArray => _r;
+
+    /// <summary>
+    /// Adds a rope hanging from <paramref name="rootPosition"/> along <paramref name="direction"/>. It reserves
+    /// enough particles for <paramref name="maxRestLength"/> at <paramref name="elementLength"/> per segment.
+    /// </summary>
+    public Rope AddRope(Vector3 rootPosition, Vector3 direction, float restLength, float elementLength = 0.25f,
+        float maxRestLength = 40f, float particleRadius = 0.02f)
+    {
+        if (!(elementLength > 1e-3f) || !float.IsFinite(elementLength))
+            throw new ArgumentOutOfRangeException(nameof(elementLength), "Element length must be above 0.001.");
+        if (!float.IsFinite(maxRestLength) || maxRestLength < 0f)
+            throw new ArgumentOutOfRangeException(nameof(maxRestLength));
+        var capacity = (int)MathF.Ceiling(maxRestLength / elementLength - 1e-4f) + 1;
+        capacity = Math.Max(capacity, 2);
+        var first = _slotCount;
+        EnsureSlots(first + capacity);
+        for (var i = first; i < first + capacity; i++)
+        {
+            _ropeOf[i] = -1;
+            _simplexOf[i] = -1;
+            _x[i] = rootPosition;
+            _p[i] = rootPosition;
+        }
+
+        _slotCount = first + capacity;
+        var rope = new Rope(this, _ropes.Count, first, capacity, elementLength, particleRadius);
+        _ropes.Add(rope);
+        rope.Initialise(rootPosition, direction, restLength);
+        OnTopologyChanged();
+        return rope;
+    }
+
+    public ParticleAttachment AddAttachment(ParticleGroup? group, ParticleAttachmentMode mode)
+    {
+        var attachment = new ParticleAttachment(this, group, mode);
+        _attachments.Add(attachment);
+        return attachment;
+    }
+
+    public bool RemoveAttachment(ParticleAttachment attachment) => _attachments.Remove(attachment);
+
+    /// <summary>World position of a particle; an index outside the solver throws.</summary>
+    public Vector3 GetParticlePosition(int solverIndex)
+    {
+        if ((uint)solverIndex >= (uint)_slotCount) throw new ArgumentOutOfRangeException(nameof(solverIndex));
+        return _x[solverIndex];
+    }
+
+    public Vector3 GetParticleVelocity(int solverIndex)
+    {
+        if ((uint)solverIndex >= (uint)_slotCount) throw new ArgumentOutOfRangeException(nameof(solverIndex));
+        return _v[solverIndex];
+    }
+
+    /// <summary>Moves a particle (and stops it); non-finite positions are ignored.</summary>
+    public void SetParticlePosition(int solverIndex, Vector3 position)
+    {
+        if ((uint)solverIndex >= (uint)_slotCount) throw new ArgumentOutOfRangeException(nameof(solverIndex));
+        if (!IsFinite(position)) return;
+        _x[solverIndex] = position;
+        _p[solverIndex] = position;
+        _v[solverIndex] = Vector3.Zero;
+        Version++;
+    }
+
+    /// <summary>True for a particle that currently belongs to a rope.</summary>
+    public bool IsParticleActive(int solverIndex) =>
+        (uint)solverIndex < (uint)_slotCount && _ropeOf[solverIndex] >= 0;
+
+    /// <summary>The rope a particle belongs to, or null.</summary>
+    public Rope? GetRopeOfParticle(int solverIndex) =>
+        IsParticleActive(solverIndex) ? _ropes[_ropeOf[solverIndex]] : null;
+
+    /// <summary>One step on the calling thread: prepares the registry, simulates, then delivers the report.</summary>
+    public void Step(float dt)
+    {
+        Colliders.Prepare();
+        Simulate(dt);
+        DeliverReport();
+    }
+
+    /// <summary>Raises <see cref="OnCollision"/> once for the last simulated step, if it had contacts.</summary>
+    public void DeliverReport()
+    {
+        if (!_reportPending) return;
+        _reportPending = false;
+        if (_report.Count > 0) OnCollision?.Invoke(this, _report);
+    }
+
+    internal void MarkChanged() => Version++;
+
+    internal void OnTopologyChanged()
+    {
+        _simplices.Clear();
+        for (var i = 0; i < _slotCount; i++) _simplexOf[i] = -1;
+        for (var r = 0; r < _ropes.Count; r++)
+        {
+            var order = _ropes[r].Order;
+            for (var k = 0; k < order.Length; k++)
+            {
+                _simplexOf[order[k]] = _simplices.Count;
+                _simplices.Add(order[k]);
+            }
+        }
+
+        Version++;
+    }
+
+    internal void ActivateParticle(int slot, Rope rope, float radius)
+    {
+        _ropeOf[slot] = rope.Index;
+        _r[slot] = radius;
+        _baseW[slot] = 1f;
+        _w[slot] = 1f;
+        _v[slot] = Vector3.Zero;
+    }
+
+    internal void DeactivateParticle(int slot)
+    {
+        _ropeOf[slot] = -1;
+        _simplexOf[slot] = -1;
+        _baseW[slot] = 0f;
+        _w[slot] = 0f;
+        _v[slot] = Vector3.Zero;
+    }
+
+    private void EnsureSlots(int count)
+    {
+        if (_x.Length >= count) return;
+        var size = Math.Max(count, _x.Length * 2);
+        Array.Resize(ref _x, size);
+        Array.Resize(ref _p, size);
+        Array.Resize(ref _v, size);
+        Array.Resize(ref _w, size);
+        Array.Resize(ref _baseW, size);
+        Array.Resize(ref _r, size);
+        Array.Resize(ref _ropeOf, size);
+        Array.Resize(ref _simplexOf, size);
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}
