@@ -1,0 +1,70 @@
+using Raylib_cs;
+using Strandbridge.Desktop.Rendering;
+
+namespace Strandbridge.Desktop.Tests.Rendering;
+
+[Collection(WindowCollection.Name)]
+public class RenderSmokeTests
+{
+    [DisplayFact]
+    public void The_check_scene_renders_a_lit_scene_with_all_four_hair_colours()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"strandbridge-smoke-{Environment.ProcessId}.png");
+        File.Delete(path);
+
+        bool saved = RenderSmoke.Run(path, frames: 20);
+
+        Assert.True(saved, "the screenshot was not written");
+        Image img = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal(540, img.Width);
+            Assert.Equal(960, img.Height);
+            var hues = new int[4];
+            double sum = 0, sumSq = 0;
+            int n = 0;
+            for (int y = 0; y < img.Height; y += 2)
+            {
+                for (int x = 0; x < img.Width; x += 2)
+                {
+                    Color c = Raylib.GetImageColor(img, x, y);
+                    double l = 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
+                    sum += l;
+                    sumSq += l * l;
+                    n++;
+                    int hair = HairClass(c);
+                    if (hair >= 0) hues[hair]++;
+                }
+            }
+            double mean = sum / n, variance = sumSq / n - mean * mean;
+            Assert.True(variance > 400, $"the screenshot is nearly flat (brightness variance {variance:F0})");
+            Assert.InRange(mean, 110, 235); // bright, but not washed out
+            string[] names = ["blue", "orange", "pink", "green"];
+            for (int k = 0; k < 4; k++) Assert.True(hues[k] > 150, $"{names[k]} hair colour shows in only {hues[k]} sampled pixels");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>Which hair colour a strongly saturated pixel belongs to, by hue; -1 for anything else.</summary>
+    private static int HairClass(Color c)
+    {
+        float r = c.R / 255f, g = c.G / 255f, b = c.B / 255f;
+        float max = MathF.Max(r, MathF.Max(g, b)), min = MathF.Min(r, MathF.Min(g, b));
+        if (max < 0.35f || (max - min) / max < 0.55f) return -1;
+        float d = max - min;
+        float hue = max == r ? 60f * (((g - b) / d) % 6f) : max == g ? 60f * ((b - r) / d + 2f) : 60f * ((r - g) / d + 4f);
+        if (hue < 0f) hue += 360f;
+        return hue switch
+        {
+            >= 208f and < 235f => 0,
+            >= 18f and < 42f => 1,
+            >= 305f and < 340f => 2,
+            >= 95f and < 140f => 3,
+            _ => -1,
+        };
+    }
+}

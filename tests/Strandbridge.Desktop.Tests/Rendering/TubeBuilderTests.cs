@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+using Strandbridge.Desktop.Rendering;
+
+namespace Strandbridge.Desktop.Tests.Rendering;
+
+public class TubeBuilderTests
+{
+    private const int Sides = TubeBuilder.Sides;
+
+    public static TheoryData<string> Curves => new() { "straight down", "hanging then trailing", "helix", "kinked", "repeated points" };
+
+    [Theory]
+    [MemberData(nameof(Curves))]
+    public void Tube_faces_outwards_from_its_centre_line(string curve)
+    {
+        Vector3[] points = Curve(curve);
+        Tube tube = Build(points, 0.08f);
+
+        // side triangles only: those of the tip fan share the tip vertex
+        int sideTriangles = (points.Length - 1) * Sides * 2;
+        for (int t = 0; t < sideTriangles; t++)
+        {
+            int a = tube.Indices[t * 3], b = tube.Indices[t * 3 + 1], c = tube.Indices[t * 3 + 2];
+            Vector3 face = Vector3.Cross(tube.Positions[b] - tube.Positions[a], tube.Positions[c] - tube.Positions[a]);
+            if (face.LengthSquared() < 1e-14f) continue;
+            Vector3 centroid = (tube.Positions[a] + tube.Positions[b] + tube.Positions[c]) / 3f;
+            int ring = Math.Min(a, Math.Min(b, c)) / Sides;
+            Vector3 axis = points[ring];
+            Vector3 axisNext = points[ring + 1];
+            if (Vector3.DistanceSquared(axis, axisNext) < 1e-10f) continue; // two rings on one point close no surface
+            Vector3 outward = centroid - (axis + axisNext) * 0.5f;
+            Assert.True(Vector3.Dot(face, outward) > 0f, $"{curve}: triangle {t} faces into the tube and would be culled");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Curves))]
+    public void Rings_keep_their_radius_and_taper_only_towards_the_tip(string curve)
+    {
+        Vector3[] points = Curve(curve);
+        const float radius = 0.1f;
+        Tube tube = Build(points, radius);
+
+        for (int i = 0; i < points.Length; i++)
+        {
+            float expected = radius * TubeBuilder.Taper(i / (float)(points.Length - 1));
+            for (int k = 0; k < Sides; k++)
+            {
+                Vector3 p = tube.Positions[i * Sides + k];
+                Assert.False(float.IsNaN(p.X + p.Y + p.Z), $"{curve}: NaN in ring {i}");
+                Assert.Equal(expected, Vector3.Distance(p, points[i]), 4);
+                Assert.Equal(1f, tube.Normals[i * Sides + k].Length(), 3);
+            }
+        }
+        Assert.Equal(radius, radius * TubeBuilder.Taper(0.5f), 5);
+        Assert.Equal(radius * TubeBuilder.TipRadiusShare, radius * TubeBuilder.Taper(1f), 5);
+    }
+
+    [Theory]
+    [InlineData("hanging then trailing")]
+    [InlineData("helix")]
+    public void Rings_do_not_twist_about_the_strand(string curve)
+    {
+        Vector3[] points = Curve(curve);
+        Tube tube = Build(points, 0.1f);
+
+        Frame(tube, points, 0, out Vector3 tangent, out Vector3 normal);
+        for (int i = 1; i < points.Length; i++)
+        {
+            Frame(tube, points, i, out Vector3 nextTangent, out Vector3 nextNormal);
+            // carry the previous corner along the bend by the smallest rotation; what is left is twist
+            Vector3 axis = Vector3.Cross(tangent, nextTangent);
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(tangent, nextTangent), -1f, 1f));
+            Vector3 carried = axis.LengthSquared() < 1e-12f ? normal
+                : Vector3.Transform(normal, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle));
+            float twist = MathF.Acos(Math.Clamp(Vector3.Dot(carried, nextNormal), -1f, 1f)) * 180f / MathF.PI;
+            Assert.True(twist < 20f, $"{curve}: ring {i} twisted by {twist} degrees");
+            tangent = nextTangent;
+            normal = nextNormal;
+        }
+    }
+
+    /// <summary>Recovers a ring's frame from its corners: corner 0 is the normal, the ring turns about the tangent.</summary>
+    private static void Frame(Tube tube, Vector3[] points, int ring, out Vector3 tangent, out Vector3 normal)
+    {
+        normal = Vector3.Normalize(tube.Positions[ring * Sides] - points[ring]);
+        Vector3 next = Vector3.Normalize(tube.Positions[ring * Sides + 1] - points[ring]);
+        tangent = Vector3.Normalize(Vector3.Cross(normal, next));
+    }
+
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(2, 3)]
+    [InlineData(7, 2)]
+    [InlineData(18, 4)]
+    public void Smoothing_passes_through_every_input_point(int count, int subdivisions)
+    {
+        var input = new Vector3[count];
+        for (int i = 0; i < count; i++) input[i] = new Vector3(MathF.Sin(i), i * 0.3f, MathF.Cos(i * 0.7f));
+        var output = new Vector3[TubeBuilder.SmoothedCount(count, subdivisions)];
+
+        int written = TubeBuilder.Smooth(input, subdivisions, output);
+
+        Assert.Equal(output.Length, written);
+        for (int i = 0; i < count; i++)
+        {
+            Assert.True(Vector3.Distance(input[i], output[i * subdivisions]) < 1e-5f, $"point {i} moved");
+        }
+    }
+
+    [Fact]
+    public void Hair_mesh_refuses_more_than_sixteen_bit_indices_can_reach()
+    {
+        // checked before any GPU work, so this runs without a window
+        Assert.Throws<ArgumentOutOfRangeException>(() => new HairTubeMesh(200, 64, 2));
+    }
+
+    private static Tube Build(Vector3[] points, float radius)
+    {
+        var tube = new Tube(TubeBuilder.VerticesFor(points.Length), TubeBuilder.TrianglesFor(points.Length));
+        int v = TubeBuilder.WriteVertices(points, radius, Color.Blue, tube.Positions, tube.Normals, tube.Colors);
+        int i = TubeBuilder.WriteIndices(points.Length, 0, tube.Indices);
+        Assert.Equal(tube.Positions.Length, v);
+        Assert.Equal(tube.Indices.Length, i);
+        foreach (ushort index in tube.Indices) Assert.InRange(index, 0, v - 1);
+        return tube;
+    }
+
+    private static Vector3[] Curve(string name)
+    {
+        var p = new Vector3[16];
+        for (int i = 0; i < p.Length; i++)
+        {
+            float a = i / (float)(p.Length - 1);
+            p[i] = name switch
+            {
+                "straight down" => new Vector3(0f, 1.5f - a * 1.5f, 0f),
+                "hanging then trailing" => a < 0.3f ? new Vector3(0f, 1.5f - a * 5f, -0.2f) : new Vector3(0.2f * a, 0.05f, -0.2f - (a - 0.3f) * 4f),
+                "helix" => new Vector3(MathF.Cos(a * 12f) * 0.4f, a * 2f, MathF.Sin(a * 12f) * 0.4f),
+                "kinked" => new Vector3(i % 2 == 0 ? 0f : 0.3f, -a, a),
+                _ => new Vector3(0f, i / 3 * 0.2f, 0f),
+            };
+        }
+        return p;
+    }
+
+    private sealed class Tube(int vertices, int triangles)
+    {
+        public Vector3[] Positions { get; } = new Vector3[vertices];
+        public Vector3[] Normals { get; } = new Vector3[vertices];
+        public Color[] Colors { get; } = new Color[vertices];
+        public ushort[] Indices { get; } = new ushort[triangles * 3];
+    }
+}
