@@ -130,6 +130,65 @@ public static class MeshBuilder
         return data;
     }
 
+    /// <summary>A cone of base radius 0.5 from its base at y = -0.5 to its point at y = 0.5, closed at the base.</summary>
+    public static MeshData Cone(int slices = 20)
+    {
+        int ring = slices + 1;
+        int apex = ring, cap = ring + slices, centre = cap + ring;
+        var data = new MeshData(centre + 1, slices * 2);
+        const float slope = 0.5f; // base radius over height: the side normal leans up by this much
+        for (int j = 0; j <= slices; j++)
+        {
+            float phi = 2f * MathF.PI * j / slices;
+            var r = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            float u = (float)j / slices;
+            Set(data, j, r * 0.5f - new Vector3(0, 0.5f, 0), Vector3.Normalize(new Vector3(r.X, slope, r.Z)), new Vector2(u, 1), Color.White);
+            Set(data, cap + j, r * 0.5f - new Vector3(0, 0.5f, 0), -Vector3.UnitY, new Vector2(0.5f + r.X * 0.5f, 0.5f + r.Z * 0.5f), Color.White);
+            if (j == slices) continue;
+            // one point per slice, with the normal of the slice's middle, so the side shades smoothly
+            float mid = 2f * MathF.PI * (j + 0.5f) / slices;
+            Set(data, apex + j, new Vector3(0, 0.5f, 0), Vector3.Normalize(new Vector3(MathF.Cos(mid), slope, MathF.Sin(mid))), new Vector2(u, 0), Color.White);
+        }
+        Set(data, centre, new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f), Color.White);
+        int t = 0;
+        for (int j = 0; j < slices; j++)
+        {
+            t = Tri(data, t, j, apex + j, j + 1);
+            t = Tri(data, t, centre, cap + j, cap + j + 1);
+        }
+        return data;
+    }
+
+    /// <summary>A ring lying in the xz plane, one unit across outside and 0.3 high (tube radius 0.15).</summary>
+    public static MeshData Torus(int segments = 28, int sides = 12)
+    {
+        const float major = 0.35f, minor = 0.15f;
+        var data = new MeshData((segments + 1) * (sides + 1), segments * sides * 2);
+        int v = 0;
+        for (int i = 0; i <= segments; i++)
+        {
+            float phi = 2f * MathF.PI * i / segments;
+            for (int j = 0; j <= sides; j++)
+            {
+                float theta = 2f * MathF.PI * j / sides;
+                var n = new Vector3(MathF.Cos(theta) * MathF.Cos(phi), MathF.Sin(theta), MathF.Cos(theta) * MathF.Sin(phi));
+                var centre = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi)) * major;
+                Set(data, v++, centre + n * minor, n, new Vector2((float)i / segments, (float)j / sides), Color.White);
+            }
+        }
+        int t = 0;
+        for (int i = 0; i < segments; i++)
+        {
+            for (int j = 0; j < sides; j++)
+            {
+                int a = i * (sides + 1) + j, top = a + 1, a1 = a + sides + 1, top1 = a1 + 1;
+                t = Tri(data, t, a, top, a1);
+                t = Tri(data, t, top, top1, a1);
+            }
+        }
+        return data;
+    }
+
     /// <summary>A unit square in the xz plane facing +y, uv 0..<paramref name="uvScale"/> so a texture can repeat.</summary>
     public static MeshData Plane(float uvScale = 1f)
     {

@@ -11,19 +11,19 @@ namespace Strandbridge.Desktop.Rendering;
 /// </summary>
 public sealed class MeshLibrary : IDisposable
 {
-    private readonly Mesh[] _plain = new Mesh[5];
-    private readonly Mesh[] _instanced = new Mesh[5];
-    private readonly bool[] _loaded = new bool[5];
+    private readonly Mesh[] _plain = new Mesh[7];
+    private readonly Mesh[] _instanced = new Mesh[7];
+    private readonly bool[] _loaded = new bool[7];
     private readonly Dictionary<SlabKey, Mesh> _slabs = new();
     private readonly Dictionary<SlabKey, Mesh> _instancedSlabs = new();
 
-    public Mesh Get(MeshShape shape)
+    public Mesh Get(UnitShape shape)
     {
         EnsureLoaded(shape);
         return _plain[(int)shape];
     }
 
-    public Mesh GetInstanced(MeshShape shape)
+    public Mesh GetInstanced(UnitShape shape)
     {
         EnsureLoaded(shape);
         return _instanced[(int)shape];
@@ -77,7 +77,7 @@ public sealed class MeshLibrary : IDisposable
         _instancedSlabs.Clear();
     }
 
-    private void EnsureLoaded(MeshShape shape)
+    private void EnsureLoaded(UnitShape shape)
     {
         int i = (int)shape;
         if (_loaded[i]) return;
@@ -87,13 +87,15 @@ public sealed class MeshLibrary : IDisposable
         _loaded[i] = true;
     }
 
-    private static MeshData Build(MeshShape shape) => shape switch
+    private static MeshData Build(UnitShape shape) => shape switch
     {
-        MeshShape.Cube => MeshBuilder.Cube(),
-        MeshShape.Sphere => MeshBuilder.Sphere(),
-        MeshShape.Cylinder => MeshBuilder.Cylinder(),
-        MeshShape.Hemisphere => MeshBuilder.Hemisphere(),
-        MeshShape.Plane => MeshBuilder.Plane(),
+        UnitShape.Cube => MeshBuilder.Cube(),
+        UnitShape.Sphere => MeshBuilder.Sphere(),
+        UnitShape.Cylinder => MeshBuilder.Cylinder(),
+        UnitShape.Hemisphere => MeshBuilder.Hemisphere(),
+        UnitShape.Plane => MeshBuilder.Plane(),
+        UnitShape.Cone => MeshBuilder.Cone(),
+        UnitShape.Torus => MeshBuilder.Torus(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "unknown mesh shape"),
     };
 

@@ -117,7 +117,7 @@ internal static class RenderSmoke
             blocks.Add(new Vector3(-1.2f, -0.15f, z), Quaternion.Identity, new Vector3(1.1f, 0.3f, 0.6f), i < 5 ? Palette.HairBlue : new Color(236, 236, 240, 255));
             blocks.Add(new Vector3(1.6f, -0.15f, z), Quaternion.CreateFromYawPitchRoll(0.08f * i, 0f, 0f), new Vector3(1.1f, 0.3f, 0.6f), new Color(236, 236, 240, 255));
         }
-        blocks.Flush(shader, meshes.GetInstanced(MeshShape.Cube));
+        blocks.Flush(shader, meshes.GetInstanced(UnitShape.Cube));
         _ = textures;
     }
 
@@ -130,7 +130,7 @@ internal static class RenderSmoke
             Vector3 p = PickUpPosition(i) + new Vector3(0f, 0.08f * MathF.Sin(t * 3f + i), 0f);
             Quaternion spin = Quaternion.CreateFromYawPitchRoll(t * 1.5f + i, 0.3f, 0f);
             shader.SetMaterial(0.35f, 0f);
-            shader.Draw(meshes.Get(i % 2 == 0 ? MeshShape.Sphere : MeshShape.Cube), WorldMirror.ModelMatrix(p, spin, new Vector3(0.62f)), Color.White, textures.HairPattern(i));
+            shader.Draw(meshes.Get(i % 2 == 0 ? UnitShape.Sphere : UnitShape.Cube), WorldMirror.ModelMatrix(p, spin, new Vector3(0.62f)), Color.White, textures.HairPattern(i));
         }
         shader.SetMaterial(0f, 0f);
     }
@@ -138,7 +138,7 @@ internal static class RenderSmoke
     private static void DrawFigure(LitShader shader, MeshLibrary meshes, ProceduralTextures textures, Vector3 feet, int slot)
     {
         Quaternion q = Quaternion.Identity;
-        Mesh cyl = meshes.Get(MeshShape.Cylinder), sphere = meshes.Get(MeshShape.Sphere), cap = meshes.Get(MeshShape.Hemisphere);
+        Mesh cyl = meshes.Get(UnitShape.Cylinder), sphere = meshes.Get(UnitShape.Sphere), cap = meshes.Get(UnitShape.Hemisphere);
         // legs
         for (int side = -1; side <= 1; side += 2)
         {

@@ -5,7 +5,7 @@ namespace Strandbridge.Desktop.Tests.Rendering;
 
 public class MeshBuilderTests
 {
-    public static TheoryData<string> Shapes => new() { "cube", "sphere", "cylinder", "hemisphere", "plane", "slab", "thin slab", "square slab" };
+    public static TheoryData<string> Shapes => new() { "cube", "sphere", "cylinder", "hemisphere", "plane", "cone", "torus", "slab", "thin slab", "square slab" };
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -83,6 +83,8 @@ public class MeshBuilderTests
         "cylinder" => MeshBuilder.Cylinder(),
         "hemisphere" => MeshBuilder.Hemisphere(),
         "plane" => MeshBuilder.Plane(4f),
+        "cone" => MeshBuilder.Cone(),
+        "torus" => MeshBuilder.Torus(),
         "slab" => MeshBuilder.RoundedSlab(7f, 0.6f, 11f, 0.6f),
         "thin slab" => MeshBuilder.RoundedSlab(1f, 0.05f, 0.5f, 0.2f),
         _ => MeshBuilder.RoundedSlab(2f, 2f, 2f, 0f),

@@ -1,11 +1,13 @@
 namespace Strandbridge.Desktop.Rendering;
 
 /// <summary>The unit shapes of <see cref="MeshLibrary"/> (see <see cref="MeshBuilder"/> for their sizes).</summary>
-public enum MeshShape
+public enum UnitShape
 {
     Cube,
     Sphere,
     Cylinder,
     Hemisphere,
     Plane,
+    Cone,
+    Torus,
 }
