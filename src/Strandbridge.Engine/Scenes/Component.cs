@@ -100,27 +100,49 @@ public abstract class Component
 
     public void Destroy(SceneObject target) => Scene.Destroy(target);
 
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
-    protected internal virtual void OnBegin() { }
+    protected virtual void OnBegin() { }
 
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
-    protected internal virtual void OnPhysicsStep() { }
+    protected virtual void OnPhysicsStep() { }
 
-    protected internal virtual void OnEnterTrigger(Collider other) { }
+    protected virtual void OnEnterTrigger(Collider other) { }
 
-    protected internal virtual void OnExitTrigger(Collider other) { }
+    protected virtual void OnExitTrigger(Collider other) { }
 
-    protected internal virtual void OnRemoved() { }
+    protected virtual void OnRemoved() { }
 
-    protected internal virtual void OnActivate() { }
+    protected virtual void OnActivate() { }
 
-    protected internal virtual void OnDeactivate() { }
+    protected virtual void OnDeactivate() { }
 
-    protected internal virtual void OnDrawGui() { }
+    protected virtual void OnDrawGui() { }
 
-    protected internal virtual void OnDrawEditorMarkers() { }
+    protected virtual void OnDrawEditorMarkers() { }
+
+    /// <summary>Calls a hook for the engine; exceptions are the caller's to catch.</summary>
+    internal void Dispatch(HookKind hook)
+    {
+        switch (hook)
+        {
+            case HookKind.Create: OnCreate(); break;
+            case HookKind.Begin: OnBegin(); break;
+            case HookKind.Frame: OnFrame(); break;
+            case HookKind.PhysicsStep: OnPhysicsStep(); break;
+            case HookKind.Removed: OnRemoved(); break;
+            case HookKind.Activate: OnActivate(); break;
+            case HookKind.Deactivate: OnDeactivate(); break;
+            case HookKind.DrawGui: OnDrawGui(); break;
+            case HookKind.DrawEditorMarkers: OnDrawEditorMarkers(); break;
+        }
+    }
+
+    /// <summary>Trigger calls for the physics world; exceptions are the caller's to catch.</summary>
+    internal void DispatchEnterTrigger(Collider other) => OnEnterTrigger(other);
+
+    internal void DispatchExitTrigger(Collider other) => OnExitTrigger(other);
 
     internal void Bind(SceneObject owner)
     {

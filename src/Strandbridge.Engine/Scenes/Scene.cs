@@ -235,18 +235,7 @@ public sealed class Scene
     {
         try
         {
-            switch (hook)
-            {
-                case HookKind.Create: c.OnCreate(); break;
-                case HookKind.Begin: c.OnBegin(); break;
-                case HookKind.Frame: c.OnFrame(); break;
-                case HookKind.PhysicsStep: c.OnPhysicsStep(); break;
-                case HookKind.Removed: c.OnRemoved(); break;
-                case HookKind.Activate: c.OnActivate(); break;
-                case HookKind.Deactivate: c.OnDeactivate(); break;
-                case HookKind.DrawGui: c.OnDrawGui(); break;
-                case HookKind.DrawEditorMarkers: c.OnDrawEditorMarkers(); break;
-            }
+            c.Dispatch(hook);
         }
         catch (Exception e)
         {
