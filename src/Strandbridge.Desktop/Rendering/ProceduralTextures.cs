@@ -51,7 +51,7 @@ public sealed class ProceduralTextures : IDisposable
     public Texture2D SoftDot => _softDot ??= Upload(RadialPixels(64, 1.6f, 0.35f), 64, 64, repeat: false);
 
     /// <summary>A wide soft falloff for the shadow blobs; tinted when drawn.</summary>
-    public Texture2D Shadow => _shadow ??= Upload(RadialPixels(64, 2.2f, 0f), 64, 64, repeat: false);
+    public Texture2D Shadow => _shadow ??= Upload(RadialPixels(64, 1.5f, 0.3f), 64, 64, repeat: false);
 
     /// <summary>A white square with softened corners: confetti and falling pieces.</summary>
     public Texture2D Square => _square ??= Upload(SquarePixels(32), 32, 32, repeat: false);

@@ -40,7 +40,7 @@ internal static class RenderSmoke
             {
                 float t = frame / 30f;
                 scene.Update(t);
-                Camera3D camera = WorldMirror.Camera(new Vector3(0.6f, 6.2f, -6.4f), new Vector3(0f, 0.6f, 3.2f), 50f);
+                Camera3D camera = WorldMirror.Camera(new Vector3(0.8f, 7.4f, -5.6f), new Vector3(0f, 0.4f, 3.6f), 50f);
                 shader.SetCamera(camera);
 
                 Raylib.BeginDrawing();

@@ -44,7 +44,7 @@ public sealed class ShadowBlobRenderer
         Rlgl.CheckRenderBatchLimit(4);
         Vector3 c = WorldMirror.Point(worldGroundPoint);
         float y = c.Y + Lift;
-        byte a = (byte)(Math.Clamp(strength, 0f, 1f) * 0.55f * 255f);
+        byte a = (byte)(Math.Clamp(strength, 0f, 1f) * 0.7f * 255f);
         Rlgl.Color4ub(_tint.R, _tint.G, _tint.B, a);
         // counter-clockwise seen from above
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - radius, y, c.Z + radius);
