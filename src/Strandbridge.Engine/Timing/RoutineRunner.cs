@@ -38,6 +38,10 @@ public sealed class RoutineRunner
             handle.ReadyAfterFrame = _time.FrameCount;
             _running.Add(handle);
         }
+        else
+        {
+            handle.IsRunning = false;
+        }
 
         return handle;
     }

@@ -72,7 +72,7 @@ public class SceneLifecycleTests
         };
         _headless.Frame();
 
-        Assert.Equal(new[] { "k.Frame", "after destroy", "c.Deactivate", "c.Removed" }, _journal);
+        Assert.Equal(new[] { "c.Frame", "k.Frame", "after destroy", "c.Deactivate", "c.Removed" }, _journal);
         Assert.DoesNotContain(child, _scene.Objects);
     }
 
