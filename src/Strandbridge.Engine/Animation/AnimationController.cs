@@ -180,14 +180,14 @@ public sealed class AnimationController : Component
         }
     }
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         if (_registered) return;
         _registered = true;
         Host.Animation.Register(this);
     }
 
-    protected internal override void OnDeactivate()
+    protected override void OnDeactivate()
     {
         if (!_registered) return;
         _registered = false;

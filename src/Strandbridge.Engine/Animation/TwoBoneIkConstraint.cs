@@ -43,14 +43,14 @@ public sealed class TwoBoneIkConstraint : Component
     /// <summary>Also turn the tip to the target's rotation (by the same weight).</summary>
     public bool MatchTargetRotation { get; set; }
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         if (_registered) return;
         _registered = true;
         Host.Animation.Register(this);
     }
 
-    protected internal override void OnDeactivate()
+    protected override void OnDeactivate()
     {
         if (!_registered) return;
         _registered = false;

@@ -49,7 +49,7 @@ public sealed class VirtualCamera : Component
     /// <summary>Puts the camera on its targets at once, without damping, at the next update.</summary>
     public void SnapToTargets() => _snapNext = true;
 
-    protected internal override void OnActivate()
+    protected override void OnActivate()
     {
         if (_registered) return;
         _registered = true;
@@ -57,7 +57,7 @@ public sealed class VirtualCamera : Component
         ActivationOrder = Host.Cameras.Register(this);
     }
 
-    protected internal override void OnDeactivate()
+    protected override void OnDeactivate()
     {
         if (!_registered) return;
         _registered = false;
