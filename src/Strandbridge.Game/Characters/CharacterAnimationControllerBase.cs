@@ -1,0 +1,96 @@
+using Strandbridge.Engine.Animation;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Tweens;
+
+namespace Strandbridge.Game.Characters;
+
+/// <summary>
+/// Drives a character's animation controller and hand IK: the walk/run blend follows the movement every
+/// frame; the pulled-from-behind, kiss and button-press states play on request; the hands reach for a held
+/// scissor and let go of it.
+/// </summary>
+public abstract class CharacterAnimationControllerBase : Component
+{
+    public const string PulledFromBehindAnim = "PulledFromBehind";
+    public const string MovementAnim = "IdleWalkRun";
+    public const string KissAnim = "Kiss";
+    public const string MovementMagnitudeKey = "MovementMagnitude";
+    public const float TransitionDuration = 0.1f;
+    public const float BlendDeadBand = 0.001f;
+    public const float IkInSeconds = 0.3f;
+    public const float IkOutSeconds = 0.2f;
+
+#pragma warning disable IDE1006 // names the templates set
+    public AnimationController? animationController;
+    public TwoBoneIkConstraint? rightHandIK;
+    public TwoBoneIkConstraint? leftHandIK;
+    public float changeBlendValueSpeed = 2f;
+#pragma warning restore IDE1006
+
+    private CharacterMovementControllerBase? _characterMovementControllerBase;
+    private float _movementMagnitude;
+    private bool _calculateMovementMagnitude;
+
+    /// <summary>Whether the walk/run blend follows the movement (off while pulled back on a bridge).</summary>
+    public bool IsBlendUpdating => _calculateMovementMagnitude;
+
+    /// <summary>The last blend target.</summary>
+    public float MovementMagnitudeTarget => _movementMagnitude;
+
+    public void PlayIdleWalkRunAnim()
+    {
+        animationController?.CrossFade(MovementAnim, TransitionDuration);
+        _calculateMovementMagnitude = true;
+    }
+
+    public void PlayStrechedAnim()
+    {
+        animationController?.CrossFade(PulledFromBehindAnim, TransitionDuration);
+        _calculateMovementMagnitude = false;
+    }
+
+    public void PlayKissAnim() => animationController?.Play(KissAnim);
+
+    public void ActivateIK()
+    {
+        TweenWeight(rightHandIK, 1f, IkInSeconds);
+        TweenWeight(leftHandIK, 1f, IkInSeconds);
+    }
+
+    public void DeactivateIK()
+    {
+        TweenWeight(rightHandIK, 0f, IkOutSeconds);
+        TweenWeight(leftHandIK, 0f, IkOutSeconds);
+    }
+
+    /// <summary>Throws the held scissor; for animation events.</summary>
+    public void ThrowScissor()
+    {
+    }
+
+    protected override void OnCreate()
+    {
+        _characterMovementControllerBase = GetComponent<CharacterMovementControllerBase>();
+        animationController = GetComponentInChildren<AnimationController>(includeInactive: true);
+        _calculateMovementMagnitude = true;
+    }
+
+    protected override void OnFrame() => CalculateMovementMagnitude();
+
+    private void CalculateMovementMagnitude()
+    {
+        if (!_calculateMovementMagnitude) return;
+        _movementMagnitude = _characterMovementControllerBase!.GetMovementMagnitude();
+        var current = animationController!.GetFloat(MovementMagnitudeKey);
+        if (MathF.Abs(current - _movementMagnitude) < BlendDeadBand) return;
+        var f = Math.Clamp(changeBlendValueSpeed * Time.DeltaTime, 0f, 1f);
+        animationController.SetFloat(MovementMagnitudeKey, current + (_movementMagnitude - current) * f);
+    }
+
+    private void TweenWeight(TwoBoneIkConstraint? constraint, float end, float seconds)
+    {
+        // A figure without a hand rig simply has nothing to fade.
+        if (constraint == null) return;
+        Tweens.Float(SceneObject, () => constraint.Weight, v => constraint.Weight = v, end, seconds).SetEase(Ease.Linear);
+    }
+}

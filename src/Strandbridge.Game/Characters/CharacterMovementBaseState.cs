@@ -1,0 +1,28 @@
+using Strandbridge.Engine.Physics;
+
+namespace Strandbridge.Game.Characters;
+
+/// <summary>
+/// One state of a character's movement. A state is made anew at every transition; its constructor does the
+/// work of entering it, and there is no exit step.
+/// </summary>
+public abstract class CharacterMovementBaseState
+{
+#pragma warning disable IDE1006
+    /// <summary>The controller that owns this state (not owned by the state).</summary>
+    public readonly CharacterMovementControllerBase controller;
+#pragma warning restore IDE1006
+
+    protected CharacterMovementBaseState(CharacterMovementControllerBase controller) => this.controller = controller;
+
+    /// <summary>Every frame, from the controller's frame hook, once the level is initialised.</summary>
+    public abstract void Tick();
+
+    /// <summary>Every fixed step, from the controller's physics hook, once the level is initialised.</summary>
+    public abstract void PhysicsTick();
+
+    /// <summary>Called first when the character enters a trigger volume.</summary>
+    public virtual void HandleTriggerEnter(Collider other)
+    {
+    }
+}

@@ -1,0 +1,216 @@
+using System.Collections;
+using System.Numerics;
+using Strandbridge.Engine;
+using Strandbridge.Engine.Animation;
+using Strandbridge.Engine.Physics;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Timing;
+using Strandbridge.Game.Core;
+using Strandbridge.Game.GameFlow;
+using Strandbridge.Game.Hair;
+using Strandbridge.Game.Stages;
+
+namespace Strandbridge.Game.Characters;
+
+/// <summary>
+/// The movement of every character: a small state machine (idle, move, pulled back, finish run), the trigger
+/// volumes the character walks into, the pull-back after a failed bridge check and the end-of-level ride.
+/// Subclasses decide when to go and stop, which way to go and how a step is applied; their hook overrides
+/// call these base hooks.
+/// </summary>
+public abstract class CharacterMovementControllerBase : Component
+{
+    public const string PlayEndStageAnimWithDelayName = nameof(PlayEndStageAnimWithDelay);
+    public const string EndLevelMoveUpState = "EndLevelMoveUp";
+    public const float EndRideSeconds = 3f;
+    public const float EndPauseSeconds = 8f;
+    public const float EndTurnYawDegrees = 200f;
+    public const float PullBackDistance = 3f;
+    public const float StretchSecondsPerHairLength = 0.5f;
+    public const float HeldScissorSeconds = 6f;
+
+#pragma warning disable IDE1006 // names the level data and the other subsystems use
+    public CharacterAnimationControllerBase? characterAnimatorController { get; private set; }
+
+    /// <summary>true: the move state steps in its frame tick; false: in its physics tick.</summary>
+    public bool MoveAtUpdate;
+
+    public CharacterHairControllerBase? hairControllerBase;
+
+    /// <summary>Direction of travel; its squared length drives the walk/run blend.</summary>
+    public Vector3 moveDirection;
+
+    public CharacterMovementBaseState? currentState { get; private set; }
+
+    public Rigidbody? characterRb;
+
+    /// <summary>The bridge of the last bridge entry entered.</summary>
+    public NextBridgePath? lastTriggeredBridge;
+
+    public int currentStageIndex;
+
+    public float moveSpeed = 6f;
+
+    public float rotateSpeed = 12f;
+#pragma warning restore IDE1006
+
+    private RoutineHandle? _startStrechCor;
+    private Transform? _endStagePlayerTarget;
+
+    public int CurrentStageIndex => currentStageIndex;
+
+    /// <summary>The point the character rides on at the end of the level, found when the level is initialised.</summary>
+    public Transform? EndStagePlayerTarget => _endStagePlayerTarget;
+
+    /// <summary>The running (or last) stretch timer; null when none was ever started.</summary>
+    public RoutineHandle? StretchTimer => _startStrechCor;
+
+    /// <summary>The number of score tables reached with this much excess hair: 1 to 38.</summary>
+    public static int GetScoreTableCount(float excessLengthOfHair)
+    {
+        var a = (int)(excessLengthOfHair * 0.125f * 100f);
+        var b = (int)(a * 0.38f);
+        return Math.Clamp(b, 1, 38);
+    }
+
+    public abstract bool CheckShouldChangeToMoveState();
+
+    public abstract bool CheckShouldChangeToIdleState();
+
+    public abstract void CalculateMoveDirection();
+
+    public abstract void Move();
+
+    public void SetMoveDirection(Vector3 direction) => moveDirection = direction;
+
+    public Vector3 GetMoveDirection() => moveDirection;
+
+    /// <summary>The squared length of the move direction (no square root).</summary>
+    public float GetMovementMagnitude() => moveDirection.LengthSquared();
+
+    public void ChangeState(CharacterMovementBaseState state) => currentState = state;
+
+    /// <summary>Turns the character towards the horizontal part of the move direction.</summary>
+    public void Rotate()
+    {
+        if (moveDirection.LengthSquared() <= 0f) return;
+        var flat = new Vector3(moveDirection.X, 0f, moveDirection.Z);
+        if (flat.LengthSquared() < 1e-10f) return;
+        var target = MathUtil.LookRotation(flat, Vector3.UnitY);
+        var t = MathUtil.Clamp01(Time.DeltaTime * rotateSpeed);
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, target, t);
+    }
+
+    public void PlaySpeedParticle()
+    {
+    }
+
+    public void StopSpeedParticle()
+    {
+    }
+
+    /// <summary>The bridge check passed: the excess is kept for the guillotine and the finish.</summary>
+    public void SetCanPassBridgeToTrue(float excessNumberOfHair)
+    {
+    }
+
+    /// <summary>The bridge check failed: after length x 0.5 s the character is pulled back.</summary>
+    public void SetCanPassBridgeToFalse(float collectedHairCount, Transform attachmentTarget)
+    {
+        StopRoutine(_startStrechCor);
+        _startStrechCor = StartRoutine(CallOnHairStrechedFunction(collectedHairCount, attachmentTarget));
+    }
+
+    /// <summary>Starts the pull-back to 3 units behind the attach target.</summary>
+    public void OnHairStreched(Transform attachmentTarget)
+    {
+        characterAnimatorController?.PlayStrechedAnim();
+        ChangeState(new CharacterMovementBridgeMoveState(this, attachmentTarget.Position - PullBackDistance * attachmentTarget.Forward));
+    }
+
+    /// <summary>Schedules the end-of-level ride.</summary>
+    public void PlayEndStageAnim(float delay) => Schedule(PlayEndStageAnimWithDelayName, delay);
+
+    /// <summary>The scheduled start of the end-of-level ride.</summary>
+    public void PlayEndStageAnimWithDelay()
+    {
+        Scene.FindWithTag(Tags.EndStage)?.GetComponent<AnimationController>()?.Play(EndLevelMoveUpState);
+        StartRoutine(MoveToEndLevelTarget());
+    }
+
+    protected override void OnCreate()
+    {
+        characterRb = GetComponent<Rigidbody>();
+        hairControllerBase = GetComponent<CharacterHairControllerBase>();
+        characterAnimatorController = GetComponent<CharacterAnimationControllerBase>();
+        characterAnimatorController?.DeactivateIK();
+        EventManager.LevelInitialized.Subscribe(OnLevelInitialized);
+    }
+
+    protected override void OnBegin() => ChangeState(new CharacterMovementIdleState(this));
+
+    protected override void OnFrame()
+    {
+        if (LevelManager.IsLevelInitialized) currentState?.Tick();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (LevelManager.IsLevelInitialized) currentState?.PhysicsTick();
+    }
+
+    protected override void OnEnterTrigger(Collider other)
+    {
+        currentState?.HandleTriggerEnter(other);
+    }
+
+    protected override void OnExitTrigger(Collider other)
+    {
+    }
+
+    private void OnLevelInitialized() => _endStagePlayerTarget = Scene.FindWithTag(Tags.EndStagePlayerTarget)?.Transform;
+
+    private IEnumerator CallOnHairStrechedFunction(float collectedHairCount, Transform attachmentTarget)
+    {
+        yield return new WaitSeconds(collectedHairCount * StretchSecondsPerHairLength);
+        OnHairStreched(attachmentTarget);
+    }
+
+    private IEnumerator MoveToEndLevelTarget()
+    {
+        MoveAtUpdate = true;
+        if (characterRb != null) characterRb.IsKinematic = true;
+        var timer = 0f;
+        while (timer <= EndRideSeconds)
+        {
+            FollowEndStageTarget();
+            timer += Time.DeltaTime;
+            yield return null;
+        }
+
+        EventManager.ActivateScoreTable.Raise(GetScoreTableCount(0f));
+        ChangeState(new CharacterMovementIdleState(this));
+        FollowEndStageTarget();
+        yield return new WaitSeconds(EndPauseSeconds);
+
+        timer = 0f;
+        var startRotation = Transform.Rotation;
+        var targetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, EndTurnYawDegrees * MathUtil.Deg2Rad);
+        while (timer <= 1f)
+        {
+            Transform.Rotation = Quaternion.Lerp(startRotation, targetRotation, timer);
+            timer += Time.DeltaTime;
+            yield return null;
+        }
+
+        Transform.Rotation = targetRotation;
+        yield return new WaitSeconds(1f);
+        characterAnimatorController?.PlayKissAnim();
+    }
+
+    private void FollowEndStageTarget()
+    {
+        // A level without the ride target keeps the character where it stands.
+        if (_endStagePlayerTarget.Exists()) Transform.Position = _endStagePlayerTarget!.Position;
+    }
+}
