@@ -104,9 +104,9 @@ public abstract class Collider : Component
     }
 
     /// <summary>Registers with the physics world; sealed so a subclass cannot forget it.</summary>
-    protected internal sealed override void OnActivate() => Host.Physics.Register(this);
+    protected sealed override void OnActivate() => Host.Physics.Register(this);
 
-    protected internal sealed override void OnDeactivate() => Host.Physics.Unregister(this);
+    protected sealed override void OnDeactivate() => Host.Physics.Unregister(this);
 
     /// <summary>Recomputes the world shape when the transform or a setting changed since the last time.</summary>
     internal bool RefreshShape()

@@ -25,7 +25,7 @@ public sealed class Rigidbody : Component
     /// <summary>Whether the physics world currently moves this body (enabled on an active, living object).</summary>
     public bool IsRegistered => RegistrationId >= 0;
 
-    protected internal override void OnActivate() => Host.Physics.Register(this);
+    protected override void OnActivate() => Host.Physics.Register(this);
 
-    protected internal override void OnDeactivate() => Host.Physics.Unregister(this);
+    protected override void OnDeactivate() => Host.Physics.Unregister(this);
 }

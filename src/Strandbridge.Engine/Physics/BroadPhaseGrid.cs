@@ -1,0 +1,148 @@
+namespace Strandbridge.Engine.Physics;
+
+/// <summary>
+/// Static colliders bucketed by the ground cells (x, z) their bounds cover. The world is flat, so height is
+/// left out. Colliders that would cover too many cells sit in one list that every query checks.
+/// </summary>
+internal sealed class BroadPhaseGrid
+{
+    private const int MaxCellsPerCollider = 64;
+    private const float MaxCoordinate = 1e6f;
+
+    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private readonly List<Collider> _oversized = new();
+    private readonly float _inverseCellSize;
+
+    public BroadPhaseGrid(float cellSize)
+    {
+        CellSize = cellSize;
+        _inverseCellSize = 1f / cellSize;
+    }
+
+    public float CellSize { get; }
+
+    private int _stamp;
+
+    /// <summary>A fresh mark for one query, so a collider in several cells is reported once.</summary>
+    public int NextStamp() => ++_stamp;
+
+    public void Insert(Collider c)
+    {
+        if (c.InGrid) return;
+        c.InGrid = true;
+        if (!CellRange(c.WorldBounds, out c.CellMinX, out c.CellMinZ, out c.CellMaxX, out c.CellMaxZ))
+        {
+            c.Oversized = true;
+            _oversized.Add(c);
+            return;
+        }
+
+        c.Oversized = false;
+        for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+        {
+            for (var z = c.CellMinZ; z <= c.CellMaxZ; z++) Cell(x, z).Add(c);
+        }
+    }
+
+    public void Remove(Collider c)
+    {
+        if (!c.InGrid) return;
+        c.InGrid = false;
+        if (c.Oversized)
+        {
+            _oversized.Remove(c);
+            return;
+        }
+
+        for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+        {
+            for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
+            {
+                if (_cells.TryGetValue(Key(x, z), out var list)) list.Remove(c);
+            }
+        }
+    }
+
+    /// <summary>Re-buckets a collider whose bounds changed; nothing to do while it stays in the same cells.</summary>
+    public void Update(Collider c)
+    {
+        if (!c.InGrid)
+        {
+            Insert(c);
+            return;
+        }
+
+        var fits = CellRange(c.WorldBounds, out var minX, out var minZ, out var maxX, out var maxZ);
+        if (fits && !c.Oversized && minX == c.CellMinX && minZ == c.CellMinZ && maxX == c.CellMaxX && maxZ == c.CellMaxZ) return;
+        if (!fits && c.Oversized) return;
+        Remove(c);
+        Insert(c);
+    }
+
+    /// <summary>Adds every collider whose cells meet the box, each once (marked with <paramref name="stamp"/>).</summary>
+    public void Query(in Aabb box, int stamp, List<Collider> results)
+    {
+        for (var i = 0; i < _oversized.Count; i++) Visit(_oversized[i], stamp, results);
+        if (!CellRange(box, out var minX, out var minZ, out var maxX, out var maxZ))
+        {
+            // A huge query: walk the cells that exist instead.
+            foreach (var pair in _cells)
+            {
+                var list = pair.Value;
+                for (var i = 0; i < list.Count; i++) Visit(list[i], stamp, results);
+            }
+
+            return;
+        }
+
+        for (var x = minX; x <= maxX; x++)
+        {
+            for (var z = minZ; z <= maxZ; z++)
+            {
+                if (!_cells.TryGetValue(Key(x, z), out var list)) continue;
+                for (var i = 0; i < list.Count; i++) Visit(list[i], stamp, results);
+            }
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var pair in _cells) pair.Value.Clear();
+        _oversized.Clear();
+    }
+
+    private static void Visit(Collider c, int stamp, List<Collider> results)
+    {
+        if (c.QueryStamp == stamp) return;
+        c.QueryStamp = stamp;
+        results.Add(c);
+    }
+
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private List<Collider> Cell(int x, int z)
+    {
+        var key = Key(x, z);
+        if (!_cells.TryGetValue(key, out var list))
+        {
+            list = new List<Collider>(4);
+            _cells.Add(key, list);
+        }
+
+        return list;
+    }
+
+    private bool CellRange(in Aabb box, out int minX, out int minZ, out int maxX, out int maxZ)
+    {
+        minX = minZ = maxX = maxZ = 0;
+        var min = box.Min;
+        var max = box.Max;
+        if (!(MathF.Abs(min.X) < MaxCoordinate && MathF.Abs(min.Z) < MaxCoordinate &&
+              MathF.Abs(max.X) < MaxCoordinate && MathF.Abs(max.Z) < MaxCoordinate)) return false;
+        minX = (int)MathF.Floor(min.X * _inverseCellSize);
+        minZ = (int)MathF.Floor(min.Z * _inverseCellSize);
+        maxX = (int)MathF.Floor(max.X * _inverseCellSize);
+        maxZ = (int)MathF.Floor(max.Z * _inverseCellSize);
+        return (long)(maxX - minX + 1) * (maxZ - minZ + 1) <= MaxCellsPerCollider;
+    }
+}
