@@ -1,6 +1,148 @@
+using System.Numerics;
+using Strandbridge.Engine.Rendering;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Tweens;
+using Strandbridge.Game.Core;
+using Strandbridge.Game.GameFlow;
+using Strandbridge.Game.Hair;
+
 namespace Strandbridge.Game.Collectables;
 
-/// <summary>A hair pick-up of one colour.</summary>
+/// <summary>A hair pick-up of one colour: pops, bursts and comes back 5 to 10 s later at the same spot.</summary>
 public sealed class HairCollectable : CollectableBase
 {
+    public const string RespawnCallName = nameof(RespawnCollectable);
+    public const float MarkerRadius = 0.8f;
+
+    // Stands in for "no texture" where a colour has none: a texture cannot have zero pixels.
+    private static readonly Texture EmptyTexture = new("Empty", 1, 1);
+
+#pragma warning disable IDE1006 // data names
+    public HairColorData? hairColors;
+#pragma warning restore IDE1006
+
+    private HairColors _colorOfHair;
+    private CharacterHairControllerBase? _lastCollidedCharacter;
+    private Renderer? _renderer;
+    private MaterialPropertyBlock _materialOverrideBlock = null!;
+    private Vector3 _defScale = Vector3.One;
+
+    public HairColors ColorOfHair => _colorOfHair;
+
+    /// <summary>The character that touched the pick-up last; cleared whenever the pick-up hides.</summary>
+    public CharacterHairControllerBase? LastCollidedCharacter => _lastCollidedCharacter;
+
+    /// <summary>The size while shown (the template's local scale).</summary>
+    public Vector3 DefaultScale => _defScale;
+
+    public Renderer? PickupRenderer => _renderer;
+
+    /// <summary>The colour of the editor marker: the hair colour, black without one; alpha 0.6.</summary>
+    public Color MarkerColor => GetMarkerColor(_colorOfHair);
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _defScale = Transform.LocalScale;
+        _materialOverrideBlock = new MaterialPropertyBlock();
+        _renderer = GetComponent<Renderer>();
+        DeactivateCollider();
+    }
+
+    public override bool CheckCanCollectable(CharacterHairControllerBase character)
+    {
+        _lastCollidedCharacter = character;
+        return _colorOfHair == character.hairColorType;
+    }
+
+    public override void ActivateCollider()
+    {
+        base.ActivateCollider();
+    }
+
+    public override void DeactivateCollider()
+    {
+        base.DeactivateCollider();
+    }
+
+    public override void OnCollected(CharacterHairControllerBase character)
+    {
+        EventManager.OnHairCollected.Raise(this, character);
+        DeactivateCollider();
+
+        var particle = GetCollectedParticle(_colorOfHair);
+        if (particle != null) Scene.Instantiate(particle, Transform.Position, Quaternion.Identity);
+
+        if (_lastCollidedCharacter.Exists()) _lastCollidedCharacter!.AddPointToHair();
+
+        var sequence = Tweens.Sequence(SceneObject);
+        sequence.Append(Transform.MakeScaleTween(_defScale * 1.5f, 0.2f).SetEase(Ease.OutBounce));
+        sequence.Append(Transform.MakeScaleTween(Vector3.Zero, 0.1f).SetEase(Ease.OutSine));
+        sequence.OnComplete(OnPopFinished);
+    }
+
+    public void SetColor(HairColors hairColor)
+    {
+        _colorOfHair = hairColor;
+        _materialOverrideBlock.SetTexture(Material.BaseMap, GetTexture(hairColor) ?? EmptyTexture);
+        _renderer!.SetPropertyBlock(_materialOverrideBlock);
+    }
+
+    public void DeactivateCollectable(bool respawn)
+    {
+        _lastCollidedCharacter = null;
+        _renderer!.Enabled = false;
+        DeactivateCollider();
+        if (respawn) Schedule(RespawnCallName, Random.Range(5f, 10f));
+    }
+
+    public void ActivateCollectable()
+    {
+        _renderer!.Enabled = true;
+        ActivateCollider();
+        Transform.TweenScale(_defScale, 0.2f);
+    }
+
+    /// <summary>Runs as the scheduled call only.</summary>
+    private void RespawnCollectable()
+    {
+        ActivateCollectable();
+        EventManager.OnCollectableRespawned.Raise(this, stageIndex);
+    }
+
+    public bool IsCollidersActive() => collectableCollider != null && collectableCollider.Enabled;
+
+    public static Color GetMarkerColor(HairColors color) => color switch
+    {
+        HairColors.Blue => new Color(0f, 0f, 1f, 0.6f),
+        HairColors.Orange => new Color(1f, 0.545f, 0.28f, 0.6f),
+        HairColors.Pink => new Color(1f, 0f, 1f, 0.6f),
+        HairColors.Green => new Color(0f, 1f, 0f, 0.6f),
+        _ => new Color(0f, 0f, 0f, 0.6f),
+    };
+
+    protected override void OnDrawEditorMarkers()
+    {
+        // The engine has no marker drawing yet; MarkerColor and MarkerRadius describe the marker.
+    }
+
+    private void OnPopFinished() => DeactivateCollectable(true);
+
+    private Texture? GetTexture(HairColors color) => color switch
+    {
+        HairColors.Blue => hairColors?.blueHair,
+        HairColors.Orange => hairColors?.orangeHair,
+        HairColors.Pink => hairColors?.pinkHair,
+        HairColors.Green => hairColors?.greenHair,
+        _ => null,
+    };
+
+    private Template? GetCollectedParticle(HairColors color) => color switch
+    {
+        HairColors.Blue => hairColors?.blueCollectedParticle,
+        HairColors.Orange => hairColors?.orangeCollectedParticle,
+        HairColors.Pink => hairColors?.pinkCollectedParticle,
+        HairColors.Green => hairColors?.greenCollectedParticle,
+        _ => null,
+    };
 }

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Core;
+using Strandbridge.Game.GameFlow;
+
+namespace Strandbridge.Game.Collectables;
+
+/// <summary>
+/// The level's pick-up registry: the spawners in stage order, and per stage and colour the pick-ups that rivals
+/// may still be sent to, one at a time.
+/// </summary>
+public sealed class CollectableGetterManager : Component
+{
+    private static Dictionary<HairColorAndStageIndexPair, List<HairCollectable>> _hairCollectables = new();
+    private static Dictionary<HairColorAndStageIndexPair, bool> _isHairAvailableAtTheStage = new();
+
+#pragma warning disable IDE1006 // level data names
+    /// <summary>The stages' spawners; the position is the stage index.</summary>
+    public CollectableSpawner[] collectablesObjects = Array.Empty<CollectableSpawner>();
+#pragma warning restore IDE1006
+
+    public static CollectableGetterManager? Instance { get; private set; }
+
+    /// <summary>Per stage and colour, the pick-ups a rival may still be sent to, in hand-out order.</summary>
+    public static IReadOnlyDictionary<HairColorAndStageIndexPair, List<HairCollectable>> HairCollectables => _hairCollectables;
+
+    /// <summary>Stages and colours marked exhausted (every value is false).</summary>
+    public static IReadOnlyDictionary<HairColorAndStageIndexPair, bool> IsHairAvailableAtTheStage => _isHairAvailableAtTheStage;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        _hairCollectables = new Dictionary<HairColorAndStageIndexPair, List<HairCollectable>>();
+        _isHairAvailableAtTheStage = new Dictionary<HairColorAndStageIndexPair, bool>();
+    }
+
+    protected override void OnBegin() => EventManager.OnCollectableRespawned.Subscribe(OnCollectableRespawned);
+
+    /// <summary>The index of the spawner with this transform; -1 when none.</summary>
+    public int GetCollectablesParentStageIndex(Transform? collectablesParentToGetStageIndex)
+    {
+        for (var i = 0; i < collectablesObjects.Length; i++)
+        {
+            var spawner = collectablesObjects[i];
+            if (spawner != null && ReferenceEquals(spawner.Transform, collectablesParentToGetStageIndex)) return i;
+        }
+
+        return -1;
+    }
+
+    /// <summary>Shows one batch of the colour on the stage; an index outside the spawner list does nothing.</summary>
+    public void ActivateCollectablesInStage(int currentStageIndex, HairColors characterHairColor)
+    {
+        if (currentStageIndex < 0 || currentStageIndex >= collectablesObjects.Length) return;
+        collectablesObjects[currentStageIndex].ShowCollectables(characterHairColor);
+    }
+
+    /// <summary>Refills every stage's list of the colour that is missing or empty with all its pick-ups.</summary>
+    public void SetCollectables(HairColors hairColor)
+    {
+        for (var i = 0; i < collectablesObjects.Length; i++)
+        {
+            var key = new HairColorAndStageIndexPair(i, hairColor);
+            if (_hairCollectables.TryGetValue(key, out var list) && list.Count > 0) continue;
+            var all = collectablesObjects[i].GetComponentsInChildren<HairCollectable>(includeInactive: true);
+            AddValueToDict(ref _hairCollectables, key, all);
+        }
+    }
+
+    /// <summary>The next pick-up of the colour on the stage, in list order; each is handed out once.</summary>
+    public Vector3? GetPositionOfRandomHairCollectable(int stageIndex, HairColors hairColor)
+    {
+        var key = new HairColorAndStageIndexPair(stageIndex, hairColor);
+        if (_isHairAvailableAtTheStage.ContainsKey(key)) return null;
+        if (!_hairCollectables.TryGetValue(key, out var list)) return null;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var collectable = list[i];
+            if (collectable.ColorOfHair != hairColor) continue;
+            list.RemoveAt(i);
+            return collectable.Transform.Position;
+        }
+
+        AddValueToDict(ref _isHairAvailableAtTheStage, key, false);
+        return null;
+    }
+
+    public void OnCollectableRespawned(HairCollectable spawnedCollectable, int collectableStageIndex)
+    {
+        var key = new HairColorAndStageIndexPair(collectableStageIndex, spawnedCollectable.ColorOfHair);
+        RemoveValueFromDict(ref _isHairAvailableAtTheStage, key);
+        if (!_hairCollectables.TryGetValue(key, out var list))
+        {
+            list = new List<HairCollectable>();
+            _hairCollectables.Add(key, list);
+        }
+
+        list.Add(spawnedCollectable);
+    }
+
+    public static void AddValueToDict<TKey, TValue>(ref Dictionary<TKey, TValue> map, TKey key, TValue value) where TKey : notnull =>
+        map[key] = value;
+
+    public static void RemoveValueFromDict<TKey, TValue>(ref Dictionary<TKey, TValue> map, TKey key) where TKey : notnull =>
+        map.Remove(key);
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Core;
+using Strandbridge.Game.GameFlow;
+
+namespace Strandbridge.Game.Collectables;
+
+/// <summary>Fills one stage with a square grid of hidden pick-ups and shows batches of them per colour.</summary>
+public sealed class CollectableSpawner : Component
+{
+#pragma warning disable IDE1006 // level data names
+    public int totalHairCollectableColorPerCharacter;
+    public Template? collectableTemplate01;
+    public Template? collectableTemplate02;
+    public int boundary = 10;
+
+    /// <summary>Grid spacing; values below 1 are read as 1, so the grid always ends.</summary>
+    public int distanceBetweenCollectables = 4;
+#pragma warning restore IDE1006
+
+    private List<HairCollectable> _spawnedCollectables = new();
+
+    /// <summary>The pick-ups not shown yet, in grid order (column-major).</summary>
+    public IReadOnlyList<HairCollectable> SpawnedCollectables => _spawnedCollectables;
+
+    protected override void OnCreate() => EventManager.LevelInitialized.Subscribe(OnLevelInitialized);
+
+    private void OnLevelInitialized()
+    {
+        SpawnCollectables();
+        if (CollectableGetterManager.Instance!.GetCollectablesParentStageIndex(Transform) == 0)
+        {
+            ShowCollectables(HairColors.Blue);
+            ShowCollectables(HairColors.Orange);
+            ShowCollectables(HairColors.Green);
+            ShowCollectables(HairColors.Pink);
+        }
+    }
+
+    public void ShowCollectables(HairColors hairColor)
+    {
+        var drawn = GetRandomCollectablesWithGivenRange(ref _spawnedCollectables, totalHairCollectableColorPerCharacter);
+        if (drawn == null) return;
+        for (var i = 0; i < drawn.Length; i++)
+        {
+            var collectable = drawn[i];
+            collectable.SetColor(hairColor);
+            collectable.ActivateCollectable();
+            collectable.SetRotatorState(true);
+        }
+
+        CollectableGetterManager.Instance!.SetCollectables(hairColor);
+    }
+
+    public void SpawnCollectables()
+    {
+        _spawnedCollectables = new List<HairCollectable>();
+        var origin = Transform.Position;
+        var step = Math.Max(1, distanceBetweenCollectables);
+        for (var c = -boundary; c <= boundary; c += step)
+        {
+            for (var d = -boundary; d <= boundary; d += step)
+            {
+                var template = Random.Range(0, 2) == 0 ? collectableTemplate01 : collectableTemplate02;
+                var spawned = Scene.Instantiate(template!, Transform);
+                spawned.Transform.Position = new Vector3(c, origin.Y, origin.Z + d);
+                var collectable = spawned.GetComponent<HairCollectable>()!;
+                collectable.SetStageIndex();
+                collectable.SetColor(HairColors.Blue);
+                collectable.DeactivateCollectable(false);
+                _spawnedCollectables.Add(collectable);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> items without repetition, removing them from the list; null (list untouched)
+    /// when the list is missing or too short.
+    /// </summary>
+    public T[]? GetRandomCollectablesWithGivenRange<T>(ref List<T> list, int count)
+    {
+        if (list is null || count < 0 || list.Count < count) return null;
+        var result = new T[count];
+        for (var i = 0; i < count; i++)
+        {
+            var index = Random.Range(0, list.Count);
+            result[i] = list[index];
+            list.RemoveAt(index);
+        }
+
+        return result;
+    }
+}

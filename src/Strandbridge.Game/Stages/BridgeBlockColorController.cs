@@ -1,0 +1,57 @@
+using Strandbridge.Engine.Physics;
+using Strandbridge.Engine.Rendering;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Hair;
+
+namespace Strandbridge.Game.Stages;
+
+/// <summary>A walkway block that takes the hair colour of the character on it, and gives it back when it steps back.</summary>
+public sealed class BridgeBlockColorController : Component
+{
+    /// <summary>The material slot that holds the block's colour.</summary>
+    public const int ColorMaterialIndex = 1;
+
+#pragma warning disable IDE1006 // level data names
+    /// <summary>A door coloured together with the block; optional.</summary>
+    public Renderer? _doorRenderer;
+#pragma warning restore IDE1006
+
+    private Renderer? _renderer;
+    private MaterialPropertyBlock _materialOverrideBlock = null!;
+    private Color _defColor;
+
+    public Color DefaultColor => _defColor;
+
+    protected override void OnCreate()
+    {
+        _renderer = GetComponent<Renderer>();
+        _materialOverrideBlock = new MaterialPropertyBlock();
+        _defColor = _renderer!.Materials[ColorMaterialIndex].GetColor(Engine.Rendering.Material.MainColor);
+    }
+
+    public void SetPathColor(Color color)
+    {
+        _materialOverrideBlock.SetColor(Engine.Rendering.Material.MainColor, color);
+        Apply(_renderer!);
+        if (_doorRenderer != null) Apply(_doorRenderer);
+    }
+
+    protected override void OnEnterTrigger(Collider other)
+    {
+        var character = other.SceneObject.GetComponent<CharacterHairControllerBase>();
+        if (character != null) SetPathColor(character.hairColor);
+    }
+
+    protected override void OnExitTrigger(Collider other)
+    {
+        var character = other.SceneObject.GetComponent<CharacterHairControllerBase>();
+        if (character != null && other.Transform.Position.Z - Transform.Position.Z < 0f) SetPathColor(_defColor);
+    }
+
+    // The one block goes on every slot: it carries only "_MainColor", so other properties keep the materials' values.
+    private void Apply(Renderer renderer)
+    {
+        var slots = Math.Clamp(renderer.Materials.Length, 1, 4);
+        for (var i = 0; i < slots; i++) renderer.SetPropertyBlock(_materialOverrideBlock, i);
+    }
+}

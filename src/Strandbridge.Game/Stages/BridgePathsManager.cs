@@ -1,0 +1,56 @@
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Characters;
+
+namespace Strandbridge.Game.Stages;
+
+/// <summary>The level's bridges by the stage they lead away from; asked by the rivals and the player's lose timer.</summary>
+public sealed class BridgePathsManager : Component
+{
+#pragma warning disable IDE1006 // level data names
+    /// <summary>Position i holds the parent of the bridges leading away from stage i.</summary>
+    public Transform[] nextBridgePaths = Array.Empty<Transform>();
+
+    /// <summary>Stage index to its bridges in hierarchy order; rebuilt by each new manager.</summary>
+    public static Dictionary<int, List<NextBridgePath>> bridgePaths { get; private set; } = new();
+#pragma warning restore IDE1006
+
+    protected override void OnCreate()
+    {
+        var paths = new Dictionary<int, List<NextBridgePath>>();
+        for (var i = 0; i < nextBridgePaths.Length; i++)
+        {
+            var parent = nextBridgePaths[i];
+            paths.Add(i, parent != null ? parent.SceneObject.GetComponentsInChildren<NextBridgePath>() : new List<NextBridgePath>());
+        }
+
+        bridgePaths = paths;
+    }
+
+    /// <summary>The bridge the character holds, else the first free one; null when none. An unknown stage throws.</summary>
+    public static NextBridgePath? GetAvailableBridgePath(int stageIndex, CharacterMovementControllerBase? characterToCheck)
+    {
+        var list = bridgePaths[stageIndex];
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].CheckIsAvailable(characterToCheck)) return list[i];
+        }
+
+        return null;
+    }
+
+    /// <summary>The bridge at the index, clamped to the last one; an unknown stage or empty list throws.</summary>
+    public static NextBridgePath GetBridgePath(int stageIndex, int bridgeIndex)
+    {
+        var list = bridgePaths[stageIndex];
+        if (bridgeIndex >= list.Count) bridgeIndex = list.Count - 1;
+        return list[bridgeIndex];
+    }
+
+    /// <summary>Drops the bridge from the stage's list, and the stage itself once its list is empty.</summary>
+    public static void RemoveBridge(int stageIndex, NextBridgePath? bridgePathToRemove)
+    {
+        var list = bridgePaths[stageIndex];
+        if (bridgePathToRemove != null) list.Remove(bridgePathToRemove);
+        if (list.Count == 0) bridgePaths.Remove(stageIndex);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Strandbridge.Engine.Animation;
+using Strandbridge.Engine.Physics;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Tweens;
+using Strandbridge.Game.Characters;
+using Strandbridge.Game.Core;
+using Strandbridge.Game.GameFlow;
+using Strandbridge.Game.Hair;
+
+namespace Strandbridge.Game.Stages;
+
+/// <summary>A bridge's entry volume: takes the first character in, works the gate, and fells the bridge.</summary>
+public sealed class StartAttachTrigger : Component
+{
+    public const string GateOpenState = "Open";
+    public const string GateCloseState = "Close";
+    public const float FallDelay = 1.6f;
+    public const float FallDuration = 1f;
+    public const float FallDepth = 10f;
+
+#pragma warning disable IDE1006 // level data names
+    public AnimationController? bridgeGateAnimator;
+    public Transform? attachTargetTransform;
+    public Transform? bridgeEnterPos;
+    public Transform? bridgeExitPos;
+#pragma warning restore IDE1006
+
+    private NextBridgePath? _nextBridgePath;
+    private Collider? _collider;
+
+    public NextBridgePath? NextBridgePath => _nextBridgePath;
+
+    public Vector3 BridgeEnterPos => bridgeEnterPos!.Position;
+
+    public Vector3 BridgeExitPos => bridgeExitPos!.Position;
+
+    protected override void OnCreate()
+    {
+        _nextBridgePath = GetComponentInParent<NextBridgePath>(includeInactive: true);
+        _collider = GetComponent<Collider>();
+    }
+
+    protected override void OnEnterTrigger(Collider other)
+    {
+        if (!other.SceneObject.CompareTag(Tags.Player) && !other.SceneObject.CompareTag(Tags.Enemy)) return;
+        var character = other.SceneObject.GetComponent<CharacterHairControllerBase>();
+        if (character == null) return;
+        if (_nextBridgePath!.EnteredBridgeCharacter.Exists()) return;
+
+        // The hair controller's movement controller sits on the same object.
+        _nextBridgePath.SetCharacter(character.GetComponent<CharacterMovementControllerBase>());
+        // A gate without its animator is a content fault; the bridge still works without the animation.
+        bridgeGateAnimator?.Play(GateCloseState);
+        EventManager.CharacterEnteredAttachTriggerEvent.Raise(character, attachTargetTransform!, _nextBridgePath);
+        if (character is PlayerHairController)
+        {
+            var p = Transform.Position;
+            EventManager.ShowBridgeCamera.Raise(new Vector3(p.X, 15f, p.Z - 15f));
+        }
+    }
+
+    protected override void OnExitTrigger(Collider other)
+    {
+        var character = other.SceneObject.GetComponent<CharacterHairControllerBase>();
+        if (character != null) OnCharacterExitedFromTrigger(character);
+    }
+
+    /// <summary>The character leaves the entry: gate open, hair released, and thrown when it left forwards.</summary>
+    public void OnCharacterExitedFromTrigger(CharacterHairControllerBase exitedCharacter)
+    {
+        bridgeGateAnimator?.Play(GateOpenState);
+        EventManager.CharacterExitedAttachTriggerEvent.Raise(exitedCharacter);
+        EventManager.ShowGameCamera.Raise();
+        if (exitedCharacter.Transform.Position.Z - Transform.Position.Z > 0f) exitedCharacter.ThrowHairs();
+    }
+
+    /// <summary>The entry stops reporting; 1.6 s later the bridge sinks 10 units in 1 s and is destroyed.</summary>
+    public void FallBridge()
+    {
+        if (_collider != null) _collider.Enabled = false;
+        if (!_nextBridgePath.Exists()) return;
+
+        var bridge = _nextBridgePath!.Transform;
+        var targetY = bridge.Position.Y - FallDepth;
+        Tweens.Float(bridge.SceneObject, () => bridge.Position.Y, y =>
+            {
+                var p = bridge.Position;
+                bridge.Position = new Vector3(p.X, y, p.Z);
+            }, targetY, FallDuration)
+            .SetEase(Ease.InSine)
+            .SetDelay(FallDelay)
+            .OnComplete(() => Scene.Destroy(bridge.SceneObject));
+    }
+}
