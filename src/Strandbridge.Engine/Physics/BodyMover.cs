@@ -9,7 +9,8 @@ namespace Strandbridge.Engine.Physics;
 /// </summary>
 internal sealed class BodyMover
 {
-    private const int MaxSubsteps = 64;
+    // Past this many substeps a body moves less than its velocity asks rather than tunnel.
+    private const int MaxSubsteps = 1024;
     private const int MaxIterations = 4;
     private const float Skin = 1e-4f;
 
@@ -53,6 +54,12 @@ internal sealed class BodyMover
 
         var substeps = 1;
         var length = delta.Length();
+        if (length > body.SubstepLength * MaxSubsteps)
+        {
+            delta *= body.SubstepLength * MaxSubsteps / length;
+            length = body.SubstepLength * MaxSubsteps;
+        }
+
         if (length > body.SubstepLength) substeps = Math.Min(MaxSubsteps, (int)MathF.Ceiling(length / body.SubstepLength));
         var step = delta / substeps;
         for (var s = 0; s < substeps; s++)
