@@ -3,11 +3,14 @@ using System.Numerics;
 using Strandbridge.Engine;
 using Strandbridge.Engine.Animation;
 using Strandbridge.Engine.Physics;
+using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Timing;
+using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Core;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Hair;
+using Strandbridge.Game.Scissors;
 using Strandbridge.Game.Stages;
 
 namespace Strandbridge.Game.Characters;
@@ -47,17 +50,27 @@ public abstract class CharacterMovementControllerBase : Component
     /// <summary>The bridge of the last bridge entry entered.</summary>
     public NextBridgePath? lastTriggeredBridge;
 
+    /// <summary>The last bridge entry entered; set while the character is inside an entry volume.</summary>
+    public StartAttachTrigger? lastEnteredTrigger;
+
     public int currentStageIndex;
+
+    /// <summary>Optional effect shown while the character is pulled back.</summary>
+    public ParticleEffect? speedParticle;
 
     public float moveSpeed = 6f;
 
     public float rotateSpeed = 12f;
 #pragma warning restore IDE1006
 
+    private ScissorController? _scissorController;
     private RoutineHandle? _startStrechCor;
     private Transform? _endStagePlayerTarget;
 
     public int CurrentStageIndex => currentStageIndex;
+
+    /// <summary>The scissor held in the hand.</summary>
+    public ScissorController? HeldScissor => _scissorController;
 
     /// <summary>The point the character rides on at the end of the level, found when the level is initialised.</summary>
     public Transform? EndStagePlayerTarget => _endStagePlayerTarget;
@@ -103,16 +116,16 @@ public abstract class CharacterMovementControllerBase : Component
 
     public void PlaySpeedParticle()
     {
+        if (speedParticle.Exists()) speedParticle!.Play();
     }
 
     public void StopSpeedParticle()
     {
+        if (speedParticle.Exists()) speedParticle!.Stop();
     }
 
     /// <summary>The bridge check passed: the excess is kept for the guillotine and the finish.</summary>
-    public void SetCanPassBridgeToTrue(float excessNumberOfHair)
-    {
-    }
+    public void SetCanPassBridgeToTrue(float excessNumberOfHair) => hairControllerBase!.ExcessLengthOfHair = excessNumberOfHair;
 
     /// <summary>The bridge check failed: after length x 0.5 s the character is pulled back.</summary>
     public void SetCanPassBridgeToFalse(float collectedHairCount, Transform attachmentTarget)
@@ -143,7 +156,10 @@ public abstract class CharacterMovementControllerBase : Component
         characterRb = GetComponent<Rigidbody>();
         hairControllerBase = GetComponent<CharacterHairControllerBase>();
         characterAnimatorController = GetComponent<CharacterAnimationControllerBase>();
+        _scissorController = GetComponentInChildren<ScissorController>(includeInactive: true);
         characterAnimatorController?.DeactivateIK();
+        _scissorController?.Hide();
+        _scissorController?.DeactivateCollectTrigger();
         EventManager.LevelInitialized.Subscribe(OnLevelInitialized);
     }
 
@@ -162,10 +178,52 @@ public abstract class CharacterMovementControllerBase : Component
     protected override void OnEnterTrigger(Collider other)
     {
         currentState?.HandleTriggerEnter(other);
+        var otherObject = other.SceneObject;
+        if (otherObject.CompareTag(Tags.Scissor) && !_scissorController!.IsActive() && otherObject.TryGetComponent<ScissorController>(out var pickUp))
+        {
+            Host.Haptics.LightPulse();
+            pickUp.OnCollected();
+            _scissorController.Show(characterAnimatorController!, HeldScissorSeconds);
+            characterAnimatorController!.ActivateIK();
+            return;
+        }
+
+        if (otherObject.CompareTag(Tags.NextBridgeEnterTrigger) && otherObject.TryGetComponent<StartAttachTrigger>(out var entry))
+        {
+            lastEnteredTrigger = entry;
+            lastTriggeredBridge = entry.NextBridgePath;
+            return;
+        }
+
+        if (otherObject.CompareTag(Tags.StageEnterTrigger) && otherObject.TryGetComponent<StageEnterTrigger>(out var gate) && gate.CheckCanPass(this))
+        {
+            EnterStage(gate);
+        }
     }
 
     protected override void OnExitTrigger(Collider other)
     {
+        var otherObject = other.SceneObject;
+        if (!otherObject.CompareTag(Tags.NextBridgeEnterTrigger) || !otherObject.TryGetComponent<StartAttachTrigger>(out var entry)) return;
+        lastTriggeredBridge = null;
+        lastEnteredTrigger = null;
+        StopRoutine(_startStrechCor);
+        entry.NextBridgePath!.SetCharacter(null);
+    }
+
+    // Each step may fail on a stage the registries do not know; the rest of the step is then skipped.
+    private void EnterStage(StageEnterTrigger gate)
+    {
+        gate.AddCharacterToPassedCharacters(this);
+        StopRoutine(_startStrechCor);
+        currentStageIndex = gate.StageIndex;
+        CollectableGetterManager.Instance!.ActivateCollectablesInStage(currentStageIndex, hairControllerBase!.hairColorType);
+        BridgePathsManager.RemoveBridge(currentStageIndex, lastTriggeredBridge!);
+        if (lastEnteredTrigger.Exists())
+        {
+            lastEnteredTrigger!.FallBridge();
+            lastEnteredTrigger.OnCharacterExitedFromTrigger(hairControllerBase);
+        }
     }
 
     private void OnLevelInitialized() => _endStagePlayerTarget = Scene.FindWithTag(Tags.EndStagePlayerTarget)?.Transform;
@@ -188,7 +246,7 @@ public abstract class CharacterMovementControllerBase : Component
             yield return null;
         }
 
-        EventManager.ActivateScoreTable.Raise(GetScoreTableCount(0f));
+        EventManager.ActivateScoreTable.Raise(GetScoreTableCount(hairControllerBase!.ExcessLengthOfHair));
         ChangeState(new CharacterMovementIdleState(this));
         FollowEndStageTarget();
         yield return new WaitSeconds(EndPauseSeconds);
