@@ -16,6 +16,29 @@ public abstract class Renderer : Component
         set => Materials = value == null ? Array.Empty<Material>() : new[] { value };
     }
 
+    private bool _ownsMaterial;
+
+    /// <summary>This renderer's own copy of its first material, made on first use; changing it changes only this renderer.</summary>
+    public Material OwnMaterial
+    {
+        get
+        {
+            if (Materials.Length == 0) throw new InvalidOperationException($"Renderer on '{SceneObject.Name}' has no material.");
+            if (!_ownsMaterial)
+            {
+                var copy = (Material[])Materials.Clone();
+                copy[0] = Materials[0].Clone(Materials[0].Name + " (instance)");
+                Materials = copy;
+                _ownsMaterial = true;
+            }
+
+            return Materials[0];
+        }
+    }
+
+    /// <summary>The first material as shared with other renderers.</summary>
+    public Material? SharedMaterial => Material;
+
     public bool CastsShadowBlob { get; set; }
 
     /// <summary>Radius of the soft shadow under the object, in world units.</summary>

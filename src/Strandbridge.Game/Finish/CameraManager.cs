@@ -1,0 +1,106 @@
+using System.Collections;
+using System.Numerics;
+using Strandbridge.Engine.Cameras;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Timing;
+using Strandbridge.Engine.Tweens;
+using Strandbridge.Game.GameFlow;
+
+namespace Strandbridge.Game.Finish;
+
+/// <summary>
+/// Switches between the game, bridge, finish and prince cameras by priority, widens the game camera as the
+/// player's hair grows, and plays the guillotine zoom with slow motion.
+/// </summary>
+public sealed class CameraManager : Component
+{
+    public const float MinFov = 35f;
+    public const float MaxFov = 60f;
+
+#pragma warning disable IDE1006 // set by the level data
+    public VirtualCamera? gameCam;
+    public VirtualCamera? bridgeCam;
+    public VirtualCamera? finishCam;
+    public VirtualCamera? princeCam;
+#pragma warning restore IDE1006
+
+    private float _bridgeCamFov;
+    private bool _isFinishCameraLookedScoreTable;
+
+    public float BridgeCamFov => _bridgeCamFov;
+
+    protected override void OnBegin()
+    {
+        princeCam!.Priority = 0;
+        finishCam!.Priority = 0;
+        bridgeCam!.Priority = 0;
+        gameCam!.Priority = 1;
+        _bridgeCamFov = bridgeCam.FieldOfView;
+
+        EventManager.ShowGameCamera.Subscribe(OnShowGameCamera);
+        EventManager.ShowBridgeCamera.Subscribe(OnShowBridgeCamera);
+        EventManager.ShowFinishCamera.Subscribe(OnShowFinishCamera);
+        EventManager.ShowGulliotineCutCam.Subscribe(ShowGulliotineCutCam);
+        EventManager.IncreaseGameCamFovWithHairCount.Subscribe(OnIncreaseGameCamFovWithHairCount);
+    }
+
+    public void OnShowGameCamera()
+    {
+        finishCam!.Priority = 0;
+        bridgeCam!.Priority = 0;
+        gameCam!.Priority = 1;
+    }
+
+    public void OnShowBridgeCamera(Vector3 pos)
+    {
+        finishCam!.Priority = 0;
+        gameCam!.Priority = 0;
+        bridgeCam!.Transform.Position = pos;
+        bridgeCam.Priority = 1;
+    }
+
+    public void OnShowFinishCamera(Transform scoreTableTransform, Transform princeTransform)
+    {
+        if (_isFinishCameraLookedScoreTable) return;
+        bridgeCam!.Priority = 0;
+        gameCam!.Priority = 0;
+        finishCam!.Transform.Position = scoreTableTransform.Position + new Vector3(0f, 0f, -16f);
+        finishCam.LookAt = scoreTableTransform;
+        finishCam.Priority = 1;
+        _isFinishCameraLookedScoreTable = true;
+        StartRoutine(LookAtFinishCamToPrince(princeTransform));
+    }
+
+    public void ShowGulliotineCutCam()
+    {
+        var cam = bridgeCam!;
+        Tweens.Float(cam.SceneObject, () => cam.FieldOfView, v => cam.FieldOfView = v, 15f, 0.4f).SetEase(Ease.OutSine)
+            .OnComplete(() => Tweens.Float(cam.SceneObject, () => cam.FieldOfView, v => cam.FieldOfView = v, _bridgeCamFov, 0.3f)
+                .SetEase(Ease.InSine).SetDelay(1f)
+                .OnComplete(() =>
+                {
+                    cam.FieldOfView = _bridgeCamFov;
+                    EventManager.ShowGameCamera.Raise();
+                }));
+        TimeManager.Instance!.DoSlowmotion(0.02f, 2f);
+    }
+
+    public void OnIncreaseGameCamFovWithHairCount(float increaseAmount)
+    {
+        var cam = gameCam!;
+        var target = Math.Clamp(cam.FieldOfView + increaseAmount, MinFov, MaxFov);
+        Tweens.Float(cam.SceneObject, () => cam.FieldOfView, v => cam.FieldOfView = v, target, 0.2f).SetEase(Ease.OutSine);
+    }
+
+    private IEnumerator LookAtFinishCamToPrince(Transform princeTransform)
+    {
+        yield return new WaitSeconds(2f);
+        princeCam!.Transform.Position = princeTransform.Position + new Vector3(0f, 0f, -9f);
+        princeCam.Follow = princeTransform;
+        princeCam.LookAt = princeTransform;
+        bridgeCam!.Priority = 0;
+        gameCam!.Priority = 0;
+        finishCam!.Priority = 0;
+        princeCam.Priority = 1;
+    }
+}
