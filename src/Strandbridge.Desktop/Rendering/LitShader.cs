@@ -12,43 +12,64 @@ namespace Strandbridge.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+    // Lighting is worked out per vertex: on a software rasteriser the per-pixel version cost a quarter of
+    // the frame, and the shapes are smooth and small enough on screen that it looks the same.
+    private const string Lighting = """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 viewPos;
-        uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float gloss;
         uniform float emissive;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out vec3 fragSpecular;
+        out float fragFog;
+        void shade(vec3 worldPos, vec3 normal, vec4 color, vec2 uv)
+        {
+            vec3 n = normalize(normal);
+            vec3 l = -normalize(lightDir);
+            vec3 toEye = viewPos - worldPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 0.0001);
+            float ndl = dot(n, l);
+            float wrap = clamp((ndl + 0.4) / 1.4, 0.0, 1.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            vec3 lit = ambient + lightColor * wrap + skyAmbient * (edge * edge * edge * 0.18);
+            fragLight = mix(lit, vec3(1.0), emissive);
+            fragSpecular = vec3(0.0);
+            if (gloss > 0.0)
+            {
+                vec3 h = normalize(l + v);
+                fragSpecular = lightColor * (pow(max(dot(n, h), 0.0), 24.0) * gloss * step(0.0, ndl) * (1.0 - emissive));
+            }
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = f * f * (3.0 - 2.0 * f);
+            fragColor = color;
+            fragTexCoord = uv;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragSpecular;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            vec3 l = -normalize(lightDir);
-            vec3 v = normalize(viewPos - fragPosition);
-            float ndl = dot(n, l);
-            float wrap = clamp((ndl + 0.4) / 1.4, 0.0, 1.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 lit = base.rgb * (ambient + lightColor * wrap);
-            vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 28.0) * gloss * step(0.0, ndl);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-            lit += lightColor * spec + skyAmbient * rim;
-            lit = mix(lit, base.rgb, emissive);
-            float dist = length(viewPos - fragPosition);
-            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            f = f * f * (3.0 - 2.0 * f);
-            finalColor = vec4(mix(lit, fogColor, f), base.a);
+            vec3 lit = base.rgb * fragLight + fragSpecular;
+            finalColor = vec4(mix(lit, fogColor, fragFog), base.a);
         }
         """;
 
@@ -61,16 +82,11 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        """ + Lighting + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            shade(worldPos, vec3(matNormal * vec4(vertexNormal, 0.0)), vertexColor, vertexTexCoord);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -83,20 +99,14 @@ public sealed unsafe class LitShader : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        """ + Lighting + """
         void main()
         {
             mat4 m = instanceTransform;
             vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor * tint;
-            fragNormal = normalize(mat3(m) * vertexNormal);
+            shade(world.xyz, mat3(m) * vertexNormal, vertexColor * tint, vertexTexCoord);
             gl_Position = mvp * world;
         }
         """;
@@ -119,7 +129,7 @@ public sealed unsafe class LitShader : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        SetLight(Vector3.Normalize(new Vector3(0.3f, -1f, 0.55f)), new Color(255, 240, 214, 255), 0.62f);
+        SetLight(Vector3.Normalize(new Vector3(0.3f, -1f, 0.55f)), new Color(255, 240, 214, 255), 0.72f);
         SetAmbient(new Color(150, 172, 214, 255), new Color(138, 126, 116, 255), 0.55f);
         SetFog(Palette.Horizon, 40f, 150f);
         SetMaterial(0f, 0f);

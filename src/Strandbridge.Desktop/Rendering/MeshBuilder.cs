@@ -199,6 +199,36 @@ public static class MeshBuilder
     }
 
     /// <summary>
+    /// A unit square facing +y cut into <paramref name="cells"/> x <paramref name="cells"/> squares, so per-vertex
+    /// light and fog follow a large surface such as the sea. uv runs 0..<paramref name="uvScale"/>.
+    /// </summary>
+    public static MeshData Grid(int cells, float uvScale = 1f)
+    {
+        int row = cells + 1;
+        var data = new MeshData(row * row, cells * cells * 2);
+        for (int z = 0; z <= cells; z++)
+        {
+            for (int x = 0; x <= cells; x++)
+            {
+                float u = x / (float)cells, v = z / (float)cells;
+                Set(data, z * row + x, new Vector3(u - 0.5f, 0, v - 0.5f), Vector3.UnitY, new Vector2(u, v) * uvScale, Color.White);
+            }
+        }
+        int t = 0;
+        for (int z = 0; z < cells; z++)
+        {
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * row + x, b = a + 1, c = a + row, d = c + 1;
+                // seen from above (+y), x then z runs clockwise, so a, c, b is counter-clockwise
+                t = Tri(data, t, a, c, b);
+                t = Tri(data, t, b, c, d);
+            }
+        }
+        return data;
+    }
+
+    /// <summary>
     /// A slab of the given size with rounded vertical corners and a small bevel along the top edge. The top
     /// and bevel carry white vertex colour, the sides <paramref name="sideShade"/> grey and the bottom darker,
     /// so one material colour gives a light floor with a thin darker side. Top uvs are in world units.

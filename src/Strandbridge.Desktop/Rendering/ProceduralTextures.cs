@@ -57,7 +57,14 @@ public sealed class ProceduralTextures : IDisposable
     public Texture2D Square => _square ??= Upload(SquarePixels(32), 32, 32, repeat: false);
 
     /// <summary>Soft light wave lines on light grey, to be multiplied by the sea colour; tiles.</summary>
-    public Texture2D Ripples => _ripples ??= Upload(RipplePixels(128), 128, 128, repeat: true);
+    public Texture2D Ripples => _ripples ??= UploadRipples();
+
+    private static Texture2D UploadRipples()
+    {
+        Texture2D t = Upload(RipplePixels(128), 128, 128, repeat: true);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        return t;
+    }
 
     /// <summary>
     /// Alpha falls from 1 at the centre to 0 at the edge; <paramref name="solidCore"/> keeps the inner share opaque.

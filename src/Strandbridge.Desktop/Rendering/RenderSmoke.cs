@@ -14,10 +14,11 @@ internal static class RenderSmoke
     private const int StrandCount = 8;
     private const int StrandPoints = 18;
 
-    public static bool Run(string screenshotPath, int frames = 40, bool hidden = true)
+    public static bool Run(string screenshotPath, int frames = 40, bool hidden = true, bool msaa = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(540, 960, "Strandbridge render check");
@@ -47,11 +48,12 @@ internal static class RenderSmoke
                 Raylib.ClearBackground(Palette.Horizon);
                 sky.DrawBackground(camera, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginMode3D(camera);
-                sky.DrawSea(shader, camera);
-                DrawStage(shader, meshes, blocks, textures);
-                DrawPickUps(shader, meshes, textures, t);
+                // near things first, the sea last: hidden pixels then fail the depth test before shading
                 DrawFigure(shader, meshes, textures, new Vector3(0f, 0f, 1.2f), 0);
                 DrawFigure(shader, meshes, textures, new Vector3(-1.8f, 0f, 5.5f), 1);
+                DrawPickUps(shader, meshes, textures, t);
+                DrawStage(shader, meshes, blocks, textures);
+                sky.DrawSea(shader, camera);
 
                 hair.Begin();
                 for (int s = 0; s < scene.Strands.Length; s++)
@@ -103,8 +105,8 @@ internal static class RenderSmoke
         var floorSize = new Vector3(7f, 0.6f, 11f);
         Mesh rim = meshes.RoundedSlab(floorSize + new Vector3(0.3f, -0.1f, 0.3f), 0.75f);
         Mesh floor = meshes.RoundedSlab(floorSize, 0.6f);
-        shader.Draw(rim, WorldMirror.ModelMatrix(new Vector3(0f, -0.33f, 2.5f), Quaternion.Identity, Vector3.One), Palette.Rim);
         shader.Draw(floor, WorldMirror.ModelMatrix(new Vector3(0f, -0.3f, 2.5f), Quaternion.Identity, Vector3.One), Palette.Sand);
+        shader.Draw(rim, WorldMirror.ModelMatrix(new Vector3(0f, -0.33f, 2.5f), Quaternion.Identity, Vector3.One), Palette.Rim);
 
         Mesh wall = meshes.RoundedSlab(new Vector3(0.3f, 0.5f, 10f), 0.15f);
         shader.Draw(wall, WorldMirror.ModelMatrix(new Vector3(-3.3f, 0.25f, 2.5f), Quaternion.Identity, Vector3.One), Palette.WallPastel);

@@ -17,7 +17,7 @@ public sealed class SkyRenderer : IDisposable
 
     public SkyRenderer(Texture2D ripples)
     {
-        _seaMesh = MeshLibrary.Upload(MeshBuilder.Plane(SeaSize / RippleTile));
+        _seaMesh = MeshLibrary.Upload(MeshBuilder.Grid(24, SeaSize / RippleTile));
         _ripples = ripples;
     }
 
@@ -28,7 +28,10 @@ public sealed class SkyRenderer : IDisposable
     /// <summary>Height of the sea in the game's world, some way under the stages.</summary>
     public float SeaLevel { get; set; } = -7f;
 
-    /// <summary>The sky gradient, in 2D, after <c>ClearBackground</c> and before <c>BeginMode3D</c>.</summary>
+    /// <summary>
+    /// The sky gradient, in 2D, after <c>ClearBackground(Horizon)</c> and before <c>BeginMode3D</c>. Draws
+    /// nothing when the horizon is above the screen, as it is from the game camera.
+    /// </summary>
     public void DrawBackground(Camera3D camera, int screenWidth, int screenHeight)
     {
         float horizon = HorizonY(camera, screenHeight);
@@ -40,10 +43,13 @@ public sealed class SkyRenderer : IDisposable
             Color top = h < span ? Palette.Lerp(Horizon, Top, h / (float)span) : Top;
             Raylib.DrawRectangleGradientV(0, 0, screenWidth, h, top, Horizon);
         }
-        if (h < screenHeight) Raylib.DrawRectangle(0, h, screenWidth, screenHeight - h, Horizon);
+        // below the horizon the clear colour already is the horizon colour
     }
 
-    /// <summary>The sea plane, inside <c>BeginMode3D</c>, first of the 3D draws. It follows the camera in whole ripple tiles.</summary>
+    /// <summary>
+    /// The sea plane, inside <c>BeginMode3D</c>, after the opaque scene so that the depth test spares the
+    /// pixels the stages cover. It follows the camera in whole ripple tiles.
+    /// </summary>
     public void DrawSea(LitShader shader, Camera3D camera)
     {
         float x = MathF.Round(camera.Position.X / RippleTile) * RippleTile;

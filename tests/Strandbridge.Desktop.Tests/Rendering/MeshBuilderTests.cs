@@ -5,7 +5,7 @@ namespace Strandbridge.Desktop.Tests.Rendering;
 
 public class MeshBuilderTests
 {
-    public static TheoryData<string> Shapes => new() { "cube", "sphere", "cylinder", "hemisphere", "plane", "cone", "torus", "slab", "thin slab", "square slab" };
+    public static TheoryData<string> Shapes => new() { "cube", "sphere", "cylinder", "hemisphere", "plane", "cone", "torus", "grid", "slab", "thin slab", "square slab" };
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -85,6 +85,7 @@ public class MeshBuilderTests
         "plane" => MeshBuilder.Plane(4f),
         "cone" => MeshBuilder.Cone(),
         "torus" => MeshBuilder.Torus(),
+        "grid" => MeshBuilder.Grid(5, 3f),
         "slab" => MeshBuilder.RoundedSlab(7f, 0.6f, 11f, 0.6f),
         "thin slab" => MeshBuilder.RoundedSlab(1f, 0.05f, 0.5f, 0.2f),
         _ => MeshBuilder.RoundedSlab(2f, 2f, 2f, 0f),
