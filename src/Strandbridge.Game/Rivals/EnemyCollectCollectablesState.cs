@@ -1,0 +1,60 @@
+using System.Numerics;
+using Strandbridge.Game.Characters;
+using Strandbridge.Game.Collectables;
+using Strandbridge.Game.GameFlow;
+
+namespace Strandbridge.Game.Rivals;
+
+/// <summary>Walks from pick-up to pick-up of the rival's colour on its stage until its hair is long enough.</summary>
+public sealed class EnemyCollectCollectablesState : EnemyMovementBaseState
+{
+    public const float NewCollectablePosSetDelay = 0.4f;
+
+    public const string NoCollectableMessage = "There is no hair collectable";
+
+    private float _newCollectablePosSetTimer;
+
+    public EnemyCollectCollectablesState(CharacterMovementControllerBase controller, EnemyMovementController enemyMovementController)
+        : base(controller, enemyMovementController)
+    {
+    }
+
+    /// <summary>Time gathered towards the next ask, in state time (runs double while walking).</summary>
+    public float NewCollectablePosSetTimer => _newCollectablePosSetTimer;
+
+    public override void Tick()
+    {
+        var enemy = enemyMovementController;
+        _newCollectablePosSetTimer += enemy.Time.DeltaTime;
+        if (enemy.GetDistanceBetweenTargetMovePos() <= EnemyMovementController.ArrivalDistanceSquared
+            && _newCollectablePosSetTimer >= NewCollectablePosSetDelay)
+        {
+            _newCollectablePosSetTimer = 0f;
+            enemy.SetTargetMovePos(GetRandomPos());
+        }
+    }
+
+    public override Vector3 GetRandomPos()
+    {
+        var enemy = enemyMovementController;
+        var ownPosition = enemy.Transform.Position;
+        if (!LevelManager.IsLevelInitialized) return ownPosition;
+
+        // The registry hands each position out once, whether or not the rival ends up walking there.
+        var position = CollectableGetterManager.Instance!.GetPositionOfRandomHairCollectable(enemy.CurrentStageIndex, enemy.HairControllerBase.hairColorType);
+        if (position == null)
+        {
+            enemy.Log.Info(NoCollectableMessage);
+            return ownPosition;
+        }
+
+        if (enemy.HasEnoughHairToPass())
+        {
+            enemy.enemyMovementCurrentMovementState = new EnemyMoveToBridgeState(enemy, enemy);
+            return ownPosition;
+        }
+
+        var p = position.Value;
+        return new Vector3(p.X, ownPosition.Y, p.Z);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Strandbridge.Game.Characters;
+
+namespace Strandbridge.Game.Rivals;
+
+/// <summary>
+/// One decision of a rival: where to walk next. Runs beside the shared movement state, which does the walking.
+/// A state is made anew at every transition.
+/// </summary>
+public abstract class EnemyMovementBaseState : CharacterMovementBaseState
+{
+#pragma warning disable IDE1006
+    /// <summary>The same rival as <see cref="CharacterMovementBaseState.controller"/>, by its own type.</summary>
+    public readonly EnemyMovementController enemyMovementController;
+#pragma warning restore IDE1006
+
+    protected EnemyMovementBaseState(CharacterMovementControllerBase controller, EnemyMovementController enemyMovementController)
+        : base(controller)
+    {
+        this.enemyMovementController = enemyMovementController;
+    }
+
+    public override void Tick()
+    {
+    }
+
+    /// <summary>Never called for rival states; the rival's walking runs in the shared movement state.</summary>
+    public override void PhysicsTick()
+    {
+    }
+
+    /// <summary>The next point to walk to.</summary>
+    public abstract Vector3 GetRandomPos();
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Strandbridge.Engine;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Characters;
+using Strandbridge.Game.GameFlow;
+using Strandbridge.Game.Hair;
+using Strandbridge.Game.Stages;
+
+namespace Strandbridge.Game.Rivals;
+
+/// <summary>
+/// A computer-driven rival. The shared movement states walk it in a straight line to
+/// <see cref="targetMovePosition"/>; its own decision state picks that point: pick-ups of its colour, then a
+/// free bridge, the bridge's exit, and pick-ups on the next stage.
+/// </summary>
+public sealed class EnemyMovementController : CharacterMovementControllerBase
+{
+    /// <summary>Squared distance within which a target point counts as reached (about 0.39 units).</summary>
+    public const float ArrivalDistanceSquared = 0.15f;
+
+#pragma warning disable IDE1006 // names shared with the level data and the other characters
+    /// <summary>The bridge this rival has chosen; a destroyed bridge counts as none.</summary>
+    public NextBridgePath? availableBridge;
+
+    /// <summary>The current decision state; every transition makes a new one.</summary>
+    public EnemyMovementBaseState enemyMovementCurrentMovementState;
+
+    /// <summary>The point the rival walks towards; the origin until the first target is set.</summary>
+    public Vector3 targetMovePosition;
+#pragma warning restore IDE1006
+
+    private bool _canMove;
+
+    public EnemyMovementController()
+    {
+        moveSpeed = 6f;
+        rotateSpeed = 12f;
+        enemyMovementCurrentMovementState = new EnemyCollectCollectablesState(this, this);
+    }
+
+    public CharacterHairControllerBase HairControllerBase => hairControllerBase!;
+
+    /// <summary>True from game start on.</summary>
+    public bool CanMove => _canMove;
+
+    protected override void OnBegin()
+    {
+        EventManager.GameStartedEvent.Subscribe(OnGameStarted);
+        EventManager.CharacterEnteredAttachTriggerEvent.Subscribe(OnCharacterEnteredAttachTriggerEvent);
+        enemyMovementCurrentMovementState = new EnemyCollectCollectablesState(this, this);
+        base.OnBegin();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!LevelManager.IsLevelInitialized) return;
+
+        base.OnFrame();
+
+        if (!HasAvailableBridgePath())
+        {
+            // Reusing the states already in place changes nothing a player could see and keeps a stopped rival
+            // from making new objects every frame.
+            if (enemyMovementCurrentMovementState is not EnemyMovementStopState) enemyMovementCurrentMovementState = new EnemyMovementStopState(this, this);
+            if (currentState is not CharacterMovementIdleState) ChangeState(new CharacterMovementIdleState(this));
+        }
+
+        enemyMovementCurrentMovementState.Tick();
+    }
+
+    /// <summary>
+    /// Walks once the game has started. A stopped rival with no bridge to go to stays in the idle state rather
+    /// than stepping into the move state only to be sent back within the same frame.
+    /// </summary>
+    public override bool CheckShouldChangeToMoveState() =>
+        _canMove && (enemyMovementCurrentMovementState is not EnemyMovementStopState || HasAvailableBridgePath());
+
+    public override bool CheckShouldChangeToIdleState() => !_canMove;
+
+    public override void CalculateMoveDirection()
+    {
+        moveDirection = MathUtil.Normalized(targetMovePosition - Transform.Position);
+        enemyMovementCurrentMovementState.Tick();
+    }
+
+    public override void Move() => Transform.Position += moveDirection * moveSpeed * Time.DeltaTime;
+
+    public void SetTargetMovePos(Vector3 newPos) => targetMovePosition = newPos;
+
+    /// <summary>Squared distance to the target point.</summary>
+    public float GetDistanceBetweenTargetMovePos() => Vector3.DistanceSquared(Transform.Position, targetMovePosition);
+
+    public void OnGameStarted()
+    {
+        _canMove = true;
+        SetRandomTargetPos();
+    }
+
+    public void SetRandomTargetPos() => targetMovePosition = enemyMovementCurrentMovementState.GetRandomPos();
+
+    public void OnCharacterEnteredAttachTriggerEvent(CharacterHairControllerBase enteredCharacter, Transform attachmentTarget, NextBridgePath nextBridgePath)
+    {
+        if (enteredCharacter != hairControllerBase) return;
+
+        // A rival that walked into an entry without having chosen a bridge takes that one, so it has an exit to go to.
+        if (!availableBridge.Exists()) availableBridge = nextBridgePath;
+        enemyMovementCurrentMovementState = new EnemyInBridgeState(this, this);
+    }
+
+    /// <summary>Rest length of the first strand: the length bridges compare.</summary>
+    public float GetHairLength() => HairControllerBase.HairPartControllers[0].GetRope!.RestLength;
+
+    /// <summary>
+    /// The requirement of the stage's first bridge. False on a stage the bridge registry does not know or
+    /// that has no bridge left, where there is nothing to reach.
+    /// </summary>
+    public bool TryGetNeededHairLength(out float neededLength)
+    {
+        if (BridgePathsManager.bridgePaths.TryGetValue(CurrentStageIndex, out var paths) && paths.Count > 0)
+        {
+            neededLength = BridgePathsManager.GetBridgePath(CurrentStageIndex, 0).TotalHairLengthToPass;
+            return true;
+        }
+
+        neededLength = 0f;
+        return false;
+    }
+
+    /// <summary>Whether the hair is at least as long as the stage's first bridge asks.</summary>
+    public bool HasEnoughHairToPass() => TryGetNeededHairLength(out var needed) && GetHairLength() >= needed;
+
+    /// <summary>
+    /// Whether the registry offers this rival a bridge on its stage. A stage the registry does not know has
+    /// none, so a rival there stands still instead of failing every frame.
+    /// </summary>
+    public bool HasAvailableBridgePath() =>
+        BridgePathsManager.bridgePaths.ContainsKey(CurrentStageIndex) && BridgePathsManager.GetAvailableBridgePath(CurrentStageIndex, this).Exists();
+}

@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Numerics;
+using Strandbridge.Engine;
+using Strandbridge.Engine.Animation;
+using Strandbridge.Engine.Physics;
+using Strandbridge.Engine.Rendering;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Timing;
+using Strandbridge.Engine.Tweens;
+using Strandbridge.Game.Characters;
+using Strandbridge.Game.Collectables;
+using Strandbridge.Game.Core;
+
+namespace Strandbridge.Game.Scissors;
+
+/// <summary>
+/// A scissor in one of two roles: a pick-up lying on a stage (bobbing, spinning, collected by walking into it),
+/// or the scissor a character holds in its hand, shown and armed for a few seconds after a pick-up.
+/// </summary>
+public sealed class ScissorController : Component
+{
+    public const string CutAnim = "Cut";
+
+    /// <summary>How long the burst of a collected pick-up stays in the world before it is cleared away.</summary>
+    public const float CollectedParticleLifetime = 2f;
+
+    private const float SpinStartDelay = 0.25f;
+    private const float BobSpeed = 0.7f;
+    private const float BobFrequency = 4f;
+
+#pragma warning disable IDE1006 // set by the templates
+    /// <summary>Raised when this pick-up is collected.</summary>
+    public Action? ScissorCollected;
+
+    /// <summary>The volume that cuts hair; active only while the held scissor is shown.</summary>
+    public SceneObject? cutTrigger;
+
+    public SceneObject? model;
+
+    public SceneObject? idleParticle;
+
+    /// <summary>The burst of a collected pick-up; a child that is left behind in the world.</summary>
+    public SceneObject? collectedParticle;
+
+    /// <summary>The pick-up volume characters walk into.</summary>
+    public SphereCollider? collectTrigger;
+#pragma warning restore IDE1006
+
+    private AnimationController? _animationController;
+    private int _characterLayer;
+    private bool _activated;
+
+    /// <summary>The opponents' layer: rivals for the player's scissor, the player for everyone else's.</summary>
+    public int CharacterLayer => _characterLayer;
+
+    protected override void OnBegin()
+    {
+        _characterLayer = Transform.Root.SceneObject.CompareTag(Tags.Player) ? Layers.Enemy : Layers.Player;
+        _animationController = GetComponent<AnimationController>();
+    }
+
+    protected override void OnEnterTrigger(Collider other)
+    {
+        if (other.Root.SceneObject.Layer == _characterLayer && _animationController != null) _animationController.Play(CutAnim);
+    }
+
+    /// <summary>Called by the cut volume's relay when a collider enters it.</summary>
+    internal void OnCutVolumeEntered(Collider other) => OnEnterTrigger(other);
+
+    public void PlayCutAnim() => _animationController?.Play(CutAnim);
+
+    /// <summary>Turns a freshly spawned scissor into a pick-up.</summary>
+    public void MakeCollectable()
+    {
+        ActivateCollectTrigger();
+        DeactivateCutTrigger();
+        idleParticle?.SetActive(true);
+        StartRoutine(StartScissorCollectableAnimation());
+    }
+
+    /// <summary>Called on a pick-up by the character that collects it.</summary>
+    public void OnCollected()
+    {
+        ScissorCollected?.Invoke();
+        if (collectedParticle.Exists())
+        {
+            var burst = collectedParticle!;
+            burst.Transform.SetParent(null, keepWorldPose: true);
+
+            // The burst no longer belongs to the pick-up, so it clears itself away when it has played out.
+            var effect = burst.GetComponent<ParticleEffect>();
+            if (effect != null)
+            {
+                effect.DestroyOnFinish = true;
+            }
+            else
+            {
+                var scene = Scene;
+                Tweens.FloatFromTo(burst, 0f, 1f, CollectedParticleLifetime, static _ => { }).OnComplete(() => scene.Destroy(burst));
+            }
+
+            burst.SetActive(true);
+        }
+
+        Destroy(SceneObject);
+    }
+
+    /// <summary>Shows the held scissor and arms it for <paramref name="hideDuration"/> seconds.</summary>
+    public void Show(CharacterAnimationControllerBase characterAnimationController, float hideDuration)
+    {
+        _activated = true;
+        model?.SetActive(true);
+        cutTrigger?.SetActive(true);
+        StartRoutine(HideScissor(characterAnimationController, hideDuration));
+        if (hideDuration > 0f && characterAnimationController is PlayerAnimationController)
+        {
+            ScissorSliderController.Instance?.StartSlider(characterAnimationController.Transform, hideDuration);
+        }
+    }
+
+    public void Hide()
+    {
+        _activated = false;
+        model?.SetActive(false);
+        DectivateCutTrigger();
+    }
+
+    public bool IsActive() => _activated;
+
+    public void ActivateCollectTrigger()
+    {
+        if (collectTrigger != null) collectTrigger.Enabled = true;
+    }
+
+    public void DeactivateCollectTrigger()
+    {
+        if (collectTrigger != null) collectTrigger.Enabled = false;
+    }
+
+    public void ActivateCutTrigger() => cutTrigger?.SetActive(true);
+
+    public void DeactivateCutTrigger() => cutTrigger?.SetActive(false);
+
+    /// <summary>The same switch-off as <see cref="DeactivateCutTrigger"/>, by the name the hide step uses.</summary>
+    public void DectivateCutTrigger() => DeactivateCutTrigger();
+
+    /// <summary>Flings the scissor away in a high arc with a random tumble.</summary>
+    public void Throw()
+    {
+        var t = Transform;
+        t.TweenJump(t.Position + new Vector3(4f, -12f, 4f), 12f, 1, 2f).SetEase(Ease.Linear);
+
+        var u = RandomInsideUnitCircle();
+        var r = Random.Range(60f, 360f);
+        t.TweenRotation(MathUtil.FromEulerDegrees(new Vector3(u.X * r, u.Y * r, 0f)), 0.6f).SetEase(Ease.Linear);
+    }
+
+    private IEnumerator StartScissorCollectableAnimation()
+    {
+        yield return new WaitSeconds(SpinStartDelay);
+        SceneObject.AddComponent<CollectableRotator>();
+        var t = 0f;
+        while (true)
+        {
+            var dt = Time.DeltaTime;
+            Transform.Position += new Vector3(0f, MathF.Sin(t) * dt * BobSpeed, 0f);
+            t += dt * BobFrequency;
+            yield return null;
+        }
+    }
+
+    private IEnumerator HideScissor(CharacterAnimationControllerBase characterAnimationController, float delay)
+    {
+        yield return new WaitSeconds(delay);
+        Hide();
+        characterAnimationController.DeactivateIK();
+    }
+
+    private Vector2 RandomInsideUnitCircle()
+    {
+        // Rejection keeps the point uniform over the disc; the loop ends with probability one very quickly.
+        for (var i = 0; i < 64; i++)
+        {
+            var p = new Vector2(Random.Range(-1f, 1f), Random.Range(-1f, 1f));
+            if (p.LengthSquared() <= 1f) return p;
+        }
+
+        return Vector2.Zero;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Strandbridge.Engine.Cameras;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Tweens;
+using Strandbridge.Engine.Ui;
+
+namespace Strandbridge.Game.Scissors;
+
+/// <summary>
+/// The bar above the player's head that empties while the held scissor is armed. It sits on a screen-space
+/// image and follows the character on screen.
+/// </summary>
+public sealed class ScissorSliderController : Component
+{
+    /// <summary>Raised when a fill run ends.</summary>
+    public Action? OnSliderCompleted;
+
+#pragma warning disable IDE1006 // kept by the name the level designers use
+    /// <summary>From the followed transform to the bar's anchor point, in world units.</summary>
+    public readonly Vector3 followOffset = new(0f, 3.75f, 0f);
+#pragma warning restore IDE1006
+
+    private CameraBrain? _mainCam;
+    private UiImage? _sliderImage;
+
+    public static ScissorSliderController? Instance { get; private set; }
+
+    public UiImage? SliderImage => _sliderImage;
+
+    /// <summary>Whether the bar is on screen.</summary>
+    public bool IsShown => _sliderImage != null && _sliderImage.Enabled;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        _sliderImage = GetComponent<UiImage>();
+        SetShown(false);
+    }
+
+    protected override void OnBegin() => _mainCam = Host.Cameras;
+
+    protected override void OnRemoved()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Shows a full bar and empties it linearly over <paramref name="fillDuration"/> seconds.</summary>
+    public void StartSlider(Transform followTargetTransform, float fillDuration)
+    {
+        var image = _sliderImage!;
+        image.FillAmount = 1f;
+        SetShown(true);
+        UpdateSliderPos(followTargetTransform);
+        Tweens.Float(SceneObject, () => image.FillAmount, v => image.FillAmount = v, 0f, fillDuration)
+            .SetEase(Ease.Linear)
+            .OnUpdate(() => UpdateSliderPos(followTargetTransform))
+            .OnComplete(() =>
+            {
+                OnSliderCompleted?.Invoke();
+                SetShown(false);
+            });
+    }
+
+    /// <summary>Puts the bar at the screen point above the followed transform.</summary>
+    public void UpdateSliderPos(Transform followTargetTransform)
+    {
+        var cam = _mainCam ?? Host.Cameras;
+        var image = _sliderImage!;
+        if (!followTargetTransform.Exists()) return;
+        cam.WorldToScreen(followTargetTransform.Position + followOffset, out var screen);
+        var scale = Host.Screen.UiScale;
+        image.Anchor = Vector2.Zero;
+        image.Offset = scale > 0f ? screen / scale : screen;
+    }
+
+    private void SetShown(bool shown)
+    {
+        if (_sliderImage != null) _sliderImage.Enabled = shown;
+    }
+}

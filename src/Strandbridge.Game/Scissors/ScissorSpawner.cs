@@ -1,0 +1,91 @@
+using System.Numerics;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Tweens;
+using Strandbridge.Game.Characters;
+using Strandbridge.Game.GameFlow;
+
+namespace Strandbridge.Game.Scissors;
+
+/// <summary>
+/// Keeps one scissor pick-up at a time on the player's stage: the first a random time after the level
+/// starts, each next one a random time after the last was collected.
+/// </summary>
+public sealed class ScissorSpawner : Component
+{
+    public const string SpawnScissorCall = "SpawnScissor";
+    public const float GrowDuration = 0.35f;
+    public const float SpawnedScale = 0.6f;
+
+#pragma warning disable IDE1006 // set by the level data
+    /// <summary>Lower and upper bound, in seconds, of the delay before a spawn.</summary>
+    public Vector2 spawnDelay = new(6f, 12f);
+
+    public Template? scissorTemplate;
+
+    /// <summary>One entry per stage, in stage order; the spots of a stage are the entry and everything below it.</summary>
+    public Transform[] scissorSpawnTransformParents = Array.Empty<Transform>();
+#pragma warning restore IDE1006
+
+    private readonly Dictionary<int, Transform[]> _spawnPoints = new();
+
+    /// <summary>The pick-up lying on a stage now, if any.</summary>
+    public ScissorController? CurrentScissor { get; private set; }
+
+    /// <summary>The spawn spots of a stage, or none.</summary>
+    public IReadOnlyList<Transform>? GetSpawnPoints(int stageIndex) => _spawnPoints.TryGetValue(stageIndex, out var points) ? points : null;
+
+    protected override void OnCreate()
+    {
+        _spawnPoints.Clear();
+        var points = new List<Transform>();
+        for (var i = 0; i < scissorSpawnTransformParents.Length; i++)
+        {
+            points.Clear();
+            Collect(scissorSpawnTransformParents[i], points);
+            _spawnPoints[i] = points.ToArray();
+        }
+
+        EventManager.LevelInitialized.Subscribe(ScheduleSpawn);
+    }
+
+    /// <summary>Runs only as the scheduled call "SpawnScissor".</summary>
+    public void SpawnScissor()
+    {
+        var stage = PlayerMovementController.Instance!.CurrentStageIndex;
+
+        // A stage without spots gets no scissor; try again later, when the player may have moved on.
+        if (!_spawnPoints.TryGetValue(stage, out var spots) || spots.Length == 0)
+        {
+            ScheduleSpawn();
+            return;
+        }
+
+        var spot = spots[Random.Range(0, spots.Length)];
+        var obj = Scene.Instantiate(scissorTemplate!, Transform);
+        var t = obj.Transform;
+        t.Position = spot.Position;
+        t.EulerAngles = new Vector3(t.EulerAngles.X, Random.Range(0f, 360f), 180f);
+        t.LocalScale = Vector3.Zero;
+        t.TweenScale(new Vector3(SpawnedScale), GrowDuration).SetEase(Ease.OutBounce);
+
+        var scissor = obj.GetComponent<ScissorController>()!;
+        CurrentScissor = scissor;
+        scissor.MakeCollectable();
+        scissor.ScissorCollected += OnScissorCollected;
+    }
+
+    private void OnScissorCollected()
+    {
+        CurrentScissor = null;
+        ScheduleSpawn();
+    }
+
+    private void ScheduleSpawn() => Schedule(SpawnScissorCall, Random.Range(spawnDelay.X, spawnDelay.Y));
+
+    private static void Collect(Transform? t, List<Transform> into)
+    {
+        if (t == null) return;
+        into.Add(t);
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
+    }
+}
