@@ -169,13 +169,14 @@ public sealed class ParticleEffect : Component
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
         var hadAnything = IsPlaying;
 
+        // Age first, so particles born this frame start at age 0 where they were emitted.
+        Age(dt);
+
         if (_burstPending)
         {
             _burstPending = false;
             Emit(BurstCount);
         }
-
-        Age(dt);
 
         if (IsEmitting)
         {
