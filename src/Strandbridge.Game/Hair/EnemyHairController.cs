@@ -1,18 +1,55 @@
+using Strandbridge.Engine.Input;
 using Strandbridge.Game.Core;
 
 namespace Strandbridge.Game.Hair;
 
-/// <summary>A rival's hair: its colour is handed over by the rival set-up.</summary>
+/// <summary>A rival's hair: its colour is handed over by the rival set-up; the player feels cutting it.</summary>
 public sealed class EnemyHairController : CharacterHairControllerBase
 {
-    private float _hairCuttedTimer;
-    private float _hairCutDelay = 2f;
+    public const string PlayerCutMessage = "Player cutted enemy's hair";
 
+    private float _hairCuttedTimer;
+    private float _hairCutDelay;
+
+    public EnemyHairController()
+    {
+        ropeCount = 6;
+        distanceBetweenHairs = 0.03f;
+        hairIncreaseValue = 1f;
+        _hairCutDelay = 2f;
+    }
+
+    /// <summary>Seconds since the last cut that passed the feedback gate (or since the first frame).</summary>
+    public float HairCuttedTimer => _hairCuttedTimer;
+
+    /// <summary>Colours the rival and makes its strands; the rival set-up calls it once at level start.</summary>
     public void SetEnemyColor(HairColors hairColor)
     {
+        hairColorType = hairColor;
+        SetConnectorPositions();
+        SetRopeColors();
+        SetDressTexture();
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.WasKeyPressed(Key.G)) AddPointToHair();
+        _hairCuttedTimer += Time.DeltaTime;
     }
 
     protected override void SetHairColor()
     {
+    }
+
+    public override void AddPointToHair() => base.AddPointToHair();
+
+    public override void CutHair(int cutStartIndex, HairCutBy hairCutBy)
+    {
+        base.CutHair(cutStartIndex, hairCutBy);
+        if (_hairCuttedTimer < _hairCutDelay) return;
+        _hairCuttedTimer = 0f;
+        if (hairCutBy != HairCutBy.Player) return;
+        Log.Info(PlayerCutMessage);
+        Host.Haptics.LightPulse();
     }
 }

@@ -1,13 +1,24 @@
+using System.Collections;
+using System.Numerics;
 using Strandbridge.Engine.Animation;
 using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Timing;
+using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Game.Hair;
 
-/// <summary>The guillotine's volume: trims every character that passes to its recorded excess length.</summary>
+/// <summary>The guillotine's volume: trims every character that passes to the excess recorded at its last bridge.</summary>
 public sealed class GulliotineTrigger : Component
 {
     public const string CutAnim = "GuillotineCut";
+    public const float TrimDelaySeconds = 0.6f;
+
+    /// <summary>The cut effect runs along world z from this far ahead of the volume...</summary>
+    public const float EffectAhead = 1.5f;
+
+    /// <summary>...to this far behind it.</summary>
+    public const float EffectBehind = 5f;
 
     private AnimationController? _animationController;
 
@@ -15,5 +26,26 @@ public sealed class GulliotineTrigger : Component
 
     protected override void OnEnterTrigger(Collider other)
     {
+        var hair = other.SceneObject.GetComponent<CharacterHairControllerBase>();
+        if (hair == null) return;
+        PlayCutAnim();
+        StartRoutine(CutExcessHair(hair));
+        if (hair is PlayerHairController) EventManager.ShowGulliotineCutCam.Raise();
+    }
+
+    private void PlayCutAnim() => _animationController?.Play(CutAnim);
+
+    private IEnumerator CutExcessHair(CharacterHairControllerBase characterHairControllerBase)
+    {
+        yield return new WaitSeconds(TrimDelaySeconds);
+        var position = Transform.Position;
+        var spawner = HairCutParticleSpawner.Instance;
+        if (spawner.Exists())
+        {
+            spawner!.SpawnParticle(position + new Vector3(0f, 0f, EffectAhead), position - new Vector3(0f, 0f, EffectBehind), characterHairControllerBase.hairColor);
+        }
+
+        characterHairControllerBase.SetHairsRestLength(characterHairControllerBase.ExcessLengthOfHair);
+        Host.Haptics.LightPulse();
     }
 }

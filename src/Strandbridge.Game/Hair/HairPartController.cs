@@ -4,6 +4,7 @@ using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Ropes;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Timing;
+using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Core;
 
 namespace Strandbridge.Game.Hair;
@@ -14,6 +15,15 @@ namespace Strandbridge.Game.Hair;
 /// </summary>
 public sealed class HairPartController : Component
 {
+    /// <summary>Contacts at or beyond this gap are speculative and ignored (compared in double precision).</summary>
+    public const double ContactDistanceThreshold = 0.01;
+
+    /// <summary>How long the last cutting scissor is ignored by this strand.</summary>
+    public const float CutterMemorySeconds = 1f;
+
+    /// <summary>The point of the curve the tip attachment binds to.</summary>
+    public const float TipSearchMu = 0.95f;
+
 #pragma warning disable IDE1006 // set by the strand template
     public ParticleAttachmentComponent? startAttachment;
     public ParticleAttachmentComponent? endAttachment;
@@ -31,6 +41,7 @@ public sealed class HairPartController : Component
     private Transform? _characterTransform;
     private Transform? _lastCollidedTransform;
     private RoutineHandle? _resetCutterTransformCor;
+    private RopeCollisionHandler? _collisionHandler;
 
     /// <summary>Raised with the touched element index and the cutter's side when a scissor cuts this strand.</summary>
     public event Action<int, HairCutBy>? OnCutHair;
@@ -49,6 +60,35 @@ public sealed class HairPartController : Component
 
     public ParticleAttachmentComponent? EndParticleAttachment => endAttachment;
 
+    /// <summary>The owning character's hair, once given.</summary>
+    public CharacterHairControllerBase? CharacterHairController => _characterHairController;
+
+    /// <summary>The scissor this strand ignores for now, if any.</summary>
+    public Transform? LastCollidedTransform => _lastCollidedTransform;
+
+    public Renderer? Renderer => _renderer;
+
+    public MaterialPropertyBlock? MaterialPropBlock => _materialPropBlock;
+
+    protected override void OnCreate()
+    {
+        _solver = GetComponentInChildren<RopeSolverComponent>(includeInactive: true);
+        _rope = GetComponentInChildren<RopeComponent>(includeInactive: true);
+        _ropeCursor = GetComponentInChildren<RopeCursorComponent>(includeInactive: true);
+        _pathSmoother = GetComponentInChildren<RopePathSmootherComponent>(includeInactive: true);
+        _renderer = GetComponentInChildren<Renderer>(includeInactive: true);
+        if (_solver != null)
+        {
+            _collisionHandler = Solver_OnParticleCollision;
+            _solver.OnCollision += _collisionHandler;
+        }
+    }
+
+    protected override void OnRemoved()
+    {
+        if (_solver != null && _collisionHandler != null) _solver.OnCollision -= _collisionHandler;
+    }
+
     public void SetCharacterHairController(CharacterHairControllerBase characterHairController) =>
         _characterHairController = characterHairController;
 
@@ -60,15 +100,136 @@ public sealed class HairPartController : Component
         _renderer?.SetPropertyBlock(newPropBlock);
     }
 
+    /// <summary>Grows the strand by <paramref name="increaseValue"/> and re-binds the tip.</summary>
     public void AddHair(float increaseValue)
     {
+        _ropeCursor!.ChangeLength(_rope!.RestLength + increaseValue);
+        SetEndAttachment();
     }
 
+    /// <summary>Shortens the strand at element <paramref name="index"/> and asks for the falling cut piece.</summary>
     public void TearHair(int index)
     {
+        var rope = _rope!;
+        var length = rope.RestLength;
+        var elements = rope.Elements;
+        var elementCount = elements.Count;
+
+        var cutPoint = CutPointPosition(rope, index);
+        var tip = _pathSmoother!.GetPointAt(1f);
+        var color = _materialPropBlock?.GetColor(Material.BaseColor) ?? _renderer?.ResolveColor(Material.BaseColor) ?? Color.White;
+        var spawner = HairCutParticleSpawner.Instance;
+        if (spawner.Exists()) spawner!.SpawnParticle(cutPoint, tip, color);
+
+        SetLength(CutLength(length, elementCount, index));
+        SetEndAttachment();
     }
 
+    /// <summary>
+    /// The length a cut at element <paramref name="index"/> leaves: length × index ÷ elements + 0.5 in single
+    /// precision, never longer than before.
+    /// </summary>
+    public static float CutLength(float restLength, int elementCount, int index)
+    {
+        var newLength = restLength / ((float)elementCount / index) + 0.5f;
+        if (newLength > restLength || float.IsNaN(newLength)) newLength = restLength;
+        return newLength;
+    }
+
+    /// <summary>Handles the contacts of one solver step: pick-ups first come, first served; scissors cut.</summary>
     public void Solver_OnParticleCollision(RopeSolver sender, RopeCollisionReport report)
     {
+        var colliders = sender.Colliders;
+        for (var i = 0; i < report.Count; i++)
+        {
+            var contact = report[i];
+            if (!((double)contact.Distance < ContactDistanceThreshold)) continue;
+            if (colliders[contact.ColliderIndex]?.Owner is not Component collider || !collider.Exists()) continue;
+
+            if (collider.Tag == Tags.Collectable && collider.SceneObject.GetComponent<CollectableBase>() is { } collectable)
+            {
+                // One pick-up per report: the rest of the step's contacts are dropped.
+                collectable.OnCollectableCollected(_characterHairController!);
+                return;
+            }
+
+            TearRope(collider, contact);
+        }
+    }
+
+    internal void SetLength(float newLength) => _ropeCursor!.ChangeLength(newLength);
+
+    private void TearRope(Component collider, RopeContact contact)
+    {
+        if (collider.Tag != Tags.Scissor) return;
+        var cutter = collider.Transform;
+        if (cutter.Root == _characterTransform || cutter == _lastCollidedTransform) return;
+
+        _lastCollidedTransform = cutter;
+        if (_resetCutterTransformCor != null) StopRoutine(_resetCutterTransformCor);
+        _resetCutterTransformCor = StartRoutine(ResetCollidedCutterTransform());
+
+        var simplices = _solver!.Simplices;
+        if ((uint)contact.SimplexIndex >= (uint)simplices.Count) return;
+        var particle = simplices[contact.SimplexIndex];
+        var index = ElementIndexOf(_rope!.Elements, particle);
+        if (index < 0) return;
+
+        var hairCutBy = cutter.Root.SceneObject.CompareTag(Tags.Player) ? HairCutBy.Player : HairCutBy.Enemy;
+        OnCutHair?.Invoke(index, hairCutBy);
+    }
+
+    private static int ElementIndexOf(IReadOnlyList<RopeElement> elements, int particle)
+    {
+        for (var k = 0; k < elements.Count; k++)
+        {
+            if (elements[k].Particle1 == particle) return k;
+        }
+
+        for (var k = 0; k < elements.Count; k++)
+        {
+            if (elements[k].Particle2 == particle) return k;
+        }
+
+        return -1;
+    }
+
+    // Particles are not numbered root to tip in our solver, so the cut point is the first particle of the cut
+    // element (the tip particle for an index past the end).
+    private static Vector3 CutPointPosition(RopeComponent rope, int index)
+    {
+        var particles = rope.ParticleIndices;
+        var k = Math.Clamp(index, 0, particles.Count - 1);
+        return rope.GetParticlePosition(particles[k]);
+    }
+
+    private IEnumerator ResetCollidedCutterTransform()
+    {
+        yield return new WaitSeconds(CutterMemorySeconds);
+        _lastCollidedTransform = null;
+        _resetCutterTransformCor = null;
+    }
+
+    private void SetEndAttachment()
+    {
+        var group = new ParticleGroup();
+        var simplices = _solver!.Simplices;
+        var target = _pathSmoother!.GetPointAt(TipSearchMu);
+        var solver = _solver.Solver;
+        var best = 0;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < simplices.Count; i++)
+        {
+            var particle = simplices[i];
+            var distance = Vector3.DistanceSquared(solver.GetParticlePosition(particle), target);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = particle;
+            }
+        }
+
+        group.ParticleIndices.Add(best);
+        endAttachment!.ParticleGroup = group;
     }
 }

@@ -1,14 +1,83 @@
+using Strandbridge.Engine.Input;
+using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Core;
+using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Game.Hair;
 
 /// <summary>The player's hair: colour from the level, haptics and the game camera's field of view.</summary>
 public sealed class PlayerHairController : CharacterHairControllerBase
 {
+    /// <summary>Field-of-view step of the game camera per growth step, and back per felt cut.</summary>
+    public const float FovStep = 1.5f;
+
     private float _hairCuttedTimer;
-    private float _hairCutDelay = 2f;
+    private float _hairCutDelay;
+
+    public PlayerHairController()
+    {
+        ropeCount = 6;
+        distanceBetweenHairs = 0.03f;
+        hairIncreaseValue = 1f;
+        _hairCutDelay = 2f;
+    }
+
+    /// <summary>Seconds since the last cut that passed the feedback gate (or since the first frame).</summary>
+    public float HairCuttedTimer => _hairCuttedTimer;
+
+    protected override void OnCreate() => EventManager.LevelInitialized.Subscribe(OnLevelInitialized);
+
+    protected override void OnBegin()
+    {
+        base.OnBegin();
+        EventManager.OnHairCollected.Subscribe(PlayHaptic);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.WasKeyPressed(Key.G)) AddPointToHair();
+        _hairCuttedTimer += Time.DeltaTime;
+    }
+
+    public void PlayHaptic(HairCollectable dum1, CharacterHairControllerBase characterCollectedHair)
+    {
+        if (characterCollectedHair == this) Host.Haptics.LightPulse();
+    }
 
     protected override void SetHairColor()
     {
+        if (!LevelManager.IsLevelInitialized) return;
+        hairColorType = LevelManager.currentLevel!.playerHairColor;
+        SetDressTexture();
+    }
+
+    public override void AddPointToHair()
+    {
+        base.AddPointToHair();
+        EventManager.IncreaseGameCamFovWithHairCount.Raise(FovStep);
+    }
+
+    public override void CutHair(int cutStartIndex, HairCutBy hairCutBy)
+    {
+        base.CutHair(cutStartIndex, hairCutBy);
+        if (_hairCuttedTimer < _hairCutDelay) return;
+        _hairCuttedTimer = 0f;
+        switch (hairCutBy)
+        {
+            case HairCutBy.Player:
+                EventManager.IncreaseGameCamFovWithHairCount.Raise(-FovStep);
+                break;
+            case HairCutBy.Enemy:
+                Host.Haptics.LightPulse();
+                EventManager.IncreaseGameCamFovWithHairCount.Raise(-FovStep);
+                break;
+        }
+    }
+
+    private void OnLevelInitialized()
+    {
+        SetConnectorPositions();
+        SetHairColor();
+        SetRopeColors();
     }
 }
