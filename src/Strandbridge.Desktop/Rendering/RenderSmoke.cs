@@ -7,7 +7,7 @@ namespace Strandbridge.Desktop.Rendering;
 /// Opens a phone-shaped window, draws a small scene with every part of the drawing toolkit (sky, sea, a
 /// stage slab, lit boxes and spheres, a figure with swinging hair, shadows, particles, interface), saves a
 /// screenshot and closes. Used by the window test and to look at the look by eye. Needs a display:
-/// check <see cref="DisplayProbe.CanOpenDisplay"/> first, raylib crashes without one.
+/// check for one first (DisplayProbe), raylib crashes without one.
 /// </summary>
 internal static class RenderSmoke
 {
