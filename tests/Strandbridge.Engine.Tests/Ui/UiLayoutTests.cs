@@ -78,4 +78,31 @@ public sealed class UiLayoutTests
         image.FillAmount = float.NaN;
         Assert.Equal(0f, image.FillAmount);
     }
+
+    [Fact]
+    public void DrawOrderIsParentFirstThenSiblingsBySortOrderSkippingHidden()
+    {
+        var headless = new HeadlessHost();
+        var scene = headless.Host.Scenes.LoadEmpty();
+        var canvas = scene.CreateObject("Canvas");
+        var win = scene.CreateObject("Win", canvas.Transform);
+        win.AddComponent<UiPanel>().SortOrder = 5;
+        var title = scene.CreateObject("Title", win.Transform).AddComponent<UiText>();
+        title.SortOrder = 2;
+        var button = scene.CreateObject("Button", win.Transform).AddComponent<UiButton>();
+        button.SortOrder = 1;
+        var hud = scene.CreateObject("Hud", canvas.Transform).AddComponent<UiImage>();
+        var bar = scene.CreateObject("Bar", hud.Transform).AddComponent<UiImage>();
+        var lose = scene.CreateObject("Lose", canvas.Transform);
+        lose.AddComponent<UiPanel>();
+        scene.CreateObject("Retry", lose.Transform).AddComponent<UiButton>();
+        lose.SetActive(false);
+        scene.CreateObject("Joystick").AddComponent<FloatingJoystick>(); // hidden until held
+
+        var order = new List<UiElement>();
+        UiDrawOrder.Collect(scene, order);
+
+        var names = order.ConvertAll(e => e.SceneObject.Name);
+        Assert.Equal(new[] { "Hud", "Bar", "Win", "Button", "Title" }, names);
+    }
 }
