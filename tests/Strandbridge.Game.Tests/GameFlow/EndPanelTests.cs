@@ -1,0 +1,82 @@
+using System.Numerics;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Content.Interface;
+using Strandbridge.Game.GameFlow;
+using Strandbridge.Game.Tests.Support;
+
+namespace Strandbridge.Game.Tests.GameFlow;
+
+public class EndPanelTests
+{
+    [Theory]
+    [InlineData(1, "Hair: 0m")]
+    [InlineData(8, "Hair: 35m")]
+    [InlineData(38, "Hair: 185m")]
+    public void The_hair_meter_shows_five_metres_a_table_above_the_first(int count, string label) =>
+        Assert.Equal(label, CanvasController.FormatHairMeter(count));
+
+    [Fact]
+    public void A_win_shows_the_win_panel_hides_the_joystick_and_a_later_loss_shows_nothing()
+    {
+        using var game = new GameFixture();
+        CanvasController canvas = null!;
+        game.Build(scene => canvas = InterfaceBuilder.Build(scene));
+        game.Frames(1);
+
+        EventManager.WinGame.Raise(8);
+        EventManager.LoseGame.Raise();
+
+        Assert.True(canvas.winPanel!.ActiveSelf);
+        Assert.False(canvas.losePanel!.ActiveSelf);
+        Assert.False(canvas.joystick!.ActiveSelf);
+        Assert.Equal("Hair: 35m", canvas.txtHairMeter!.Text);
+    }
+
+    [Fact]
+    public void The_tutorial_starts_the_race_once_however_many_presses_follow()
+    {
+        using var game = new GameFixture();
+        game.Build(scene => InterfaceBuilder.Build(scene));
+        var starts = 0;
+        EventManager.GameStartedEvent.Subscribe(() => starts++);
+        game.Frames(2);
+        Assert.Equal(0, starts);
+
+        for (var i = 0; i < 3; i++)
+        {
+            game.Headless.Script.Press(new Vector2(270f, 500f));
+            game.Frames(2);
+            game.Headless.Script.Release();
+            game.Frames(2);
+        }
+
+        Assert.Equal(1, starts);
+        Assert.False(game.Scene.FindByName("Tutorial")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_next_level_button_advances_the_stored_level_and_reloads_the_scene()
+    {
+        using var game = new GameFixture();
+        var host = game.Host;
+        var builds = 0;
+        CanvasController canvas = null!;
+        host.Scenes.Register("Game", scene =>
+        {
+            builds++;
+            scene.CreateObject("Hub").AddComponent<EventManager>();
+            canvas = InterfaceBuilder.Build(scene);
+        });
+        host.Scenes.LoadImmediately(0);
+        game.Frames(1);
+        host.Preferences.SetInt(LevelManager.PlayerLevelKey, 4);
+        EventManager.WinGame.Raise(3);
+
+        canvas.nextLevelButton!.Click();
+        game.Frames(1);
+
+        Assert.Equal(5, host.Preferences.GetInt(LevelManager.PlayerLevelKey));
+        Assert.Equal(2, builds);
+        Assert.False(canvas.winPanel!.ActiveSelf);
+    }
+}
