@@ -1,0 +1,64 @@
+using System.Numerics;
+using Strandbridge.Engine.Physics;
+using Strandbridge.Engine.Rendering;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Collectables;
+using Strandbridge.Game.Core;
+
+namespace Strandbridge.Game.Content.Collectables;
+
+/// <summary>
+/// The two looks of a hair pick-up: a round bun and an upright ring. Both spin, carry the colour texture of their
+/// hair colour on "_BaseMap" (white base, so the texture shows as it is) and a trigger ball the characters walk into.
+/// The spawner places them at its own height, so put spawners <see cref="HoverHeight"/> above the floor.
+/// </summary>
+public static class HairPickupTemplates
+{
+    public const float HoverHeight = 0.7f;
+    public const float TriggerRadius = 0.6f;
+
+    private static readonly Material BunMaterial = new("Hair pick-up bun", Color.White) { Gloss = 0.45f };
+    private static readonly Material RingMaterial = new("Hair pick-up ring", Color.White) { Gloss = 0.55f };
+
+    public static Template CreateBun(HairColorData palette) => new("Hair pick-up (bun)", (scene, parent) =>
+    {
+        var root = CreateRoot(scene, parent, "Hair pick-up (bun)", palette, BunMaterial, MeshShape.Sphere, new Vector3(0.95f, 0.85f, 0.95f));
+        root.Transform.LocalScale = new Vector3(0.8f);
+        return root;
+    });
+
+    public static Template CreateRing(HairColorData palette) => new("Hair pick-up (ring)", (scene, parent) =>
+    {
+        var root = CreateRoot(scene, parent, "Hair pick-up (ring)", palette, RingMaterial, MeshShape.Torus, new Vector3(1.1f, 1.6f, 1.1f));
+        // Rolled onto its edge: the spin about the vertical then shows the ring turning.
+        root.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        root.Transform.LocalScale = new Vector3(0.85f);
+        return root;
+    });
+
+    private static SceneObject CreateRoot(Scene scene, Transform? parent, string name, HairColorData palette, Material material,
+        MeshShape shape, Vector3 size)
+    {
+        var root = scene.CreateObject(name, parent);
+        root.Tag = Tags.Collectable;
+
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.Shape = shape;
+        renderer.Size = size;
+        renderer.Material = material;
+        renderer.CastsShadowBlob = true;
+        renderer.ShadowRadius = 0.45f;
+
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = TriggerRadius;
+
+        var rotator = root.AddComponent<CollectableRotator>();
+        rotator.randomizeSpinDuration = true;
+        rotator.spinDuration = 2f;
+
+        var collectable = root.AddComponent<HairCollectable>();
+        collectable.hairColors = palette;
+        return root;
+    }
+}
