@@ -85,4 +85,17 @@ public class UiElement : Component
     }
 
     public bool ContainsScreenPoint(Vector2 screenPixels) => GetScreenRect().Contains(screenPixels);
+
+    /// <summary>
+    /// Sets <see cref="Offset"/> so the pivot lands on a window pixel (for elements that follow a world point
+    /// through <c>CameraBrain.WorldToScreen</c>). Non-finite pixels are ignored.
+    /// </summary>
+    public void PlaceAtScreenPoint(Vector2 screenPixels)
+    {
+        if (!float.IsFinite(screenPixels.X) || !float.IsFinite(screenPixels.Y)) return;
+        var screen = Host.Screen;
+        var parent = ParentElement?.GetScreenRect() ?? new UiRect(0f, 0f, screen.Width, screen.Height);
+        var anchorPoint = parent.Min + Anchor * parent.Size;
+        Offset = (screenPixels - anchorPoint) / screen.UiScale;
+    }
 }

@@ -105,4 +105,31 @@ public sealed class UiLayoutTests
         var names = order.ConvertAll(e => e.SceneObject.Name);
         Assert.Equal(new[] { "Hud", "Bar", "Win", "Button", "Title" }, names);
     }
+
+    [Theory]
+    [InlineData(540, 960, 0.5f, 0.5f)]
+    [InlineData(1080, 1920, 0f, 1f)]
+    [InlineData(800, 960, 1f, 0f)]
+    public void PlacingAtAScreenPointPutsThePivotThere(int width, int height, float ax, float ay)
+    {
+        var headless = new HeadlessHost();
+        headless.Host.Screen.Width = width;
+        headless.Host.Screen.Height = height;
+        var scene = headless.Host.Scenes.LoadEmpty();
+        var parent = scene.CreateObject("Canvas").AddComponent<UiElement>();
+        parent.Size = new Vector2(300f, 300f);
+        var bar = scene.CreateObject("Bar", parent.Transform).AddComponent<UiImage>();
+        bar.Anchor = new Vector2(ax, ay);
+        bar.Pivot = new Vector2(0.5f, 1f);
+        bar.Size = new Vector2(80f, 16f);
+
+        bar.PlaceAtScreenPoint(new Vector2(123f, 456f));
+        var rect = bar.GetScreenRect();
+
+        Assert.Equal(123f, rect.X + rect.Width * 0.5f, 3);
+        Assert.Equal(456f, rect.Y + rect.Height, 3);
+
+        bar.PlaceAtScreenPoint(new Vector2(float.NaN, 1f));
+        Assert.Equal(rect, bar.GetScreenRect());
+    }
 }
