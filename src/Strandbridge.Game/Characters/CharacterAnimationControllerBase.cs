@@ -1,6 +1,7 @@
 using Strandbridge.Engine.Animation;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Tweens;
+using Strandbridge.Game.Scissors;
 
 namespace Strandbridge.Game.Characters;
 
@@ -28,6 +29,7 @@ public abstract class CharacterAnimationControllerBase : Component
 #pragma warning restore IDE1006
 
     private CharacterMovementControllerBase? _characterMovementControllerBase;
+    private ScissorController? _scissorController;
     private float _movementMagnitude;
     private bool _calculateMovementMagnitude;
 
@@ -64,14 +66,13 @@ public abstract class CharacterAnimationControllerBase : Component
     }
 
     /// <summary>Throws the held scissor; for animation events.</summary>
-    public void ThrowScissor()
-    {
-    }
+    public void ThrowScissor() => _scissorController!.Throw();
 
     protected override void OnCreate()
     {
         _characterMovementControllerBase = GetComponent<CharacterMovementControllerBase>();
         animationController = GetComponentInChildren<AnimationController>(includeInactive: true);
+        _scissorController = GetComponentInChildren<ScissorController>(includeInactive: true);
         _calculateMovementMagnitude = true;
     }
 

@@ -10,6 +10,7 @@ public sealed class PlayerAnimationController : CharacterAnimationControllerBase
     /// <summary>At the finish button: the scissor goes, the hands let go, the press plays.</summary>
     public void PlayButtonPressAnimation()
     {
+        ThrowScissor();
         DeactivateIK();
         animationController?.CrossFade(ButtonPressAnim, TransitionDuration);
     }
