@@ -17,6 +17,9 @@ public sealed class Rope
     private readonly int[] _free;
     private readonly List<int> _particleIndices;
     private readonly List<RopeElement> _elements;
+    private readonly Vector3[] _pathPoints;
+    private readonly float[] _pathDistance;
+    private int _pathCount;
     private int _count;
     private int _freeCount;
     private float _rootRest;
@@ -35,6 +38,8 @@ public sealed class Rope
         _free = new int[capacity];
         _particleIndices = new List<int>(capacity);
         _elements = new List<RopeElement>(capacity);
+        _pathPoints = new Vector3[capacity];
+        _pathDistance = new float[capacity];
         for (var i = capacity - 1; i >= 0; i--) _free[_freeCount++] = firstSlot + i;
     }
 
@@ -151,7 +156,8 @@ public sealed class Rope
 
     /// <summary>
     /// Sets a new rest length by adding or removing particles next to the root. Existing particles keep their
-    /// slots; the part beyond the root moves out (or in) along the root segment by the length difference.
+    /// slots. The rope slides along its own path, as if reeled out of (or into) the root: hair lying on a floor
+    /// stays on it, and a longer rope extends past its tip in the tip's direction.
     /// NaN is ignored; other values are clamped to 0..<see cref="MaxRestLength"/>.
     /// </summary>
     internal void SetRestLength(float newLength)
@@ -159,7 +165,6 @@ public sealed class Rope
         if (float.IsNaN(newLength)) return;
         var length = ClampLength(newLength);
         var oldSegments = _count - 1;
-        var oldRootRest = _rootRest;
         var segments = oldSegments;
         var keep = length - (oldSegments - 1) * ElementLength;
         // A new count puts the root segment within 0.5..1.5 elements; the count is kept while it stays within
@@ -167,78 +172,94 @@ public sealed class Rope
         var keepCount = oldSegments == 1 ? length <= 1.75f * ElementLength : keep >= 0.25f * ElementLength && keep <= 1.75f * ElementLength;
         if (!keepCount) segments = SegmentsFor(length);
 
-        var newRootRest = RootRestFor(length, segments);
+        SnapshotPath();
         _restLength = length;
-        if (segments == oldSegments)
-        {
-            _rootRest = newRootRest;
-            ShiftBeyondRoot(newRootRest - oldRootRest);
-            Solver.MarkChanged();
-            RebuildLists();
-            return;
-        }
-
-        var x = Solver.PositionArray;
+        _rootRest = RootRestFor(length, segments);
         var v = Solver.VelocityArray;
-        var root = _order[0];
+        var nearVelocity = v[_order[1]];
         if (segments > oldSegments)
         {
             var added = segments - oldSegments;
-            var dir = SafeDirection(x[_order[1]] - x[root], Solver.Gravity);
-            var shift = added * ElementLength + newRootRest - oldRootRest;
-            ShiftBeyondRoot(dir, shift);
             Array.Copy(_order, 1, _order, 1 + added, _count - 1);
-            var neighbourVelocity = v[_order[1 + added]];
-            for (var k = 1; k <= added; k++)
-            {
-                var slot = TakeSlot();
-                _order[k] = slot;
-                var along = newRootRest + (k - 1) * ElementLength;
-                x[slot] = x[root] + dir * along;
-                Solver.PreviousPositionArray[slot] = x[slot];
-                v[slot] = neighbourVelocity;
-            }
-
+            for (var k = 1; k <= added; k++) _order[k] = TakeSlot();
             _count += added;
             ActivateSlots(1, added);
+            for (var k = 1; k <= added; k++) v[_order[k]] = nearVelocity;
         }
-        else
+        else if (segments < oldSegments)
         {
             var removed = oldSegments - segments;
             for (var k = 1; k <= removed; k++) ReleaseSlot(_order[k]);
             Array.Copy(_order, 1 + removed, _order, 1, _count - 1 - removed);
             _count -= removed;
-            // Pull the remaining part in so the root segment starts at its new rest length.
-            var near = _order[1];
-            var offset = x[near] - x[root];
-            var dir = SafeDirection(offset, Solver.Gravity);
-            var target = x[root] + dir * newRootRest;
-            TranslateBeyondRoot(target - x[near]);
         }
 
-        _rootRest = newRootRest;
-        TopologyVersion++;
-        Solver.OnTopologyChanged();
+        LayAlongSnapshot();
+        if (segments != oldSegments)
+        {
+            TopologyVersion++;
+            Solver.OnTopologyChanged();
+        }
+        else
+        {
+            Solver.MarkChanged();
+        }
+
         RebuildLists();
     }
 
-    private void ShiftBeyondRoot(float amount)
+    // Records the current chain as a polyline with cumulative lengths, before the topology changes.
+    private void SnapshotPath()
     {
-        if (amount == 0f || _count < 2) return;
         var x = Solver.PositionArray;
-        ShiftBeyondRoot(SafeDirection(x[_order[1]] - x[_order[0]], Solver.Gravity), amount);
+        _pathCount = _count;
+        _pathDistance[0] = 0f;
+        for (var k = 0; k < _count; k++)
+        {
+            _pathPoints[k] = x[_order[k]];
+            if (k > 0) _pathDistance[k] = _pathDistance[k - 1] + Vector3.Distance(_pathPoints[k - 1], _pathPoints[k]);
+        }
     }
 
-    private void ShiftBeyondRoot(Vector3 dir, float amount) => TranslateBeyondRoot(dir * amount);
-
-    private void TranslateBeyondRoot(Vector3 delta)
+    // Puts every particle but the root at its new rest distance along the recorded path.
+    private void LayAlongSnapshot()
     {
         var x = Solver.PositionArray;
         var p = Solver.PreviousPositionArray;
+        var last = _pathCount - 1;
+        var tipDirection = SafeDirection(_pathPoints[last] - _pathPoints[last - 1], Solver.Gravity);
+        var segment = 1;
+        var along = 0f;
+        var previous = _pathPoints[0];
+        var extended = _pathDistance[last];
         for (var k = 1; k < _count; k++)
         {
-            x[_order[k]] += delta;
-            p[_order[k]] += delta;
+            var step = k == 1 ? _rootRest : ElementLength;
+            along += step;
+            while (segment < last && _pathDistance[segment] < along) segment++;
+            Vector3 point;
+            if (along >= _pathDistance[last])
+            {
+                // Past the old tip: go on in the tip's direction, but lay the new rope over solid colliders
+                // (a floor) instead of through them.
+                var from = extended == _pathDistance[last] ? _pathPoints[last] : previous;
+                point = from + tipDirection * (along - extended);
+                Solver.LayOverColliders(from, ref point, _radius, ref tipDirection);
+                extended = along;
+            }
+            else
+            {
+                var d0 = _pathDistance[segment - 1];
+                var span = _pathDistance[segment] - d0;
+                var u = span > 0f ? (along - d0) / span : 0f;
+                point = Vector3.Lerp(_pathPoints[segment - 1], _pathPoints[segment], u);
+            }
+
+            if (!IsFinite(point)) point = _pathPoints[0] + tipDirection * along;
+            var i = _order[k];
+            x[i] = point;
+            p[i] = point;
+            previous = point;
         }
     }
 

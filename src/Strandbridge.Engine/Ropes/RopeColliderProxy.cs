@@ -57,6 +57,18 @@ public sealed class RopeColliderProxy
         Rotation = rotation;
     }
 
+    /// <summary>Makes this a capsule whose end spheres are centred at <paramref name="a"/> and <paramref name="b"/>.</summary>
+    public void SetCapsule(Vector3 a, Vector3 b, float radius)
+    {
+        Shape = RopeColliderShape.Capsule;
+        Radius = radius;
+        Position = (a + b) * 0.5f;
+        var axis = b - a;
+        var length = axis.Length();
+        HalfSegmentLength = 0.5f * length;
+        Rotation = length > 1e-6f ? RotationFromUp(axis / length) : Quaternion.Identity;
+    }
+
     /// <summary>Signed distance from <paramref name="point"/> to the surface and the outward normal there.</summary>
     public float GetDistance(Vector3 point, out Vector3 normal)
     {
@@ -114,6 +126,15 @@ public sealed class RopeColliderProxy
         }
 
         Usable = IsFinite(BoundsMin) && IsFinite(BoundsMax) || Unbounded;
+    }
+
+    // Shortest rotation turning +y onto the unit vector.
+    private static Quaternion RotationFromUp(Vector3 to)
+    {
+        var dot = to.Y;
+        if (dot < -0.999999f) return new Quaternion(1f, 0f, 0f, 0f);
+        var cross = Vector3.Cross(Vector3.UnitY, to);
+        return Quaternion.Normalize(new Quaternion(cross, 1f + dot));
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -74,5 +74,16 @@ public sealed class RopeColliderRegistry
         }
     }
 
+    /// <summary>Unregisters every proxy (a scene unload).</summary>
+    public void Clear()
+    {
+        for (var i = 0; i < _slots.Count; i++)
+            if (_slots[i] is { } proxy) proxy.Index = -1;
+        _slots.Clear();
+        _free.Clear();
+        _usableCount = 0;
+        Array.Clear(_usable);
+    }
+
     internal ReadOnlySpan<RopeColliderProxy> Usable => new(_usable, 0, _usableCount);
 }

@@ -312,6 +312,31 @@ public sealed partial class RopeSolver
         return false;
     }
 
+    // Length changes lay new rope past the tip: keep that segment out of solid colliders and turn the direction
+    // along the surface it meets. Uses the poses of the last prepared step.
+    internal void LayOverColliders(Vector3 from, ref Vector3 to, float radius, ref Vector3 direction)
+    {
+        var usable = Colliders.Usable;
+        for (var c = 0; c < usable.Length; c++)
+        {
+            var collider = usable[c];
+            if (collider.IsTrigger || !collider.Enabled) continue;
+            var move = to - from;
+            var reach = MathF.Max(MathF.Min(0.5f * collider.Thickness, 1f) + radius, 1e-3f);
+            var entry = to;
+            // Sample the way first, so a thin floor is met at its top rather than left through its bottom.
+            var inside = move.LengthSquared() > reach * reach && TryFindEntry(collider, from, move, radius, reach, ref entry)
+                         || RopeColliderDistance.Evaluate(collider, to, out _) - radius < 0f;
+            if (!inside) continue;
+            var d = RopeColliderDistance.Evaluate(collider, entry, out var n) - radius;
+            to = entry - n * d;
+            var along = direction - n * Vector3.Dot(direction, n);
+            // Straight into the surface: pick any way along it.
+            if (along.LengthSquared() < 1e-6f) along = Vector3.Cross(n, MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ);
+            direction = Vector3.Normalize(along);
+        }
+    }
+
     private void UpdateVelocities(float inverseH, float maxSpeed)
     {
         var x = _x;

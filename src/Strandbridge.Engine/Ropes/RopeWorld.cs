@@ -2,24 +2,141 @@ using Strandbridge.Engine.Hosting;
 
 namespace Strandbridge.Engine.Ropes;
 
-/// <summary>Steps every rope solver once per fixed step, after physics; reports reach the game afterwards.</summary>
+/// <summary>
+/// Steps every active rope solver once per fixed step, after physics: it first copies collider proxies and
+/// attachment targets from their scene objects, then simulates (optionally on several cores, solvers being
+/// independent), and <see cref="DeliverReports"/> later raises each solver's collision report on the game's
+/// thread. Each solver's step and each report delivery is one unit of work: an exception is logged and the
+/// others go on.
+/// </summary>
 public sealed class RopeWorld
 {
     private readonly GameHost _host;
+    private readonly List<RopeSolverComponent> _solverComponents = new();
+    private readonly List<RopeSolver> _solvers = new();
+    private readonly List<RopeColliderProxyComponent> _proxies = new();
+    private readonly List<ParticleAttachmentComponent> _attachments = new();
+    private readonly List<RopeSolver> _stepped = new();
+    private readonly Action<int> _simulateOne;
+    private float _dt;
 
-    internal RopeWorld(GameHost host) => _host = host;
+    internal RopeWorld(GameHost host)
+    {
+        _host = host;
+        _simulateOne = SimulateOne;
+    }
 
     internal GameHost Host => _host;
 
+    /// <summary>Every collider the ropes of this host can touch; contact collider indices point here.</summary>
+    public RopeColliderRegistry Colliders { get; } = new();
+
+    /// <summary>Simulate solvers on several cores (reports still arrive on the game's thread). Off by default.</summary>
+    public bool StepInParallel { get; set; }
+
+    /// <summary>Solvers simulated in the last step.</summary>
+    public int SteppedSolverCount => _stepped.Count;
+
+    /// <summary>The proxy component behind a contact's collider index, or null.</summary>
+    public RopeColliderProxyComponent? GetColliderProxy(int colliderIndex) =>
+        Colliders[colliderIndex]?.Owner as RopeColliderProxyComponent;
+
+    /// <summary>Steps a solver that lives outside any scene object; remove it again with <see cref="Remove"/>.</summary>
+    public void Add(RopeSolver solver)
+    {
+        if (!_solvers.Contains(solver)) _solvers.Add(solver);
+    }
+
+    public bool Remove(RopeSolver solver) => _solvers.Remove(solver);
+
     public void Step(float dt)
     {
+        for (var i = 0; i < _proxies.Count; i++) _proxies[i].Sync();
+        for (var i = 0; i < _attachments.Count; i++) _attachments[i].SyncTarget();
+        Colliders.Prepare();
+
+        _stepped.Clear();
+        for (var i = 0; i < _solverComponents.Count; i++) _stepped.Add(_solverComponents[i].Solver);
+        for (var i = 0; i < _solvers.Count; i++) _stepped.Add(_solvers[i]);
+        _dt = dt;
+        if (StepInParallel && _stepped.Count > 1)
+        {
+            try
+            {
+                Parallel.For(0, _stepped.Count, _simulateOne);
+            }
+            catch (AggregateException e)
+            {
+                _host.Log.Exception(e.InnerException ?? e);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < _stepped.Count; i++)
+            {
+                try
+                {
+                    _stepped[i].Simulate(dt);
+                }
+                catch (Exception e)
+                {
+                    _host.Log.Exception(e);
+                }
+            }
+        }
     }
 
     public void DeliverReports()
     {
+        // Handlers may create or remove solvers; the list of this step stays as it was.
+        for (var i = 0; i < _stepped.Count; i++)
+        {
+            try
+            {
+                _stepped[i].DeliverReport();
+            }
+            catch (Exception e)
+            {
+                _host.Log.Exception(e);
+            }
+        }
     }
+
+    internal void Register(RopeSolverComponent solver)
+    {
+        if (!_solverComponents.Contains(solver)) _solverComponents.Add(solver);
+    }
+
+    internal void Unregister(RopeSolverComponent solver) => _solverComponents.Remove(solver);
+
+    internal void Register(RopeColliderProxyComponent proxy)
+    {
+        if (proxy.Proxy.Index < 0) Colliders.Register(proxy.Proxy);
+        if (!_proxies.Contains(proxy)) _proxies.Add(proxy);
+    }
+
+    internal void Unregister(RopeColliderProxyComponent proxy)
+    {
+        Colliders.Unregister(proxy.Proxy);
+        _proxies.Remove(proxy);
+    }
+
+    internal void Register(ParticleAttachmentComponent attachment)
+    {
+        if (!_attachments.Contains(attachment)) _attachments.Add(attachment);
+    }
+
+    internal void Unregister(ParticleAttachmentComponent attachment) => _attachments.Remove(attachment);
 
     internal void Clear()
     {
+        _solverComponents.Clear();
+        _solvers.Clear();
+        _proxies.Clear();
+        _attachments.Clear();
+        _stepped.Clear();
+        Colliders.Clear();
     }
+
+    private void SimulateOne(int index) => _stepped[index].Simulate(_dt);
 }

@@ -108,4 +108,26 @@ public class RopeLengthTests
         Assert.True(Vector3.Distance(f.Root, f.Tip) < 0.05f);
         Assert.Equal(0f, f.Rope.RestLength);
     }
+
+    [Fact]
+    public void Hair_lying_on_a_thin_floor_stays_on_it_while_it_grows_and_is_cut()
+    {
+        var registry = new RopeColliderRegistry();
+        registry.Register(new RopeColliderProxy(RopeColliderShape.Box) { Position = new Vector3(0f, -0.05f, 0f), HalfExtents = new Vector3(30f, 0.05f, 30f) });
+        var f = new RopeFixture(4f, root: new Vector3(0f, 1f, 0f), direction: -Vector3.UnitZ, registry: registry);
+        f.Run(2f);
+        float[] lengths = [5f, 6f, 7f, 8f, 3f, 9f, 0.5f, 6f];
+        foreach (var length in lengths)
+        {
+            f.Cursor.ChangeLength(length);
+            for (var s = 0; s < 25; s++)
+            {
+                f.Solver.Step(RopeSolver.FixedStepLength);
+                foreach (var i in f.Rope.ParticleIndices) Assert.True(f.Solver.GetParticlePosition(i).Y > -0.01f, $"length {length}: {f.Solver.GetParticlePosition(i)}");
+            }
+        }
+
+        f.Run(3f);
+        Assert.True(Vector3.Distance(f.Root, f.Tip) > 5f, "the regrown hair must lie out along the floor");
+    }
 }

@@ -1,0 +1,110 @@
+using Strandbridge.Engine.Scenes;
+
+namespace Strandbridge.Engine.Ropes;
+
+/// <summary>
+/// Holds particles of the nearest <see cref="RopeComponent"/> to <see cref="Target"/> while this component is
+/// enabled on an active object. <see cref="ParticleAttachmentMode.Pin"/> drives them exactly (a strand's root);
+/// <see cref="ParticleAttachmentMode.Pull"/> draws them there over a few steps (a thrown tip). The target's
+/// pose is read at each fixed step, and when the component is switched on.
+/// </summary>
+public sealed class ParticleAttachmentComponent : Component
+{
+    private RopeComponent? _rope;
+    private ParticleAttachment? _attachment;
+    private ParticleGroup? _group;
+    private ParticleAttachmentMode _mode = ParticleAttachmentMode.Pin;
+    private float _pullRate = 35f;
+
+    /// <summary>The transform the particles are held to; none holds them where the attachment was last told.</summary>
+    public Transform? Target { get; set; }
+
+    /// <summary>Template: the end held until <see cref="ParticleGroup"/> is set.</summary>
+    public RopeEnd AttachedEnd { get; set; } = RopeEnd.Root;
+
+    public ParticleAttachmentMode Mode
+    {
+        get => _mode;
+        set
+        {
+            _mode = value;
+            if (_attachment != null) _attachment.Mode = value;
+        }
+    }
+
+    public float PullRate
+    {
+        get => _pullRate;
+        set
+        {
+            _pullRate = value;
+            if (_attachment != null) _attachment.PullRate = value;
+        }
+    }
+
+    /// <summary>The rope whose particles are held; found in the hierarchy when not set.</summary>
+    public RopeComponent RopeComponent
+    {
+        get => _rope ??= RopeComponentLookup.Require<RopeComponent>(this);
+        set
+        {
+            if (_attachment != null) throw new InvalidOperationException("The attachment is already bound to a rope.");
+            _rope = value;
+        }
+    }
+
+    /// <summary>The particles held. Assign a new group to hold other particles (they rebind on the next step).</summary>
+    public ParticleGroup ParticleGroup
+    {
+        get => Attachment.Group ?? (Attachment.Group = DefaultGroup());
+        set
+        {
+            _group = value;
+            if (_attachment != null) _attachment.Group = value;
+        }
+    }
+
+    public ParticleAttachment Attachment => _attachment ??= Build();
+
+    protected override void OnActivate()
+    {
+        Attachment.Enabled = true;
+        SyncTarget();
+        Host.Ropes.Register(this);
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (_attachment != null) _attachment.Enabled = false;
+        Host.Ropes.Unregister(this);
+    }
+
+    protected override void OnRemoved()
+    {
+        Host.Ropes.Unregister(this);
+        if (_attachment != null) _attachment.Solver.RemoveAttachment(_attachment);
+    }
+
+    internal void SyncTarget()
+    {
+        var target = Target;
+        if (target is null || target.SceneObject.IsDestroyed) return;
+        Attachment.SetTarget(target.Position, target.Rotation);
+    }
+
+    private ParticleAttachment Build()
+    {
+        var rope = RopeComponent.Rope;
+        var attachment = rope.Solver.AddAttachment(_group ?? DefaultGroup(rope), _mode);
+        attachment.PullRate = _pullRate;
+        attachment.Enabled = IsActiveAndEnabled;
+        var target = Target;
+        attachment.SetTarget(target?.Position ?? Transform.Position, target?.Rotation ?? Transform.Rotation);
+        return attachment;
+    }
+
+    private ParticleGroup DefaultGroup() => DefaultGroup(RopeComponent.Rope);
+
+    private ParticleGroup DefaultGroup(Rope rope) =>
+        new(AttachedEnd == RopeEnd.Root ? rope.RootParticle : rope.TipParticle);
+}

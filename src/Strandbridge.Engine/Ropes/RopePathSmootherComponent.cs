@@ -1,0 +1,43 @@
+using System.Numerics;
+using Strandbridge.Engine.Scenes;
+
+namespace Strandbridge.Engine.Ropes;
+
+/// <summary>The smoothed curve of the nearest <see cref="RopeComponent"/>, for gameplay queries and drawing.</summary>
+public sealed class RopePathSmootherComponent : Component
+{
+    private RopeComponent? _rope;
+    private RopePathSmoother? _smoother;
+    private int _samplesPerSegment = 4;
+
+    /// <summary>The rope to follow; found in the hierarchy when not set.</summary>
+    public RopeComponent RopeComponent
+    {
+        get => _rope ??= RopeComponentLookup.Require<RopeComponent>(this);
+        set
+        {
+            _rope = value;
+            _smoother = null;
+        }
+    }
+
+    public RopePathSmoother Smoother => _smoother ??= new RopePathSmoother(RopeComponent.Rope) { SamplesPerSegment = _samplesPerSegment };
+
+    public int SamplesPerSegment
+    {
+        get => _samplesPerSegment;
+        set
+        {
+            _samplesPerSegment = value;
+            if (_smoother != null) _smoother.SamplesPerSegment = value;
+        }
+    }
+
+    /// <summary>Point of the smoothed curve at <paramref name="mu"/>: 0 the root, 1 the tip.</summary>
+    public Vector3 GetPointAt(float mu) => Smoother.GetPointAt(mu);
+
+    public Vector3 GetTangentAt(float mu) => Smoother.GetTangentAt(mu);
+
+    /// <summary>The sampled curve root to tip.</summary>
+    public ReadOnlySpan<Vector3> Samples => Smoother.Samples;
+}
