@@ -98,13 +98,13 @@ public sealed class AnimationController : Component
     /// <summary>
     /// Fades from the pose shown now to the state, which starts from its beginning, over
     /// <paramref name="normalizedDuration"/> times the target state's length. Fading to a looping state that is
-    /// already playing (and not fading out) does nothing, so repeated calls do not restart a walk cycle.
+    /// already playing or being faded to does nothing, so repeated calls neither restart a walk cycle nor its fade.
     /// </summary>
     public void CrossFade(string state, float normalizedDuration)
     {
         var target = Find(state);
         if (target == null) return;
-        if (target == _current && target.IsLooping && !IsInTransition) return;
+        if (target == _current && target.IsLooping) return;
         if (!float.IsFinite(normalizedDuration) || normalizedDuration < 0f) normalizedDuration = 0f;
 
         target.UpdateWeights(ParameterOf(target));

@@ -59,6 +59,16 @@ public sealed class AnimationControllerTests
         f.Headless.Frame();
         Assert.True(f.Controller.IsInTransition);
         Assert.InRange(f.Controller.NormalizedTime, Dt * 0.9f, Dt * 1.1f);
+
+        // Asking again for the loop while fading to it lets that fade run on.
+        f.Headless.Frames(10);
+        f.Controller.CrossFade("Walk", 0.5f);
+        f.Headless.Frames(10);
+        Assert.True(f.Controller.IsInTransition);
+        var fading = f.Controller.TransitionProgress;
+        f.Controller.CrossFade("Walk", 0.5f);
+        f.Headless.Frame();
+        Assert.True(f.Controller.TransitionProgress > fading);
     }
 
     [Theory]

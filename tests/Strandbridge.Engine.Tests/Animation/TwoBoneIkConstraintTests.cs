@@ -131,6 +131,22 @@ public sealed class TwoBoneIkConstraintTests
     }
 
     [Fact]
+    public void TipCanTakeTheTargetsRotation()
+    {
+        var arm = new Arm();
+        arm.Target.Position = new Vector3(0.4f, 1.5f, 0.3f);
+        arm.Target.Rotation = MathUtil.FromEulerDegrees(20f, 70f, -15f);
+
+        arm.Headless.Frame();
+        Assert.True(MathUtil.Angle(arm.Tip.Rotation, arm.Target.Rotation) > 5f);
+
+        arm.Ik.MatchTargetRotation = true;
+        arm.Headless.Frame();
+        Assert.True(MathUtil.Angle(arm.Tip.Rotation, arm.Target.Rotation) < 0.05f);
+        Assert.True(Vector3.Distance(arm.Tip.Position, arm.Target.Position) < 1e-3f);
+    }
+
+    [Fact]
     public void WeightIsClampedAndNaNReadsAsOff()
     {
         var arm = new Arm();
