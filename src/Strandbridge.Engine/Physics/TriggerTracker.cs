@@ -59,7 +59,7 @@ internal sealed class TriggerTracker
         }
 
         var added = _pending.Count - firstNew;
-        if (added > 1) _pending.Sort(firstNew, added, TriggerEventOrder.Instance);
+        if (added > 1) TriggerEventOrder.Sort(CollectionsMarshal.AsSpan(_pending).Slice(firstNew, added));
     }
 
     /// <summary>Drops every pair of the collider without reporting anything.</summary>

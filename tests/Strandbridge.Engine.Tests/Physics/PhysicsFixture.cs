@@ -28,6 +28,11 @@ internal sealed class PhysicsFixture
 
     public List<string> Journal { get; } = new();
 
+    /// <summary>Off: trigger calls are only counted, so allocation checks see the physics alone.</summary>
+    public bool Record { get; set; } = true;
+
+    private TriggerJournal NewJournal() => new() { Lines = Record ? Journal : null };
+
     public void Steps(int count) => Headless.Frames(count);
 
     public Rigidbody Character(string name, Vector3 feet, bool kinematic = false)
@@ -37,7 +42,7 @@ internal sealed class PhysicsFixture
         capsule.Radius = CharacterRadius;
         capsule.Height = 2f;
         capsule.Center = new Vector3(0f, 1f, 0f);
-        obj.AddComponent(new TriggerJournal { Lines = Journal });
+        obj.AddComponent(NewJournal());
         var body = obj.AddComponent<Rigidbody>();
         body.IsKinematic = kinematic;
         return body;
@@ -49,7 +54,7 @@ internal sealed class PhysicsFixture
         var box = obj.AddComponent<BoxCollider>();
         box.Size = size;
         box.IsTrigger = true;
-        obj.AddComponent(new TriggerJournal { Lines = Journal });
+        obj.AddComponent(NewJournal());
         return box;
     }
 
@@ -59,7 +64,7 @@ internal sealed class PhysicsFixture
         var sphere = obj.AddComponent<SphereCollider>();
         sphere.Radius = radius;
         sphere.IsTrigger = true;
-        obj.AddComponent(new TriggerJournal { Lines = Journal });
+        obj.AddComponent(NewJournal());
         return sphere;
     }
 
@@ -70,7 +75,7 @@ internal sealed class PhysicsFixture
         obj.Transform.Rotation = MathUtil.FromEulerDegrees(0f, yawDegrees, 0f);
         var box = obj.AddComponent<BoxCollider>();
         box.Size = size;
-        obj.AddComponent(new TriggerJournal { Lines = Journal });
+        obj.AddComponent(NewJournal());
         return box;
     }
 }
