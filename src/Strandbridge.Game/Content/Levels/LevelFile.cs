@@ -1,0 +1,29 @@
+namespace Strandbridge.Game.Content.Levels;
+
+/// <summary>One level as a designer writes it. Positions are [x, y, z] in world units; +z is the way to the finish.</summary>
+public sealed class LevelFile
+{
+    public string? Name { get; set; }
+
+    /// <summary>How long a decent player needs at most; the autopilot must win within it.</summary>
+    public float TimeLimitSeconds { get; set; } = 150f;
+
+    public CharacterSpec? Player { get; set; }
+
+    public HairSpec Hair { get; set; } = new();
+
+    public List<StageSpec>? Stages { get; set; }
+
+    /// <summary>How many pick-up colour batches a stage shows per character colour.</summary>
+    public int? TotalHairCollectableColorPerCharacter { get; set; }
+
+    public RivalsSpec Rivals { get; set; } = new();
+
+    public ScissorsSpec Scissors { get; set; } = new();
+
+    public GuillotineSpec? Guillotine { get; set; }
+
+    public FinishSpec? Finish { get; set; }
+
+    public CamerasSpec Cameras { get; set; } = new();
+}

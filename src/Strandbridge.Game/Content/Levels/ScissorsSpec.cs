@@ -1,0 +1,9 @@
+namespace Strandbridge.Game.Content.Levels;
+
+/// <summary>How often scissors appear (null keeps the spawner's defaults).</summary>
+public sealed class ScissorsSpec
+{
+    public float? MinDelay { get; set; }
+
+    public float? MaxDelay { get; set; }
+}

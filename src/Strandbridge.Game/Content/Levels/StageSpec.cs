@@ -1,0 +1,22 @@
+namespace Strandbridge.Game.Content.Levels;
+
+/// <summary>A floating stage, its pick-up grid, scissor spots and the bridges that lead on from it.</summary>
+public sealed class StageSpec
+{
+    /// <summary>0 for the first stage, then 1, 2, ... in course order.</summary>
+    public int? Index { get; set; }
+
+    /// <summary>Centre of the stage's floor.</summary>
+    public float[]? Position { get; set; }
+
+    /// <summary>[width along x, length along z].</summary>
+    public float[]? Size { get; set; }
+
+    public GridSpec? Collectables { get; set; }
+
+    /// <summary>Scissor spawn spots, relative to the stage centre.</summary>
+    public List<float[]> ScissorSpots { get; set; } = new();
+
+    /// <summary>Bridges from the far edge of this stage to the next stage (empty on the last stage).</summary>
+    public List<BridgeSpec> Bridges { get; set; } = new();
+}
