@@ -75,20 +75,33 @@ public sealed class HairTubeMesh : IDisposable
         _indices = 0;
     }
 
-    /// <summary>
-    /// Adds a strand from root to tip, given in the game's world (it is mirrored here). Returns false when
-    /// the strand has fewer than two points or the frame is full. Points beyond the capacity are dropped.
-    /// </summary>
+    /// <summary>A strand that narrows to 30% of its radius at the tip.</summary>
     public bool AddStrand(ReadOnlySpan<Vector3> worldPoints, float radius, Color color)
+        => AddStrand(worldPoints, radius, radius * 0.3f, color);
+
+    /// <summary>
+    /// Adds a strand from root to tip, given in the game's world (it is mirrored here), with the tube radius at
+    /// the root and at the tip. Returns false when the strand has fewer than two points, is not finite, or the
+    /// frame is full. A strand with more points than the capacity is drawn through evenly picked points, root
+    /// and tip included, so long hair keeps its whole length.
+    /// </summary>
+    public bool AddStrand(ReadOnlySpan<Vector3> worldPoints, float rootRadius, float tipRadius, Color color)
     {
         if (_strands >= _maxStrands || worldPoints.Length < 2) return false;
-        int n = Math.Min(worldPoints.Length, _maxPoints);
-        for (int i = 0; i < n; i++) _mirrored[i] = WorldMirror.Point(worldPoints[i]);
+        if (!(rootRadius > 0f) || !float.IsFinite(rootRadius)) return false;
+        tipRadius = Math.Clamp(float.IsFinite(tipRadius) ? tipRadius : 0f, 0f, rootRadius * 4f);
+        int n = TubeBuilder.PickEvenly(worldPoints, _mirrored);
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 p = _mirrored[i];
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return false;
+            _mirrored[i] = WorldMirror.Point(p);
+        }
         int count = TubeBuilder.Smooth(_mirrored.AsSpan(0, n), _subdivisions, _smoothed);
         int v = TubeBuilder.VerticesFor(count);
         int t = TubeBuilder.TrianglesFor(count);
         var smoothed = new ReadOnlySpan<Vector3>(_smoothed, 0, count);
-        TubeBuilder.WriteVertices(smoothed, radius, color,
+        TubeBuilder.WriteVertices(smoothed, rootRadius, tipRadius, color,
             _mesh.VerticesAs<Vector3>().Slice(_vertices, v),
             _mesh.NormalsAs<Vector3>().Slice(_vertices, v),
             _mesh.ColorsAs<Color>().Slice(_vertices, v));

@@ -11,8 +11,8 @@ public static class TubeBuilder
 {
     public const int Sides = 6;
 
-    /// <summary>Radius at the tip as a share of the full radius, before the closing point.</summary>
-    public const float TipRadiusShare = 0.3f;
+    /// <summary>Share of the strand, from the root, that keeps the root radius before narrowing towards the tip.</summary>
+    public const float FullRadiusShare = 0.55f;
 
     public static int VerticesFor(int points) => points < 2 ? 0 : points * Sides + 1;
 
@@ -21,6 +21,27 @@ public static class TubeBuilder
     /// <summary>Number of points <see cref="Smooth"/> makes from <paramref name="points"/> input points.</summary>
     public static int SmoothedCount(int points, int subdivisions)
         => points < 2 ? points : (points - 1) * Math.Max(1, subdivisions) + 1;
+
+    /// <summary>
+    /// Copies the points, or when there are more than <paramref name="output"/> holds, evenly spaced ones with
+    /// the first and last always kept. Returns the number written.
+    /// </summary>
+    public static int PickEvenly(ReadOnlySpan<Vector3> input, Span<Vector3> output)
+    {
+        int n = Math.Min(input.Length, output.Length);
+        if (n == input.Length)
+        {
+            input.CopyTo(output);
+            return n;
+        }
+        if (n == 1)
+        {
+            output[0] = input[0];
+            return 1;
+        }
+        for (int i = 0; i < n; i++) output[i] = input[(int)((long)i * (input.Length - 1) / (n - 1))];
+        return n;
+    }
 
     /// <summary>
     /// Catmull-Rom through the input points, <paramref name="subdivisions"/> pieces per segment; the curve
@@ -50,10 +71,11 @@ public static class TubeBuilder
     }
 
     /// <summary>
-    /// Writes the rings and the tip point of one tube. Vertex i*Sides+k is corner k of ring i; the last
-    /// vertex is the tip. Returns the number of vertices written.
+    /// Writes the rings and the tip point of one tube, <paramref name="rootRadius"/> at the root narrowing to
+    /// <paramref name="tipRadius"/> at the last ring. Vertex i*Sides+k is corner k of ring i; the last vertex
+    /// is the tip. Returns the number of vertices written.
     /// </summary>
-    public static int WriteVertices(ReadOnlySpan<Vector3> points, float radius, Color color,
+    public static int WriteVertices(ReadOnlySpan<Vector3> points, float rootRadius, float tipRadius, Color color,
         Span<Vector3> positions, Span<Vector3> normals, Span<Color> colors)
     {
         int n = points.Length;
@@ -72,7 +94,7 @@ public static class TubeBuilder
             float len = projected.Length();
             normal = len > 1e-5f ? projected / len : AnyPerpendicular(tangent);
             Vector3 binormal = Vector3.Cross(tangent, normal);
-            float r = radius * Taper(i / (float)(n - 1));
+            float r = RadiusAt(i / (float)(n - 1), rootRadius, tipRadius);
             for (int k = 0; k < Sides; k++)
             {
                 float a = k * (2f * MathF.PI / Sides);
@@ -83,7 +105,7 @@ public static class TubeBuilder
                 v++;
             }
         }
-        positions[v] = points[n - 1] + tangent * (radius * TipRadiusShare * 1.5f);
+        positions[v] = points[n - 1] + tangent * (tipRadius * 1.5f);
         normals[v] = tangent;
         colors[v] = color;
         return v + 1;
@@ -119,12 +141,12 @@ public static class TubeBuilder
         return o;
     }
 
-    /// <summary>Full radius for most of the strand, narrowing smoothly over the last part.</summary>
-    public static float Taper(float along)
+    /// <summary>The root radius for most of the strand, easing to the tip radius over the last part.</summary>
+    public static float RadiusAt(float along, float rootRadius, float tipRadius)
     {
-        float t = Math.Clamp((along - 0.55f) / 0.45f, 0f, 1f);
+        float t = Math.Clamp((along - FullRadiusShare) / (1f - FullRadiusShare), 0f, 1f);
         t = t * t * (3f - 2f * t);
-        return 1f - (1f - TipRadiusShare) * t;
+        return rootRadius + (tipRadius - rootRadius) * t;
     }
 
     private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)

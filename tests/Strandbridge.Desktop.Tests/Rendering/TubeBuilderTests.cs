@@ -44,7 +44,7 @@ public class TubeBuilderTests
 
         for (int i = 0; i < points.Length; i++)
         {
-            float expected = radius * TubeBuilder.Taper(i / (float)(points.Length - 1));
+            float expected = TubeBuilder.RadiusAt(i / (float)(points.Length - 1), radius, radius * 0.3f);
             for (int k = 0; k < Sides; k++)
             {
                 Vector3 p = tube.Positions[i * Sides + k];
@@ -53,8 +53,8 @@ public class TubeBuilderTests
                 Assert.Equal(1f, tube.Normals[i * Sides + k].Length(), 3);
             }
         }
-        Assert.Equal(radius, radius * TubeBuilder.Taper(0.5f), 5);
-        Assert.Equal(radius * TubeBuilder.TipRadiusShare, radius * TubeBuilder.Taper(1f), 5);
+        Assert.Equal(radius, TubeBuilder.RadiusAt(0.5f, radius, radius * 0.3f), 5);
+        Assert.Equal(radius * 0.3f, TubeBuilder.RadiusAt(1f, radius, radius * 0.3f), 5);
     }
 
     [Theory]
@@ -109,6 +109,31 @@ public class TubeBuilderTests
         }
     }
 
+    [Theory]
+    [InlineData(10, 40)]
+    [InlineData(40, 40)]
+    [InlineData(41, 40)]
+    [InlineData(300, 40)]
+    [InlineData(5, 2)]
+    public void Long_strands_are_thinned_evenly_and_keep_root_and_tip(int count, int capacity)
+    {
+        var input = new Vector3[count];
+        for (int i = 0; i < count; i++) input[i] = new Vector3(0f, 0f, i);
+        var output = new Vector3[capacity];
+
+        int n = TubeBuilder.PickEvenly(input, output);
+
+        Assert.Equal(Math.Min(count, capacity), n);
+        Assert.Equal(input[0], output[0]);
+        Assert.Equal(input[count - 1], output[n - 1]);
+        float step = (count - 1f) / (n - 1f);
+        for (int i = 1; i < n; i++)
+        {
+            float gap = output[i].Z - output[i - 1].Z;
+            Assert.InRange(gap, MathF.Floor(step), MathF.Ceiling(step));
+        }
+    }
+
     [Fact]
     public void Hair_mesh_refuses_more_than_sixteen_bit_indices_can_reach()
     {
@@ -119,7 +144,7 @@ public class TubeBuilderTests
     private static Tube Build(Vector3[] points, float radius)
     {
         var tube = new Tube(TubeBuilder.VerticesFor(points.Length), TubeBuilder.TrianglesFor(points.Length));
-        int v = TubeBuilder.WriteVertices(points, radius, Color.Blue, tube.Positions, tube.Normals, tube.Colors);
+        int v = TubeBuilder.WriteVertices(points, radius, radius * 0.3f, Color.Blue, tube.Positions, tube.Normals, tube.Colors);
         int i = TubeBuilder.WriteIndices(points.Length, 0, tube.Indices);
         Assert.Equal(tube.Positions.Length, v);
         Assert.Equal(tube.Indices.Length, i);
