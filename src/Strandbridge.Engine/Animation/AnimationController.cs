@@ -23,6 +23,8 @@ public sealed class AnimationController : Component
 
     private AnimationState? _current;
     private AnimationState? _previous;
+    private string? _previousName;
+    private float _previousTime;
     private float _time;
     private float _fadeElapsed;
     private float _fadeDuration;
@@ -38,7 +40,7 @@ public sealed class AnimationController : Component
     public string? CurrentState => _current?.Name;
 
     /// <summary>The state being faded out during a cross-fade, else null.</summary>
-    public string? PreviousState => IsInTransition ? _previous?.Name : null;
+    public string? PreviousState => IsInTransition ? _previousName : null;
 
     /// <summary>Position in the current state: 0 to 1, wrapping for looping states, holding at 1 for the others.</summary>
     public float NormalizedTime => _time;
@@ -88,6 +90,7 @@ public sealed class AnimationController : Component
         if (target == null) return;
         _current = target;
         _previous = null;
+        _previousName = null;
         _fadeDuration = 0f;
         _fadeElapsed = 0f;
         _time = float.IsFinite(normalizedTime) ? Math.Clamp(normalizedTime, 0f, 1f) : 0f;
@@ -115,10 +118,21 @@ public sealed class AnimationController : Component
             return;
         }
 
-        // The pose as last shown is the fade's source; an interrupted fade continues smoothly from where it was.
+        // The old state keeps playing under the fade. A fade cut short by another freezes the mixed pose as
+        // shown and fades from that, so the figure never jumps.
         _fromPose ??= new Pose(Skeleton);
-        _fromPose.CopyFrom(CurrentPose);
-        _previous = _current;
+        if (IsInTransition)
+        {
+            _fromPose.CopyFrom(CurrentPose);
+            _previous = null;
+        }
+        else
+        {
+            _previous = _current;
+            _previousTime = _time;
+        }
+
+        _previousName = _current.Name;
         _current = target;
         _time = 0f;
         _fadeElapsed = 0f;
@@ -168,7 +182,11 @@ public sealed class AnimationController : Component
         }
 
         _time = after;
-        if (IsInTransition) _fadeElapsed += step;
+        if (IsInTransition)
+        {
+            _fadeElapsed += step;
+            if (_previous != null) _previousTime = AdvanceTime(_previous, _previousTime, step);
+        }
 
         Evaluate(state);
         if (step > 0f && !state.IsBlend) FireEvents(state, before, after, wrapped);
@@ -206,6 +224,7 @@ public sealed class AnimationController : Component
 
         if (IsInTransition && _fromPose != null)
         {
+            if (_previous != null) _previous.Sample(_previousTime, _fromPose, _scratch);
             state.Sample(_time, _stateScratch, _scratch);
             pose.CopyFrom(_fromPose);
             pose.BlendTowards(_stateScratch, _fadeElapsed / _fadeDuration);
@@ -275,6 +294,14 @@ public sealed class AnimationController : Component
             EventMethods[(type, name)] = method;
             return method;
         }
+    }
+
+    private float AdvanceTime(AnimationState state, float time, float step)
+    {
+        state.UpdateWeights(ParameterOf(state));
+        var t = time + step / state.WeightedLength();
+        if (t < 1f) return t;
+        return state.IsLooping ? t - MathF.Floor(t) : 1f;
     }
 
     private float ParameterOf(AnimationState state) => state.Parameter == null ? 0f : GetFloat(state.Parameter);

@@ -41,6 +41,30 @@ public sealed class AnimationControllerTests
     }
 
     [Fact]
+    public void TheOldStateKeepsMovingUnderTheFadeAndAnInterruptedFadeDoesNotJump()
+    {
+        var f = new AnimationFixture();
+        f.Controller.AddState("Sweep", AnimationFixture.Sweep("Sweep", 1f, 90f), loop: true);
+        f.Controller.AddState("Rest", AnimationFixture.Hold("Rest", 2f, 0f), loop: true);
+        f.Controller.AddState("Up", AnimationFixture.Hold("Up", 1f, -60f), loop: true);
+        f.Controller.Play("Sweep");
+        f.Headless.Frames(30); // the sweep is at 45 degrees
+
+        f.Controller.CrossFade("Rest", 0.5f); // a one-second fade
+        f.Headless.Frames(15);
+        // The sweep went on to 67.5 degrees; a quarter of the way to rest gives 50.6 (a frozen source would give 33.75).
+        Assert.InRange(f.ArmYaw, 49.5f, 51.7f);
+
+        var shown = f.ArmYaw;
+        f.Controller.CrossFade("Up", 0.5f);
+        f.Headless.Frame();
+        // One frame of a half-second fade towards -60 degrees: a thirtieth of the way from where it was.
+        var expected = shown + (-60f - shown) / 30f;
+        Assert.InRange(f.ArmYaw, expected - 0.3f, expected + 0.3f);
+        Assert.Equal("Rest", f.Controller.PreviousState);
+    }
+
+    [Fact]
     public void CrossFadeRestartsTheTargetButNotALoopAlreadyPlaying()
     {
         var f = new AnimationFixture();
