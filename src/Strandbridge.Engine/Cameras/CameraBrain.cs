@@ -70,6 +70,12 @@ public sealed class CameraBrain
     /// <summary>A short jiggle of the view (the desktop's haptic pulses).</summary>
     public void Shake(float strength, float seconds) => Shaker.Shake(strength, seconds);
 
+    /// <summary>
+    /// The shake for a haptic pulse of the given strength (0.3 light, 1 success, as the haptics report them):
+    /// a light pulse is small and short, a success pulse larger and longer.
+    /// </summary>
+    public void ShakeForPulse(float strength) => Shaker.Shake(strength, 0.1f + 0.25f * Math.Clamp(strength, 0f, 1f));
+
     /// <summary>Called by the host each frame with the unscaled frame time.</summary>
     public void Update(float dt)
     {
@@ -143,14 +149,14 @@ public sealed class CameraBrain
 
     /// <summary>
     /// Projects a world point to window pixels (origin top-left, y down). False when the point is behind the
-    /// camera (or on its plane); the pixels are then meaningless.
+    /// camera (or on its plane) or not a finite point; the pixels are then NaN.
     /// </summary>
     public bool WorldToScreen(Vector3 world, out Vector2 screenPixels)
     {
         var pose = Pose;
         var local = Vector3.Transform(world - pose.Position, Quaternion.Inverse(pose.Rotation));
         var (width, height) = ScreenSize();
-        if (local.Z <= 1e-6f)
+        if (!(local.Z > 1e-6f))
         {
             screenPixels = new Vector2(float.NaN, float.NaN);
             return false;

@@ -132,6 +132,8 @@ public sealed class CameraBrainTests
         Assert.Equal(540f, edge.X, 2);
 
         Assert.False(Brain.WorldToScreen(new Vector3(0, 0, -5), out _));
+        Assert.False(Brain.WorldToScreen(new Vector3(float.NaN, 0, 5), out var nan));
+        Assert.True(float.IsNaN(nan.X));
     }
 
     [Theory]
@@ -194,6 +196,36 @@ public sealed class CameraBrainTests
         _headless.Frames(10);
         Assert.Equal(still, Brain.Position);
         Assert.Equal(cam.Transform.Position, Brain.Position);
+    }
+
+    [Fact]
+    public void ASuccessPulseShakesLongerThanALightOneAndALightOneDoesNotCutItShort()
+    {
+        Camera("Cam", 1, new Vector3(0, 10, -10), Vector3.Zero);
+        _headless.Frame();
+
+        Brain.ShakeForPulse(0.3f);
+        var light = FramesUntilStill();
+        Brain.ShakeForPulse(1f);
+        var success = FramesUntilStill();
+        Assert.True(success > light + 5, $"light {light} frames, success {success}");
+
+        Brain.ShakeForPulse(1f);
+        _headless.Frame();
+        Brain.ShakeForPulse(0.3f);
+        Assert.True(FramesUntilStill() > light + 5);
+    }
+
+    private int FramesUntilStill()
+    {
+        var frames = 0;
+        do
+        {
+            _headless.Frame();
+            frames++;
+        }
+        while (Brain.Shaker.IsShaking && frames < 600);
+        return frames;
     }
 
     [Fact]
