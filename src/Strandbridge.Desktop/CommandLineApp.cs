@@ -13,7 +13,7 @@ public static class CommandLineApp
         var seed = new Option<ulong>("--seed") { Description = "Seed of the game's random generator; the same seed repeats a headless run.", DefaultValueFactory = _ => 1UL };
         var level = new Option<int?>("--level") { Description = "Play this level number for this run (the stored level number is left alone)." };
         var markers = new Option<bool>("--markers") { Description = "Draw the level designer's markers." };
-        var autopilot = new Option<bool>("--autopilot") { Description = "Let the bot steer the player." };
+        var autopilot = new Option<bool>("--autoplay") { Description = "Let the bot steer the player (watch it in the window, or with --headless get a JSON summary)." };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960 };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to this file, then quit (use with --frames or --seconds)." };
@@ -24,6 +24,7 @@ public static class CommandLineApp
         var root = new RootCommand("Strandbridge: race over the stages, grow your hair, cross the bridges.")
         {
             headless, frames, seconds, seed, level, markers, autopilot, width, height, screenshot, settings, noAnalytics, content,
+            LevelsCheckCommand.Build(),
         };
 
         root.SetAction(result =>

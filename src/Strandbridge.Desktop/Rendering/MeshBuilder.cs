@@ -279,6 +279,54 @@ public static class MeshBuilder
         return data;
     }
 
+    /// <summary>
+    /// Splits a mesh into the triangles that face up (all three normals with y above <paramref name="minUp"/>)
+    /// and the rest, each with only the vertices it uses.
+    /// </summary>
+    public static void SplitTop(MeshData source, float minUp, out MeshData top, out MeshData rest)
+    {
+        var isTop = new bool[source.TriangleCount];
+        int topTriangles = 0;
+        for (int t = 0; t < source.TriangleCount; t++)
+        {
+            bool up = true;
+            for (int k = 0; k < 3; k++) up &= source.Normals[source.Indices[t * 3 + k]].Y > minUp;
+            isTop[t] = up;
+            if (up) topTriangles++;
+        }
+        top = Extract(source, isTop, true, topTriangles);
+        rest = Extract(source, isTop, false, source.TriangleCount - topTriangles);
+    }
+
+    private static MeshData Extract(MeshData source, bool[] isTop, bool wanted, int triangles)
+    {
+        var remap = new int[source.VertexCount];
+        Array.Fill(remap, -1);
+        int vertices = 0;
+        for (int t = 0; t < source.TriangleCount; t++)
+        {
+            if (isTop[t] != wanted) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = source.Indices[t * 3 + k];
+                if (remap[v] < 0) remap[v] = vertices++;
+            }
+        }
+        var data = new MeshData(vertices, triangles);
+        for (int v = 0; v < source.VertexCount; v++)
+        {
+            if (remap[v] < 0) continue;
+            Set(data, remap[v], source.Positions[v], source.Normals[v], source.TexCoords[v], source.Colors[v]);
+        }
+        int o = 0;
+        for (int t = 0; t < source.TriangleCount; t++)
+        {
+            if (isTop[t] != wanted) continue;
+            for (int k = 0; k < 3; k++) data.Indices[o++] = (ushort)remap[source.Indices[t * 3 + k]];
+        }
+        return data;
+    }
+
     /// <summary>Point i of a rounded rectangle outline, counter-clockwise from +x towards +z.</summary>
     private static void Outline(float hw, float hd, float r, int segments, int i, out Vector2 point, out Vector2 normal)
     {

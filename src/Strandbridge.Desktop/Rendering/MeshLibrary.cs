@@ -29,17 +29,29 @@ public sealed class MeshLibrary : IDisposable
         return _instanced[(int)shape];
     }
 
+    /// <summary>Number of slab meshes built so far (each size, part and use is one).</summary>
+    public int SlabCount => _slabs.Count + _instancedSlabs.Count;
+
     /// <summary>
     /// A rounded slab of this exact size (sizes are rounded to millimetres for the cache), since corners
     /// must not stretch with scale. Built the first time a size is asked for.
     /// </summary>
     public Mesh RoundedSlab(Vector3 size, float cornerRadius, bool instanced = false)
+        => RoundedSlab(size, cornerRadius, SlabPart.Whole, instanced);
+
+    public Mesh RoundedSlab(Vector3 size, float cornerRadius, SlabPart part, bool instanced)
     {
-        var key = new SlabKey(size, cornerRadius);
+        var key = new SlabKey(size, cornerRadius, part);
         var cache = instanced ? _instancedSlabs : _slabs;
         if (!cache.TryGetValue(key, out Mesh mesh))
         {
-            mesh = Upload(MeshBuilder.RoundedSlab(size.X, size.Y, size.Z, cornerRadius));
+            MeshData data = MeshBuilder.RoundedSlab(size.X, size.Y, size.Z, cornerRadius);
+            if (part != SlabPart.Whole)
+            {
+                MeshBuilder.SplitTop(data, 0.5f, out MeshData top, out MeshData body);
+                data = part == SlabPart.Top ? top : body;
+            }
+            mesh = Upload(data);
             cache.Add(key, mesh);
         }
         return mesh;
@@ -99,10 +111,10 @@ public sealed class MeshLibrary : IDisposable
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "unknown mesh shape"),
     };
 
-    private readonly record struct SlabKey(int X, int Y, int Z, int R)
+    private readonly record struct SlabKey(int X, int Y, int Z, int R, SlabPart Part)
     {
-        public SlabKey(Vector3 size, float radius)
-            : this(Mm(size.X), Mm(size.Y), Mm(size.Z), Mm(radius))
+        public SlabKey(Vector3 size, float radius, SlabPart part)
+            : this(Mm(size.X), Mm(size.Y), Mm(size.Z), Mm(radius), part)
         {
         }
 

@@ -1,0 +1,63 @@
+using Strandbridge.Engine.Services;
+using Strandbridge.Game.Core;
+
+namespace Strandbridge.Game.Content.Levels;
+
+/// <summary>
+/// Loads the level list and every level it names. A level that fails the check is skipped with a message
+/// (each problem on its own line) and the others are still played.
+/// </summary>
+public static class LevelLibrary
+{
+    public const string IndexFileName = "index.json";
+
+    public static (GameData GameData, List<LevelProblem> Problems) Load(string levelsFolder, HairColorData palette, GameLog log)
+    {
+        var problems = new List<LevelProblem>();
+        var levels = new List<LevelData>();
+        var indexPath = Path.Combine(levelsFolder, IndexFileName);
+        string json;
+        try
+        {
+            json = File.ReadAllText(indexPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(new LevelProblem(IndexFileName, "$", $"the level list cannot be read from '{levelsFolder}': {e.Message}"));
+            Report(problems, log);
+            return (new GameData(levels), problems);
+        }
+
+        var (index, indexProblems) = LevelChecker.CheckIndexJson(IndexFileName, json);
+        problems.AddRange(indexProblems);
+        if (index?.Levels != null)
+        {
+            foreach (var entry in index.Levels)
+            {
+                var result = LevelChecker.CheckFile(Path.Combine(levelsFolder, entry.File!));
+                if (!result.IsValid)
+                {
+                    problems.AddRange(result.Problems);
+                    continue;
+                }
+
+                var color = LevelChecker.ParseHairColor(entry.PlayerHairColor)!.Value;
+                levels.Add(LevelBuilder.CreateLevelData(result.Level!, color, palette));
+            }
+        }
+
+        Report(problems, log);
+        return (new GameData(levels), problems);
+    }
+
+    private static void Report(List<LevelProblem> problems, GameLog log)
+    {
+        string? lastFile = null;
+        foreach (var p in problems)
+        {
+            if (p.File != lastFile && p.File != IndexFileName) log.Error($"Level file '{p.File}' is skipped: it does not pass the check.");
+            lastFile = p.File;
+            log.Error(p.ToString());
+        }
+    }
+}
