@@ -8,6 +8,7 @@ using Strandbridge.Engine.Timing;
 using Strandbridge.Engine.Tweens;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Core;
+using Strandbridge.Game.Finish;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Stages;
 
@@ -246,7 +247,6 @@ public abstract class CharacterHairControllerBase : Component
 
     private void EnableEndAttachmentForFinish()
     {
-        var table = LastScoreTable();
         for (var i = 0; i < _hairPartControllers.Length; i++)
         {
             var strand = _hairPartControllers[i];
@@ -254,12 +254,9 @@ public abstract class CharacterHairControllerBase : Component
             var connector = strand.EndAttachmentConnector!;
             connector.Position = strand.GetPathSmoother!.GetPointAt(1f);
             strand.EndParticleAttachment!.Enabled = true;
-            connector.Position = table.Position;
+            connector.Position = ScoreTableManager.Instance!.GetLastScoreTableTransform().Position;
         }
     }
-
-    // Until the score tower exists the hair is tied to where it hangs.
-    private Transform LastScoreTable() => Transform;
 
     // The template lays its rope out at its own position; start it hanging back from the head instead.
     private void LayOutStrand(HairPartController strand, Transform connector)

@@ -39,43 +39,44 @@ public static class HairStrandTemplates
     /// <summary>Seen only where a strand never received its character's colour.</summary>
     public static readonly Material HairMaterial = new("Hair", new Color(0.45f, 0.3f, 0.2f)) { Gloss = 0.55f };
 
-    /// <summary>A strand whose rope starts <paramref name="startLength"/> long.</summary>
-    public static Template Strand(float startLength = DefaultStartLength) => new("Hair strand", (scene, parent) =>
-    {
-        var root = scene.CreateObject("HairStrand", parent);
-        var strand = root.AddComponent<HairPartController>();
-        root.AddComponent<RopeSolverComponent>();
-        var rope = root.AddComponent<RopeComponent>();
-        rope.StartLength = startLength;
-        rope.ElementLength = ElementLength;
-        rope.MaxLength = MaxLength;
-        rope.ParticleRadius = ParticleRadius;
-        rope.CollisionMaterial = CollisionMaterial;
-        root.AddComponent<RopeCursorComponent>();
-        root.AddComponent<RopePathSmootherComponent>();
-        var renderer = root.AddComponent<HairStrandRenderer>();
-        renderer.Material = HairMaterial;
-        renderer.RootThickness = RootThickness;
-        renderer.TipThickness = TipThickness;
+    /// <summary>A strand whose rope starts <paramref name="startLength"/> long, one particle per <paramref name="elementLength"/>.</summary>
+    public static Template Strand(float startLength = DefaultStartLength, float elementLength = ElementLength, float particleRadius = ParticleRadius) =>
+        new("Hair strand", (scene, parent) =>
+        {
+            var root = scene.CreateObject("HairStrand", parent);
+            var strand = root.AddComponent<HairPartController>();
+            root.AddComponent<RopeSolverComponent>();
+            var rope = root.AddComponent<RopeComponent>();
+            rope.StartLength = startLength;
+            rope.ElementLength = elementLength;
+            rope.MaxLength = MaxLength;
+            rope.ParticleRadius = particleRadius;
+            rope.CollisionMaterial = CollisionMaterial;
+            root.AddComponent<RopeCursorComponent>();
+            root.AddComponent<RopePathSmootherComponent>();
+            var renderer = root.AddComponent<HairStrandRenderer>();
+            renderer.Material = HairMaterial;
+            renderer.RootThickness = RootThickness;
+            renderer.TipThickness = TipThickness;
 
-        var start = scene.CreateObject(StartConnectorName, root.Transform);
-        var end = scene.CreateObject(EndConnectorName, root.Transform);
+            var start = scene.CreateObject(StartConnectorName, root.Transform);
+            var end = scene.CreateObject(EndConnectorName, root.Transform);
 
-        var rootHold = scene.CreateObject("RootAttachment", root.Transform).AddComponent<ParticleAttachmentComponent>();
-        rootHold.Mode = ParticleAttachmentMode.Pin;
-        rootHold.AttachedEnd = RopeEnd.Root;
-        rootHold.Target = start.Transform;
+            var rootHold = scene.CreateObject("RootAttachment", root.Transform).AddComponent<ParticleAttachmentComponent>();
+            rootHold.Mode = ParticleAttachmentMode.Pin;
+            rootHold.AttachedEnd = RopeEnd.Root;
+            rootHold.Target = start.Transform;
 
-        var tipHold = scene.CreateObject("TipAttachment", root.Transform).AddComponent<ParticleAttachmentComponent>();
-        tipHold.Mode = ParticleAttachmentMode.Pull;
-        tipHold.AttachedEnd = RopeEnd.Tip;
-        tipHold.Target = end.Transform;
-        tipHold.Enabled = false;
+            var tipHold = scene.CreateObject("TipAttachment", root.Transform).AddComponent<ParticleAttachmentComponent>();
+            tipHold.Mode = ParticleAttachmentMode.Pull;
+            tipHold.AttachedEnd = RopeEnd.Tip;
+            tipHold.Target = end.Transform;
+            tipHold.Enabled = false;
 
-        strand.startAttachment = rootHold;
-        strand.endAttachment = tipHold;
-        strand.startAttachmentConnector = start.Transform;
-        strand.endAttachmentConnector = end.Transform;
-        return root;
-    });
+            strand.startAttachment = rootHold;
+            strand.endAttachment = tipHold;
+            strand.startAttachmentConnector = start.Transform;
+            strand.endAttachmentConnector = end.Transform;
+            return root;
+        });
 }
