@@ -1,0 +1,182 @@
+using System.Numerics;
+using Strandbridge.Engine;
+using Strandbridge.Engine.Animation;
+using Strandbridge.Engine.Physics;
+using Strandbridge.Engine.Rendering;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Core;
+using Strandbridge.Game.Stages;
+
+namespace Strandbridge.Game.Content.Stages;
+
+/// <summary>
+/// A bridge between two stages, laid out along its local +z from its root at the entrance: a walkway of separate
+/// blocks that take the crosser's colour, a two-leaf gate at the entrance, the entrance blocker just before it,
+/// and the entry volume that reaches over the whole walkway and a little beyond. The next stage's gate must lie
+/// inside that reach: put it <see cref="NextStageGateDistance"/> past the walkway's end.
+/// </summary>
+public static class BridgeTemplates
+{
+    public const float WalkwayWidth = 1.6f;
+    public const float BlockDepth = 0.85f;
+    public const float BlockGap = 0.15f;
+    public const float BlockThickness = 0.3f;
+    public const float EntryReachBeyondEnd = 2.5f;
+    public const float NextStageGateDistance = 1f;
+    public const float ExitPointBeyondEnd = 3.5f;
+    /// <summary>Inside the entry volume: a rival walking to it takes the bridge on the way.</summary>
+    public const float EnterPointInside = 0.6f;
+    public const float GateOpenDegrees = 100f;
+    public const float GateSwingSeconds = 0.35f;
+    public const string LeftDoorJoint = "LeftDoor";
+    public const string RightDoorJoint = "RightDoor";
+
+    private static readonly Material TrimMaterial = new("Walkway trim", StagePalette.WalkwayTrim) { Gloss = 0.1f };
+    private static readonly Material FrameMaterial = new("Gate frame", StagePalette.GateFrame) { Gloss = 0.3f };
+    private static readonly Material DoorMaterial = new("Gate door", StagePalette.GateDoor) { Gloss = 0.3f };
+
+    // Slot 1 of a block carries the colour as "_MainColor"; the blocks recolour it through their override blocks.
+    private static readonly Material BlockColorMaterial = CreateColorMaterial("Walkway colour", StagePalette.Walkway);
+    private static readonly Material SignColorMaterial = CreateColorMaterial("Gate sign colour", StagePalette.Walkway);
+
+    /// <summary>A bridge of <paramref name="length"/> units of walkway that needs <paramref name="totalHairLength"/> of hair.</summary>
+    public static Template Create(float totalHairLength, float length = 10f, string name = "Bridge") => new(name, (scene, parent) =>
+    {
+        var root = scene.CreateObject(name, parent);
+        var path = root.AddComponent<NextBridgePath>();
+        path.totalHairLength = totalHairLength;
+
+        var blocker = scene.CreateObject("Entrance blocker", root.Transform);
+        blocker.Transform.LocalPosition = new Vector3(0f, 0.75f, -0.45f);
+        var blockerBox = blocker.AddComponent<BoxCollider>();
+        blockerBox.Size = new Vector3(WalkwayWidth + 0.4f, 1.5f, 0.3f);
+        path.enterCloseCollider = blockerBox;
+
+        var sign = BuildGate(scene, root.Transform, out var gateAnimator);
+        BuildWalkway(scene, root.Transform, length, sign);
+        BuildEntry(scene, root.Transform, length, gateAnimator);
+        return root;
+    });
+
+    public static int BlockCount(float length) => Math.Max(1, (int)MathF.Floor((length + BlockGap) / (BlockDepth + BlockGap)));
+
+    private static Material CreateColorMaterial(string name, Color color)
+    {
+        var material = new Material(name, color) { Gloss = 0.25f };
+        material.SetColor(Material.MainColor, color);
+        return material;
+    }
+
+    private static void BuildEntry(Scene scene, Transform bridge, float length, AnimationController gateAnimator)
+    {
+        var entry = scene.CreateObject("Bridge entry", bridge);
+        entry.Tag = Tags.NextBridgeEnterTrigger;
+        var reach = length + EntryReachBeyondEnd;
+        entry.Transform.LocalPosition = Vector3.Zero;
+        var volume = entry.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(WalkwayWidth + 0.6f, 3f, reach);
+        volume.Center = new Vector3(0f, 1.5f, reach * 0.5f);
+
+        var attach = scene.CreateObject("Attach target", bridge);
+        attach.Transform.LocalPosition = new Vector3(0f, 0.3f, length);
+        var enter = scene.CreateObject("Enter point", bridge);
+        enter.Transform.LocalPosition = new Vector3(0f, 0f, EnterPointInside);
+        var exit = scene.CreateObject("Exit point", bridge);
+        exit.Transform.LocalPosition = new Vector3(0f, 0f, length + ExitPointBeyondEnd);
+
+        var trigger = entry.AddComponent<StartAttachTrigger>();
+        trigger.bridgeGateAnimator = gateAnimator;
+        trigger.attachTargetTransform = attach.Transform;
+        trigger.bridgeEnterPos = enter.Transform;
+        trigger.bridgeExitPos = exit.Transform;
+    }
+
+    private static void BuildWalkway(Scene scene, Transform bridge, float length, Renderer sign)
+    {
+        var walkway = scene.CreateObject("Walkway", bridge);
+        var count = BlockCount(length);
+        var pitch = length / count;
+        for (var i = 0; i < count; i++)
+        {
+            var block = scene.CreateObject("Block " + i, walkway.Transform);
+            block.Transform.LocalPosition = new Vector3(0f, -BlockThickness * 0.5f, pitch * (i + 0.5f));
+            var renderer = block.AddComponent<MeshRenderer>();
+            renderer.Shape = MeshShape.RoundedSlab;
+            renderer.Size = new Vector3(WalkwayWidth, BlockThickness, pitch - BlockGap);
+            renderer.Materials = new[] { TrimMaterial, BlockColorMaterial };
+            var volume = block.AddComponent<BoxCollider>();
+            volume.IsTrigger = true;
+            volume.Size = new Vector3(WalkwayWidth, 2.4f, pitch - BlockGap);
+            volume.Center = new Vector3(0f, 1.2f + BlockThickness * 0.5f, 0f);
+            var colour = block.AddComponent<BridgeBlockColorController>();
+            // The gate's sign shows the colour of whoever holds the first block.
+            if (i == 0) colour._doorRenderer = sign;
+        }
+    }
+
+    private static Renderer BuildGate(Scene scene, Transform bridge, out AnimationController animator)
+    {
+        var gate = scene.CreateObject("Gate", bridge);
+        var half = WalkwayWidth * 0.5f;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var post = scene.CreateObject(side < 0 ? "Left post" : "Right post", gate.Transform);
+            post.Transform.LocalPosition = new Vector3(side * (half + 0.1f), 0.75f, 0f);
+            var postRenderer = post.AddComponent<MeshRenderer>();
+            postRenderer.Shape = MeshShape.Cylinder;
+            postRenderer.Size = new Vector3(0.18f, 1.5f, 0.18f);
+            postRenderer.Material = FrameMaterial;
+        }
+
+        var lintel = scene.CreateObject("Lintel", gate.Transform);
+        lintel.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        var lintelRenderer = lintel.AddComponent<MeshRenderer>();
+        lintelRenderer.Shape = MeshShape.RoundedSlab;
+        lintelRenderer.Size = new Vector3(WalkwayWidth + 0.5f, 0.3f, 0.22f);
+        lintelRenderer.Materials = new[] { FrameMaterial, SignColorMaterial };
+
+        animator = gate.AddComponent<AnimationController>();
+        var left = BuildDoor(scene, gate.Transform, "Left door", -half, +1f);
+        var right = BuildDoor(scene, gate.Transform, "Right door", half, -1f);
+        // Bound while open, so a gate nobody has touched stands open.
+        left.LocalEulerAngles = new Vector3(0f, -GateOpenDegrees, 0f);
+        right.LocalEulerAngles = new Vector3(0f, GateOpenDegrees, 0f);
+        animator.BindJoint(LeftDoorJoint, left);
+        animator.BindJoint(RightDoorJoint, right);
+        animator.AddState(StartAttachTrigger.GateOpenState, new AnimationClip("Gate open", GateSwingSeconds, SampleOpen), loop: false);
+        animator.AddState(StartAttachTrigger.GateCloseState, new AnimationClip("Gate close", GateSwingSeconds, SampleClose), loop: false);
+        return lintelRenderer;
+    }
+
+    private static Transform BuildDoor(Scene scene, Transform gate, string name, float hingeX, float towardsCentre)
+    {
+        var hinge = scene.CreateObject(name, gate);
+        hinge.Transform.LocalPosition = new Vector3(hingeX, 0f, 0f);
+        var leaf = scene.CreateObject(name + " leaf", hinge.Transform);
+        leaf.Transform.LocalPosition = new Vector3(towardsCentre * WalkwayWidth * 0.25f, 0.55f, 0f);
+        var renderer = leaf.AddComponent<MeshRenderer>();
+        renderer.Shape = MeshShape.RoundedSlab;
+        renderer.Size = new Vector3(WalkwayWidth * 0.5f - 0.04f, 0.9f, 0.08f);
+        renderer.Material = DoorMaterial;
+        return hinge.Transform;
+    }
+
+    // Poses are relative to the open bind pose: 0 is open, the full swing back is closed.
+    private static void SampleOpen(float t, Pose pose) => SwingDoors(pose, 1f - EaseOut(t));
+
+    private static void SampleClose(float t, Pose pose) => SwingDoors(pose, EaseOut(t));
+
+    private static void SwingDoors(Pose pose, float closed)
+    {
+        var angle = GateOpenDegrees * closed;
+        pose.SetEuler(0, 0f, angle, 0f);
+        pose.SetEuler(1, 0f, -angle, 0f);
+    }
+
+    private static float EaseOut(float t)
+    {
+        var u = 1f - MathUtil.Clamp01(t);
+        return 1f - u * u;
+    }
+}
