@@ -12,6 +12,7 @@ internal sealed class BroadPhaseGrid
     private readonly Dictionary<long, List<Collider>> _cells = new();
     private readonly List<Collider> _oversized = new();
     private readonly float _inverseCellSize;
+    private int _stamp;
 
     public BroadPhaseGrid(float cellSize)
     {
@@ -20,8 +21,6 @@ internal sealed class BroadPhaseGrid
     }
 
     public float CellSize { get; }
-
-    private int _stamp;
 
     /// <summary>A fresh mark for one query, so a collider in several cells is reported once.</summary>
     public int NextStamp() => ++_stamp;

@@ -166,6 +166,30 @@ public class BodyMotionTests
         Assert.InRange(root.Transform.Position.X, 2f - 0.1f - 0.5f - Tolerance, 2f - 0.1f - 0.5f + Tolerance);
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(false, 25f)]
+    [InlineData(true, 0f)]
+    [InlineData(true, 25f)]
+    public void Box_and_sphere_bodies_are_blocked_by_a_wall_and_slide_along_it(bool box, float wallYaw)
+    {
+        var (normal, along) = WallAxes(wallYaw);
+        _f.Wall("wall", normal * 3f + new Vector3(0f, 1f, 0f), new Vector3(0.2f, 2f, 40f), wallYaw);
+        var crate = _f.Scene.CreateObject("crate", new Vector3(0f, 1f, 0f));
+        if (box) crate.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        else crate.AddComponent<SphereCollider>().Radius = 0.5f;
+        var body = crate.AddComponent<Rigidbody>();
+        body.Velocity = (normal + along) * 5f;
+
+        _f.Steps(50);
+
+        // The box is not turned with the wall, so its nearest corner decides how close it gets.
+        var reach = box ? 0.5f * (MathF.Abs(normal.X) + MathF.Abs(normal.Z)) : 0.5f;
+        var depth = Vector3.Dot(crate.Transform.Position, normal);
+        Assert.InRange(depth, 3f - 0.1f - reach - 0.01f, 3f - 0.1f - reach + Tolerance);
+        Assert.Equal(5f, Vector3.Dot(crate.Transform.Position, along), 1);
+    }
+
     [Fact]
     public void A_velocity_that_is_not_a_number_leaves_the_body_where_it_is()
     {
