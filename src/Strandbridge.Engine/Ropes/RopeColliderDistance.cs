@@ -52,7 +52,7 @@ internal static class RopeColliderDistance
             local = new Vector3(
                 y.X < 0f ? -outside.X : outside.X,
                 y.Y < 0f ? -outside.Y : outside.Y,
-                y.Z < 0f ? -outside.Z : outside.Z) / outsideLen;
+                y.Z < 0f ? -outside.Z : outside.Z) * (1f / outsideLen);
             dist = outsideLen;
         }
         else if (q.X >= q.Y && q.X >= q.Z)

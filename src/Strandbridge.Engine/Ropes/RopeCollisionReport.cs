@@ -23,6 +23,11 @@ public sealed class RopeCollisionReport
 
     internal void Clear() => Count = 0;
 
+    internal void EnsureCapacity(int size)
+    {
+        if (_contacts.Length < size) Array.Resize(ref _contacts, size);
+    }
+
     internal void Add(in RopeContact contact)
     {
         if (Count == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Strandbridge.Engine.Ropes;
 
@@ -9,6 +10,7 @@ public sealed partial class RopeSolver
     private const float DefaultStaticFriction = 0f;
     private const float DefaultStickDistance = 0.01f;
     private const float FarAway = 1e6f;
+    private const int PairChunk = 8;
 
     private int[] _pairParticle = new int[64];
     private RopeColliderProxy[] _pairProxy = new RopeColliderProxy[64];
@@ -21,6 +23,9 @@ public sealed partial class RopeSolver
     private Vector3[] _pairPoint = new Vector3[64];
     private int _pairCount;
     private RopeColliderProxy[] _candidates = new RopeColliderProxy[16];
+    private float[] _candidateStick = new float[16];
+    private float[] _reach = Array.Empty<float>();
+    private float[] _usableStick = new float[16];
     private float[] _ropeMargin = new float[4];
 
     /// <summary>Outward speed at most gained from being pushed out of a collider (units per second).</summary>
@@ -53,7 +58,8 @@ public sealed partial class RopeSolver
         BuildPairs(dt, maxSpeed, gravity);
         for (var s = 1; s <= substeps; s++)
         {
-            Predict(h, gravity, damping, maxSpeed);
+            // Velocities of the previous substep are derived inside the next prediction, saving a pass.
+            Predict(h, gravity, damping, maxSpeed, deriveVelocity: s > 1);
             ApplyAttachments(h, s / (float)substeps);
             for (var r = 0; r < _ropes.Count; r++)
             {
@@ -61,9 +67,11 @@ public sealed partial class RopeSolver
                 SolveBending(_ropes[r], h);
             }
 
-            SolveCollisions(h);
-            UpdateVelocities(1f / h, maxSpeed);
+            // Triggers only report; sampling them twice a step is enough and saves most of their cost.
+            SolveCollisions(h, sampleTriggers: s == substeps || s == (substeps + 1) / 2);
         }
+
+        UpdateVelocities(1f / h, maxSpeed);
 
         for (var a = 0; a < _attachments.Count; a++) _attachments[a].EndStep();
         RepairBrokenRopes();
@@ -118,13 +126,14 @@ public sealed partial class RopeSolver
         }
     }
 
-    private void Predict(float h, Vector3 gravity, float damping, float maxSpeed)
+    private void Predict(float h, Vector3 gravity, float damping, float maxSpeed, bool deriveVelocity)
     {
-        var x = _x;
-        var p = _p;
-        var v = _v;
-        var w = _w;
+        ref var x = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref var p = ref MemoryMarshal.GetArrayDataReference(_p);
+        ref var v = ref MemoryMarshal.GetArrayDataReference(_v);
+        ref var w = ref MemoryMarshal.GetArrayDataReference(_w);
         var dv = gravity * h;
+        var inverseH = 1f / h;
         var maxSpeedSquared = maxSpeed * maxSpeed;
         for (var r = 0; r < _ropes.Count; r++)
         {
@@ -132,13 +141,21 @@ public sealed partial class RopeSolver
             for (var k = 0; k < order.Length; k++)
             {
                 var i = order[k];
-                p[i] = x[i];
-                if (w[i] <= 0f) continue;
-                var vi = (v[i] + dv) * damping;
+                ref var xi = ref Unsafe.Add(ref x, i);
+                ref var pi = ref Unsafe.Add(ref p, i);
+                var vi = deriveVelocity ? (xi - pi) * inverseH : Unsafe.Add(ref v, i);
+                pi = xi;
+                if (Unsafe.Add(ref w, i) <= 0f)
+                {
+                    Unsafe.Add(ref v, i) = vi;
+                    continue;
+                }
+
+                vi = (vi + dv) * damping;
                 var speedSquared = vi.LengthSquared();
                 if (speedSquared > maxSpeedSquared) vi *= maxSpeed / MathF.Sqrt(speedSquared);
-                v[i] = vi;
-                x[i] += vi * h;
+                Unsafe.Add(ref v, i) = vi;
+                xi += vi * h;
             }
         }
     }
@@ -175,17 +192,18 @@ public sealed partial class RopeSolver
     {
         var order = rope.Order;
         if (order.Length < 2) return;
-        var x = _x;
-        var w = _w;
+        ref var x = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref var w = ref MemoryMarshal.GetArrayDataReference(_w);
         var element = rope.ElementLength;
+        var rest = rope.RootRest;
         var a = order[0];
-        var xa = x[a];
-        var wa = w[a];
+        var xa = Unsafe.Add(ref x, a);
+        var wa = Unsafe.Add(ref w, a);
         for (var k = 1; k < order.Length; k++)
         {
             var b = order[k];
-            var xb = x[b];
-            var wb = w[b];
+            var xb = Unsafe.Add(ref x, b);
+            var wb = Unsafe.Add(ref w, b);
             var sum = wa + wb;
             if (sum > 0f)
             {
@@ -193,20 +211,20 @@ public sealed partial class RopeSolver
                 var length = d.Length();
                 if (length > 1e-9f)
                 {
-                    var rest = k == 1 ? rope.RootRest : element;
                     var correction = d * ((length - rest) / (length * sum));
                     xa += correction * wa;
                     xb -= correction * wb;
                 }
             }
 
-            x[a] = xa;
+            Unsafe.Add(ref x, a) = xa;
             a = b;
             xa = xb;
             wa = wb;
+            rest = element;
         }
 
-        x[a] = xa;
+        Unsafe.Add(ref x, a) = xa;
     }
 
     private void SolveBending(Rope rope, float h)
@@ -215,28 +233,44 @@ public sealed partial class RopeSolver
         var order = rope.Order;
         if (!float.IsFinite(compliance) || order.Length < 3) return;
         var alpha = MathF.Max(compliance, 0f) / (h * h);
-        var x = _x;
-        var w = _w;
+        ref var x = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref var w = ref MemoryMarshal.GetArrayDataReference(_w);
         const float third = 1f / 3f;
+        // Sliding window over the chain: a is final once the window moves past it.
+        int a = order[0], b = order[1];
+        Vector3 xa = Unsafe.Add(ref x, a), xb = Unsafe.Add(ref x, b);
+        float wa = Unsafe.Add(ref w, a), wb = Unsafe.Add(ref w, b);
         for (var k = 2; k < order.Length; k++)
         {
-            int a = order[k - 2], b = order[k - 1], c = order[k];
-            float wa = w[a], wb = w[b], wc = w[c];
+            var c = order[k];
+            var xc = Unsafe.Add(ref x, c);
+            var wc = Unsafe.Add(ref w, c);
             var weight = (wa + 4f * wb + wc) * (1f / 9f) + alpha;
-            if (weight <= 0f) continue;
-            var bend = x[b] - (x[a] + x[b] + x[c]) * third;
+            var bend = xb - (xa + xb + xc) * third;
             var length = bend.Length();
-            if (length < 1e-7f) continue;
-            // Straight rest shape: C = |b - centroid|, gradients -n/3, 2n/3, -n/3.
-            var n = bend / length;
-            var lambda = -length / weight;
-            x[a] -= n * (wa * third * lambda);
-            x[b] += n * (wb * 2f * third * lambda);
-            x[c] -= n * (wc * third * lambda);
+            if (weight > 0f && length > 1e-7f)
+            {
+                // Straight rest shape: C = |b - centroid|, gradients -n/3, 2n/3, -n/3.
+                var scaled = bend * (-1f / weight);
+                xa -= scaled * (wa * third);
+                xb += scaled * (wb * 2f * third);
+                xc -= scaled * (wc * third);
+            }
+
+            Unsafe.Add(ref x, a) = xa;
+            a = b;
+            xa = xb;
+            wa = wb;
+            b = c;
+            xb = xc;
+            wb = wc;
         }
+
+        Unsafe.Add(ref x, a) = xa;
+        Unsafe.Add(ref x, b) = xb;
     }
 
-    private void SolveCollisions(float h)
+    private void SolveCollisions(float h, bool sampleTriggers)
     {
         var depenetration = (float.IsFinite(MaxDepenetrationSpeed) ? MathF.Max(MaxDepenetrationSpeed, 0f) : 1f) * h;
         var x = _x;
@@ -245,8 +279,9 @@ public sealed partial class RopeSolver
         var radius = _r;
         for (var j = 0; j < _pairCount; j++)
         {
-            var i = _pairParticle[j];
             var collider = _pairProxy[j];
+            if (collider.IsTrigger && !sampleTriggers) continue;
+            var i = _pairParticle[j];
             var xi = x[i];
             var ri = radius[i];
             var d = RopeColliderDistance.Evaluate(collider, xi, out var n) - ri;
@@ -361,83 +396,87 @@ public sealed partial class RopeSolver
     {
         var usable = Colliders.Usable;
         if (usable.Length == 0) return;
+        if (_reach.Length < _slotCount) _reach = new float[_x.Length];
         var x = _x;
         var v = _v;
         var radius = _r;
+        var reachOf = _reach;
         var fall = 0.5f * gravity.Length() * dt * dt;
         var reachBase = MathF.Max(ContactOffset, 0f) + fall + 1e-3f;
         for (var r = 0; r < _ropes.Count; r++)
         {
             var rope = _ropes[r];
+            var material = rope.CollisionMaterial;
             var order = rope.Order;
-            var ropeMargin = _ropeMargin[r];
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            for (var k = 0; k < order.Length; k++)
+            var ropeMargin = _ropeMargin[r] + reachBase;
+            if (_usableStick.Length < usable.Length) _usableStick = new float[usable.Length * 2];
+            for (var c = 0; c < usable.Length; c++) _usableStick[c] = CombinedStickDistance(material, usable[c].Material);
+            // Runs of a few particles share one box test per collider; only the survivors are tested per particle.
+            for (var start = 0; start < order.Length; start += PairChunk)
             {
-                var i = order[k];
-                var reach = ParticleReach(i, reachBase, ropeMargin, dt, maxSpeed);
-                min = Vector3.Min(min, x[i] - new Vector3(reach));
-                max = Vector3.Max(max, x[i] + new Vector3(reach));
-            }
-
-            var candidateCount = 0;
-            for (var c = 0; c < usable.Length; c++)
-            {
-                var collider = usable[c];
-                var stick = CombinedStickDistance(rope.CollisionMaterial, collider.Material);
-                if (!collider.Unbounded && !Overlaps(min, max, collider.BoundsMin - new Vector3(stick), collider.BoundsMax + new Vector3(stick)))
-                    continue;
-                if (candidateCount == _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
-                _candidates[candidateCount++] = collider;
-            }
-
-            if (candidateCount == 0) continue;
-            for (var k = 0; k < order.Length; k++)
-            {
-                var i = order[k];
-                var reach = ParticleReach(i, reachBase, ropeMargin, dt, maxSpeed);
-                var xi = x[i];
-                for (var c = 0; c < candidateCount; c++)
+                var end = Math.Min(start + PairChunk, order.Length);
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                for (var k = start; k < end; k++)
                 {
-                    var collider = _candidates[c];
-                    var material = rope.CollisionMaterial;
-                    var stick = CombinedStickDistance(material, collider.Material);
-                    var limit = reach + stick;
-                    if (collider.Unbounded)
-                    {
-                        if (RopeColliderDistance.Evaluate(collider, xi, out _) - radius[i] > limit) continue;
-                    }
-                    else if (!Overlaps(xi, xi, collider.BoundsMin - new Vector3(limit), collider.BoundsMax + new Vector3(limit)))
-                    {
+                    var i = order[k];
+                    // Far enough to cover this step's motion, the contact offset and a pinned or pulled jump.
+                    var reach = radius[i] + ropeMargin + MathF.Min(v[i].Length(), maxSpeed) * dt;
+                    reachOf[i] = reach;
+                    min = Vector3.Min(min, x[i] - new Vector3(reach));
+                    max = Vector3.Max(max, x[i] + new Vector3(reach));
+                }
+
+                var candidateCount = 0;
+                for (var c = 0; c < usable.Length; c++)
+                {
+                    var collider = usable[c];
+                    var stick = _usableStick[c];
+                    if (!collider.Unbounded && !Overlaps(min - new Vector3(stick), max + new Vector3(stick), collider.BoundsMin, collider.BoundsMax))
                         continue;
+                    if (candidateCount == _candidates.Length)
+                    {
+                        Array.Resize(ref _candidates, _candidates.Length * 2);
+                        Array.Resize(ref _candidateStick, _candidates.Length);
                     }
 
-                    AddPair(i, collider, material, stick);
+                    _candidates[candidateCount] = collider;
+                    _candidateStick[candidateCount++] = stick;
+                }
+
+                for (var k = start; k < end && candidateCount > 0; k++)
+                {
+                    var i = order[k];
+                    var reach = reachOf[i];
+                    var xi = x[i];
+                    for (var c = 0; c < candidateCount; c++)
+                    {
+                        var collider = _candidates[c];
+                        var stick = _candidateStick[c];
+                        var limit = reach + stick;
+                        if (collider.Unbounded)
+                        {
+                            if (RopeColliderDistance.Evaluate(collider, xi, out _) - radius[i] > limit) continue;
+                        }
+                        else
+                        {
+                            var lo = collider.BoundsMin;
+                            var hi = collider.BoundsMax;
+                            if (xi.X < lo.X - limit || xi.X > hi.X + limit || xi.Y < lo.Y - limit || xi.Y > hi.Y + limit
+                                || xi.Z < lo.Z - limit || xi.Z > hi.Z + limit)
+                                continue;
+                        }
+
+                        AddPair(i, collider, material, stick);
+                    }
                 }
             }
         }
     }
 
-    private float ParticleReach(int i, float reachBase, float ropeMargin, float dt, float maxSpeed) =>
-        _r[i] + reachBase + ropeMargin + MathF.Min(_v[i].Length(), maxSpeed) * dt;
-
     private void AddPair(int particle, RopeColliderProxy collider, RopeCollisionMaterial? ropeMaterial, float stickDistance)
     {
-        if (_pairCount == _pairParticle.Length)
-        {
-            var size = _pairParticle.Length * 2;
-            Array.Resize(ref _pairParticle, size);
-            Array.Resize(ref _pairProxy, size);
-            Array.Resize(ref _pairDynamicFriction, size);
-            Array.Resize(ref _pairStaticFriction, size);
-            Array.Resize(ref _pairStickiness, size);
-            Array.Resize(ref _pairStickDistance, size);
-            Array.Resize(ref _pairMinDistance, size);
-            Array.Resize(ref _pairNormal, size);
-            Array.Resize(ref _pairPoint, size);
-        }
-
+        if (_pairCount == _pairParticle.Length) EnsurePairCapacity(_pairParticle.Length * 2);
         var j = _pairCount++;
         var colliderMaterial = collider.Material;
         _pairParticle[j] = particle;
@@ -449,6 +488,22 @@ public sealed partial class RopeSolver
         _pairMinDistance[j] = float.MaxValue;
         _pairNormal[j] = Vector3.UnitY;
         _pairPoint[j] = _x[particle];
+    }
+
+    // Sized up front for a few colliders per particle, so a rope brushing more colliders later does not allocate.
+    internal void EnsurePairCapacity(int size)
+    {
+        if (_pairParticle.Length >= size) return;
+        Array.Resize(ref _pairParticle, size);
+        Array.Resize(ref _pairProxy, size);
+        Array.Resize(ref _pairDynamicFriction, size);
+        Array.Resize(ref _pairStaticFriction, size);
+        Array.Resize(ref _pairStickiness, size);
+        Array.Resize(ref _pairStickDistance, size);
+        Array.Resize(ref _pairMinDistance, size);
+        Array.Resize(ref _pairNormal, size);
+        Array.Resize(ref _pairPoint, size);
+        _report.EnsureCapacity(size);
     }
 
     private static float Combine(float? rope, float? collider, float fallback)

@@ -129,6 +129,7 @@ public sealed partial class RopeSolver
         }
 
         _slotCount = first + capacity;
+        EnsurePairCapacity(_slotCount * 3);
         var rope = new Rope(this, _ropes.Count, first, capacity, elementLength, particleRadius);
         _ropes.Add(rope);
         rope.Initialise(rootPosition, direction, restLength);

@@ -132,6 +132,10 @@ public class RopeComponentTests
                 touched.Add(f.Solver.Host.Ropes.GetColliderProxy(c.ColliderIndex)!);
             }
         };
+        // A second strand so the parallel path really runs more than one solver.
+        var other = f.Scene.CreateObject("OtherStrand", new Vector3(5f, 3f, 0f));
+        other.AddComponent<RopeSolverComponent>();
+        other.AddComponent<RopeComponent>();
         f.Headless.Host.Ropes.StepInParallel = true;
         f.Headless.RunSeconds(2f);
 
