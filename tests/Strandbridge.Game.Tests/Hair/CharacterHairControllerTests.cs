@@ -38,6 +38,8 @@ public sealed class CharacterHairControllerTests
 
             Assert.Equal(hair.hairStartTarget!.Position, strands[half].StartAttachmentConnector!.Position);
         }
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -59,6 +61,8 @@ public sealed class CharacterHairControllerTests
 
         Assert.Same(player.hairColorsData!.pinkHair, player.characterRenderer!.ResolveTexture(Material.MainTex));
         Assert.Same(rival.hairColorsData!.greenHair, rival.characterRenderer!.ResolveTexture(Material.MainTex));
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -71,6 +75,8 @@ public sealed class CharacterHairControllerTests
         Assert.Null(rival.HairPartControllers[0].MaterialPropBlock);
         var dress = rival.characterRenderer!.ResolveTexture(Material.MainTex)!;
         Assert.Equal((1, 1), (dress.Width, dress.Height));
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Theory]
@@ -89,6 +95,8 @@ public sealed class CharacterHairControllerTests
 
         Assert.Equal(expectedExcess, player.ExcessLengthOfHair, 5);
         Assert.Equal(!passes, player.CharacterMovementController!.StretchTimer is { IsRunning: true });
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Theory]
@@ -105,6 +113,8 @@ public sealed class CharacterHairControllerTests
         EventManager.CharacterEnteredAttachTriggerEvent.Raise(player, HairRig.Point(f, "Attach", new Vector3(0f, 0f, 6f)), HairRig.Bridge(f, 10f));
 
         Assert.Equal(passes ? 0f : -1f, player.ExcessLengthOfHair);
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -134,6 +144,8 @@ public sealed class CharacterHairControllerTests
         Assert.All(player.HairPartControllers, s => Assert.Equal(12f, s.GetRope!.RestLength));
         Assert.Equal(4f, player.ExcessLengthOfHair);
         Assert.All(player.HairPartControllers, s => Assert.True(HairRig.AllFinite(s)));
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -164,6 +176,8 @@ public sealed class CharacterHairControllerTests
             Assert.False(strand.EndParticleAttachment!.Enabled);
             Assert.Equal(new Vector3(before[i].X, before[i].Y, 14f), strand.EndAttachmentConnector!.Position);
         }
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -181,6 +195,8 @@ public sealed class CharacterHairControllerTests
         Assert.All(player.HairPartControllers, s => Assert.False(s.EndParticleAttachment!.Enabled));
         f.RunSeconds(0.3f);
         Assert.All(player.HairPartControllers, s => Assert.Equal(second.Position, s.EndAttachmentConnector!.Position));
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -198,6 +214,8 @@ public sealed class CharacterHairControllerTests
 
         player.SetHairsRestLength(player.ExcessLengthOfHair);
         Assert.All(player.HairPartControllers, s => Assert.Equal(4f, s.GetRope!.RestLength));
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -215,6 +233,8 @@ public sealed class CharacterHairControllerTests
         Assert.Equal(5.5f, strands[0].GetRope!.RestLength, 4); // 10 x 20 / 40 + 0.5
         Assert.Equal(5.5f, strands[1].GetRope!.RestLength, 4); // 20 x 20 / 80 + 0.5
         Assert.Equal(5f, strands[2].GetRope!.RestLength); // 5 x 20 / 20 + 0.5 is capped at 5
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -230,6 +250,8 @@ public sealed class CharacterHairControllerTests
 
         Assert.All(player.HairPartControllers, s => Assert.Equal(6f, s.GetRope!.RestLength));
         Assert.All(rival.HairPartControllers, s => Assert.Equal(6f, s.GetRope!.RestLength));
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -262,5 +284,7 @@ public sealed class CharacterHairControllerTests
         }
 
         Assert.NotNull(tower.Manager);
+
+        HairRig.AssertNoExceptions(f);
     }
 }

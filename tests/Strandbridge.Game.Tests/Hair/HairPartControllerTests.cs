@@ -30,6 +30,8 @@ public sealed class HairPartControllerTests
         Assert.Equal(expected, strand.GetRope.RestLength, 5);
         // The effect is asked for even when the length stays: three pieces appear.
         Assert.Equal(3, f.Count<HairCutParticleRopeController>());
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -58,6 +60,8 @@ public sealed class HairPartControllerTests
         Assert.Equal(nearest, bound);
         Assert.NotEqual(strand.GetRope.Rope.RootParticle, bound);
         Assert.True(strand.GetRope.Rope.Solver.IsParticleActive(bound));
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Theory]
@@ -76,6 +80,8 @@ public sealed class HairPartControllerTests
 
         Assert.Equal(cuts, cutsSeen.Count > 0);
         if (cuts) Assert.Equal((0, HairCutBy.Enemy), cutsSeen[0]);
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Theory]
@@ -94,6 +100,8 @@ public sealed class HairPartControllerTests
         f.Step(2);
 
         Assert.Equal(expected, cutsSeen[0].By);
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -108,6 +116,8 @@ public sealed class HairPartControllerTests
         f.RunSeconds(2.5f);
 
         Assert.Empty(cutsSeen);
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -121,6 +131,8 @@ public sealed class HairPartControllerTests
         f.RunSeconds(0.5f);
 
         Assert.Empty(cutsSeen);
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -140,6 +152,8 @@ public sealed class HairPartControllerTests
 
         f.RunSeconds(1.2f); // about 2.1 s in: the cuts near 1 s and 2 s
         Assert.Equal(3, cutsSeen.Count);
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -161,6 +175,8 @@ public sealed class HairPartControllerTests
         f.Step();
         Assert.True(cutsSeen.Count >= 3);
         Assert.NotNull(first);
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -177,6 +193,8 @@ public sealed class HairPartControllerTests
         Assert.NotNull(strand.LastCollidedTransform);
         f.RunSeconds(0.4f);
         Assert.Null(strand.LastCollidedTransform);
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Theory]
@@ -209,6 +227,8 @@ public sealed class HairPartControllerTests
 
         Assert.Same(hair, Assert.Single(pickup.Collected));
         Assert.Equal(pickupFirst ? 0 : 1, cutsSeen.Count);
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -228,6 +248,8 @@ public sealed class HairPartControllerTests
         Assert.True(pickup.Offers > 0);
         Assert.Empty(pickup.Collected);
         Assert.Empty(cutsSeen);
+
+        HairRig.AssertNoExceptions(f);
     }
 
     [Fact]
@@ -244,6 +266,8 @@ public sealed class HairPartControllerTests
         Assert.Equal(0.5f, strand.GetRope!.RestLength);
         Assert.True(strand.GetRope.ParticleIndices.Count >= 2);
         Assert.True(HairRig.AllFinite(strand));
+
+        HairRig.AssertNoExceptions(f);
     }
 
     private static Transform Point(GameFixture f, string name) => HairRig.Point(f, name, Vector3.Zero);
