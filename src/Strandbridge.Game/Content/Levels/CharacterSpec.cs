@@ -1,10 +1,11 @@
 namespace Strandbridge.Game.Content.Levels;
 
-/// <summary>Where a character starts and how it moves (null keeps the character's defaults).</summary>
+/// <summary>Where the player starts (relative to the first stage's centre) and how fast it walks.</summary>
 public sealed class CharacterSpec
 {
     public float[]? Start { get; set; }
 
+    /// <summary>Walking speed in units per second.</summary>
     public float? MoveSpeed { get; set; }
 
     public float? RotateSpeed { get; set; }

@@ -1,11 +1,8 @@
 namespace Strandbridge.Game.Content.Levels;
 
-/// <summary>The end stage with the lift and the tower of score tables.</summary>
+/// <summary>The end stage with the lift and the tower of score tables, right after the last stage.</summary>
 public sealed class FinishSpec
 {
-    /// <summary>Centre of the end stage's floor.</summary>
-    public float[]? Position { get; set; }
-
     public int Tables { get; set; } = 38;
 
     /// <summary>Count thresholds of princes 1 to 5.</summary>

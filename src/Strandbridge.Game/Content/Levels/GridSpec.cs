@@ -1,11 +1,12 @@
 namespace Strandbridge.Game.Content.Levels;
 
-/// <summary>The pick-up grid of a stage (null keeps the spawner's defaults).</summary>
+/// <summary>The square pick-up grid of a stage: from -boundary to +boundary on both axes, every spacing units.</summary>
 public sealed class GridSpec
 {
-    public int? Rows { get; set; }
+    public int? Boundary { get; set; }
 
-    public int? Columns { get; set; }
+    public int? Spacing { get; set; }
 
-    public float? Spacing { get; set; }
+    /// <summary>Pick-ups shown per colour at a time on this stage.</summary>
+    public int? PerColor { get; set; }
 }

@@ -1,8 +1,14 @@
+using System.Text.Json.Serialization;
+
 namespace Strandbridge.Game.Content.Levels;
 
 /// <summary>One level as a designer writes it. Positions are [x, y, z] in world units; +z is the way to the finish.</summary>
 public sealed class LevelFile
 {
+    /// <summary>The JSON Schema an editor checks the file against; ignored by the game.</summary>
+    [JsonPropertyName("$schema")]
+    public string? Schema { get; set; }
+
     public string? Name { get; set; }
 
     /// <summary>How long a decent player needs at most; the autopilot must win within it.</summary>

@@ -31,16 +31,15 @@ internal sealed class LevelRules
         CheckRivals(level.Rivals);
         CheckScissors(level.Scissors);
 
-        if (level.Guillotine == null) Add("$.guillotine", "expected the guillotine, e.g. { \"position\": [0, 0, 80] }");
-        else Vector("$.guillotine.position", level.Guillotine.Position, 3);
+        if (level.Guillotine == null) Add("$.guillotine", "expected the guillotine, e.g. { \"inset\": 3 }");
+        else Range("$.guillotine.inset", level.Guillotine.Inset, 1f, 50f);
 
         if (level.Finish == null)
         {
-            Add("$.finish", "expected the finish, e.g. { \"position\": [0, 0, 100] }");
+            Add("$.finish", "expected the finish, e.g. { \"tables\": 38 }");
         }
         else
         {
-            Vector("$.finish.position", level.Finish.Position, 3);
             if (level.Finish.Tables < LevelChecker.MinScoreTables || level.Finish.Tables > 200)
             {
                 Add("$.finish.tables", $"expected at least {LevelChecker.MinScoreTables} score tables (a count can reach {LevelChecker.MinScoreTables}), found {level.Finish.Tables}");
@@ -97,7 +96,6 @@ internal sealed class LevelRules
 
             if (stage.Index == null) Add(at + ".index", $"missing stage index: expected {i}");
             else if (stage.Index != i) Add(at + ".index", $"expected {i} (stages are numbered from 0 in course order), found {stage.Index}");
-            Vector(at + ".position", stage.Position, 3);
             if (Vector(at + ".size", stage.Size, 2))
             {
                 Range(at + ".size[0]", stage.Size![0], 4f, 200f);
@@ -106,9 +104,13 @@ internal sealed class LevelRules
 
             if (stage.Collectables is { } grid)
             {
-                if (grid.Rows is { } rows) Range(at + ".collectables.rows", rows, 1, 20);
-                if (grid.Columns is { } columns) Range(at + ".collectables.columns", columns, 1, 20);
-                if (grid.Spacing is { } spacing) Range(at + ".collectables.spacing", spacing, 0.5f, 10f);
+                if (grid.Boundary is { } boundary) Range(at + ".collectables.boundary", boundary, 1, 40);
+                if (grid.Spacing is { } spacing) Range(at + ".collectables.spacing", spacing, 1, 20);
+                if (grid.PerColor is { } perColor) Range(at + ".collectables.perColor", perColor, 0, 100);
+                if (grid.Boundary is { } b && stage.Size is { Length: 2 } size && (b * 2 + 1 > size[0] || b * 2 + 1 > size[1]))
+                {
+                    Add(at + ".collectables.boundary", $"expected the grid (from -{b} to {b}) to fit on the stage of {Num(size[0])} x {Num(size[1])}");
+                }
             }
 
             for (var s = 0; s < (stage.ScissorSpots?.Count ?? 0); s++) Vector($"{at}.scissorSpots[{s}]", stage.ScissorSpots![s], 3);
@@ -123,6 +125,8 @@ internal sealed class LevelRules
 
             var last = i == stages.Count - 1;
             if (!last && bridges.Count == 0) Add(at + ".bridges", $"expected at least one bridge to stage {i + 1}");
+            if (!last && stage.BridgeLength == null) Add(at + ".bridgeLength", $"expected the length of the bridges to stage {i + 1}");
+            else if (stage.BridgeLength is { } length) Range(at + ".bridgeLength", length, 2f, 200f);
             for (var b = 0; b < bridges.Count; b++)
             {
                 var bat = $"{at}.bridges[{b}]";
@@ -134,9 +138,11 @@ internal sealed class LevelRules
                 }
 
                 if (last) Add(bat, $"this bridge leads to stage {i + 1}, which does not exist (stage {i} is the last stage)");
-                Finite(bat + ".x", bridge.X);
-                if (bridge.Length == null) Add(bat + ".length", "expected the bridge's length");
-                else Range(bat + ".length", bridge.Length.Value, 2f, 200f);
+                if (Finite(bat + ".x", bridge.X) && stage.Size is { Length: 2 } size && MathF.Abs(bridge.X) > size[0] * 0.5f - 1.5f)
+                {
+                    Add(bat + ".x", $"expected the bridge to leave from the stage's far edge (|x| up to {Num(size[0] * 0.5f - 1.5f)}), found {Num(bridge.X)}");
+                }
+
                 if (bridge.HairRequired == null) Add(bat + ".hairRequired", "expected the hair length needed to cross");
                 else Range(bat + ".hairRequired", bridge.HairRequired.Value, 0f, MaxHairLength);
             }
