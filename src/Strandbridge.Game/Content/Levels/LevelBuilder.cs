@@ -67,7 +67,6 @@ public static class LevelBuilder
             scissorSpawner.spawnDelay = new Vector2(lo, hi);
         }
 
-        scene.Instantiate(HairCutPieceTemplates.Spawner(), root.Transform);
         scene.Instantiate(ScissorTemplates.Slider(), root.Transform);
 
         var gates = new List<StageEnterTrigger>();
