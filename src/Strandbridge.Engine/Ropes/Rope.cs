@@ -126,11 +126,41 @@ public sealed class Rope
             v[i] = Vector3.Zero;
         }
 
+        PendingLayOver = true;
         Solver.MarkChanged();
+    }
+
+    /// <summary>Set when the rope was laid out or moved as a whole; the next step lays it over solid colliders.</summary>
+    internal bool PendingLayOver { get; private set; }
+
+    /// <summary>Re-lays the chain from the root with its own directions, over (not through) solid colliders.</summary>
+    internal void LayOverColliders()
+    {
+        PendingLayOver = false;
+        var x = Solver.PositionArray;
+        var p = Solver.PreviousPositionArray;
+        var fallback = SafeDirection(Solver.Gravity, -Vector3.UnitY);
+        var original = x[_order[0]];
+        var surfaceDirection = fallback;
+        for (var k = 1; k < _count; k++)
+        {
+            var i = _order[k];
+            var from = x[_order[k - 1]];
+            var next = x[i];
+            var direction = SafeDirection(next - original, surfaceDirection);
+            original = next;
+            var to = from + direction * (k == 1 ? _rootRest : ElementLength);
+            Solver.LayOverColliders(from, ref to, _radius, ref direction);
+            if (!IsFinite(to)) to = from;
+            surfaceDirection = direction;
+            x[i] = to;
+            p[i] = to;
+        }
     }
 
     internal void Translate(Vector3 delta)
     {
+        PendingLayOver = true;
         var x = Solver.PositionArray;
         var p = Solver.PreviousPositionArray;
         for (var k = 0; k < _count; k++)

@@ -55,6 +55,8 @@ public sealed partial class RopeSolver
 
         ResetMasses();
         PrepareAttachments();
+        for (var r = 0; r < _ropes.Count; r++)
+            if (_ropes[r].PendingLayOver) _ropes[r].LayOverColliders();
         BuildPairs(dt, maxSpeed, gravity);
         for (var s = 1; s <= substeps; s++)
         {
@@ -332,7 +334,8 @@ public sealed partial class RopeSolver
     private static bool TryFindEntry(RopeColliderProxy collider, Vector3 start, Vector3 move, float radius, float reach,
         ref Vector3 x)
     {
-        if (RopeColliderDistance.Evaluate(collider, start, out _) - radius < 0f) return false;
+        // Starting inside (beyond a hair's breadth) is an overlap, not a crossing.
+        if (RopeColliderDistance.Evaluate(collider, start, out _) - radius < -1e-4f) return false;
         var samples = Math.Min((int)MathF.Ceiling(move.Length() / reach), 16);
         for (var s = 1; s <= samples; s++)
         {
@@ -347,8 +350,9 @@ public sealed partial class RopeSolver
         return false;
     }
 
-    // Length changes lay new rope past the tip: keep that segment out of solid colliders and turn the direction
-    // along the surface it meets. Uses the poses of the last prepared step.
+    // Laying rope out (past the tip on growth, or a whole rope after a reset or a jump) must not put it through
+    // solid colliders: where the step from -> to enters one, the particle lands on the surface and the rest of
+    // the step goes on along it, and the direction turns with it. Uses the poses of the last prepared step.
     internal void LayOverColliders(Vector3 from, ref Vector3 to, float radius, ref Vector3 direction)
     {
         var usable = Colliders.Usable;
@@ -356,6 +360,9 @@ public sealed partial class RopeSolver
         {
             var collider = usable[c];
             if (collider.IsTrigger || !collider.Enabled) continue;
+            if (!collider.Unbounded && !Overlaps(Vector3.Min(from, to) - new Vector3(radius), Vector3.Max(from, to) + new Vector3(radius),
+                    collider.BoundsMin, collider.BoundsMax))
+                continue;
             var move = to - from;
             var reach = MathF.Max(MathF.Min(0.5f * collider.Thickness, 1f) + radius, 1e-3f);
             var entry = to;
@@ -364,11 +371,13 @@ public sealed partial class RopeSolver
                          || RopeColliderDistance.Evaluate(collider, to, out _) - radius < 0f;
             if (!inside) continue;
             var d = RopeColliderDistance.Evaluate(collider, entry, out var n) - radius;
-            to = entry - n * d;
+            var surface = entry - n * d;
             var along = direction - n * Vector3.Dot(direction, n);
             // Straight into the surface: pick any way along it.
             if (along.LengthSquared() < 1e-6f) along = Vector3.Cross(n, MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ);
             direction = Vector3.Normalize(along);
+            var remaining = MathF.Max(move.Length() - Vector3.Distance(from, surface), 0f);
+            to = surface + direction * remaining;
         }
     }
 

@@ -157,4 +157,30 @@ public class RopeCollisionTests
         Assert.True(slippery > 0.5f, $"slid {slippery}");
         Assert.True(rough < 0.05f, $"slid {rough}");
     }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(1f)]
+    public void A_rope_laid_out_through_a_floor_or_carried_into_one_is_laid_over_it(float halfThickness)
+    {
+        var registry = new RopeColliderRegistry();
+        registry.Register(Box(new Vector3(0f, -halfThickness, 0f), new Vector3(30f, halfThickness, 30f)));
+        var f = new RopeFixture(4f, root: new Vector3(0f, 1f, 0f), direction: -Vector3.UnitY, registry: registry);
+        void AssertAboveFloor(string when)
+        {
+            foreach (var i in f.Rope.ParticleIndices)
+                Assert.True(f.Solver.GetParticlePosition(i).Y > -0.01f, $"{when}: {f.Solver.GetParticlePosition(i)}");
+        }
+
+        f.Solver.Step(RopeSolver.FixedStepLength);
+        AssertAboveFloor("first step");
+        f.Run(2f);
+        AssertAboveFloor("settled");
+        Assert.True(Vector3.Distance(f.Root, f.Tip) > 3f, "the part below the root must lie along the floor");
+
+        // A jump of the root (a re-parented connector) carries the rope along, again over the floor.
+        f.MoveRoot(new Vector3(20f, 1f, 5f));
+        f.Solver.Step(RopeSolver.FixedStepLength);
+        AssertAboveFloor("after the jump");
+    }
 }
