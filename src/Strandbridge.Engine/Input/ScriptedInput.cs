@@ -28,7 +28,11 @@ public sealed class ScriptedInput : IInputSource
 
     public void HoldKey(Key key) => _held.Add(key);
 
-    public void ReleaseKey(Key key) => _held.Remove(key);
+    public void ReleaseKey(Key key)
+    {
+        // The input state keeps a key down until it is told otherwise.
+        if (_held.Remove(key)) _releaseNext.Add(key);
+    }
 
     /// <summary>The key is down for the next frame only.</summary>
     public void TapKey(Key key) => _taps.Add(key);
