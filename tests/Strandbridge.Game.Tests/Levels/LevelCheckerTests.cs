@@ -1,0 +1,125 @@
+using System.Text.Json.Nodes;
+using Strandbridge.Engine.Services;
+using Strandbridge.Game.Content.Collectables;
+using Strandbridge.Game.Content.Levels;
+
+namespace Strandbridge.Game.Tests.Levels;
+
+public class LevelCheckerTests
+{
+    private static readonly string LevelsFolder = Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    private static JsonNode BaseLevel() => JsonNode.Parse(File.ReadAllText(Path.Combine(LevelsFolder, "level05.json")))!;
+
+    [Fact]
+    public void Every_shipped_level_and_the_list_pass_the_check()
+    {
+        var (index, problems) = LevelChecker.CheckIndexJson("index.json", File.ReadAllText(Path.Combine(LevelsFolder, "index.json")));
+        Assert.Empty(problems);
+        Assert.True(index!.Levels!.Count >= 6);
+        foreach (var entry in index.Levels)
+        {
+            var result = LevelChecker.CheckFile(Path.Combine(LevelsFolder, entry.File!));
+            Assert.True(result.IsValid, string.Join("\n", result.Problems));
+        }
+    }
+
+    [Theory]
+    [InlineData("stage index missing", "$.stages[1].index", "missing stage index")]
+    [InlineData("stage index out of order", "$.stages[1].index", "expected 1")]
+    [InlineData("bridge on the last stage", "$.stages[3].bridges[0]", "stage 4, which does not exist")]
+    [InlineData("negative hair requirement", "$.stages[0].bridges[0].hairRequired", "negative")]
+    [InlineData("negative start length", "$.hair.startLength", "negative")]
+    [InlineData("four rivals", "$.rivals.count", "0 to 3 rivals")]
+    [InlineData("fewer spots than rivals", "$.rivals.spots", "3 rivals but 2 spots")]
+    [InlineData("too few score tables", "$.finish.tables", "at least 38 score tables")]
+    [InlineData("no player", "$.player", "expected the player's start")]
+    [InlineData("number given as text", "$.hair.ropeCount", "expected a whole number")]
+    [InlineData("unknown field", "$.stages[0]", "unknown field")]
+    [InlineData("missing bridge length", "$.stages[0].bridgeLength", "expected the length of the bridges")]
+    [InlineData("no bridge on a middle stage", "$.stages[1].bridges", "at least one bridge to stage 2")]
+    [InlineData("position with two numbers", "$.player.start", "expected 3 numbers")]
+    public void A_broken_level_is_refused_with_the_field_and_what_was_expected(string breakage, string path, string expected)
+    {
+        var level = BaseLevel();
+        Break(level, breakage);
+
+        var result = LevelChecker.CheckJson("broken.json", level.ToJsonString());
+
+        Assert.False(result.IsValid);
+        Assert.Null(result.Level);
+        Assert.Contains(result.Problems, p => p.File == "broken.json" && p.Path.StartsWith(path, StringComparison.Ordinal) && p.Message.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{ \"name\": \"x\", ", "malformed level")]
+    [InlineData("[]", "malformed level")]
+    [InlineData("null", "expected a JSON object")]
+    public void Malformed_json_is_refused_with_a_message(string json, string expected)
+    {
+        var result = LevelChecker.CheckJson("bad.json", json);
+        Assert.Contains(result.Problems, p => p.Message.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{\"levels\": [{\"file\": \"../secret.json\", \"playerHairColor\": \"Blue\"}]}", "$.levels[0].file")]
+    [InlineData("{\"levels\": [{\"file\": \"/etc/passwd.json\", \"playerHairColor\": \"Blue\"}]}", "$.levels[0].file")]
+    [InlineData("{\"levels\": [{\"file\": \"level01.json\", \"playerHairColor\": \"Purple\"}]}", "$.levels[0].playerHairColor")]
+    [InlineData("{\"levels\": []}", "$.levels")]
+    public void The_level_list_names_only_files_of_its_folder_and_known_colours(string json, string path)
+    {
+        var (index, problems) = LevelChecker.CheckIndexJson("index.json", json);
+        Assert.Null(index);
+        Assert.Contains(problems, p => p.Path == path);
+    }
+
+    [Fact]
+    public void A_broken_level_in_the_list_is_skipped_with_a_message_and_the_others_load()
+    {
+        var folder = Directory.CreateTempSubdirectory("strandbridge-levels-").FullName;
+        try
+        {
+            File.Copy(Path.Combine(LevelsFolder, "level01.json"), Path.Combine(folder, "good.json"));
+            File.WriteAllText(Path.Combine(folder, "bad.json"), "{ \"name\": 3 }");
+            File.WriteAllText(Path.Combine(folder, "index.json"),
+                "{\"levels\": [{\"file\": \"bad.json\", \"playerHairColor\": \"Blue\"}, {\"file\": \"good.json\", \"playerHairColor\": \"Pink\"}]}");
+            var log = new GameLog();
+            var errors = new List<string>();
+            log.MessageLogged += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+
+            var (data, problems) = LevelLibrary.Load(folder, HairPalette.Create(), log);
+
+            Assert.Single(data.levels);
+            Assert.Equal(Core.HairColors.Pink, data.levels[0].playerHairColor);
+            Assert.NotEmpty(problems);
+            Assert.Contains(errors, e => e.Contains("bad.json", StringComparison.Ordinal) && e.Contains("skipped", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Break(JsonNode level, string breakage)
+    {
+        var stages = level["stages"]!.AsArray();
+        switch (breakage)
+        {
+            case "stage index missing": stages[1]!.AsObject().Remove("index"); break;
+            case "stage index out of order": stages[1]!["index"] = 5; break;
+            case "bridge on the last stage": stages[^1]!["bridges"] = new JsonArray(new JsonObject { ["x"] = 0, ["hairRequired"] = 3 }); break;
+            case "negative hair requirement": stages[0]!["bridges"]![0]!["hairRequired"] = -2; break;
+            case "negative start length": level["hair"]!["startLength"] = -1; break;
+            case "four rivals": level["rivals"]!["count"] = 4; break;
+            case "fewer spots than rivals": level["rivals"]!["spots"]!.AsArray().RemoveAt(2); break;
+            case "too few score tables": level["finish"]!["tables"] = 20; break;
+            case "no player": level.AsObject().Remove("player"); break;
+            case "number given as text": level["hair"]!["ropeCount"] = "five"; break;
+            case "unknown field": stages[0]!["colour"] = "red"; break;
+            case "missing bridge length": stages[0]!.AsObject().Remove("bridgeLength"); break;
+            case "no bridge on a middle stage": stages[1]!["bridges"] = new JsonArray(); break;
+            case "position with two numbers": level["player"]!["start"] = new JsonArray(1, 2); break;
+            default: throw new ArgumentException(breakage);
+        }
+    }
+}
