@@ -1,5 +1,6 @@
 using System.Numerics;
 using Strandbridge.Engine.Rendering;
+using Strandbridge.Engine.Ropes;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Tweens;
 using Strandbridge.Game.Core;
@@ -27,6 +28,9 @@ public sealed class HairCollectable : CollectableBase
     private MaterialPropertyBlock _materialOverrideBlock = null!;
     private Vector3 _defScale = Vector3.One;
 
+    // What the hair strands see of the pick-up; on exactly while it can be collected.
+    private RopeColliderProxyComponent? _ropeCollider;
+
     public HairColors ColorOfHair => _colorOfHair;
 
     /// <summary>The character that touched the pick-up last; cleared whenever the pick-up hides.</summary>
@@ -37,6 +41,8 @@ public sealed class HairCollectable : CollectableBase
 
     public Renderer? PickupRenderer => _renderer;
 
+    public RopeColliderProxyComponent? RopeCollider => _ropeCollider;
+
     /// <summary>The colour of the editor marker: the hair colour, black without one; alpha 0.6.</summary>
     public Color MarkerColor => GetMarkerColor(_colorOfHair);
 
@@ -46,6 +52,7 @@ public sealed class HairCollectable : CollectableBase
         _defScale = Transform.LocalScale;
         _materialOverrideBlock = new MaterialPropertyBlock();
         _renderer = GetComponent<Renderer>();
+        _ropeCollider = GetComponent<RopeColliderProxyComponent>();
         DeactivateCollider();
     }
 
@@ -58,11 +65,13 @@ public sealed class HairCollectable : CollectableBase
     public override void ActivateCollider()
     {
         base.ActivateCollider();
+        if (_ropeCollider != null) _ropeCollider.Enabled = true;
     }
 
     public override void DeactivateCollider()
     {
         base.DeactivateCollider();
+        if (_ropeCollider != null) _ropeCollider.Enabled = false;
     }
 
     public override void OnCollected(CharacterHairControllerBase character)

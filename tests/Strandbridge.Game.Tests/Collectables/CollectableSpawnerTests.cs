@@ -49,6 +49,7 @@ public sealed class CollectableSpawnerTests
         {
             Assert.False(c.PickupRenderer!.Enabled);
             Assert.False(c.IsCollidersActive());
+            Assert.False(c.RopeCollider!.Enabled);
             Assert.False(c.Rotator!.Enabled);
             Assert.Equal(HairColors.Blue, c.ColorOfHair);
             Assert.Equal(1, c.stageIndex);
@@ -78,6 +79,7 @@ public sealed class CollectableSpawnerTests
         // Later stages wait for characters to arrive.
         Assert.Equal(36, rig.Spawners[1].SpawnedCollectables.Count);
         Assert.All(rig.PickupsOf(0), c => Assert.Equal(CollectablesRig.IsShown(c), c.Rotator!.Enabled));
+        Assert.All(rig.PickupsOf(0), c => Assert.Equal(CollectablesRig.IsShown(c), c.RopeCollider!.Enabled));
     }
 
     [Fact]

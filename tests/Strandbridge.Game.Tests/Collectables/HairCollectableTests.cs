@@ -202,4 +202,30 @@ public sealed class HairCollectableTests
     {
         Assert.Equal(new Color(r, g, b, 0.6f), HairCollectable.GetMarkerColor(color));
     }
+
+    [Fact]
+    public void A_strand_lying_through_a_shown_pickup_collects_it_and_a_hidden_one_stays()
+    {
+        using var f = new GameFixture();
+        // Low pick-ups behind the character, where its hair falls: stage 0 shows the first, stage 1's stays hidden.
+        var rig = CollectablesRig.Create(f, new[] { new Vector3(0f, 0.3f, -1.2f), new Vector3(0f, 0.3f, 40f) }, perCharacter: 1, boundary: 0);
+        rig.StartLevel();
+        var shown = rig.PickupsOf(0)[0];
+        var hidden = rig.PickupsOf(1)[0];
+        Assert.True(shown.RopeCollider!.Enabled);
+        Assert.False(hidden.RopeCollider!.Enabled);
+        var blue = TestCharacter.Create(f.Scene, "Blue", HairColors.Blue, new Vector3(0f, 0f, 0f));
+        var head = f.Scene.CreateObject("Head", new Vector3(0f, 1.5f, -0.15f), blue.Root.Transform);
+        blue.Hair.GrowStrands(Content.Hair.HairStrandTemplates.Strand(), head.Transform, 3);
+
+        Assert.True(f.RunUntil(() => blue.Hair.GrowthSteps > 0, 3f), "the hair never touched the pick-up");
+        Assert.Equal(1, blue.Hair.GrowthSteps);
+        Assert.False(shown.RopeCollider.Enabled);
+
+        // The same hair laid where the hidden pick-up is: nothing.
+        blue.Position = new Vector3(0f, 0f, 41.2f);
+        f.RunSeconds(2f);
+        Assert.Equal(1, blue.Hair.GrowthSteps);
+        Assert.False(hidden.PickupRenderer!.Enabled);
+    }
 }

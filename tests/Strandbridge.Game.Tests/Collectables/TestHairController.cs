@@ -19,6 +19,16 @@ public sealed class TestHairController : CharacterHairControllerBase
         if (color != HairColors.None && hairColorsData != null) SetRopeColors();
     }
 
+    /// <summary>Gives the character real strands from the template, hanging from <paramref name="anchor"/>.</summary>
+    public void GrowStrands(Engine.Scenes.Template strand, Engine.Scenes.Transform anchor, int count)
+    {
+        hairPartTemplate = strand;
+        hairStartTarget = anchor;
+        ropeCount = count;
+        SetConnectorPositions();
+        base.OnBegin();
+    }
+
     public override void AddPointToHair()
     {
         GrowthSteps++;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Rendering;
+using Strandbridge.Engine.Ropes;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Core;
@@ -52,6 +53,9 @@ public static class HairPickupTemplates
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = TriggerRadius;
+
+        // The strands see the same ball, as a trigger: they report the touch and pass through.
+        root.AddComponent<RopeColliderProxyComponent>().Collider = trigger;
 
         var rotator = root.AddComponent<CollectableRotator>();
         rotator.randomizeSpinDuration = true;
