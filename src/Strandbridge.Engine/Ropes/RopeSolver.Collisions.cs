@@ -1,0 +1,281 @@
+using System.Numerics;
+
+namespace Strandbridge.Engine.Ropes;
+
+// Collisions: the per-step broad phase (candidate pairs), the per-substep projection with friction and
+// stickiness, laying rope over colliders, and the contact report.
+public sealed partial class RopeSolver
+{
+    private const float DefaultDynamicFriction = 0.3f;
+    private const float DefaultStaticFriction = 0f;
+    private const float DefaultStickDistance = 0.01f;
+    private const int PairChunk = 8;
+
+    private int[] _pairParticle = new int[64];
+    private RopeColliderProxy[] _pairProxy = new RopeColliderProxy[64];
+    private float[] _pairDynamicFriction = new float[64];
+    private float[] _pairStaticFriction = new float[64];
+    private float[] _pairStickiness = new float[64];
+    private float[] _pairStickDistance = new float[64];
+    private float[] _pairMinDistance = new float[64];
+    private Vector3[] _pairNormal = new Vector3[64];
+    private Vector3[] _pairPoint = new Vector3[64];
+    private int _pairCount;
+    private RopeColliderProxy[] _candidates = new RopeColliderProxy[16];
+    private float[] _candidateStick = new float[16];
+    private float[] _reach = Array.Empty<float>();
+    private float[] _usableStick = new float[16];
+
+    private void SolveCollisions(float h, bool sampleTriggers)
+    {
+        var depenetration = (float.IsFinite(MaxDepenetrationSpeed) ? MathF.Max(MaxDepenetrationSpeed, 0f) : 1f) * h;
+        var x = _x;
+        var p = _p;
+        var w = _w;
+        var radius = _r;
+        for (var j = 0; j < _pairCount; j++)
+        {
+            var collider = _pairProxy[j];
+            if (collider.IsTrigger && !sampleTriggers) continue;
+            var i = _pairParticle[j];
+            var xi = x[i];
+            var ri = radius[i];
+            var d = RopeColliderDistance.Evaluate(collider, xi, out var n) - ri;
+            var dynamic = w[i] > 0f && !collider.IsTrigger;
+            if (dynamic && float.IsFinite(collider.Thickness))
+            {
+                var move = xi - p[i];
+                var reach = 0.5f * collider.Thickness + ri;
+                if (move.LengthSquared() > reach * reach && TryFindEntry(collider, p[i], move, ri, reach, ref xi))
+                    d = RopeColliderDistance.Evaluate(collider, xi, out n) - ri;
+            }
+
+            if (d < _pairMinDistance[j])
+            {
+                _pairMinDistance[j] = d;
+                _pairNormal[j] = n;
+                _pairPoint[j] = xi - n * (d + ri);
+            }
+
+            if (!dynamic) continue;
+            if (d < 0f)
+            {
+                xi -= n * d;
+                var slide = xi - p[i];
+                slide -= n * Vector3.Dot(slide, n);
+                var slideLength = slide.Length();
+                var depth = -d;
+                if (slideLength > 0f)
+                {
+                    if (slideLength < _pairStaticFriction[j] * depth) xi -= slide;
+                    else xi -= slide * MathF.Min(_pairDynamicFriction[j] * depth / slideLength, 1f);
+                }
+
+                // Pushing out of an old overlap must not launch the particle: cap the outward speed it yields.
+                var outward = Vector3.Dot(xi - p[i], n);
+                if (outward > depenetration) p[i] += n * (outward - depenetration);
+            }
+            else if (d < _pairStickDistance[j] && _pairStickiness[j] > 0f)
+            {
+                xi -= n * (d * _pairStickiness[j]);
+            }
+
+            x[i] = xi;
+        }
+    }
+
+    // A fast particle may cross a thin shape within one substep: find the first point of its path inside.
+    private static bool TryFindEntry(RopeColliderProxy collider, Vector3 start, Vector3 move, float radius, float reach,
+        ref Vector3 x)
+    {
+        // Starting inside (beyond a hair's breadth) is an overlap, not a crossing.
+        if (RopeColliderDistance.Evaluate(collider, start, out _) - radius < -1e-4f) return false;
+        var samples = Math.Min((int)MathF.Ceiling(move.Length() / reach), 16);
+        for (var s = 1; s <= samples; s++)
+        {
+            var q = start + move * (s / (float)samples);
+            if (RopeColliderDistance.Evaluate(collider, q, out _) - radius < 0f)
+            {
+                x = q;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Laying rope out (past the tip on growth, or a whole rope after a reset or a jump) must not put it through
+    // solid colliders: where the step from -> to enters one, the particle lands on the surface and the rest of
+    // the step goes on along it, and the direction turns with it. Uses the poses of the last prepared step.
+    internal void LayOverColliders(Vector3 from, ref Vector3 to, float radius, ref Vector3 direction)
+    {
+        var usable = Colliders.Usable;
+        for (var c = 0; c < usable.Length; c++)
+        {
+            var collider = usable[c];
+            if (collider.IsTrigger || !collider.Enabled) continue;
+            if (!collider.Unbounded && !Overlaps(Vector3.Min(from, to) - new Vector3(radius), Vector3.Max(from, to) + new Vector3(radius),
+                    collider.BoundsMin, collider.BoundsMax))
+                continue;
+            var move = to - from;
+            var reach = MathF.Max(MathF.Min(0.5f * collider.Thickness, 1f) + radius, 1e-3f);
+            var entry = to;
+            // Sample the way first, so a thin floor is met at its top rather than left through its bottom.
+            var inside = move.LengthSquared() > reach * reach && TryFindEntry(collider, from, move, radius, reach, ref entry)
+                         || RopeColliderDistance.Evaluate(collider, to, out _) - radius < 0f;
+            if (!inside) continue;
+            var d = RopeColliderDistance.Evaluate(collider, entry, out var n) - radius;
+            var surface = entry - n * d;
+            var along = direction - n * Vector3.Dot(direction, n);
+            // Straight into the surface: pick any way along it.
+            if (along.LengthSquared() < 1e-6f) along = Vector3.Cross(n, MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ);
+            direction = Vector3.Normalize(along);
+            var remaining = MathF.Max(move.Length() - Vector3.Distance(from, surface), 0f);
+            to = surface + direction * remaining;
+        }
+    }
+
+    private void BuildPairs(float dt, float maxSpeed, Vector3 gravity)
+    {
+        var usable = Colliders.Usable;
+        if (usable.Length == 0) return;
+        if (_reach.Length < _slotCount) _reach = new float[_x.Length];
+        var x = _x;
+        var v = _v;
+        var radius = _r;
+        var reachOf = _reach;
+        var fall = 0.5f * gravity.Length() * dt * dt;
+        var reachBase = MathF.Max(ContactOffset, 0f) + fall + 1e-3f;
+        for (var r = 0; r < _ropes.Count; r++)
+        {
+            var rope = _ropes[r];
+            var material = rope.CollisionMaterial;
+            var order = rope.Order;
+            var ropeMargin = _ropeMargin[r] + reachBase;
+            if (_usableStick.Length < usable.Length) _usableStick = new float[usable.Length * 2];
+            for (var c = 0; c < usable.Length; c++) _usableStick[c] = CombinedStickDistance(material, usable[c].Material);
+            // Runs of a few particles share one box test per collider; only the survivors are tested per particle.
+            for (var start = 0; start < order.Length; start += PairChunk)
+            {
+                var end = Math.Min(start + PairChunk, order.Length);
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                for (var k = start; k < end; k++)
+                {
+                    var i = order[k];
+                    // Far enough to cover this step's motion, the contact offset and a pinned or pulled jump.
+                    var reach = radius[i] + ropeMargin + MathF.Min(v[i].Length(), maxSpeed) * dt;
+                    reachOf[i] = reach;
+                    min = Vector3.Min(min, x[i] - new Vector3(reach));
+                    max = Vector3.Max(max, x[i] + new Vector3(reach));
+                }
+
+                var candidateCount = 0;
+                for (var c = 0; c < usable.Length; c++)
+                {
+                    var collider = usable[c];
+                    var stick = _usableStick[c];
+                    if (!collider.Unbounded && !Overlaps(min - new Vector3(stick), max + new Vector3(stick), collider.BoundsMin, collider.BoundsMax))
+                        continue;
+                    if (candidateCount == _candidates.Length)
+                    {
+                        Array.Resize(ref _candidates, _candidates.Length * 2);
+                        Array.Resize(ref _candidateStick, _candidates.Length);
+                    }
+
+                    _candidates[candidateCount] = collider;
+                    _candidateStick[candidateCount++] = stick;
+                }
+
+                for (var k = start; k < end && candidateCount > 0; k++)
+                {
+                    var i = order[k];
+                    var reach = reachOf[i];
+                    var xi = x[i];
+                    for (var c = 0; c < candidateCount; c++)
+                    {
+                        var collider = _candidates[c];
+                        var stick = _candidateStick[c];
+                        var limit = reach + stick;
+                        if (collider.Unbounded)
+                        {
+                            if (RopeColliderDistance.Evaluate(collider, xi, out _) - radius[i] > limit) continue;
+                        }
+                        else
+                        {
+                            var lo = collider.BoundsMin;
+                            var hi = collider.BoundsMax;
+                            if (xi.X < lo.X - limit || xi.X > hi.X + limit || xi.Y < lo.Y - limit || xi.Y > hi.Y + limit
+                                || xi.Z < lo.Z - limit || xi.Z > hi.Z + limit)
+                                continue;
+                        }
+
+                        AddPair(i, collider, material, stick);
+                    }
+                }
+            }
+        }
+    }
+
+    private void AddPair(int particle, RopeColliderProxy collider, RopeCollisionMaterial? ropeMaterial, float stickDistance)
+    {
+        if (_pairCount == _pairParticle.Length) EnsurePairCapacity(_pairParticle.Length * 2);
+        var j = _pairCount++;
+        var colliderMaterial = collider.Material;
+        _pairParticle[j] = particle;
+        _pairProxy[j] = collider;
+        _pairDynamicFriction[j] = Combine(ropeMaterial?.DynamicFriction, colliderMaterial?.DynamicFriction, DefaultDynamicFriction);
+        _pairStaticFriction[j] = Combine(ropeMaterial?.StaticFriction, colliderMaterial?.StaticFriction, DefaultStaticFriction);
+        _pairStickiness[j] = Math.Clamp(MathF.Max(Sanitise(ropeMaterial?.Stickiness), Sanitise(colliderMaterial?.Stickiness)), 0f, 1f);
+        _pairStickDistance[j] = stickDistance;
+        _pairMinDistance[j] = float.MaxValue;
+        _pairNormal[j] = Vector3.UnitY;
+        _pairPoint[j] = _x[particle];
+    }
+
+    // Sized up front for a few colliders per particle, so a rope brushing more colliders later does not allocate.
+    internal void EnsurePairCapacity(int size)
+    {
+        if (_pairParticle.Length >= size) return;
+        Array.Resize(ref _pairParticle, size);
+        Array.Resize(ref _pairProxy, size);
+        Array.Resize(ref _pairDynamicFriction, size);
+        Array.Resize(ref _pairStaticFriction, size);
+        Array.Resize(ref _pairStickiness, size);
+        Array.Resize(ref _pairStickDistance, size);
+        Array.Resize(ref _pairMinDistance, size);
+        Array.Resize(ref _pairNormal, size);
+        Array.Resize(ref _pairPoint, size);
+        _report.EnsureCapacity(size);
+    }
+
+    private static float Combine(float? rope, float? collider, float fallback)
+    {
+        var value = rope.HasValue && collider.HasValue ? 0.5f * (rope.Value + collider.Value) : rope ?? collider ?? fallback;
+        return float.IsFinite(value) ? MathF.Max(value, 0f) : fallback;
+    }
+
+    private static float CombinedStickDistance(RopeCollisionMaterial? rope, RopeCollisionMaterial? collider)
+    {
+        if (rope is null && collider is null) return DefaultStickDistance;
+        return MathF.Min(MathF.Max(Sanitise(rope?.StickDistance), Sanitise(collider?.StickDistance)), 1f);
+    }
+
+    private static float Sanitise(float? value) =>
+        value is { } v && float.IsFinite(v) ? MathF.Max(v, 0f) : 0f;
+
+    private static bool Overlaps(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
+        minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
+
+    private void BuildReport()
+    {
+        var offset = ContactOffset;
+        for (var j = 0; j < _pairCount; j++)
+        {
+            var d = _pairMinDistance[j];
+            if (!(d <= offset)) continue;
+            var i = _pairParticle[j];
+            _report.Add(new RopeContact(d, _simplexOf[i], _pairProxy[j].Index, _pairPoint[j], _pairNormal[j], i));
+        }
+    }
+}
