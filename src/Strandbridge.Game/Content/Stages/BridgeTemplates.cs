@@ -4,6 +4,7 @@ using Strandbridge.Engine.Animation;
 using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Content.Hair;
 using Strandbridge.Game.Core;
 using Strandbridge.Game.Stages;
 
@@ -109,6 +110,7 @@ public static class BridgeTemplates
             volume.IsTrigger = true;
             volume.Size = new Vector3(WalkwayWidth, 2.4f, pitch - BlockGap);
             volume.Center = new Vector3(0f, 1.2f + BlockThickness * 0.5f, 0f);
+            HairSurfaces.AddBox(scene, block.Transform, Vector3.Zero, renderer.Size);
             var colour = block.AddComponent<BridgeBlockColorController>();
             // The gate's sign shows the colour of whoever holds the first block.
             if (i == 0) colour._doorRenderer = sign;

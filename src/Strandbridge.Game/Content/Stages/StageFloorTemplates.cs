@@ -2,6 +2,7 @@ using System.Numerics;
 using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Content.Hair;
 
 namespace Strandbridge.Game.Content.Stages;
 
@@ -28,6 +29,7 @@ public static class StageFloorTemplates
         Slab(scene, stage.Transform, "Side", new Vector3(0f, -0.9f, 0f), new Vector3(width + 0.1f, 1.3f, depth + 0.1f), SideMaterial);
         Slab(scene, stage.Transform, "Rim", new Vector3(0f, -0.16f, 0f), new Vector3(width + 0.35f, 0.26f, depth + 0.35f), RimMaterial);
         Slab(scene, stage.Transform, "Floor", new Vector3(0f, -0.2f, 0f), new Vector3(width, 0.4f, depth), SandMaterial);
+        HairSurfaces.AddBox(scene, stage.Transform, new Vector3(0f, -0.2f, 0f), new Vector3(width, 0.4f, depth));
 
         var halfW = width * 0.5f;
         var halfD = depth * 0.5f;
@@ -78,6 +80,7 @@ public static class StageFloorTemplates
         var box = wall.AddComponent<BoxCollider>();
         box.Size = size + new Vector3(0f, 1.5f, 0f);
         box.Center = new Vector3(0f, 0.75f, 0f);
+        HairSurfaces.AddBox(scene, wall.Transform, Vector3.Zero, size);
     }
 
     private static void Slab(Scene scene, Transform stage, string name, Vector3 position, Vector3 size, Material material)
