@@ -208,7 +208,7 @@ public sealed class HairCollectableTests
     {
         using var f = new GameFixture();
         // Low pick-ups behind the character, where its hair falls: stage 0 shows the first, stage 1's stays hidden.
-        var rig = CollectablesRig.Create(f, new[] { new Vector3(0f, 0.3f, -1.2f), new Vector3(0f, 0.3f, 40f) }, perCharacter: 1, boundary: 0);
+        var rig = CollectablesRig.Create(f, new[] { new Vector3(0f, -0.3f, -1.2f), new Vector3(0f, -0.3f, 40f) }, perCharacter: 1, boundary: 0);
         rig.StartLevel();
         var shown = rig.PickupsOf(0)[0];
         var hidden = rig.PickupsOf(1)[0];

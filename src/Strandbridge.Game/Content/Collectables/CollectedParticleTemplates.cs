@@ -4,7 +4,10 @@ using Strandbridge.Engine.Scenes;
 
 namespace Strandbridge.Game.Content.Collectables;
 
-/// <summary>The burst a pick-up leaves when taken: a puff of small bits of its colour that removes itself.</summary>
+/// <summary>
+/// The burst a pick-up leaves when taken: a fountain of small bits of its colour thrown up from the pick-up's spot on
+/// the floor, which removes itself when the last bit has faded.
+/// </summary>
 public static class CollectedParticleTemplates
 {
     public const int BurstCount = 18;
@@ -24,14 +27,15 @@ public static class CollectedParticleTemplates
         effect.StartSize = 0.22f;
         effect.StartSizeVariation = 0.4f;
         effect.EndSizeScale = 0.2f;
-        effect.StartSpeedMin = 2.5f;
-        effect.StartSpeedMax = 5f;
+        effect.StartSpeedMin = 3.5f;
+        effect.StartSpeedMax = 6f;
         effect.LifetimeMin = 0.35f;
         effect.LifetimeMax = MaxLifetime;
-        effect.Gravity = new Vector3(0f, -7f, 0f);
+        effect.Gravity = new Vector3(0f, -9f, 0f);
         effect.Drag = 1.5f;
-        effect.Shape = ParticleEffectShape.Sphere;
-        effect.ShapeRadius = 0.25f;
+        effect.Shape = ParticleEffectShape.Cone;
+        effect.ConeAngle = 55f;
+        effect.ShapeRadius = 0.3f;
         effect.PlayOnActivate = true;
         effect.DestroyOnFinish = true;
         return burst;

@@ -11,11 +11,12 @@ namespace Strandbridge.Game.Content.Collectables;
 /// <summary>
 /// The two looks of a hair pick-up: a round bun and an upright ring. Both spin, carry the colour texture of their
 /// hair colour on "_BaseMap" (white base, so the texture shows as it is) and a trigger ball the characters walk into.
-/// The spawner places them at its own height, so put spawners <see cref="HoverHeight"/> above the floor.
+/// The object stands on the floor (the spawner's height) and its look and ball float <see cref="HoverHeight"/> above,
+/// so rivals walk to a spot on the ground and the pick-up pops up from there.
 /// </summary>
 public static class HairPickupTemplates
 {
-    public const float HoverHeight = 0.7f;
+    public const float HoverHeight = 0.6f;
     public const float TriggerRadius = 0.6f;
 
     private static readonly Material BunMaterial = new("Hair pick-up bun", Color.White) { Gloss = 0.45f };
@@ -23,22 +24,26 @@ public static class HairPickupTemplates
 
     public static Template CreateBun(HairColorData palette) => new("Hair pick-up (bun)", (scene, parent) =>
     {
-        var root = CreateRoot(scene, parent, "Hair pick-up (bun)", palette, BunMaterial, MeshShape.Sphere, new Vector3(0.95f, 0.85f, 0.95f));
-        root.Transform.LocalScale = new Vector3(0.8f);
+        const float scale = 0.8f;
+        var root = CreateRoot(scene, parent, "Hair pick-up (bun)", palette, BunMaterial, MeshShape.Sphere, new Vector3(0.95f, 0.85f, 0.95f),
+            new Vector3(0f, HoverHeight / scale, 0f));
+        root.Transform.LocalScale = new Vector3(scale);
         return root;
     });
 
     public static Template CreateRing(HairColorData palette) => new("Hair pick-up (ring)", (scene, parent) =>
     {
-        var root = CreateRoot(scene, parent, "Hair pick-up (ring)", palette, RingMaterial, MeshShape.Torus, new Vector3(1.1f, 1.6f, 1.1f));
-        // Rolled onto its edge: the spin about the vertical then shows the ring turning.
+        const float scale = 0.85f;
+        // Rolled onto its edge (local x now points up): the spin about the vertical then shows the ring turning.
+        var root = CreateRoot(scene, parent, "Hair pick-up (ring)", palette, RingMaterial, MeshShape.Torus, new Vector3(1.1f, 1.6f, 1.1f),
+            new Vector3(HoverHeight / scale, 0f, 0f));
         root.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-        root.Transform.LocalScale = new Vector3(0.85f);
+        root.Transform.LocalScale = new Vector3(scale);
         return root;
     });
 
     private static SceneObject CreateRoot(Scene scene, Transform? parent, string name, HairColorData palette, Material material,
-        MeshShape shape, Vector3 size)
+        MeshShape shape, Vector3 size, Vector3 lift)
     {
         var root = scene.CreateObject(name, parent);
         root.Tag = Tags.Collectable;
@@ -46,6 +51,7 @@ public static class HairPickupTemplates
         var renderer = root.AddComponent<MeshRenderer>();
         renderer.Shape = shape;
         renderer.Size = size;
+        renderer.LocalOffset = lift;
         renderer.Material = material;
         renderer.CastsShadowBlob = true;
         renderer.ShadowRadius = 0.45f;
@@ -53,6 +59,7 @@ public static class HairPickupTemplates
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = TriggerRadius;
+        trigger.Center = lift;
 
         // The strands see the same ball, as a trigger: they report the touch and pass through.
         root.AddComponent<RopeColliderProxyComponent>().Collider = trigger;
