@@ -118,7 +118,7 @@ public abstract class CharacterHairControllerBase : Component
         if (triggeredCharacter != this) return;
         StopRoutine(_attachHairCor);
         for (var i = 0; i < _hairPartControllers.Length; i++) _hairPartControllers[i].EndParticleAttachment!.Enabled = false;
-        _characterMovementController!.characterAnimatorController!.PlayIdleWalkRunAnim();
+        GetComponent<CharacterAnimationControllerBase>()!.PlayIdleWalkRunAnim();
     }
 
     /// <summary>Hooks the tips once more, then after a second flings them ahead and lets go.</summary>
