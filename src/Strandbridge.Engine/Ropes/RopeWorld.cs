@@ -17,13 +17,11 @@ public sealed class RopeWorld
     private readonly List<RopeColliderProxyComponent> _proxies = new();
     private readonly List<ParticleAttachmentComponent> _attachments = new();
     private readonly List<RopeSolver> _stepped = new();
-    private readonly Action<int> _simulateOne;
-    private float _dt;
+    private RopeStepWorkers? _workers;
 
     internal RopeWorld(GameHost host)
     {
         _host = host;
-        _simulateOne = SimulateOne;
     }
 
     internal GameHost Host => _host;
@@ -31,7 +29,10 @@ public sealed class RopeWorld
     /// <summary>Every collider the ropes of this host can touch; contact collider indices point here.</summary>
     public RopeColliderRegistry Colliders { get; } = new();
 
-    /// <summary>Simulate solvers on several cores (reports still arrive on the game's thread). Off by default.</summary>
+    /// <summary>
+    /// Simulate solvers on several cores (a few background threads made on first use; nothing is allocated per
+    /// step, and results are the same as on one thread). Reports still arrive on the game's thread. Off by default.
+    /// </summary>
     public bool StepInParallel { get; set; }
 
     /// <summary>Solvers simulated in the last step.</summary>
@@ -58,17 +59,11 @@ public sealed class RopeWorld
         _stepped.Clear();
         for (var i = 0; i < _solverComponents.Count; i++) _stepped.Add(_solverComponents[i].Solver);
         for (var i = 0; i < _solvers.Count; i++) _stepped.Add(_solvers[i]);
-        _dt = dt;
         if (StepInParallel && _stepped.Count > 1)
         {
-            try
-            {
-                Parallel.For(0, _stepped.Count, _simulateOne);
-            }
-            catch (AggregateException e)
-            {
-                _host.Log.Exception(e.InnerException ?? e);
-            }
+            _workers ??= new RopeStepWorkers(Math.Clamp(Environment.ProcessorCount - 1, 1, 7));
+            var failure = _workers.Simulate(_stepped, dt);
+            if (failure != null) _host.Log.Exception(failure);
         }
         else
         {
@@ -137,6 +132,4 @@ public sealed class RopeWorld
         _stepped.Clear();
         Colliders.Clear();
     }
-
-    private void SimulateOne(int index) => _stepped[index].Simulate(_dt);
 }
