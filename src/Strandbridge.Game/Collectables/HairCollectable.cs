@@ -43,7 +43,7 @@ public sealed class HairCollectable : CollectableBase
 
     public RopeColliderProxyComponent? RopeCollider => _ropeCollider;
 
-    /// <summary>The colour of the editor marker: the hair colour, black without one; alpha 0.6.</summary>
+    /// <summary>The editor marker, a ball of <see cref="MarkerRadius"/> at the pick-up: its hair colour, black without one.</summary>
     public Color MarkerColor => GetMarkerColor(_colorOfHair);
 
     protected override void OnCreate()
@@ -129,11 +129,6 @@ public sealed class HairCollectable : CollectableBase
         HairColors.Green => new Color(0f, 1f, 0f, 0.6f),
         _ => new Color(0f, 0f, 0f, 0.6f),
     };
-
-    protected override void OnDrawEditorMarkers()
-    {
-        // The engine has no marker drawing yet; MarkerColor and MarkerRadius describe the marker.
-    }
 
     private void OnPopFinished() => DeactivateCollectable(true);
 

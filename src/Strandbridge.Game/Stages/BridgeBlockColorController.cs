@@ -48,10 +48,18 @@ public sealed class BridgeBlockColorController : Component
         if (character != null && other.Transform.Position.Z - Transform.Position.Z < 0f) SetPathColor(_defColor);
     }
 
-    // The one block goes on every slot: it carries only "_MainColor", so other properties keep the materials' values.
+    // Goes on the slots whose material carries "_MainColor"; a renderer without one takes it on its first slot.
     private void Apply(Renderer renderer)
     {
-        var slots = Math.Clamp(renderer.Materials.Length, 1, 4);
-        for (var i = 0; i < slots; i++) renderer.SetPropertyBlock(_materialOverrideBlock, i);
+        var materials = renderer.Materials;
+        var applied = false;
+        for (var i = 0; i < materials.Length && i < 4; i++)
+        {
+            if (!materials[i].Properties.HasColor(Engine.Rendering.Material.MainColor)) continue;
+            renderer.SetPropertyBlock(_materialOverrideBlock, i);
+            applied = true;
+        }
+
+        if (!applied) renderer.SetPropertyBlock(_materialOverrideBlock);
     }
 }

@@ -34,6 +34,8 @@ public sealed class BridgeBlockColorControllerTests
         f.Frames(3);
         Assert.Equal(palette.blueHairColor, Shown(blockRenderer));
         Assert.Equal(palette.blueHairColor, Shown(door));
+        // Only the colour slot is overridden: the trim keeps its own look.
+        Assert.Null(blockRenderer.GetPropertyBlock(0));
 
         // On to the next block: forwards, so the first stays blue.
         blue.Position = new Vector3(second.Transform.Position.X, 0f, second.Transform.Position.Z + 0.3f);
@@ -78,5 +80,11 @@ public sealed class BridgeBlockColorControllerTests
         plain.SetPathColor(Color.Red);
         Assert.Equal(Color.Red, Shown(plain.GetComponent<Renderer>()!));
         Assert.Equal(default, broken!.DefaultColor);
+        // A door with one plain material still shows the colour.
+        var door = plain.SceneObject.AddComponent<MeshRenderer>();
+        door.Material = new Material("Door", Color.White);
+        plain._doorRenderer = door;
+        plain.SetPathColor(Color.Red);
+        Assert.Equal(Color.Red, door.ResolveColor(Material.MainColor));
     }
 }
