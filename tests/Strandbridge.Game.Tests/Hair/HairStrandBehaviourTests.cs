@@ -71,4 +71,29 @@ public sealed class HairStrandBehaviourTests
 
         HairRig.AssertNoExceptions(f);
     }
+
+    [Fact]
+    public void Frames_with_hair_on_the_ground_allocate_nothing()
+    {
+        using var f = new GameFixture();
+        var player = HairRig.StartPlayer(f);
+        HairRig.AddRival(f, Strandbridge.Game.Core.HairColors.Blue, new Vector3(3f, 0f, 0f));
+        var floor = HairRig.Plane(f, "Floor");
+        floor.IsTrigger = false;
+        for (var i = 0; i < 180; i++)
+        {
+            player.Transform.Position += new Vector3(0f, 0f, 0.05f);
+            f.Frames(1);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            player.Transform.Position += new Vector3(0f, 0f, 0.05f);
+            f.Frames(1);
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        HairRig.AssertNoExceptions(f);
+    }
 }
