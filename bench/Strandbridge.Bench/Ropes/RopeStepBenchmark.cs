@@ -16,6 +16,7 @@ public class RopeStepBenchmark
     private readonly List<RopeSolver> _solvers = new();
     private readonly List<ParticleAttachment> _roots = new();
     private RopeColliderRegistry _registry = null!;
+    private RopeStepWorkers? _workers;
     private int _step;
 
     [Params(8, 12)]
@@ -66,14 +67,26 @@ public class RopeStepBenchmark
     }
 
     [Benchmark(Description = "28 ropes x 40 particles, ~50 proxies, one fixed step")]
-    public void FixedStep() => StepAll();
+    public void FixedStep() => StepAll(parallel: false);
 
-    private void StepAll()
+    [Benchmark(Description = "same, solvers spread over the rope worker threads")]
+    public void FixedStepParallel() => StepAll(parallel: true);
+
+    private void StepAll(bool parallel = false)
     {
         _step++;
         for (var k = 0; k < _roots.Count; k++) _roots[k].TargetPosition = RootOf(k / StrandsPerCharacter, k % StrandsPerCharacter, _step);
         _registry.Prepare();
-        for (var k = 0; k < _solvers.Count; k++) _solvers[k].Simulate(RopeSolver.FixedStepLength);
+        if (parallel)
+        {
+            _workers ??= new RopeStepWorkers(Math.Clamp(Environment.ProcessorCount - 1, 1, 7));
+            _workers.Simulate(_solvers, RopeSolver.FixedStepLength);
+        }
+        else
+        {
+            for (var k = 0; k < _solvers.Count; k++) _solvers[k].Simulate(RopeSolver.FixedStepLength);
+        }
+
         for (var k = 0; k < _solvers.Count; k++) _solvers[k].DeliverReport();
     }
 
