@@ -2,20 +2,22 @@ namespace Strandbridge.Engine.Ropes;
 
 /// <summary>
 /// Every collider the rope solvers can touch. A proxy keeps its index from <see cref="Register"/> until
-/// <see cref="Unregister"/>; freed indices are reused. Solvers sharing a registry share its indices.
+/// <see cref="Unregister"/>; a freed index is reused only from the next <see cref="Prepare"/> on. Solvers
+/// sharing a registry share its indices.
 /// Register, unregister and edit proxies only between steps (the game's thread).
 /// </summary>
 public sealed class RopeColliderRegistry
 {
     private readonly List<RopeColliderProxy?> _slots = new();
     private readonly Stack<int> _free = new();
+    private readonly List<int> _freedThisStep = new();
     private RopeColliderProxy[] _usable = new RopeColliderProxy[16];
     private int _usableCount;
 
     /// <summary>Number of index slots (registered proxies plus freed holes).</summary>
     public int Count => _slots.Count;
 
-    public int RegisteredCount => _slots.Count - _free.Count;
+    public int RegisteredCount => _slots.Count - _free.Count - _freedThisStep.Count;
 
     /// <summary>The proxy at a contact's collider index, or null when that index is free.</summary>
     public RopeColliderProxy? this[int index] => (uint)index < (uint)_slots.Count ? _slots[index] : null;
@@ -51,7 +53,7 @@ public sealed class RopeColliderRegistry
         var index = proxy.Index;
         if (index < 0 || this[index] != proxy) return false;
         _slots[index] = null;
-        _free.Push(index);
+        _freedThisStep.Add(index);
         proxy.Index = -1;
         return true;
     }
@@ -62,6 +64,10 @@ public sealed class RopeColliderRegistry
     /// </summary>
     public void Prepare()
     {
+        // Indices freed since the last step become reusable only now, so while one step's reports are delivered
+        // an index never comes to mean another proxy (it reads as null instead).
+        for (var i = 0; i < _freedThisStep.Count; i++) _free.Push(_freedThisStep[i]);
+        _freedThisStep.Clear();
         _usableCount = 0;
         for (var i = 0; i < _slots.Count; i++)
         {
@@ -81,6 +87,7 @@ public sealed class RopeColliderRegistry
             if (_slots[i] is { } proxy) proxy.Index = -1;
         _slots.Clear();
         _free.Clear();
+        _freedThisStep.Clear();
         _usableCount = 0;
         Array.Clear(_usable);
     }

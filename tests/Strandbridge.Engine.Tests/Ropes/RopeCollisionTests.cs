@@ -134,6 +134,25 @@ public class RopeCollisionTests
     }
 
     [Fact]
+    public void An_index_freed_while_reports_are_delivered_is_not_handed_to_another_proxy_before_the_next_step()
+    {
+        var registry = new RopeColliderRegistry();
+        var pickUp = new RopeColliderProxy(RopeColliderShape.Sphere) { Owner = "pick-up", IsTrigger = true };
+        var index = registry.Register(pickUp);
+        registry.Prepare();
+
+        // A handler collects the pick-up (its proxy goes) and something new registers in the same delivery.
+        registry.Unregister(pickUp);
+        var newcomer = new RopeColliderProxy(RopeColliderShape.Box) { Owner = "scissor" };
+        var newIndex = registry.Register(newcomer);
+
+        Assert.NotEqual(index, newIndex);
+        Assert.Null(registry[index]);
+        registry.Prepare();
+        Assert.Equal(index, registry.Register(new RopeColliderProxy(RopeColliderShape.Plane)));
+    }
+
+    [Fact]
     public void Friction_holds_a_rope_on_a_slope_that_a_frictionless_one_slides_down()
     {
         float Slide(float friction)
