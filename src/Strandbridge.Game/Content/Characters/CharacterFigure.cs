@@ -35,6 +35,9 @@ public sealed class CharacterFigure
     /// <summary>The dress: the renderer that shows the hair colour's texture.</summary>
     public MeshRenderer Dress { get; private set; } = null!;
 
+    /// <summary>The top of the dress, which wears the same texture as the skirt.</summary>
+    public MeshRenderer Bodice { get; private set; } = null!;
+
     /// <summary>The hair on top of the head, tinted with the strands' colour.</summary>
     public MeshRenderer HairCap { get; private set; } = null!;
 
@@ -73,7 +76,7 @@ public sealed class CharacterFigure
         figure.Dress = Part(scene, j[CharacterJoints.Hips], "Dress", new Vector3(0f, 0.02f, 0f), MeshShape.Cone, new Vector3(0.66f, 0.78f, 0.62f), dress, layer);
         figure.Dress.CastsShadowBlob = true;
         figure.Dress.ShadowRadius = 0.42f;
-        Part(scene, j[CharacterJoints.Spine], "Chest", new Vector3(0f, 0.17f, 0f), MeshShape.Sphere, new Vector3(0.34f, 0.36f, 0.28f), dress, layer);
+        figure.Bodice = Part(scene, j[CharacterJoints.Spine], "Chest", new Vector3(0f, 0.17f, 0f), MeshShape.Sphere, new Vector3(0.34f, 0.36f, 0.28f), dress, layer);
         Part(scene, j[CharacterJoints.Spine], "Neck", new Vector3(0f, 0.31f, 0f), MeshShape.Cylinder, new Vector3(0.1f, 0.08f, 0.1f), skin, layer);
 
         var head = j[CharacterJoints.Head];

@@ -80,9 +80,10 @@ public static class CharacterTemplates
         hair.hairColorsData = palette;
         hair.hairPartTemplate = hairPartTemplate;
 
-        var cap = root.AddComponent<HairCapColor>();
-        cap.hair = hair;
-        cap.capRenderer = figure.HairCap;
+        var tint = root.AddComponent<CharacterTint>();
+        tint.hair = hair;
+        tint.capRenderer = figure.HairCap;
+        tint.bodiceRenderer = figure.Bodice;
         return root;
     }
 

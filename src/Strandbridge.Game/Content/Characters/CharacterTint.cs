@@ -4,24 +4,41 @@ using Strandbridge.Game.Hair;
 
 namespace Strandbridge.Game.Content.Characters;
 
-/// <summary>Tints the hair on the head with the colour the strands were given, once the character has one.</summary>
-public sealed class HairCapColor : Component
+/// <summary>
+/// Carries the look the hair controller gives the dress and the strands onto the rest of the figure: the dress
+/// texture onto the bodice, the strands' colour onto the hair on the head. It checks once a frame and writes
+/// only when something changed.
+/// </summary>
+public sealed class CharacterTint : Component
 {
 #pragma warning disable IDE1006 // set by the template
     public CharacterHairControllerBase? hair;
     public Renderer? capRenderer;
+    public Renderer? bodiceRenderer;
 #pragma warning restore IDE1006
 
-    private readonly MaterialPropertyBlock _block = new();
-    private Color _shown;
+    private readonly MaterialPropertyBlock _capBlock = new();
+    private Color _capColor;
+    private MaterialPropertyBlock? _dressBlock;
+    private int _dressVersion = -1;
 
     protected override void OnFrame()
     {
-        if (hair == null || capRenderer == null) return;
+        if (hair == null) return;
         var colour = hair.hairColor;
-        if (colour == _shown || colour.A <= 0f) return;
-        _shown = colour;
-        _block.SetColor(Material.BaseColor, colour);
-        capRenderer.SetPropertyBlock(_block);
+        if (capRenderer != null && colour != _capColor && colour.A > 0f)
+        {
+            _capColor = colour;
+            _capBlock.SetColor(Material.BaseColor, colour);
+            capRenderer.SetPropertyBlock(_capBlock);
+        }
+
+        var dress = hair.DressPropertyBlock;
+        if (bodiceRenderer != null && dress != null && (dress != _dressBlock || dress.Version != _dressVersion))
+        {
+            _dressBlock = dress;
+            _dressVersion = dress.Version;
+            bodiceRenderer.SetPropertyBlock(dress);
+        }
     }
 }
