@@ -136,8 +136,8 @@ public class ScissorControllerTests
         ScissorController pickUp = null!;
         f.Build(scene => pickUp = ScissorTestCharacters.Pickup(scene, new Vector3(2f, 1f, 3f)));
         f.RunSeconds(0.5f);
-        var lastPosition = pickUp.Transform.Position;
         var burst = pickUp.collectedParticle!;
+        var lastPosition = burst.Transform.Position;
         var collected = 0;
         pickUp.ScissorCollected += () => collected++;
 

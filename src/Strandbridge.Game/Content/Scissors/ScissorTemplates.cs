@@ -29,6 +29,9 @@ public static class ScissorTemplates
     /// <summary>Radius of the pick-up volume, in the scissor's own units (the spawner shows it at 0.6).</summary>
     public const float CollectRadius = 1.1f;
 
+    /// <summary>How far the screw sits from the pick-up's origin: once turned over, the handles clear the floor.</summary>
+    public const float PickupLift = 1f;
+
     /// <summary>Size of the held scissor against the character (about 1.8 units tall).</summary>
     public const float HeldScale = 0.38f;
 
@@ -55,15 +58,20 @@ public static class ScissorTemplates
     {
         var root = scene.CreateObject("Scissor", parent);
         root.Tag = Tags.Scissor;
-        var model = BuildModel(scene, root.Transform, castsShadow: true);
+
+        // Everything hangs below the root so that, turned over, the scissor floats just above its spot.
+        var body = scene.CreateObject("Body", root.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, -PickupLift, 0f);
+        var model = BuildModel(scene, body.Transform, castsShadow: true);
 
         var collect = root.AddComponent<SphereCollider>();
         collect.IsTrigger = true;
         collect.Radius = CollectRadius;
+        collect.Center = new Vector3(0f, -PickupLift, 0f);
 
-        var cut = BuildCutVolume(scene, root.Transform, new Vector3(0.9f, 1.9f, 0.5f), new Vector3(0f, -0.35f, 0f));
-        var idle = BuildIdleSparkle(scene, root.Transform);
-        var burst = BuildBurst(scene, root.Transform);
+        var cut = BuildCutVolume(scene, body.Transform, new Vector3(0.9f, 1.9f, 0.5f), new Vector3(0f, -0.35f, 0f));
+        var idle = BuildIdleSparkle(scene, body.Transform);
+        var burst = BuildBurst(scene, body.Transform);
 
         var scissor = root.AddComponent<ScissorController>();
         scissor.model = model;
