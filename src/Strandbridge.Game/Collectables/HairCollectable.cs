@@ -30,6 +30,7 @@ public sealed class HairCollectable : CollectableBase
 
     // What the hair strands see of the pick-up; on exactly while it can be collected.
     private RopeColliderProxyComponent? _ropeCollider;
+    private Action? _onPopFinished;
 
     public HairColors ColorOfHair => _colorOfHair;
 
@@ -87,7 +88,7 @@ public sealed class HairCollectable : CollectableBase
         var sequence = Tweens.Sequence(SceneObject);
         sequence.Append(Transform.MakeScaleTween(_defScale * 1.5f, 0.2f).SetEase(Ease.OutBounce));
         sequence.Append(Transform.MakeScaleTween(Vector3.Zero, 0.1f).SetEase(Ease.OutSine));
-        sequence.OnComplete(OnPopFinished);
+        sequence.OnComplete(_onPopFinished ??= OnPopFinished);
     }
 
     public void SetColor(HairColors hairColor)

@@ -12,6 +12,6 @@ public static class StagePalette
     public static readonly Color Walkway = Color.FromBytes(236, 222, 200);
     public static readonly Color WalkwayTrim = Color.FromBytes(250, 246, 238);
     public static readonly Color GateFrame = Color.FromBytes(255, 255, 255);
-    public static readonly Color GateDoor = Color.FromBytes(255, 196, 120);
+    public static readonly Color GateDoor = Color.FromBytes(255, 216, 150);
     public static readonly Color StageGatePost = Color.FromBytes(200, 226, 255);
 }
