@@ -24,7 +24,8 @@ public sealed partial class RopeSolver
     private RopeColliderProxy[] _candidates = new RopeColliderProxy[16];
     private float[] _candidateStick = new float[16];
     private float[] _reach = Array.Empty<float>();
-    private float[] _usableStick = new float[16];
+    private RopeColliderProxy[] _ropeCandidates = new RopeColliderProxy[16];
+    private float[] _ropeCandidateStick = new float[16];
 
     private void SolveCollisions(float h, bool sampleTriggers)
     {
@@ -135,11 +136,19 @@ public sealed partial class RopeSolver
         }
     }
 
+    // Once per step: the rope's box against every collider, then runs of a few particles against the colliders
+    // that survived, then single particles against the run's survivors.
     private void BuildPairs(float dt, float maxSpeed, Vector3 gravity)
     {
         var usable = Colliders.Usable;
         if (usable.Length == 0) return;
         if (_reach.Length < _slotCount) _reach = new float[_x.Length];
+        if (_ropeCandidates.Length < usable.Length)
+        {
+            _ropeCandidates = new RopeColliderProxy[usable.Length * 2];
+            _ropeCandidateStick = new float[usable.Length * 2];
+        }
+
         var x = _x;
         var v = _v;
         var radius = _r;
@@ -152,10 +161,30 @@ public sealed partial class RopeSolver
             var material = rope.CollisionMaterial;
             var order = rope.Order;
             var ropeMargin = _ropeMargin[r] + reachBase;
-            if (_usableStick.Length < usable.Length) _usableStick = new float[usable.Length * 2];
-            for (var c = 0; c < usable.Length; c++) _usableStick[c] = CombinedStickDistance(material, usable[c].Material);
-            // Runs of a few particles share one box test per collider; only the survivors are tested per particle.
-            for (var start = 0; start < order.Length; start += PairChunk)
+            var ropeMin = new Vector3(float.MaxValue);
+            var ropeMax = new Vector3(float.MinValue);
+            for (var k = 0; k < order.Length; k++)
+            {
+                var i = order[k];
+                // Far enough to cover this step's motion, the contact offset and a pinned or pulled jump.
+                var reach = radius[i] + ropeMargin + MathF.Min(v[i].Length(), maxSpeed) * dt;
+                reachOf[i] = reach;
+                ropeMin = Vector3.Min(ropeMin, x[i] - new Vector3(reach));
+                ropeMax = Vector3.Max(ropeMax, x[i] + new Vector3(reach));
+            }
+
+            var ropeCandidateCount = 0;
+            for (var c = 0; c < usable.Length; c++)
+            {
+                var collider = usable[c];
+                var stick = CombinedStickDistance(material, collider.Material);
+                if (!collider.Unbounded && !Overlaps(ropeMin - new Vector3(stick), ropeMax + new Vector3(stick), collider.BoundsMin, collider.BoundsMax))
+                    continue;
+                _ropeCandidates[ropeCandidateCount] = collider;
+                _ropeCandidateStick[ropeCandidateCount++] = stick;
+            }
+
+            for (var start = 0; start < order.Length && ropeCandidateCount > 0; start += PairChunk)
             {
                 var end = Math.Min(start + PairChunk, order.Length);
                 var min = new Vector3(float.MaxValue);
@@ -163,18 +192,15 @@ public sealed partial class RopeSolver
                 for (var k = start; k < end; k++)
                 {
                     var i = order[k];
-                    // Far enough to cover this step's motion, the contact offset and a pinned or pulled jump.
-                    var reach = radius[i] + ropeMargin + MathF.Min(v[i].Length(), maxSpeed) * dt;
-                    reachOf[i] = reach;
-                    min = Vector3.Min(min, x[i] - new Vector3(reach));
-                    max = Vector3.Max(max, x[i] + new Vector3(reach));
+                    min = Vector3.Min(min, x[i] - new Vector3(reachOf[i]));
+                    max = Vector3.Max(max, x[i] + new Vector3(reachOf[i]));
                 }
 
                 var candidateCount = 0;
-                for (var c = 0; c < usable.Length; c++)
+                for (var c = 0; c < ropeCandidateCount; c++)
                 {
-                    var collider = usable[c];
-                    var stick = _usableStick[c];
+                    var collider = _ropeCandidates[c];
+                    var stick = _ropeCandidateStick[c];
                     if (!collider.Unbounded && !Overlaps(min - new Vector3(stick), max + new Vector3(stick), collider.BoundsMin, collider.BoundsMax))
                         continue;
                     if (candidateCount == _candidates.Length)
