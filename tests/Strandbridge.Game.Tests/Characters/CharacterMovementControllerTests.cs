@@ -3,6 +3,7 @@ using Strandbridge.Engine;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
+using Strandbridge.Game.Content.Scissors;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Tests.Support;
 
@@ -204,6 +205,36 @@ public class CharacterMovementControllerTests
         f.Frames(2);
         Assert.Equal(5, player.CurrentStageIndex);
         Assert.Single(level.Gate.PassedCharacters);
+    }
+
+    [Fact]
+    public void A_scissor_pick_up_arms_the_hand_for_six_seconds_and_the_hands_follow_it()
+    {
+        using var f = new GameFixture();
+        var level = CharacterLevel.Start(f);
+        var player = level.Player;
+        var animation = player.characterAnimatorController!;
+        SceneObject pickUp = null!;
+        f.Build(scene => pickUp = scene.Instantiate(ScissorTemplates.Pickup(), new Vector3(0f, 1f, 0f), null));
+        f.Frames(3);
+
+        Assert.False(pickUp.Exists());
+        Assert.True(player.HeldScissor!.IsActive());
+        f.RunSeconds(0.3f);
+        Assert.Equal(1f, animation.rightHandIK!.Weight, 2);
+        Assert.Equal(1f, animation.leftHandIK!.Weight, 2);
+
+        // A second pick-up while armed stays where it is.
+        SceneObject second = null!;
+        f.Build(scene => second = scene.Instantiate(ScissorTemplates.Pickup(), new Vector3(0f, 1f, 0f), null));
+        f.Frames(3);
+        Assert.True(second.Exists());
+
+        f.RunSeconds(5.8f);
+        Assert.False(player.HeldScissor.IsActive());
+        f.RunSeconds(0.25f);
+        Assert.Equal(0f, animation.rightHandIK.Weight, 2);
+        Assert.Equal(0f, animation.leftHandIK.Weight, 2);
     }
 
     [Fact]
