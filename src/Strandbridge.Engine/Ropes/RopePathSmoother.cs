@@ -85,8 +85,8 @@ public sealed class RopePathSmoother
         u = 0f;
         var last = _sampleCount - 1;
         var total = _distances[last];
-        if (!(mu > 0f) || !(total > 0f)) return 0;
         if (mu >= 1f) return last;
+        if (!(mu > 0f) || !(total > 0f)) return 0;
         var target = mu * total;
         int lo = 0, hi = last;
         while (hi - lo > 1)

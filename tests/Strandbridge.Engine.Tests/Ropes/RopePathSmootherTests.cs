@@ -56,4 +56,17 @@ public class RopePathSmootherTests
         // The chord from (0,0) to (0.5,0.5) has y == x; the curve bulges outward above it.
         Assert.True(quarter.Y > quarter.X + 0.01f, $"{quarter}");
     }
+
+    [Fact]
+    public void A_collapsed_rope_still_gives_its_root_at_0_and_its_tip_at_1()
+    {
+        var solver = new RopeSolver { Gravity = Vector3.Zero };
+        var rope = solver.AddRope(new Vector3(1f, 2f, 3f), Vector3.UnitX, 0f);
+        solver.SetParticlePosition(rope.TipParticle, new Vector3(1f, 2f, 3f));
+        var smoother = new RopePathSmoother(rope);
+        Assert.Equal(solver.GetParticlePosition(rope.RootParticle), smoother.GetPointAt(0f));
+        Assert.Equal(solver.GetParticlePosition(rope.TipParticle), smoother.GetPointAt(1f));
+        Assert.Equal(0f, smoother.Length, 1e-5f);
+        Assert.Equal(Vector3.Zero, smoother.GetTangentAt(0.5f));
+    }
 }
