@@ -59,12 +59,7 @@ public sealed class ProceduralTextures : IDisposable
     /// <summary>Soft light wave lines on light grey, to be multiplied by the sea colour; tiles.</summary>
     public Texture2D Ripples => _ripples ??= UploadRipples();
 
-    private static Texture2D UploadRipples()
-    {
-        Texture2D t = Upload(RipplePixels(128), 128, 128, repeat: true);
-        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        return t;
-    }
+    private static Texture2D UploadRipples() => Upload(RipplePixels(128), 128, 128, repeat: true);
 
     /// <summary>
     /// Alpha falls from 1 at the centre to 0 at the edge; <paramref name="solidCore"/> keeps the inner share opaque.
@@ -123,7 +118,7 @@ public sealed class ProceduralTextures : IDisposable
         return px;
     }
 
-    /// <summary>Uploads RGBA pixels as a mipmapped, trilinear-filtered texture.</summary>
+    /// <summary>Uploads RGBA pixels as a mipmapped, filtered texture.</summary>
     public static Texture2D Upload(Color[] pixels, int width, int height, bool repeat)
     {
         Image img = Raylib.GenImageColor(width, height, Color.Blank);
@@ -131,7 +126,9 @@ public sealed class ProceduralTextures : IDisposable
         Raylib.UnloadImage(img);
         Raylib.UpdateTexture(tex, pixels);
         Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // With mipmaps, raylib's bilinear samples the nearest level: no shimmer when small, and on the
+        // software rasteriser far cheaper than blending two levels.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }

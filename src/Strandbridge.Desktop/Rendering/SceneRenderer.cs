@@ -1,0 +1,434 @@
+using System.Numerics;
+using Raylib_cs;
+using Strandbridge.Engine.Hosting;
+using Strandbridge.Engine.Rendering;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Hair;
+using Color = Raylib_cs.Color;
+using EngineColor = Strandbridge.Engine.Rendering.Color;
+using EngineMaterial = Strandbridge.Engine.Rendering.Material;
+using EngineMeshShape = Strandbridge.Engine.Rendering.MeshShape;
+using Transform = Strandbridge.Engine.Scenes.Transform;
+
+namespace Strandbridge.Desktop.Rendering;
+
+/// <summary>
+/// Draws what the active scene holds, through the main camera of the host: the sky and sea, every active
+/// mesh renderer (opaque ones instanced by mesh, texture and finish; see-through ones one by one from far to
+/// near), all hair strands in one tube mesh, soft shadow blobs, particle effects, and world labels in screen
+/// space. Call <see cref="Draw"/> between <c>BeginDrawing</c> and <c>EndDrawing</c>, before the interface.
+/// <para>
+/// Looks resolve per material slot: colour from the slot's block ("_BaseColor", then "_MainColor"), else
+/// from the material ("_MainColor" when it set one, else "_BaseColor"); texture likewise from "_BaseMap"
+/// then "_MainTex". A cube or rounded slab with two or more slots wears slot 0 on its sides and slot 1 on its
+/// top face (a walkway block whose top takes the hair colour); any other shape wears its last slot.
+/// </para>
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int MaxStrands = 64;
+    private const int MaxStrandPoints = 160;
+    private const int MaxSlabMeshes = 600;
+    private const float DefaultHairGloss = 0.5f;
+    private const float GroundHeight = 0f;
+
+    private readonly LitShader _shader;
+    private readonly MeshLibrary _meshes;
+    private readonly ProceduralTextures _textures;
+    private readonly SkyRenderer _sky;
+    private readonly HairTubeMesh _hair;
+    private readonly ShadowBlobRenderer _shadows;
+    private readonly ParticleBatch _particles;
+    private readonly TextureCache _textureCache;
+    private readonly UiRenderer _ui;
+    private readonly bool _ownsUi;
+
+    private readonly List<Component> _components = new(1024);
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _usedBatches = new();
+    private readonly List<SeeThroughDraw> _seeThrough = new();
+    private readonly List<ShadowBlob> _blobs = new();
+    private readonly List<ParticleEffect> _effects = new();
+    private readonly List<WorldLabel> _labels = new();
+    private readonly SeeThroughOrder _seeThroughOrder = new();
+    private readonly BatchOrder _batchOrder = new();
+    private Color[] _particleColors = new Color[256];
+    private float[] _particleAngles = new float[256];
+    private float _hairGloss = DefaultHairGloss;
+
+    /// <param name="ui">The interface's text renderer, to share its font; one is made when null.</param>
+    public SceneRenderer(UiRenderer? ui = null)
+    {
+        _shader = new LitShader();
+        _meshes = new MeshLibrary();
+        _textures = new ProceduralTextures();
+        _sky = new SkyRenderer(_textures.Ripples);
+        _hair = new HairTubeMesh(MaxStrands, MaxStrandPoints, subdivisions: 1);
+        _shadows = new ShadowBlobRenderer(_textures.Shadow);
+        _particles = new ParticleBatch(_textures.SoftDot, _textures.Square);
+        _textureCache = new TextureCache(_shader.White);
+        _ownsUi = ui == null;
+        _ui = ui ?? new UiRenderer();
+    }
+
+    /// <summary>False when the driver refused the shaders (the log says why); drawing then shows only the sky.</summary>
+    public bool IsValid => _shader.IsValid;
+
+    /// <summary>The raylib camera of the last frame drawn (mirrored from the host's main camera).</summary>
+    public Camera3D Camera { get; private set; }
+
+    public SkyRenderer Sky => _sky;
+
+    public LitShader Shader => _shader;
+
+    /// <summary>Mesh renderers drawn in the last frame.</summary>
+    public int ObjectCount { get; private set; }
+
+    /// <summary>Instanced draw calls of the last frame.</summary>
+    public int BatchCount { get; private set; }
+
+    public int StrandCount => _hair.StrandCount;
+
+    /// <summary>Draws the frame's world. Does nothing but the sky when no scene is loaded.</summary>
+    public void Draw(GameHost host)
+    {
+        var pose = host.Cameras.Pose;
+        Camera3D camera = WorldMirror.Camera(pose.Position, pose.Rotation, pose.FieldOfView);
+        Camera = camera;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+
+        Raylib.ClearBackground(_sky.Horizon);
+        _sky.DrawBackground(camera, width, height);
+        Scene? scene = host.Scenes.ActiveScene;
+        if (scene == null || !_shader.IsValid) return;
+
+        Collect(scene, pose.Position);
+        _shader.SetCamera(camera);
+
+        Raylib.BeginMode3D(camera);
+        DrawBatches();
+        _hair.Draw(_shader, _hairGloss);
+        // after the opaque scene, so the depth test spares what the stages cover
+        _sky.DrawSea(_shader, camera);
+        DrawBlobs();
+        DrawSeeThrough();
+        DrawEffects(camera);
+        Raylib.EndMode3D();
+
+        DrawLabels(pose.Position, pose.Forward, pose.FieldOfView, height);
+    }
+
+    public void Dispose()
+    {
+        if (_ownsUi) _ui.Dispose();
+        _textureCache.Dispose();
+        _hair.Dispose();
+        _sky.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+
+    private void Collect(Scene scene, Vector3 eye)
+    {
+        _components.Clear();
+        _seeThrough.Clear();
+        _blobs.Clear();
+        _effects.Clear();
+        _labels.Clear();
+        scene.FindComponents(_components);
+        _hair.Begin();
+        int objects = 0;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            switch (_components[i])
+            {
+                case MeshRenderer mesh:
+                    if (AddMesh(mesh, eye)) objects++;
+                    break;
+                case HairStrandRenderer strand:
+                    AddStrand(strand);
+                    break;
+                case ParticleEffect effect:
+                    if (effect.ParticleCount > 0) _effects.Add(effect);
+                    break;
+                case WorldLabel label:
+                    if (label.Text.Length > 0) _labels.Add(label);
+                    break;
+            }
+        }
+        _hair.End();
+        ObjectCount = objects;
+    }
+
+    private bool AddMesh(MeshRenderer renderer, Vector3 eye)
+    {
+        Transform t = renderer.Transform;
+        Vector3 size = renderer.Size * t.LossyScale;
+        size = new Vector3(MathF.Abs(size.X), MathF.Abs(size.Y), MathF.Abs(size.Z));
+        // a shape scaled away (a pick-up that popped) draws nothing; a non-finite one would poison the batch
+        if (!(size.X > 1e-4f && size.Y > 1e-4f && size.Z > 1e-4f) || !float.IsFinite(size.X + size.Y + size.Z)) return false;
+        Vector3 centre = renderer.LocalOffset == Vector3.Zero ? t.Position : t.TransformPoint(renderer.LocalOffset);
+        Quaternion rotation = t.Rotation;
+        int slots = renderer.Materials.Length;
+        EngineMeshShape shape = renderer.Shape;
+
+        if (renderer.CastsShadowBlob) AddBlob(renderer, t, centre, size);
+
+        if ((shape == EngineMeshShape.Cube || shape == EngineMeshShape.RoundedSlab) && slots >= 2)
+        {
+            float radius = shape == EngineMeshShape.Cube ? 0f : CornerRadius(size);
+            AddSlab(renderer, 0, SlabPart.Body, centre, rotation, size, radius, eye);
+            AddSlab(renderer, 1, SlabPart.Top, centre, rotation, size, radius, eye);
+            return true;
+        }
+
+        int slot = Math.Max(0, slots - 1);
+        switch (shape)
+        {
+            case EngineMeshShape.RoundedSlab:
+                AddSlab(renderer, slot, SlabPart.Whole, centre, rotation, size, CornerRadius(size), eye);
+                break;
+            case EngineMeshShape.Capsule:
+                AddCapsule(renderer, slot, centre, rotation, size, eye);
+                break;
+            default:
+                Add(renderer, slot, UnitFor(shape), WorldMirror.ModelMatrix(centre, rotation, size), centre, eye, centre.Y + size.Y * 0.5f);
+                break;
+        }
+        return true;
+    }
+
+    private void AddSlab(MeshRenderer renderer, int slot, SlabPart part, Vector3 centre, Quaternion rotation, Vector3 size,
+        float radius, Vector3 eye)
+    {
+        Look look = ResolveLook(renderer, slot);
+        if (look.Color.A == 0) return;
+        bool instanced = !look.SeeThrough;
+        // Slabs are built per size so their corners stay round; past the cap, stretch a stock one instead.
+        Vector3 built = _meshes.SlabCount < MaxSlabMeshes ? size : new Vector3(1f, 0.5f, 1f);
+        Mesh mesh = _meshes.RoundedSlab(built, built == size ? radius : 0.15f, part, instanced);
+        Matrix4x4 m = WorldMirror.ModelMatrix(centre, rotation, size / built);
+        Submit(mesh, look, m, centre, eye, centre.Y + size.Y * 0.5f);
+    }
+
+    private void AddCapsule(MeshRenderer renderer, int slot, Vector3 centre, Quaternion rotation, Vector3 size, Vector3 eye)
+    {
+        // Two round ends and a straight middle, so the ends stay round however tall the capsule is.
+        float radius = MathF.Min(size.X, size.Z) * 0.5f;
+        float top = centre.Y + size.Y * 0.5f;
+        float middle = MathF.Max(0f, size.Y - 2f * radius);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, rotation) * (middle * 0.5f);
+        var capScale = new Vector3(size.X, 2f * radius, size.Z);
+        Quaternion flipped = rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        if (middle > 1e-4f)
+        {
+            Add(renderer, slot, UnitShape.Cylinder, WorldMirror.ModelMatrix(centre, rotation, new Vector3(size.X, middle, size.Z)), centre, eye, top);
+        }
+        Add(renderer, slot, UnitShape.Hemisphere, WorldMirror.ModelMatrix(centre + up, rotation, capScale), centre, eye, top);
+        Add(renderer, slot, UnitShape.Hemisphere, WorldMirror.ModelMatrix(centre - up, flipped, capScale), centre, eye, top);
+    }
+
+    private void Add(MeshRenderer renderer, int slot, UnitShape unit, Matrix4x4 raylibMatrix, Vector3 centre, Vector3 eye, float top)
+    {
+        Look look = ResolveLook(renderer, slot);
+        if (look.Color.A == 0) return;
+        Mesh mesh = look.SeeThrough ? _meshes.Get(unit) : _meshes.GetInstanced(unit);
+        Submit(mesh, look, raylibMatrix, centre, eye, top);
+    }
+
+    private void Submit(Mesh mesh, Look look, Matrix4x4 raylibMatrix, Vector3 centre, Vector3 eye, float top)
+    {
+        if (look.SeeThrough)
+        {
+            _seeThrough.Add(new SeeThroughDraw(mesh, raylibMatrix, look, Vector3.DistanceSquared(centre, eye)));
+            return;
+        }
+        var key = new BatchKey(mesh.VaoId, look.Texture.Id, (int)MathF.Round(look.Gloss * 100f), look.Unlit);
+        if (!_batches.TryGetValue(key, out Batch? batch))
+        {
+            batch = new Batch(mesh, look.Texture, look.Gloss, look.Unlit);
+            _batches.Add(key, batch);
+        }
+        if (batch.Instances.Count == 0)
+        {
+            _usedBatches.Add(batch);
+            batch.Top = float.MinValue;
+        }
+        batch.Top = MathF.Max(batch.Top, top);
+        batch.Instances.AddRaylib(raylibMatrix, look.Color);
+    }
+
+    private Look ResolveLook(Renderer renderer, int slot)
+    {
+        EngineMaterial? material = slot < renderer.Materials.Length ? renderer.Materials[slot] : null;
+        MaterialPropertyBlock? block = renderer.GetPropertyBlock(slot);
+        EngineColor color = EngineColor.White;
+        if (block != null && block.TryGetColor(EngineMaterial.BaseColor, out EngineColor fromBlock)) color = fromBlock;
+        else if (block != null && block.TryGetColor(EngineMaterial.MainColor, out fromBlock)) color = fromBlock;
+        else if (material != null && material.Properties.TryGetColor(EngineMaterial.MainColor, out EngineColor main)) color = main;
+        else if (material != null && material.Properties.TryGetColor(EngineMaterial.BaseColor, out main)) color = main;
+
+        Engine.Rendering.Texture? texture = block?.GetTexture(EngineMaterial.BaseMap) ?? block?.GetTexture(EngineMaterial.MainTex)
+            ?? material?.GetTexture(EngineMaterial.BaseMap) ?? material?.GetTexture(EngineMaterial.MainTex);
+
+        Color c = ColorConvert.ToRaylib(color);
+        bool seeThrough = c.A < 255 || (material?.Transparent ?? false);
+        return new Look(c, _textureCache.Get(texture), material?.Gloss ?? 0.2f, material?.Unlit ?? false, seeThrough);
+    }
+
+    private void AddBlob(Renderer renderer, Transform t, Vector3 centre, Vector3 size)
+    {
+        // Stages and walkways are flat with their walking surface at height 0, so a blob lies there. It
+        // fades as its caster rises (gone 3 units up, as on the score tower) and shrinks with the caster, so
+        // a pick-up that pops takes its shadow with it. Nothing is drawn under what has sunk below the floor.
+        float bottom = centre.Y - size.Y * 0.5f;
+        if (bottom > GroundHeight + 3f || centre.Y < GroundHeight - 0.1f) return;
+        float shrink = Math.Clamp(MathF.Max(t.LossyScale.X, t.LossyScale.Z), 0f, 1f);
+        float strength = Math.Clamp(1f - MathF.Max(0f, bottom - GroundHeight) / 3f, 0f, 1f);
+        float radius = renderer.ShadowRadius * shrink;
+        if (radius > 1e-3f && strength > 0.02f) _blobs.Add(new ShadowBlob(new Vector3(centre.X, GroundHeight, centre.Z), radius, strength));
+    }
+
+    private void AddStrand(HairStrandRenderer strand)
+    {
+        ReadOnlySpan<Vector3> points = strand.Points;
+        float scale = strand.ThicknessScale;
+        if (points.Length < 2 || !(scale > 0f)) return;
+        Color color = ColorConvert.ToRaylib(strand.Color);
+        color.A = 255;
+        if (strand.Material is { } material) _hairGloss = material.Gloss > 0f ? MathF.Max(material.Gloss, 0.3f) : DefaultHairGloss;
+        _hair.AddStrand(points, strand.RootThickness * scale * 0.5f, strand.TipThickness * scale * 0.5f, color);
+    }
+
+    private void DrawBatches()
+    {
+        // Highest tops first: figures and pick-ups, then floors, then the rims and sides under them, so
+        // hidden layers fail the depth test before they are shaded.
+        _usedBatches.Sort(_batchOrder);
+        int batches = 0;
+        for (int i = 0; i < _usedBatches.Count; i++)
+        {
+            Batch b = _usedBatches[i];
+            _shader.SetMaterial(b.Gloss, b.Unlit ? 1f : 0f);
+            b.Instances.Flush(_shader, b.Mesh, b.Texture);
+            batches++;
+        }
+        _usedBatches.Clear();
+        _shader.SetMaterial(0f, 0f);
+        BatchCount = batches;
+    }
+
+    private void DrawSeeThrough()
+    {
+        if (_seeThrough.Count == 0) return;
+        _seeThrough.Sort(_seeThroughOrder);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _seeThrough.Count; i++)
+        {
+            SeeThroughDraw d = _seeThrough[i];
+            _shader.SetMaterial(d.Look.Gloss, d.Look.Unlit ? 1f : 0f);
+            _shader.Draw(d.Mesh, d.Matrix, d.Look.Color, d.Look.Texture);
+        }
+        Rlgl.EnableDepthMask();
+        _shader.SetMaterial(0f, 0f);
+    }
+
+    private void DrawBlobs()
+    {
+        if (_blobs.Count == 0) return;
+        _shadows.Begin();
+        for (int i = 0; i < _blobs.Count; i++) _shadows.Add(_blobs[i].Ground, _blobs[i].Radius, _blobs[i].Strength);
+        _shadows.End();
+    }
+
+    private void DrawEffects(Camera3D camera)
+    {
+        for (int e = 0; e < _effects.Count; e++)
+        {
+            ParticleEffect effect = _effects[e];
+            int count = Math.Min(effect.ParticleCount, effect.Positions.Length);
+            if (_particleColors.Length < count)
+            {
+                _particleColors = new Color[Math.Max(count, _particleColors.Length * 2)];
+                _particleAngles = new float[_particleColors.Length];
+            }
+            EngineColor[] colors = effect.Colors;
+            float[] ages = effect.Ages;
+            for (int i = 0; i < count; i++)
+            {
+                _particleColors[i] = ColorConvert.ToRaylib(colors[i]);
+                _particleAngles[i] = ages[i] * 7f + i * 1.7f;
+            }
+            // many-coloured effects are confetti: flat tumbling squares; the rest are soft glows
+            bool confetti = effect.StartColors is { Length: > 1 };
+            _particles.Draw(camera, effect.Positions.AsSpan(0, count), _particleColors.AsSpan(0, count), effect.Sizes.AsSpan(0, count),
+                confetti ? _particleAngles.AsSpan(0, count) : default, count, confetti ? ParticleShape.Square : ParticleShape.SoftDot);
+        }
+    }
+
+    private void DrawLabels(Vector3 eye, Vector3 forward, float fovDegrees, int screenHeight)
+    {
+        float pixelsPerUnitAtOne = screenHeight * 0.5f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        for (int i = 0; i < _labels.Count; i++)
+        {
+            WorldLabel label = _labels[i];
+            Vector3 at = label.WorldPosition;
+            float depth = Vector3.Dot(at - eye, forward);
+            if (depth <= 0.05f || !label.TryGetScreenPosition(out Vector2 screen)) continue;
+            float size = label.Size * pixelsPerUnitAtOne / depth;
+            if (size < 5f || !float.IsFinite(size)) continue;
+            size = MathF.Min(size, 220f);
+            Color fill = ColorConvert.ToRaylib(label.Color);
+            Vector2 extent = _ui.Measure(label.Text, size);
+            Vector2 corner = screen - extent * 0.5f;
+            if (label.Outline) _ui.DrawTextOutlined(label.Text, corner, size, fill, ColorConvert.ToRaylib(label.OutlineColor), MathF.Max(1.2f, size / 14f));
+            else _ui.DrawText(label.Text, corner, size, fill);
+        }
+    }
+
+    /// <summary>Slabs round their corners by a fifth of their shorter side, at most 0.35 units.</summary>
+    private static float CornerRadius(Vector3 size) => MathF.Min(0.35f, 0.2f * MathF.Min(size.X, size.Z));
+
+    private static UnitShape UnitFor(EngineMeshShape shape) => shape switch
+    {
+        EngineMeshShape.Sphere => UnitShape.Sphere,
+        EngineMeshShape.Cylinder => UnitShape.Cylinder,
+        EngineMeshShape.Cone => UnitShape.Cone,
+        EngineMeshShape.Plane => UnitShape.Plane,
+        EngineMeshShape.Torus => UnitShape.Torus,
+        _ => UnitShape.Cube,
+    };
+
+    private readonly record struct Look(Color Color, Texture2D Texture, float Gloss, bool Unlit, bool SeeThrough);
+
+    private readonly record struct BatchKey(uint Vao, uint Texture, int Gloss, bool Unlit);
+
+    private readonly record struct SeeThroughDraw(Mesh Mesh, Matrix4x4 Matrix, Look Look, float DistanceSquared);
+
+    private readonly record struct ShadowBlob(Vector3 Ground, float Radius, float Strength);
+
+    private sealed class Batch(Mesh mesh, Texture2D texture, float gloss, bool unlit)
+    {
+        public Mesh Mesh { get; } = mesh;
+        public Texture2D Texture { get; } = texture;
+        public float Gloss { get; } = gloss;
+        public bool Unlit { get; } = unlit;
+        public InstanceBatch Instances { get; } = new(32);
+
+        /// <summary>Highest top of this frame's instances.</summary>
+        public float Top { get; set; }
+    }
+
+    private sealed class BatchOrder : IComparer<Batch>
+    {
+        public int Compare(Batch? a, Batch? b) => b!.Top.CompareTo(a!.Top);
+    }
+
+    /// <summary>Far to near, so nearer see-through surfaces blend over farther ones.</summary>
+    private sealed class SeeThroughOrder : IComparer<SeeThroughDraw>
+    {
+        public int Compare(SeeThroughDraw a, SeeThroughDraw b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
+}
