@@ -76,6 +76,8 @@ public sealed class GameHost
 
     public ImmediateGui Gui { get; } = new();
 
+    public EditorMarkers Markers { get; } = new();
+
     public ScreenInfo Screen { get; } = new();
 
     /// <summary>Fixed steps run since start; physics tests count on it.</summary>
@@ -124,7 +126,12 @@ public sealed class GameHost
         Scenes.ActiveScene?.RunGui();
     }
 
-    public void RunEditorMarkerPass() => Scenes.ActiveScene?.RunEditorMarkers();
+    /// <summary>The editor marker pass; the window runs it while drawing when markers are on.</summary>
+    public void RunEditorMarkerPass()
+    {
+        Markers.BeginPass();
+        Scenes.ActiveScene?.RunEditorMarkers();
+    }
 
     internal void OnSceneUnloaded()
     {

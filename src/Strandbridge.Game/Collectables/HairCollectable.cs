@@ -57,6 +57,9 @@ public sealed class HairCollectable : CollectableBase
         DeactivateCollider();
     }
 
+    /// <summary>Editor aid: a ball at the pick-up in its marker colour.</summary>
+    protected override void OnDrawEditorMarkers() => Host.Markers.Sphere(Transform.Position, MarkerRadius, MarkerColor);
+
     public override bool CheckCanCollectable(CharacterHairControllerBase character)
     {
         _lastCollidedCharacter = character;
