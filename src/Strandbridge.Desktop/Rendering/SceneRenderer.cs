@@ -79,6 +79,12 @@ public sealed class SceneRenderer : IDisposable
 
     public SkyRenderer Sky => _sky;
 
+    /// <summary>The GPU copies of the game's textures, shared with the interface.</summary>
+    public TextureCache Textures => _textureCache;
+
+    /// <summary>The text renderer (its font is shared with the interface).</summary>
+    public UiRenderer Ui => _ui;
+
     public LitShader Shader => _shader;
 
     /// <summary>Mesh renderers drawn in the last frame.</summary>

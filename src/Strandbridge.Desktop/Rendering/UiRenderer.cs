@@ -70,15 +70,21 @@ public sealed class UiRenderer : IDisposable
         => DrawTextCentered(text, centre, size, fill, Palette.TextOutline);
 
     public void DrawTextCentered(string text, Vector2 centre, float size, Color fill, Color outline)
+        => DrawTextCentered(text, centre, size, fill, outline, MathF.Max(1.5f, size / 14f));
+
+    public void DrawTextCentered(string text, Vector2 centre, float size, Color fill, Color outline, float thickness)
     {
         Vector2 s = Measure(text, size);
-        DrawTextOutlined(text, centre - s * 0.5f, size, fill, outline, MathF.Max(1.5f, size / 14f));
+        if (thickness > 0f && outline.A > 0) DrawTextOutlined(text, centre - s * 0.5f, size, fill, outline, thickness);
+        else DrawText(text, centre - s * 0.5f, size, fill);
     }
 
     /// <summary>A rounded panel with a soft shadow under it; <paramref name="radius"/> in pixels.</summary>
-    public static void DrawPanel(Rectangle rect, Color fill, float radius)
+    public static void DrawPanel(Rectangle rect, Color fill, float radius) => DrawPanel(rect, fill, radius, true, 1f);
+
+    public static void DrawPanel(Rectangle rect, Color fill, float radius, bool shadow, float alpha)
     {
-        DrawShadow(rect, radius, 6f);
+        if (shadow) DrawShadow(rect, radius, 6f, alpha);
         Raylib.DrawRectangleRounded(rect, Roundness(rect, radius), 12, fill);
     }
 
@@ -103,30 +109,49 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>The joystick: a translucent ring where the finger went down and a solid knob at its offset.</summary>
     public static void DrawJoystick(Vector2 centre, float radius, Vector2 knobOffset)
+        => DrawJoystick(centre, radius, centre + knobOffset, radius * 0.42f, Palette.WithAlpha(Color.White, 0.35f), Color.White);
+
+    /// <summary>The joystick with its own colours; the knob is kept inside the ring.</summary>
+    public static void DrawJoystick(Vector2 centre, float radius, Vector2 knob, float knobRadius, Color ring, Color knobColor)
     {
-        float len = knobOffset.Length();
-        if (len > radius) knobOffset *= radius / len;
-        Raylib.DrawCircleV(centre, radius, Palette.WithAlpha(Color.White, 0.18f));
-        Raylib.DrawRing(centre, radius - 4f, radius, 0f, 360f, 48, Palette.WithAlpha(Color.White, 0.75f));
-        Vector2 knob = centre + knobOffset;
-        float kr = radius * 0.42f;
-        Raylib.DrawCircleV(knob + new Vector2(0, 4f), kr, Palette.WithAlpha(Palette.TextOutline, 0.3f));
-        Raylib.DrawCircleV(knob, kr, Color.White);
-        Raylib.DrawCircleV(knob - new Vector2(kr * 0.25f, kr * 0.3f), kr * 0.45f, new Color(236, 244, 255, 255));
+        Vector2 offset = knob - centre;
+        float len = offset.Length();
+        if (len > radius) knob = centre + offset * (radius / len);
+        float ringAlpha = ring.A / 255f;
+        Raylib.DrawCircleV(centre, radius, Palette.WithAlpha(ring, ringAlpha * 0.5f));
+        Raylib.DrawRing(centre, radius - MathF.Max(3f, radius * 0.04f), radius, 0f, 360f, 48, Palette.WithAlpha(Color.White, MathF.Min(1f, ringAlpha * 2f)));
+        float knobAlpha = knobColor.A / 255f;
+        Raylib.DrawCircleV(knob + new Vector2(0, knobRadius * 0.1f), knobRadius, Palette.WithAlpha(Palette.TextOutline, 0.3f * knobAlpha));
+        Raylib.DrawCircleV(knob, knobRadius, knobColor);
+        Raylib.DrawCircleV(knob - new Vector2(knobRadius * 0.25f, knobRadius * 0.3f), knobRadius * 0.45f,
+            Palette.WithAlpha(Palette.Lerp(knobColor, Color.White, 0.6f), 0.6f * knobAlpha));
     }
 
     /// <summary>A big rounded button with a darker lip under it; it sinks onto the lip while pressed.</summary>
     public void DrawButton(Rectangle rect, string label, Color color, bool pressed)
+        => DrawButton(rect, label, color, pressed, rect.Height * 0.35f, rect.Height * 0.48f, Color.White, 1f);
+
+    public void DrawButton(Rectangle rect, string label, Color color, bool pressed, float radius, float labelSize, Color labelColor, float alpha)
     {
         float lip = rect.Height * 0.1f;
-        float radius = rect.Height * 0.35f;
-        DrawShadow(rect with { Y = rect.Y + lip }, radius, 5f);
+        DrawShadow(rect with { Y = rect.Y + lip }, radius, 5f, alpha);
         var face = pressed ? rect with { Y = rect.Y + lip * 0.7f } : rect;
         Raylib.DrawRectangleRounded(rect with { Y = rect.Y + lip }, Roundness(rect, radius), 12, Palette.Scale(color, 0.72f));
         Raylib.DrawRectangleRounded(face, Roundness(face, radius), 12, color);
-        var shine = new Rectangle(face.X + radius * 0.6f, face.Y + face.Height * 0.1f, face.Width - radius * 1.2f, face.Height * 0.28f);
-        Raylib.DrawRectangleRounded(shine, 1f, 8, Palette.WithAlpha(Color.White, 0.22f));
-        DrawTextCentered(label, new Vector2(face.X + face.Width * 0.5f, face.Y + face.Height * 0.5f), rect.Height * 0.48f, Color.White);
+        var shine = new Rectangle(face.X + radius * 0.6f, face.Y + face.Height * 0.1f, MathF.Max(0f, face.Width - radius * 1.2f), face.Height * 0.28f);
+        if (shine.Width > 0f) Raylib.DrawRectangleRounded(shine, 1f, 8, Palette.WithAlpha(Color.White, 0.22f * alpha));
+        if (label.Length == 0) return;
+        Vector2 centre = new(face.X + face.Width * 0.5f, face.Y + face.Height * 0.5f);
+        float size = FitSize(label, labelSize, face.Width * 0.9f);
+        DrawTextCentered(label, centre, size, labelColor, Palette.WithAlpha(Palette.Scale(color, 0.45f), 0.9f * alpha));
+    }
+
+    /// <summary>The size at which text fits <paramref name="maxWidth"/>: <paramref name="size"/> unless it is too wide.</summary>
+    public float FitSize(string text, float size, float maxWidth)
+    {
+        if (maxWidth <= 0f || size <= 0f) return size;
+        float width = Measure(text, size).X;
+        return width > maxWidth ? size * maxWidth / width : size;
     }
 
     /// <summary>A thick arrow with a rounded shaft, for the "hold and drag" hint.</summary>
@@ -153,13 +178,13 @@ public sealed class UiRenderer : IDisposable
         _font = default;
     }
 
-    private static void DrawShadow(Rectangle rect, float radius, float drop)
+    private static void DrawShadow(Rectangle rect, float radius, float drop, float alpha = 1f)
     {
         // three widening layers of low alpha read as one soft shadow
         for (int i = 3; i >= 1; i--)
         {
             Rectangle r = Inflate(rect with { Y = rect.Y + drop }, i * 2.5f);
-            Raylib.DrawRectangleRounded(r, Roundness(r, radius + i * 2.5f), 12, Palette.WithAlpha(Palette.PanelShadow, 0.1f + 0.08f * (3 - i)));
+            Raylib.DrawRectangleRounded(r, Roundness(r, radius + i * 2.5f), 12, Palette.WithAlpha(Palette.PanelShadow, (0.1f + 0.08f * (3 - i)) * alpha));
         }
     }
 

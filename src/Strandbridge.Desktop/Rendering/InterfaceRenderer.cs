@@ -1,0 +1,163 @@
+using System.Numerics;
+using Raylib_cs;
+using Strandbridge.Engine.Hosting;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Ui;
+using Color = Raylib_cs.Color;
+
+namespace Strandbridge.Desktop.Rendering;
+
+/// <summary>
+/// Draws the screen-space interface of the active scene over the 3D view, in the engine's draw order:
+/// panels, images (partly filled bars, textured or plain), texts (split into lines, shrunk to fit their
+/// width), buttons (pushed in while pressed) and the floating joystick where the finger went down, each
+/// faded by its alpha down the hierarchy. Call after <see cref="SceneRenderer.Draw"/>, before <c>EndDrawing</c>.
+/// </summary>
+public sealed class InterfaceRenderer
+{
+    private readonly UiRenderer _ui;
+    private readonly TextureCache _textures;
+    private readonly List<UiElement> _elements = new(128);
+    private readonly Dictionary<UiText, SplitText> _lines = new();
+
+    public InterfaceRenderer(UiRenderer ui, TextureCache textures)
+    {
+        _ui = ui;
+        _textures = textures;
+    }
+
+    /// <summary>Elements drawn in the last frame.</summary>
+    public int ElementCount { get; private set; }
+
+    public void Draw(GameHost host)
+    {
+        Scene? scene = host.Scenes.ActiveScene;
+        if (scene == null)
+        {
+            ElementCount = 0;
+            return;
+        }
+        UiDrawOrder.Collect(scene, _elements);
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            UiElement e = _elements[i];
+            float alpha = e.EffectiveAlpha;
+            if (alpha <= 0.003f) continue;
+            switch (e)
+            {
+                case UiPanel panel:
+                    DrawPanel(panel, alpha);
+                    break;
+                case UiImage image:
+                    DrawImage(image, alpha);
+                    break;
+                case UiText text:
+                    DrawText(text, alpha);
+                    break;
+                case UiButton button:
+                    DrawButton(button, alpha);
+                    break;
+                case FloatingJoystick stick:
+                    DrawStick(stick, alpha);
+                    break;
+            }
+        }
+        ElementCount = _elements.Count;
+        if (_lines.Count > 256) _lines.Clear(); // texts of scenes gone by
+    }
+
+    private static void DrawPanel(UiPanel panel, float alpha)
+    {
+        Rectangle r = ToRect(panel.GetScreenRect());
+        UiRenderer.DrawPanel(r, ColorConvert.ToRaylib(panel.BackgroundColor, alpha), panel.CornerRadius * panel.Scale, panel.Shadow, alpha);
+    }
+
+    private void DrawImage(UiImage image, float alpha)
+    {
+        UiRect full = image.GetScreenRect();
+        UiRect filled = image.GetFilledRect();
+        if (filled.Width <= 0.5f || filled.Height <= 0.5f) return;
+        Color color = ColorConvert.ToRaylib(image.Color, alpha);
+        if (image.Texture != null)
+        {
+            Texture2D tex = _textures.Get(image.Texture);
+            // the visible part of the texture matches the visible part of the image
+            float u0 = (filled.X - full.X) / full.Width, v0 = (filled.Y - full.Y) / full.Height;
+            var source = new Rectangle(u0 * tex.Width, v0 * tex.Height, filled.Width / full.Width * tex.Width, filled.Height / full.Height * tex.Height);
+            Raylib.DrawTexturePro(tex, source, ToRect(filled), Vector2.Zero, 0f, color);
+            return;
+        }
+        float radius = image.CornerRadius * image.Scale;
+        Rectangle rect = ToRect(filled);
+        if (radius <= 0.5f) Raylib.DrawRectangleRec(rect, color);
+        else Raylib.DrawRectangleRounded(rect, Roundness(rect, radius), 12, color);
+    }
+
+    private void DrawText(UiText text, float alpha)
+    {
+        if (text.Text.Length == 0) return;
+        UiRect r = text.GetScreenRect();
+        float scale = text.Scale;
+        string[] lines = Lines(text);
+        float size = text.FontSize * scale;
+        for (int i = 0; i < lines.Length; i++) size = _ui.FitSize(lines[i], size, r.Width);
+        if (size < 2f) return;
+        float lineHeight = size * 1.1f;
+        float top = r.Y + r.Height * 0.5f - lineHeight * lines.Length * 0.5f;
+        Color fill = ColorConvert.ToRaylib(text.Color, alpha);
+        Color outline = ColorConvert.ToRaylib(text.OutlineColor, alpha);
+        float thickness = text.Outline ? MathF.Max(1f, text.OutlineWidth * scale * size / (text.FontSize * scale)) : 0f;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            if (line.Length == 0) continue;
+            Vector2 extent = _ui.Measure(line, size);
+            float x = text.Alignment switch
+            {
+                UiTextAlignment.Left => r.X,
+                UiTextAlignment.Right => r.X + r.Width - extent.X,
+                _ => r.X + (r.Width - extent.X) * 0.5f,
+            };
+            var at = new Vector2(x, top + i * lineHeight + (lineHeight - extent.Y) * 0.5f);
+            if (thickness > 0f && outline.A > 0) _ui.DrawTextOutlined(line, at, size, fill, outline, thickness);
+            else _ui.DrawText(line, at, size, fill);
+        }
+    }
+
+    private void DrawButton(UiButton button, float alpha)
+    {
+        Rectangle r = ToRect(button.GetScreenRect());
+        float scale = button.Scale;
+        Color color = ColorConvert.ToRaylib(button.Color, alpha);
+        if (!button.Interactable) color = Palette.Lerp(color, new Color(200, 200, 200, (int)color.A), 0.5f);
+        _ui.DrawButton(r, button.Label, color, button.IsPressed, button.CornerRadius * scale, button.LabelFontSize * scale,
+            ColorConvert.ToRaylib(button.LabelColor, alpha), alpha);
+    }
+
+    private static void DrawStick(FloatingJoystick stick, float alpha)
+    {
+        float scale = stick.Scale;
+        UiRenderer.DrawJoystick(stick.Origin, stick.Radius * scale, stick.KnobPosition, stick.KnobRadius * scale,
+            ColorConvert.ToRaylib(stick.RingColor, alpha), ColorConvert.ToRaylib(stick.KnobColor, alpha));
+    }
+
+    /// <summary>The text's lines, split once per text string rather than every frame.</summary>
+    private string[] Lines(UiText text)
+    {
+        string current = text.Text;
+        if (_lines.TryGetValue(text, out SplitText cached) && ReferenceEquals(cached.Source, current)) return cached.Lines;
+        string[] lines = current.Contains('\n') ? current.Split('\n') : [current];
+        _lines[text] = new SplitText(current, lines);
+        return lines;
+    }
+
+    private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static float Roundness(Rectangle r, float radius)
+    {
+        float shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0f ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
+    }
+
+    private readonly record struct SplitText(string Source, string[] Lines);
+}
