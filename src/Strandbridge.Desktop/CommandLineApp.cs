@@ -20,10 +20,12 @@ public static class CommandLineApp
         var settings = new Option<string?>("--settings") { Description = "Settings file to use instead of the one in the user's config folder." };
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Do not write the analytics file." };
         var content = new Option<string?>("--content") { Description = "Folder holding levels/ (default: the one shipped beside the program)." };
+        var monkey = new Option<bool>("--monkey") { Description = "With --headless: a monkey plays levels with random input and a JSON summary is printed." };
+        var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
 
         var root = new RootCommand("Strandbridge: race over the stages, grow your hair, cross the bridges.")
         {
-            headless, frames, seconds, seed, level, markers, autopilot, width, height, screenshot, settings, noAnalytics, content,
+            headless, frames, seconds, seed, level, markers, autopilot, width, height, screenshot, settings, noAnalytics, content, monkey, runs,
             LevelsCheckCommand.Build(),
         };
 
@@ -49,6 +51,17 @@ public static class CommandLineApp
             {
                 Console.Error.WriteLine("error: --frames and --seconds must not be negative, and the window must be at least 64 x 64 pixels.");
                 return 2;
+            }
+
+            if (result.GetValue(monkey))
+            {
+                if (!options.Headless || result.GetValue(runs) < 1)
+                {
+                    Console.Error.WriteLine("error: --monkey needs --headless and --runs of at least 1.");
+                    return 2;
+                }
+
+                return SoakRunner.Run(options, result.GetValue(runs));
             }
 
             return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);

@@ -1,0 +1,166 @@
+using Strandbridge.Engine.Hosting;
+using Strandbridge.Engine.Input;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Services;
+using Strandbridge.Game.Content;
+using Strandbridge.Game.GameFlow;
+
+namespace Strandbridge.Game.Soak;
+
+/// <summary>
+/// Plays level after level with a <see cref="MonkeyPlayer"/> on a host whose boot scene is already loaded,
+/// through wins, losses and restarts, and watches for exceptions, non-finite positions and memory growth.
+/// A level that has not ended after <see cref="MaxLevelSeconds"/> of game time is started again.
+/// </summary>
+public sealed class SoakSession
+{
+    private const int WarmFrames = 60;
+    private const int TransformScanInterval = 30;
+
+    private readonly GameHost _host;
+    private readonly MonkeyPlayer _monkey;
+    private readonly WorldScan _scan = new();
+    private readonly SoakSummary _summary = new();
+    private Scene? _levelScene;
+    private CanvasController? _canvas;
+    private double _levelStartTime;
+    private long _levelFrames;
+    private bool _levelEnded;
+    private bool _memoryStartTaken;
+
+    public SoakSession(GameHost host, ScriptedInput input, ulong seed)
+    {
+        _host = host;
+        // The monkey draws from its own generator so its choices do not shift the game's own draws.
+        _monkey = new MonkeyPlayer(input, seed ^ 0x6D6F6E6B6579UL);
+        _summary.Seed = seed;
+        host.Scenes.SceneLoaded += OnSceneLoaded;
+        host.Log.MessageLogged += OnMessageLogged;
+        if (host.Scenes.ActiveScene is { } active) OnSceneLoaded(active);
+    }
+
+    public MonkeyPlayer Monkey => _monkey;
+
+    /// <summary>Game seconds a level may run before it is started again.</summary>
+    public float MaxLevelSeconds { get; set; } = 240f;
+
+    /// <summary>Game seconds the boot scene may take to hand over to the game scene.</summary>
+    public float MaxBootSeconds { get; set; } = 30f;
+
+    public SoakSummary Run(int levels)
+    {
+        var bootFrames = 0L;
+        while (_summary.LevelsPlayed < levels)
+        {
+            Frame();
+            if (_levelScene == null && ++bootFrames > MaxBootSeconds * 60f)
+            {
+                _host.Log.Error("The soak run stopped: the game scene never loaded.");
+                break;
+            }
+        }
+
+        // Play on into the scene after the last level ended, so its load is part of the run and the
+        // memory is read at the same point of a level as at the start.
+        if (_levelScene != null)
+        {
+            var scene = _levelScene;
+            for (var i = 0; i < 60 * 10 && (_levelScene == scene || _levelFrames < WarmFrames); i++) Frame();
+        }
+
+        _summary.ManagedMemoryEndBytes = GC.GetTotalMemory(forceFullCollection: true);
+        _summary.LastLevel = LevelManager.currentLevel?.Name;
+        _summary.ExceptionsLogged = _host.Log.ExceptionCount;
+        _summary.ErrorsLogged = _host.Log.ErrorCount;
+        _summary.WarningsLogged = _host.Log.WarningCount;
+        _summary.MaxParticleSpeed = MathF.Round(_scan.MaxParticleSpeed, 3);
+        _summary.NonFinitePositions = _scan.NonFiniteParticles + _scan.NonFiniteTransforms + _scan.NonFiniteVelocities;
+        _summary.NonFiniteFindings = _scan.Findings;
+        _summary.Frames = _host.Time.FrameCount;
+        _summary.GameSeconds = Math.Round(_host.Time.TotalTime, 3);
+        _summary.Presses = _monkey.Presses;
+        _summary.GrowKeyTaps = _monkey.GrowKeyTaps;
+        _summary.PanelTaps = _monkey.PanelTaps;
+        _summary.ForcedClicks = _monkey.ForcedClicks;
+        _summary.Hitches = _monkey.Hitches;
+        return _summary;
+    }
+
+    private void Frame()
+    {
+        var delta = _monkey.NextFrame(_host, _levelScene == null ? null : _canvas);
+        _host.Step(delta);
+        _host.RunGuiPass();
+
+        var scene = _host.Scenes.ActiveScene;
+        if (scene == null || scene != _levelScene) return;
+        _levelFrames++;
+        _scan.ScanParticles(scene);
+        if (_levelFrames % TransformScanInterval == 0) _scan.ScanTransforms(scene);
+
+        if (!_memoryStartTaken && _levelFrames == WarmFrames)
+        {
+            _memoryStartTaken = true;
+            _summary.ManagedMemoryStartBytes = GC.GetTotalMemory(forceFullCollection: true);
+            _summary.FirstLevel = LevelManager.currentLevel?.Name;
+        }
+
+        if (!_levelEnded && _host.Time.TotalTime - _levelStartTime > MaxLevelSeconds)
+        {
+            _levelEnded = true;
+            _summary.Timeouts++;
+            _summary.LevelsPlayed++;
+            var manager = scene.FindComponent<LevelManager>(includeInactive: true);
+            if (manager != null) manager.RestartScene();
+            else _host.Scenes.LoadScene(scene.BuildIndex);
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene.BuildIndex != GameScenes.GameScene) return;
+        _levelScene = scene;
+        _canvas = scene.FindComponent<CanvasController>(includeInactive: true);
+        _levelStartTime = _host.Time.TotalTime;
+        _levelFrames = 0;
+        _levelEnded = false;
+        EventManager.WinGame.Subscribe(OnWinGame);
+        EventManager.LoseGame.Subscribe(OnLoseGame);
+    }
+
+    private void OnWinGame(int hairMeter) => EndLevel(won: true);
+
+    private void OnLoseGame() => EndLevel(won: false);
+
+    private void EndLevel(bool won)
+    {
+        if (_levelEnded) return;
+        _levelEnded = true;
+        _summary.LevelsPlayed++;
+        if (won) _summary.Wins++;
+        else _summary.Losses++;
+    }
+
+    private void OnMessageLogged(string message, string stackTrace, LogType type)
+    {
+        if (type != LogType.Exception || _summary.Exceptions.Count >= 10) return;
+        var line = message + " at " + FirstFrame(stackTrace);
+        if (!_summary.Exceptions.Contains(line)) _summary.Exceptions.Add(line);
+    }
+
+    private static string FirstFrame(string stackTrace)
+    {
+        // The first frame in the game's own code says more than a frame inside the library.
+        string? first = null;
+        foreach (var raw in stackTrace.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.StartsWith("at ", StringComparison.Ordinal)) line = line[3..];
+            if (line.Length == 0) continue;
+            first ??= line;
+            if (line.StartsWith("Strandbridge.", StringComparison.Ordinal)) return line;
+        }
+
+        return first ?? "(no stack trace)";
+    }
+}
