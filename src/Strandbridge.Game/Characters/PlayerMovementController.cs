@@ -92,9 +92,11 @@ public sealed class PlayerMovementController : CharacterMovementControllerBase
         if (Instance == this) Instance = null;
     }
 
-    // A stage missing from the bridge registry fails the lookup, which leaves the timer as it is.
+    // A stage missing from the bridge registry (all its bridges have fallen while the player is still short of
+    // the next gate) leaves the timer as it is; asking would throw every frame of normal play.
     private void CountDownEmptyBridge()
     {
+        if (!BridgePathsManager.bridgePaths.ContainsKey(currentStageIndex)) return;
         if (BridgePathsManager.GetAvailableBridgePath(currentStageIndex, this).Exists()) return;
         _emptyBridgeTimer += Time.DeltaTime;
         if (_emptyBridgeTimer < EmptyBridgeSecondsToLose) return;
