@@ -55,13 +55,13 @@ public sealed class ScissorController : Component
 
     protected override void OnBegin()
     {
-        _characterLayer = Transform.Root.SceneObject.CompareTag(Tags.Player) ? Layers.Enemy : Layers.Player;
+        _characterLayer = CharacterObjectOf(Transform).CompareTag(Tags.Player) ? Layers.Enemy : Layers.Player;
         _animationController = GetComponent<AnimationController>();
     }
 
     protected override void OnEnterTrigger(Collider other)
     {
-        if (other.Root.SceneObject.Layer == _characterLayer && _animationController != null) _animationController.Play(CutAnim);
+        if (CharacterObjectOf(other.Transform).Layer == _characterLayer && _animationController != null) _animationController.Play(CutAnim);
     }
 
     /// <summary>Called by the cut volume's relay when a collider enters it.</summary>
@@ -174,6 +174,17 @@ public sealed class ScissorController : Component
         yield return new WaitSeconds(delay);
         Hide();
         characterAnimationController.DeactivateIK();
+    }
+
+    /// <summary>
+    /// The character a transform belongs to: the nearest object up the hierarchy with a movement controller, or
+    /// the top of the hierarchy when there is none. Characters may sit inside a level object, whose root is
+    /// the level and not the character.
+    /// </summary>
+    private static SceneObject CharacterObjectOf(Transform transform)
+    {
+        var character = transform.SceneObject.GetComponentInParent<CharacterMovementControllerBase>(includeInactive: true);
+        return character != null ? character.SceneObject : transform.Root.SceneObject;
     }
 
     private Vector2 RandomInsideUnitCircle()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Characters;
 using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Content.Characters;
 using Strandbridge.Game.Content.Collectables;
@@ -22,8 +23,12 @@ namespace Strandbridge.Game.Tests.Rivals;
 internal sealed class RivalWorld
 {
     public const float Stage1GateZ = BridgeStartZ + BridgeLength + BridgeTemplates.NextStageGateDistance;
-    public const float Stage1CentreZ = 38f;
+    public const float Stage1CentreZ = 39f;
     private const float BridgeStartZ = 13f;
+    private const float StageSize = 26f;
+
+    /// <summary>Out of reach: rivals arriving on stage 1 stay there.</summary>
+    private const float Stage1BridgeRequirement = 1000f;
     private const float BridgeLength = 10f;
 
     public readonly List<EnemyMovementController> Rivals = new();
@@ -32,6 +37,7 @@ internal sealed class RivalWorld
     public CollectableSpawner Stage0Spawner = null!;
     public CollectableSpawner Stage1Spawner = null!;
     public EnemiesColorManager ColorManager = null!;
+    public PlayerMovementController? Player;
 
     private RivalWorld(GameFixture fixture) => Fixture = fixture;
 
@@ -49,6 +55,9 @@ internal sealed class RivalWorld
 
         /// <summary>Registers a bridge list for stage 1; without it stage 1 is unknown to the registry.</summary>
         public bool Stage1InBridgeRegistry = true;
+
+        /// <summary>Puts the player's character on stage 0, south-west of the rivals.</summary>
+        public bool WithPlayer;
 
         /// <summary>Bridges leading on from stage 1: with none, a rival that arrives there stops.</summary>
         public int Stage1BridgeCount = 1;
@@ -120,9 +129,18 @@ internal sealed class RivalWorld
         return null;
     }
 
+    private static float BridgeX(int i, int count) => (i - (count - 1) * 0.5f) * 6f;
+
     private SceneObject BuildLevel(Scene scene, Transform? parent, Options options, HairColorData palette, Template strand)
     {
         var level = scene.CreateObject("Level", parent);
+
+        // Open floors without walls: the rivals walk straight lines, and these tests are about where they go.
+        var floor0 = scene.CreateObject("Stage 0 floor", level.Transform);
+        HairSurfaces.AddBox(scene, floor0.Transform, new Vector3(0f, -0.2f, 0f), new Vector3(StageSize, 0.4f, StageSize));
+        var floor1 = scene.CreateObject("Stage 1 floor", level.Transform);
+        floor1.Transform.Position = new Vector3(0f, 0f, Stage1CentreZ);
+        HairSurfaces.AddBox(scene, floor1.Transform, new Vector3(0f, -0.2f, 0f), new Vector3(StageSize, 0.4f, StageSize));
 
         Stage0Spawner = scene.Instantiate(CollectableSpawnerTemplates.Create(palette, options.PickupsPerColour, name: "Stage 0 pick-ups"), level.Transform).GetComponent<CollectableSpawner>()!;
         Stage0Spawner.Transform.Position = new Vector3(0f, HairPickupTemplates.HoverHeight, 0f);
@@ -135,14 +153,14 @@ internal sealed class RivalWorld
         for (var i = 0; i < options.BridgeCount; i++)
         {
             var bridge = scene.Instantiate(BridgeTemplates.Create(options.BridgeRequirement, BridgeLength, $"Bridge {i}"), bridges0.Transform);
-            bridge.Transform.Position = new Vector3((i - (options.BridgeCount - 1) * 0.5f) * 6f, 0f, BridgeStartZ);
+            bridge.Transform.Position = new Vector3(BridgeX(i, options.BridgeCount), 0f, BridgeStartZ);
             Bridges.Add(bridge.GetComponent<NextBridgePath>()!);
         }
 
         var bridges1 = scene.CreateObject("Bridges from stage 1", level.Transform);
         for (var i = 0; i < options.Stage1BridgeCount; i++)
         {
-            var bridge = scene.Instantiate(BridgeTemplates.Create(options.BridgeRequirement + 10f, BridgeLength, $"Stage 1 bridge {i}"), bridges1.Transform);
+            var bridge = scene.Instantiate(BridgeTemplates.Create(Stage1BridgeRequirement, BridgeLength, $"Stage 1 bridge {i}"), bridges1.Transform);
             bridge.Transform.Position = new Vector3(i * 6f, 0f, Stage1CentreZ + 13f);
             Stage1Bridges.Add(bridge.GetComponent<NextBridgePath>()!);
         }
@@ -160,10 +178,18 @@ internal sealed class RivalWorld
         var hair = new List<EnemyHairController>();
         for (var i = 0; i < options.RivalCount; i++)
         {
-            var rival = scene.Instantiate(CharacterTemplates.Create(isPlayer: false, palette, strand), level.Transform);
-            rival.Transform.Position = new Vector3((i - (options.RivalCount - 1) * 0.5f) * 4f, 0f, -12f);
+            // Characters stand at the top of the scene: a scissor and a strand tell their owner by the root.
+            var rival = scene.Instantiate(CharacterTemplates.Create(isPlayer: false, palette, strand));
+            rival.Transform.Position = new Vector3((i - (options.RivalCount - 1) * 0.5f) * 4f, 0f, -8f);
             Rivals.Add(rival.GetComponent<EnemyMovementController>()!);
             hair.Add(rival.GetComponent<EnemyHairController>()!);
+        }
+
+        if (options.WithPlayer)
+        {
+            var player = scene.Instantiate(CharacterTemplates.Create(isPlayer: true, palette, strand));
+            player.Transform.Position = new Vector3(-10f, 0f, -11f);
+            Player = player.GetComponent<PlayerMovementController>();
         }
 
         ColorManager = scene.CreateObject("Rival colours", level.Transform).AddComponent<EnemiesColorManager>();

@@ -59,6 +59,38 @@ public class ScissorControllerTests
         Assert.Equal(snips ? ScissorController.CutAnim : null, animator.CurrentState);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Characters_inside_a_level_object_still_tell_friend_from_opponent(bool playersScissor)
+    {
+        using var f = new GameFixture();
+        PlayerMovementController player = null!;
+        EnemyMovementController rival = null!;
+        f.Build(scene =>
+        {
+            var level = scene.CreateObject("Level");
+            player = ScissorTestCharacters.Player(scene, Vector3.Zero);
+            rival = ScissorTestCharacters.Rival(scene, new Vector3(6f, 0f, 6f));
+            player.Transform.SetParent(level.Transform);
+            rival.Transform.SetParent(level.Transform);
+        });
+        f.Frames(1);
+        var held = playersScissor ? player.HeldScissor! : rival.HeldScissor!;
+        var other = playersScissor ? rival.Transform : player.Transform;
+        held.ActivateCutTrigger();
+
+        // First the holder's own body only: no snip.
+        f.Frames(3);
+        var animator = held.GetComponent<AnimationController>()!;
+        Assert.Null(animator.CurrentState);
+
+        // Then the opponent steps into the volume.
+        other.Position = held.Transform.Position + held.Transform.Forward * 0.5f - new Vector3(0f, 1f, 0f);
+        f.Frames(3);
+        Assert.Equal(ScissorController.CutAnim, animator.CurrentState);
+    }
+
     [Fact]
     public void A_scissor_that_is_not_armed_does_not_snip()
     {
