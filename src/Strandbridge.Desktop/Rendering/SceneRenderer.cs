@@ -109,6 +109,7 @@ public sealed class SceneRenderer : IDisposable
         if (scene == null || !_shader.IsValid) return;
 
         Collect(scene, pose.Position);
+        if (host.DrawEditorMarkers) CollectMarkers(host, pose.Position);
         _shader.SetCamera(camera);
 
         Raylib.BeginMode3D(camera);
@@ -165,6 +166,23 @@ public sealed class SceneRenderer : IDisposable
         }
         _hair.End();
         ObjectCount = objects;
+    }
+
+    /// <summary>The editor marker pass (<c>--markers</c>): its spheres are drawn see-through over the scene.</summary>
+    private void CollectMarkers(GameHost host, Vector3 eye)
+    {
+        host.RunEditorMarkerPass();
+        var spheres = host.Markers.Spheres;
+        Mesh sphere = _meshes.Get(UnitShape.Sphere);
+        for (int i = 0; i < spheres.Count; i++)
+        {
+            var m = spheres[i];
+            if (!(m.Radius > 0f) || !float.IsFinite(m.Radius)) continue;
+            Color c = ColorConvert.ToRaylib(m.Color);
+            c.A = (byte)Math.Min((int)c.A, 150);
+            var look = new Look(c, _shader.White, 0f, true, true);
+            Submit(sphere, look, WorldMirror.ModelMatrix(m.Center, Quaternion.Identity, new Vector3(m.Radius * 2f)), m.Center, eye, m.Center.Y + m.Radius);
+        }
     }
 
     private bool AddMesh(MeshRenderer renderer, Vector3 eye)
