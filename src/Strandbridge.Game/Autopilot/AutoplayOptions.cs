@@ -1,0 +1,25 @@
+namespace Strandbridge.Game.Autopilot;
+
+/// <summary>What a headless run plays and for how long.</summary>
+public sealed class AutoplayOptions
+{
+    /// <summary>The stored level number the run starts with (the "PlayerLevel" setting).</summary>
+    public int Level { get; set; }
+
+    public ulong Seed { get; set; } = 1;
+
+    /// <summary>The run stops after this much simulated time even when the level has not ended.</summary>
+    public float MaxSeconds { get; set; } = 300f;
+
+    /// <summary>False: nobody touches the screen (a player who never moves).</summary>
+    public bool UseAutopilot { get; set; } = true;
+
+    /// <summary>Seconds the run goes on after the level has ended (to see what follows the end).</summary>
+    public float SecondsAfterEnd { get; set; }
+
+    public float FrameDelta { get; set; } = 1f / 60f;
+
+    public int ScreenWidth { get; set; } = 540;
+
+    public int ScreenHeight { get; set; } = 960;
+}

@@ -1,0 +1,27 @@
+namespace Strandbridge.Game.Autopilot;
+
+/// <summary>
+/// How a headless run ended. <see cref="HairMeter"/> is the count that <c>WinGame</c> carried (0 without a
+/// win); <see cref="ScoreTableCount"/> the count of the score table reached (0 when none was). Seconds are
+/// simulated: <see cref="SimulatedSeconds"/> counts frames of real time from the start of the run,
+/// <see cref="PlaySeconds"/> from the first press to the end of the level (or of the run).
+/// </summary>
+public sealed record AutoplayResult(
+    bool Won,
+    bool Lost,
+    int HairMeter,
+    int ScoreTableCount,
+    double SimulatedSeconds,
+    double PlaySeconds,
+    int Frames,
+    int ExceptionsLogged,
+    int ErrorsLogged,
+    string? LevelName,
+    int StoredLevel,
+    ulong Seed,
+    int BridgesCrossed,
+    int StuckCount)
+{
+    /// <summary>Neither won nor lost when the run stopped.</summary>
+    public bool TimedOut => !Won && !Lost;
+}

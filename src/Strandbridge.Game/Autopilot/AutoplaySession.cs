@@ -1,0 +1,176 @@
+using Strandbridge.Engine.Hosting;
+using Strandbridge.Engine.Input;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Services;
+using Strandbridge.Game.Content;
+using Strandbridge.Game.GameFlow;
+
+namespace Strandbridge.Game.Autopilot;
+
+/// <summary>
+/// The whole game headless: boot scene, game scene, the level the stored number picks, settings and
+/// analytics in memory, one seed for every random draw, and the bot on the scripted finger. Counts the
+/// level's endings as the game reports them.
+/// </summary>
+public sealed class AutoplaySession : IDisposable
+{
+    private double _startedAt = -1;
+    private double _endedAt = -1;
+
+    public AutoplaySession(GameSetup setup, AutoplayOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        Options = options ?? new AutoplayOptions();
+        EventManager.ClearAll();
+        LevelManager.ResetStatics();
+
+        Input = new ScriptedInput();
+        Preferences = new MemoryPreferences();
+        Preferences.SetInt(LevelManager.PlayerLevelKey, Options.Level);
+        Host = new GameHost(new HostOptions
+        {
+            Seed = Options.Seed,
+            Preferences = Preferences,
+            Input = Input,
+            Analytics = post => new MemoryAnalytics(post),
+        });
+        Host.Screen.Width = Options.ScreenWidth;
+        Host.Screen.Height = Options.ScreenHeight;
+        Analytics = (MemoryAnalytics)Host.Analytics;
+        if (Options.UseAutopilot) Autopilot = new Autopilot(Host, Input);
+
+        Host.Scenes.SceneLoaded += OnSceneLoaded;
+        GameScenes.Start(Host, setup);
+    }
+
+    public AutoplayOptions Options { get; }
+
+    public GameHost Host { get; }
+
+    public ScriptedInput Input { get; }
+
+    public MemoryPreferences Preferences { get; }
+
+    public MemoryAnalytics Analytics { get; }
+
+    /// <summary>The bot, or null for a run where nobody touches the screen.</summary>
+    public Autopilot? Autopilot { get; }
+
+    /// <summary>When false the bot is not asked, so a test can use the finger itself.</summary>
+    public bool AutopilotEnabled { get; set; } = true;
+
+    public int Frames { get; private set; }
+
+    public int Wins { get; private set; }
+
+    public int Losses { get; private set; }
+
+    /// <summary>The count the last <c>WinGame</c> carried.</summary>
+    public int HairMeter { get; private set; }
+
+    /// <summary>The count the last <c>ActivateScoreTable</c> carried.</summary>
+    public int ScoreTableCount { get; private set; }
+
+    /// <summary>Game scene loads so far (a restart or the next level loads it again).</summary>
+    public int GameSceneLoads { get; private set; }
+
+    public bool Ended => Wins + Losses > 0;
+
+    public void Frame()
+    {
+        if (AutopilotEnabled) Autopilot?.Update();
+        Host.Step(Options.FrameDelta);
+        Host.RunGuiPass();
+        Frames++;
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Plays until the level has ended (then <see cref="AutoplayOptions.SecondsAfterEnd"/> more) or the time is up.</summary>
+    public AutoplayResult Run()
+    {
+        var maxFrames = (int)MathF.Ceiling(Options.MaxSeconds / Options.FrameDelta);
+        while (Frames < maxFrames && !Ended) Frame();
+        var after = (int)MathF.Ceiling(Options.SecondsAfterEnd / Options.FrameDelta);
+        for (var i = 0; i < after; i++) Frame();
+        return Result();
+    }
+
+    /// <summary>Runs frames until the condition holds; false when <paramref name="maxSeconds"/> of simulated time pass first.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / Options.FrameDelta);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+
+        return condition();
+    }
+
+    public AutoplayResult Result()
+    {
+        var now = Host.Time.UnscaledTotalTime;
+        var end = _endedAt >= 0 ? _endedAt : now;
+        var play = _startedAt >= 0 ? end - _startedAt : 0;
+        return new AutoplayResult(
+            Wins > 0,
+            Losses > 0,
+            HairMeter,
+            ScoreTableCount,
+            Math.Round(now, 3),
+            Math.Round(play, 3),
+            Frames,
+            Host.Log.ExceptionCount,
+            Host.Log.ErrorCount,
+            LevelManager.currentLevel?.Name,
+            Preferences.GetInt(LevelManager.PlayerLevelKey, 0),
+            Options.Seed,
+            Autopilot?.BridgesCrossed ?? 0,
+            Autopilot?.StuckCount ?? 0);
+    }
+
+    public void Dispose()
+    {
+        Host.Scenes.SceneLoaded -= OnSceneLoaded;
+        Host.Scenes.LoadEmpty("Disposed");
+        EventManager.ClearAll();
+        LevelManager.ResetStatics();
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene.BuildIndex != GameScenes.GameScene) return;
+        GameSceneLoads++;
+        _startedAt = -1;
+        _endedAt = -1;
+        EventManager.GameStartedEvent.Subscribe(OnGameStarted);
+        EventManager.WinGame.Subscribe(OnWin);
+        EventManager.LoseGame.Subscribe(OnLose);
+        EventManager.ActivateScoreTable.Subscribe(OnScoreTable);
+    }
+
+    private void OnGameStarted()
+    {
+        if (_startedAt < 0) _startedAt = Host.Time.UnscaledTotalTime;
+    }
+
+    private void OnWin(int hairMeter)
+    {
+        Wins++;
+        HairMeter = hairMeter;
+        _endedAt = Host.Time.UnscaledTotalTime;
+    }
+
+    private void OnLose()
+    {
+        Losses++;
+        _endedAt = Host.Time.UnscaledTotalTime;
+    }
+
+    private void OnScoreTable(int count) => ScoreTableCount = count;
+}
