@@ -66,6 +66,13 @@ public sealed class JsonFilePreferences : IPreferences
 
     private void Load()
     {
+        if (Directory.Exists(_path))
+        {
+            // File.Exists is false for a folder, which would otherwise pass for a first start without a word.
+            _log.Warning($"Settings file '{_path}' could not be read (a folder is in its place); default settings are used.");
+            return;
+        }
+
         if (!File.Exists(_path)) return;
         try
         {
