@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Strandbridge.Desktop.Rendering;
 using Strandbridge.Engine.Hosting;
 
 namespace Strandbridge.Desktop;
@@ -7,13 +8,22 @@ namespace Strandbridge.Desktop;
 internal sealed class GameView : IDisposable
 {
     private readonly GameHost _host;
+    private readonly SceneRenderer _scene;
+    private readonly InterfaceRenderer _interface;
 
-    public GameView(GameHost host) => _host = host;
+    /// <summary>Needs the window open: the renderers upload their shaders, meshes and font.</summary>
+    public GameView(GameHost host)
+    {
+        _host = host;
+        _scene = new SceneRenderer();
+        _interface = new InterfaceRenderer(_scene.Ui, _scene.Textures);
+    }
 
     public void Draw(string? screenshotPath)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(170, 215, 250, 255));
+        _scene.Draw(_host);
+        _interface.Draw(_host);
         _host.RunGuiPass();
         var areas = _host.Gui.TextAreas;
         for (var i = 0; i < areas.Count; i++)
@@ -39,7 +49,5 @@ internal sealed class GameView : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    public void Dispose()
-    {
-    }
+    public void Dispose() => _scene.Dispose();
 }
