@@ -88,12 +88,12 @@ public static class LevelBuilder
             var floor = scene.Instantiate(StageFloorTemplates.Create(width, depth, near, far, $"Stage {i}"), root.Transform);
             floor.Transform.Position = center;
 
-            if (i > 0)
-            {
-                var gate = scene.Instantiate(StageGateTemplates.Create(width - 0.6f, $"Stage gate {i}"), root.Transform);
-                gate.Transform.Position = center + new Vector3(0f, 0f, -depth * 0.5f + BridgeTemplates.NextStageGateDistance);
-                gates.Add(gate.GetComponent<StageEnterTrigger>()!);
-            }
+            // A gate's place in the list is its stage index, so stage 0 needs one too; it stands behind the
+            // first stage's closed near wall, where nobody walks into it.
+            var gate = scene.Instantiate(StageGateTemplates.Create(width - 0.6f, $"Stage gate {i}"), root.Transform);
+            var gateZ = i == 0 ? -depth * 0.5f - StageGateTemplates.Depth : -depth * 0.5f + BridgeTemplates.NextStageGateDistance;
+            gate.Transform.Position = center + new Vector3(0f, 0f, gateZ);
+            gates.Add(gate.GetComponent<StageEnterTrigger>()!);
 
             var spawnerObj = scene.CreateObject($"Pick-ups {i}", root.Transform);
             spawnerObj.Transform.Position = center;
