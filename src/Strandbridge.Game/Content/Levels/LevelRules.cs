@@ -49,9 +49,11 @@ internal sealed class LevelRules
             else for (var i = 0; i < 5; i++) Range($"$.finish.princeThresholds[{i}]", level.Finish.PrinceThresholds[i], 0, 38);
         }
 
-        if (level.Cameras.GameOffset != null) Vector("$.cameras.gameOffset", level.Cameras.GameOffset, 3);
-        if (level.Cameras.GameFieldOfView is { } fov) Range("$.cameras.gameFieldOfView", fov, 35f, 60f);
-        if (level.Cameras.BridgeFieldOfView is { } bfov) Range("$.cameras.bridgeFieldOfView", bfov, 15f, 90f);
+        // An explicit null replaces the defaults the builder relies on; refuse it here rather than crash there.
+        if (level.Cameras == null) Add("$.cameras", "expected an object { ... } (or leave the field out)");
+        else if (level.Cameras.GameOffset != null) Vector("$.cameras.gameOffset", level.Cameras.GameOffset, 3);
+        if (level.Cameras?.GameFieldOfView is { } fov) Range("$.cameras.gameFieldOfView", fov, 35f, 60f);
+        if (level.Cameras?.BridgeFieldOfView is { } bfov) Range("$.cameras.bridgeFieldOfView", bfov, 15f, 90f);
         _ = stageCount;
     }
 
@@ -164,6 +166,7 @@ internal sealed class LevelRules
             Add("$.rivals.count", $"expected 0 to {LevelChecker.MaxRivals} rivals (each needs a hair colour of its own), found {rivals.Count}");
         }
 
+        if (rivals.Spots == null) Add("$.rivals.spots", "expected a list of start spots [x, y, z]");
         var spots = rivals.Spots?.Count ?? 0;
         if (spots < rivals.Count) Add("$.rivals.spots", $"expected at least one start spot per rival: {rivals.Count} rivals but {spots} spots");
         for (var i = 0; i < spots; i++) Vector($"$.rivals.spots[{i}]", rivals.Spots![i], 3);
@@ -172,7 +175,12 @@ internal sealed class LevelRules
 
     private void CheckScissors(ScissorsSpec? scissors)
     {
-        if (scissors == null) return;
+        if (scissors == null)
+        {
+            Add("$.scissors", "expected an object { \"minDelay\": ..., \"maxDelay\": ... } (or leave the field out)");
+            return;
+        }
+
         if (scissors.MinDelay is { } min) Range("$.scissors.minDelay", min, 0f, 600f);
         if (scissors.MaxDelay is { } max) Range("$.scissors.maxDelay", max, 0f, 600f);
         if (scissors is { MinDelay: { } a, MaxDelay: { } b } && a > b) Add("$.scissors", $"expected minDelay ({Num(a)}) to be no more than maxDelay ({Num(b)})");
