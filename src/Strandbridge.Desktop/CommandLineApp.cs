@@ -64,6 +64,7 @@ public static class CommandLineApp
                 return SoakRunner.Run(options, result.GetValue(runs));
             }
 
+            if (options.Headless && options.Autopilot) return AutoplayRunner.Run(options);
             return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
         });
         return root;

@@ -1,4 +1,7 @@
 using Raylib_cs;
+using Strandbridge.Engine.Input;
+using Strandbridge.Engine.Services;
+using Strandbridge.Game.Autopilot;
 
 namespace Strandbridge.Desktop;
 
@@ -13,8 +16,13 @@ public static class WindowRunner
             return 3;
         }
 
-        var input = new RaylibInput();
-        var host = GameBootstrap.CreateHost(options, input);
+        // With the bot at the wheel the window only watches: the bot's finger is the input.
+        var script = options.Autopilot ? new ScriptedInput() : null;
+        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput());
+        var bot = script != null ? new Autopilot(host, script) : null;
+
+        // Haptic pulses become short camera shakes on the desktop.
+        if (host.Haptics is CountingHaptics haptics) haptics.Pulsed += host.Cameras.ShakeForPulse;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -31,6 +39,7 @@ public static class WindowRunner
                 host.Screen.Height = Raylib.GetScreenHeight();
                 // Fixed frames when a frame count is asked for, so scripted runs look the same each time.
                 var dt = options.Frames.HasValue || options.Screenshot != null ? 1f / 60f : Raylib.GetFrameTime();
+                bot?.Update();
                 host.Step(dt);
                 var last = frame == frameLimit - 1;
                 view.Draw(last ? options.Screenshot : null);

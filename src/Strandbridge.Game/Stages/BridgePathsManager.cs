@@ -46,10 +46,14 @@ public sealed class BridgePathsManager : Component
         return list[bridgeIndex];
     }
 
-    /// <summary>Drops the bridge from the stage's list, and the stage itself once its list is empty.</summary>
+    /// <summary>
+    /// Drops the bridge from the stage's list, and the stage itself once its list is empty. A stage already gone
+    /// changes nothing: the second character to reach a stage without bridges (the last one) would otherwise fail
+    /// here and never fell its bridge or let go of its hair.
+    /// </summary>
     public static void RemoveBridge(int stageIndex, NextBridgePath? bridgePathToRemove)
     {
-        var list = bridgePaths[stageIndex];
+        if (!bridgePaths.TryGetValue(stageIndex, out var list)) return;
         if (bridgePathToRemove != null) list.Remove(bridgePathToRemove);
         if (list.Count == 0) bridgePaths.Remove(stageIndex);
     }

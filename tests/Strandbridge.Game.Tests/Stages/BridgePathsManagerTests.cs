@@ -102,7 +102,10 @@ public sealed class BridgePathsManagerTests
         Assert.False(BridgePathsManager.bridgePaths.ContainsKey(0));
         Assert.Throws<KeyNotFoundException>(() => BridgePathsManager.GetAvailableBridgePath(0, stranger.Movement));
         Assert.Throws<KeyNotFoundException>(() => BridgePathsManager.GetBridgePath(0, 0));
-        Assert.Throws<KeyNotFoundException>(() => BridgePathsManager.RemoveBridge(0, rig.Bridges[0]));
+        // Removing from a stage already gone is a no-op: a second character reaching a stage without bridges
+        // must still fell its bridge and let go of its hair after this call.
+        BridgePathsManager.RemoveBridge(0, rig.Bridges[0]);
+        Assert.False(BridgePathsManager.bridgePaths.ContainsKey(0));
         // Crossing into a stage without bridges empties its entry too: the request finds nothing and the list is empty.
         BridgePathsManager.RemoveBridge(1, rig.Bridges[0]);
         Assert.False(BridgePathsManager.bridgePaths.ContainsKey(1));

@@ -23,9 +23,9 @@ namespace Strandbridge.Game.Content.Levels;
 /// </summary>
 public static class LevelBuilder
 {
-    public const float DefaultGameFieldOfView = 45f;
+    public const float DefaultGameFieldOfView = 50f;
     public const float DefaultBridgeFieldOfView = 50f;
-    public static readonly Vector3 DefaultGameOffset = new(0f, 11f, -9.5f);
+    public static readonly Vector3 DefaultGameOffset = new(0f, 10f, -11.5f);
 
     public static LevelData CreateLevelData(LevelFile level, HairColors playerHairColor, HairColorData palette) =>
         new(new Template(level.Name!, (scene, parent) => Build(scene, parent, level, palette)), playerHairColor, level.Name!);

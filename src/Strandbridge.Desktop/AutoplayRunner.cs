@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Strandbridge.Engine.Services;
+using Strandbridge.Game.Autopilot;
+
+namespace Strandbridge.Desktop;
+
+/// <summary><c>--headless --autoplay</c>: the bot plays one level without a window; the result is printed as JSON.</summary>
+public static class AutoplayRunner
+{
+    public static int Run(RunOptions options)
+    {
+        var log = new GameLog();
+        log.MessageLogged += (message, _, type) =>
+        {
+            if (type != LogType.Log) Console.Error.WriteLine($"{type.ToString().ToLowerInvariant()}: {message}");
+        };
+        var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
+        var clock = Stopwatch.StartNew();
+        var result = AutoplayRun.Run(setup, new AutoplayOptions
+        {
+            Level = options.Level ?? 0,
+            Seed = options.Seed,
+            MaxSeconds = options.Seconds ?? 300f,
+        });
+        var summary = new Dictionary<string, object?>
+        {
+            ["level"] = result.LevelName,
+            ["levelNumber"] = result.StoredLevel,
+            ["won"] = result.Won,
+            ["lost"] = result.Lost,
+            ["hairMeter"] = result.Won ? (result.HairMeter - 1) * 5 : 0,
+            ["scoreTableCount"] = result.ScoreTableCount,
+            ["simulatedSeconds"] = Math.Round(result.SimulatedSeconds, 2),
+            ["playSeconds"] = Math.Round(result.PlaySeconds, 2),
+            ["realSeconds"] = Math.Round(clock.Elapsed.TotalSeconds, 2),
+            ["bridgesCrossed"] = result.BridgesCrossed,
+            ["exceptions"] = result.ExceptionsLogged,
+            ["seed"] = result.Seed,
+        };
+        Console.WriteLine(JsonSerializer.Serialize(summary));
+        return result.ExceptionsLogged == 0 ? 0 : 1;
+    }
+}
