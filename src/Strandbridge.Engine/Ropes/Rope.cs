@@ -80,6 +80,12 @@ public sealed class Rope
     /// <summary>Softness of the light bending term (XPBD compliance); infinity or NaN turns bending off.</summary>
     public float BendCompliance { get; set; } = 0.01f;
 
+    /// <summary>
+    /// While the root is pinned, keep every particle within the rope's length of it (long-range tethers), so the
+    /// strand cannot be stretched by a pull or a fast root. On by default.
+    /// </summary>
+    public bool Tethered { get; set; } = true;
+
     /// <summary>Shared material of this rope's particles; null uses the collider's alone (or the defaults).</summary>
     public RopeCollisionMaterial? CollisionMaterial { get; set; }
 

@@ -20,7 +20,10 @@ public sealed partial class RopeSolver
     private float[] _pairMinDistance = new float[64];
     private Vector3[] _pairNormal = new Vector3[64];
     private Vector3[] _pairPoint = new Vector3[64];
+    private Vector3[] _pairEntryNormal = new Vector3[64];
+    private Vector3[] _pairEntrySurface = new Vector3[64];
     private int _pairCount;
+    private bool[] _snagged = Array.Empty<bool>();
     private RopeColliderProxy[] _candidates = new RopeColliderProxy[16];
     private float[] _candidateStick = new float[16];
     private float[] _reach = Array.Empty<float>();
@@ -42,13 +45,22 @@ public sealed partial class RopeSolver
             var xi = x[i];
             var ri = radius[i];
             var d = RopeColliderDistance.Evaluate(collider, xi, out var n) - ri;
-            var dynamic = w[i] > 0f && !collider.IsTrigger;
+            var dynamic = w[i] > 0f && !collider.IsTrigger && !_snagged[i];
             if (dynamic && float.IsFinite(collider.Thickness))
             {
                 var move = xi - p[i];
                 var reach = 0.5f * collider.Thickness + ri;
                 if (move.LengthSquared() > reach * reach && TryFindEntry(collider, p[i], move, ri, reach, ref xi))
                     d = RopeColliderDistance.Evaluate(collider, xi, out n) - ri;
+
+                // Pushed past the middle of a slab, the nearest face is the far one: a particle that began the
+                // step outside goes back out the side it came from instead of leaking through.
+                var entry = _pairEntryNormal[j];
+                if (d < 0f && entry != Vector3.Zero && Vector3.Dot(n, entry) < 0.5f)
+                {
+                    n = entry;
+                    d = Vector3.Dot(xi - _pairEntrySurface[j], entry) - ri;
+                }
             }
 
             if (d < _pairMinDistance[j])
@@ -236,14 +248,14 @@ public sealed partial class RopeSolver
                                 continue;
                         }
 
-                        AddPair(i, collider, material, stick);
+                        AddPair(i, k > 0 ? order[k - 1] : -1, collider, material, stick);
                     }
                 }
             }
         }
     }
 
-    private void AddPair(int particle, RopeColliderProxy collider, RopeCollisionMaterial? ropeMaterial, float stickDistance)
+    private void AddPair(int particle, int rootSide, RopeColliderProxy collider, RopeCollisionMaterial? ropeMaterial, float stickDistance)
     {
         if (_pairCount == _pairParticle.Length) EnsurePairCapacity(_pairParticle.Length * 2);
         var j = _pairCount++;
@@ -257,6 +269,27 @@ public sealed partial class RopeSolver
         _pairMinDistance[j] = float.MaxValue;
         _pairNormal[j] = Vector3.UnitY;
         _pairPoint[j] = _x[particle];
+        _pairEntryNormal[j] = Vector3.Zero;
+        if (!collider.IsTrigger)
+        {
+            var r = _r[particle];
+            var d = RopeColliderDistance.Evaluate(collider, _x[particle], out var n) - r;
+            if (d >= -0.5f * r)
+            {
+                _pairEntryNormal[j] = n;
+                _pairEntrySurface[j] = _x[particle] - n * (d + r);
+            }
+            else if (rootSide >= 0)
+            {
+                // Already inside: leave on the side of the neighbour towards the root, the side the strand is on.
+                var neighbourDistance = RopeColliderDistance.Evaluate(collider, _x[rootSide], out var neighbourNormal) - _r[rootSide];
+                if (neighbourDistance >= 0f)
+                {
+                    _pairEntryNormal[j] = neighbourNormal;
+                    _pairEntrySurface[j] = _x[rootSide] - neighbourNormal * (neighbourDistance + _r[rootSide]);
+                }
+            }
+        }
     }
 
     // Sized up front for a few colliders per particle, so a rope brushing more colliders later does not allocate.
@@ -272,6 +305,8 @@ public sealed partial class RopeSolver
         Array.Resize(ref _pairMinDistance, size);
         Array.Resize(ref _pairNormal, size);
         Array.Resize(ref _pairPoint, size);
+        Array.Resize(ref _pairEntryNormal, size);
+        Array.Resize(ref _pairEntrySurface, size);
         _report.EnsureCapacity(size);
     }
 

@@ -10,6 +10,12 @@ public sealed partial class RopeSolver
 
     private float[] _ropeMargin = new float[4];
 
+    /// <summary>
+    /// A segment stretched by more than this share of its rest length lets its particles through solid colliders
+    /// for one step, so a strand caught under a floor or behind a block comes free. Infinity turns it off.
+    /// </summary>
+    public float SnagReleaseStretch { get; set; } = 0.5f;
+
     /// <summary>Outward speed at most gained from being pushed out of a collider (units per second).</summary>
     public float MaxDepenetrationSpeed { get; set; } = 1f;
 
@@ -38,17 +44,21 @@ public sealed partial class RopeSolver
         ResetMasses();
         PrepareAttachments();
         for (var r = 0; r < _ropes.Count; r++)
+        {
             if (_ropes[r].PendingLayOver) _ropes[r].LayOverColliders();
+            MarkSnaggedParticles(_ropes[r]);
+        }
         BuildPairs(dt, maxSpeed, gravity);
         for (var s = 1; s <= substeps; s++)
         {
             // Velocities of the previous substep are derived inside the next prediction, saving a pass.
             Predict(h, gravity, damping, maxSpeed, deriveVelocity: s > 1);
-            ApplyAttachments(h, s / (float)substeps);
+            ApplyAttachments(h, s / (float)substeps, maxSpeed * h);
             for (var r = 0; r < _ropes.Count; r++)
             {
                 SolveDistances(_ropes[r]);
                 SolveBending(_ropes[r], h);
+                if (_ropes[r].Tethered) SolveTethers(_ropes[r]);
             }
 
             // Triggers only report; sampling them twice a step is enough and saves most of their cost.
@@ -144,7 +154,7 @@ public sealed partial class RopeSolver
         }
     }
 
-    private void ApplyAttachments(float h, float tau)
+    private void ApplyAttachments(float h, float tau, float maxStep)
     {
         var x = _x;
         var w = _w;
@@ -167,7 +177,14 @@ public sealed partial class RopeSolver
                 if (!IsParticleActive(i)) continue;
                 var target = offsets[k] == Vector3.Zero ? position : position + Vector3.Transform(offsets[k], rotation);
                 if (pin) x[i] = target;
-                else if (w[i] > 0f) x[i] += (target - x[i]) * pull;
+                else if (w[i] > 0f)
+                {
+                    // No faster than a free particle may move, or the rope behind cannot follow and stretches.
+                    var move = (target - x[i]) * pull;
+                    var moveSquared = move.LengthSquared();
+                    if (moveSquared > maxStep * maxStep) move *= maxStep / MathF.Sqrt(moveSquared);
+                    x[i] += move;
+                }
             }
         }
     }
@@ -252,6 +269,45 @@ public sealed partial class RopeSolver
 
         Unsafe.Add(ref x, a) = xa;
         Unsafe.Add(ref x, b) = xb;
+    }
+
+    // Long-range tethers: no particle may be further from a pinned root than the rope between them, so a tip
+    // pulled beyond reach (or a fast head) cannot stretch the strand. One check per particle per substep.
+    private void SolveTethers(Rope rope)
+    {
+        var order = rope.Order;
+        ref var x = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref var w = ref MemoryMarshal.GetArrayDataReference(_w);
+        var root = order[0];
+        if (Unsafe.Add(ref w, root) > 0f) return;
+        var origin = Unsafe.Add(ref x, root);
+        var reach = rope.RootRest;
+        var element = rope.ElementLength;
+        for (var k = 1; k < order.Length; k++)
+        {
+            var i = order[k];
+            ref var xi = ref Unsafe.Add(ref x, i);
+            var d = xi - origin;
+            var distanceSquared = d.LengthSquared();
+            if (distanceSquared > reach * reach && Unsafe.Add(ref w, i) > 0f) xi = origin + d * (reach / MathF.Sqrt(distanceSquared));
+            reach += element;
+        }
+    }
+
+    // A segment pulled far beyond its length is caught across a collider (a strand dragged under a floor's edge
+    // and held there by its own weight). Its tip-side particle passes through solids for this step, so the
+    // strand comes back to its root's side one particle at a time.
+    private void MarkSnaggedParticles(Rope rope)
+    {
+        var order = rope.Order;
+        var x = _x;
+        var limit = float.IsFinite(SnagReleaseStretch) && SnagReleaseStretch > 0f ? 1f + SnagReleaseStretch : float.MaxValue;
+        _snagged[order[0]] = false;
+        for (var k = 1; k < order.Length; k++)
+        {
+            var rest = k == 1 ? rope.RootRest : rope.ElementLength;
+            _snagged[order[k]] = Vector3.DistanceSquared(x[order[k - 1]], x[order[k]]) > limit * limit * rest * rest;
+        }
     }
 
     private void UpdateVelocities(float inverseH, float maxSpeed)

@@ -243,6 +243,7 @@ public sealed partial class RopeSolver
         Array.Resize(ref _r, size);
         Array.Resize(ref _ropeOf, size);
         Array.Resize(ref _simplexOf, size);
+        Array.Resize(ref _snagged, size);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

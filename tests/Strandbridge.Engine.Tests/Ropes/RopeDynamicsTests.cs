@@ -130,4 +130,43 @@ public class RopeDynamicsTests
         Assert.True(Vector3.Distance(f.Tip, f.Root - new Vector3(0f, 2f, 0f)) < 0.1f, $"tip at {f.Tip}");
         Assert.True(f.MaxSpeed() < 1f);
     }
+
+    [Fact]
+    public void A_tip_pulled_beyond_reach_stretches_a_tethered_strand_only_slightly()
+    {
+        float Reach(bool tethered)
+        {
+            var f = new RopeFixture(3f, direction: -Vector3.UnitY);
+            f.Rope.Tethered = tethered;
+            var pull = f.Solver.AddAttachment(new ParticleGroup(f.Rope.TipParticle), ParticleAttachmentMode.Pull);
+            pull.TargetPosition = f.Root + new Vector3(6f, 0f, 0f);
+            f.Run(2f);
+            return Vector3.Distance(f.Root, f.Tip);
+        }
+
+        Assert.True(Reach(tethered: false) > 3.3f, "the fixture must stretch an untethered strand");
+        Assert.InRange(Reach(tethered: true), 2.8f, 3.05f);
+    }
+
+    [Fact]
+    public void A_strand_caught_under_a_wide_block_comes_free_when_pulled_up()
+    {
+        var registry = new RopeColliderRegistry();
+        registry.Register(new RopeColliderProxy(RopeColliderShape.Box) { Position = new Vector3(0f, 0.5f, 0f), HalfExtents = new Vector3(5f, 0.5f, 5f) });
+        var f = new RopeFixture(2f, root: new Vector3(0f, 1.5f, 0f), registry: registry);
+        f.Solver.Step(RopeSolver.FixedStepLength);
+        // Put the rope under the block, with only the root above it.
+        for (var k = 1; k < f.Rope.ParticleCount; k++)
+            f.Solver.SetParticlePosition(f.Rope.ParticleIndices[k], new Vector3(k * 0.25f - 1f, -0.2f, 0f));
+
+        for (var s = 0; s < 100; s++)
+        {
+            f.MoveRoot(f.Root + new Vector3(0f, 0.03f, 0f));
+            f.Solver.Step(RopeSolver.FixedStepLength);
+        }
+
+        f.Run(1f);
+        foreach (var i in f.Rope.ParticleIndices)
+            Assert.True(f.Solver.GetParticlePosition(i).Y > 1f, $"particle {i} still at {f.Solver.GetParticlePosition(i)}");
+    }
 }

@@ -68,6 +68,8 @@ public class RopeRobustnessTests
     public void A_rope_corrupted_from_outside_is_laid_out_again_from_its_root()
     {
         var f = new RopeFixture(2f);
+        // Tethers would reel a far particle back on their own; without them only the reset can.
+        f.Rope.Tethered = false;
         f.Run(0.5f);
         // The public setter refuses NaN, so break the rope the way a bad feed would: a particle thrown very far.
         f.Solver.SetParticlePosition(f.Rope.ParticleIndices[3], new Vector3(1e9f, 0f, 0f));
