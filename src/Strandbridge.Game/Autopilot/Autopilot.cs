@@ -102,6 +102,9 @@ public sealed class Autopilot
         _input = input ?? throw new ArgumentNullException(nameof(input));
     }
 
+    /// <summary>Hair beyond a bridge's need that the bot gathers first while bridges are plentiful (a better finish).</summary>
+    public float ExtraHair { get; set; } = 2f;
+
     public AutopilotPhase Phase { get; private set; }
 
     /// <summary>The world point the bot is heading for (meaningful while collecting, bridging or finishing).</summary>
@@ -266,6 +269,7 @@ public sealed class Autopilot
             Phase = AutopilotPhase.ToBridge;
             _targetBridge = bridge;
             var gate = bridge!.Transform.Position;
+            Target = gate;
             var direction = Funnel(position, gate);
             Track(bridge, position, gate, steeringLocked);
             return direction;
@@ -365,13 +369,16 @@ public sealed class Autopilot
         chosen = null;
         if (!BridgePathsManager.bridgePaths.TryGetValue(stage, out var list)) return false;
 
+        // Spare hair is worth a few more pick-ups only while more bridges are free than rivals want one.
+        var margin = CountFreeBridges(list, player) > CountRivalsStillCollecting(stage) ? ExtraHair : 0f;
         var bestCost = float.MaxValue;
         var currentCost = float.MaxValue;
         for (var i = 0; i < list.Count; i++)
         {
             var bridge = list[i];
             if (!bridge.Exists() || !bridge.CheckIsAvailable(player)) continue;
-            if (bridge.TotalHairLengthToPass > hairLength || IsIgnored(bridge)) continue;
+            var wanted = ReferenceEquals(bridge, _targetBridge) ? bridge.TotalHairLengthToPass : bridge.TotalHairLengthToPass + margin;
+            if (wanted > hairLength || IsIgnored(bridge)) continue;
             var entry = bridge.BridgeEnterTrigger;
             if (!entry.Exists() || !IsOpen(entry!)) continue;
 
@@ -387,6 +394,32 @@ public sealed class Autopilot
 
         if (chosen != null && currentCost < float.MaxValue && currentCost <= bestCost + TargetHysteresis) chosen = _targetBridge;
         return chosen != null;
+    }
+
+    private static int CountFreeBridges(List<NextBridgePath> list, PlayerMovementController player)
+    {
+        var count = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var bridge = list[i];
+            if (bridge.Exists() && bridge.CheckIsAvailable(player) && bridge.BridgeEnterTrigger.Exists() && IsOpen(bridge.BridgeEnterTrigger!)) count++;
+        }
+
+        return count;
+    }
+
+    private int CountRivalsStillCollecting(int stage)
+    {
+        var count = 0;
+        for (var i = 0; i < _rivals.Count; i++)
+        {
+            var rival = _rivals[i];
+            if (!rival.Exists() || rival.CurrentStageIndex != stage) continue;
+            var state = rival.enemyMovementCurrentMovementState;
+            if (state is EnemyCollectCollectablesState || state is EnemyMoveToBridgeState) count++;
+        }
+
+        return count;
     }
 
     // A rival nearer to the bridge and already on its way there will most likely take it first.
