@@ -218,6 +218,9 @@ public abstract class CharacterMovementControllerBase : Component
         StopRoutine(_startStrechCor);
         currentStageIndex = gate.StageIndex;
         CollectableGetterManager.Instance!.ActivateCollectablesInStage(currentStageIndex, hairControllerBase!.hairColorType);
+        // The last stage's empty list goes with the first arrival; for the next ones the handling ends here, as
+        // the failed lookup would end it, without throwing in every level with rivals.
+        if (!BridgePathsManager.bridgePaths.ContainsKey(currentStageIndex)) return;
         BridgePathsManager.RemoveBridge(currentStageIndex, lastTriggeredBridge!);
         if (lastEnteredTrigger.Exists())
         {
