@@ -27,6 +27,8 @@ public sealed class SoakSession
     private long _levelFrames;
     private bool _levelEnded;
     private bool _memoryStartTaken;
+    private bool _memoryEndPending;
+    private int? _firstStoredLevel;
 
     public SoakSession(GameHost host, ScriptedInput input, ulong seed)
     {
@@ -60,16 +62,19 @@ public sealed class SoakSession
             }
         }
 
-        // Play on into the scene after the last level ended, so its load is part of the run and the
-        // memory is read at the same point of a level as at the start.
-        if (_levelScene != null)
+        // Back to the first level, read at the same age as at the start, so the two memory figures compare
+        // like with like. The stored number is set without saving: a real settings file keeps its value.
+        if (_levelScene != null && _firstStoredLevel is { } first)
         {
-            var scene = _levelScene;
-            for (var i = 0; i < 60 * 10 && (_levelScene == scene || _levelFrames < WarmFrames); i++) Frame();
+            _host.Preferences.SetInt(LevelManager.PlayerLevelKey, first);
+            var manager = _levelScene.FindComponent<LevelManager>(includeInactive: true);
+            if (manager != null) manager.RestartScene();
+            else _host.Scenes.LoadScene(_levelScene.BuildIndex);
+            _memoryEndPending = true;
+            for (var i = 0; i < 60 * 10 && _memoryEndPending; i++) Frame();
         }
 
-        _summary.ManagedMemoryEndBytes = GC.GetTotalMemory(forceFullCollection: true);
-        _summary.LastLevel = LevelManager.currentLevel?.Name;
+        if (_memoryEndPending) _summary.ManagedMemoryEndBytes = GC.GetTotalMemory(forceFullCollection: true);
         _summary.ExceptionsLogged = _host.Log.ExceptionCount;
         _summary.ErrorsLogged = _host.Log.ErrorCount;
         _summary.WarningsLogged = _host.Log.WarningCount;
@@ -98,18 +103,28 @@ public sealed class SoakSession
         _scan.ScanParticles(scene);
         if (_levelFrames % TransformScanInterval == 0) _scan.ScanTransforms(scene);
 
-        if (!_memoryStartTaken && _levelFrames == WarmFrames)
+        if (_levelFrames == WarmFrames && (!_memoryStartTaken || _memoryEndPending))
         {
+            var bytes = GC.GetTotalMemory(forceFullCollection: true);
+            if (_memoryEndPending)
+            {
+                _memoryEndPending = false;
+                _summary.ManagedMemoryEndBytes = bytes;
+                _summary.MemoryEndLevel = LevelManager.currentLevel?.Name;
+                return;
+            }
+
             _memoryStartTaken = true;
-            _summary.ManagedMemoryStartBytes = GC.GetTotalMemory(forceFullCollection: true);
+            _summary.ManagedMemoryStartBytes = bytes;
             _summary.FirstLevel = LevelManager.currentLevel?.Name;
         }
 
-        if (!_levelEnded && _host.Time.TotalTime - _levelStartTime > MaxLevelSeconds)
+        if (!_levelEnded && !_memoryEndPending && _host.Time.TotalTime - _levelStartTime > MaxLevelSeconds)
         {
             _levelEnded = true;
             _summary.Timeouts++;
             _summary.LevelsPlayed++;
+            _summary.LastLevel = LevelManager.currentLevel?.Name;
             var manager = scene.FindComponent<LevelManager>(includeInactive: true);
             if (manager != null) manager.RestartScene();
             else _host.Scenes.LoadScene(scene.BuildIndex);
@@ -124,6 +139,7 @@ public sealed class SoakSession
         _levelStartTime = _host.Time.TotalTime;
         _levelFrames = 0;
         _levelEnded = false;
+        _firstStoredLevel ??= _host.Preferences.GetInt(LevelManager.PlayerLevelKey, 0);
         EventManager.WinGame.Subscribe(OnWinGame);
         EventManager.LoseGame.Subscribe(OnLoseGame);
     }
@@ -134,8 +150,9 @@ public sealed class SoakSession
 
     private void EndLevel(bool won)
     {
-        if (_levelEnded) return;
+        if (_levelEnded || _memoryEndPending) return;
         _levelEnded = true;
+        _summary.LastLevel = LevelManager.currentLevel?.Name;
         _summary.LevelsPlayed++;
         if (won) _summary.Wins++;
         else _summary.Losses++;

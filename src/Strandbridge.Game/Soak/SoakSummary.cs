@@ -40,9 +40,14 @@ public sealed class SoakSummary
     public double ManagedMemoryChangePercent =>
         ManagedMemoryStartBytes <= 0 ? 0 : Math.Round((ManagedMemoryEndBytes - ManagedMemoryStartBytes) * 100.0 / ManagedMemoryStartBytes, 2);
 
+    /// <summary>The level the start memory was read in.</summary>
     public string? FirstLevel { get; set; }
 
+    /// <summary>The last level played to its end.</summary>
     public string? LastLevel { get; set; }
+
+    /// <summary>The level the end memory was read in: the first level again, at the same point.</summary>
+    public string? MemoryEndLevel { get; set; }
 
     public long Frames { get; set; }
 

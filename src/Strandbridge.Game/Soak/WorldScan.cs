@@ -11,7 +11,11 @@ namespace Strandbridge.Game.Soak;
 /// </summary>
 public sealed class WorldScan
 {
+    private const int SolverRefreshInterval = 30;
+
     private readonly List<RopeSolverComponent> _solvers = new();
+    private Scene? _scene;
+    private int _solverRefresh;
 
     public float MaxParticleSpeed { get; private set; }
 
@@ -28,10 +32,18 @@ public sealed class WorldScan
 
     public void ScanParticles(Scene scene)
     {
-        _solvers.Clear();
-        scene.FindComponents(_solvers, includeInactive: true);
+        // Solvers come and go with characters; the list is looked up again now and then, not every frame.
+        if (scene != _scene || --_solverRefresh <= 0)
+        {
+            _scene = scene;
+            _solverRefresh = SolverRefreshInterval;
+            _solvers.Clear();
+            scene.FindComponents(_solvers, includeInactive: true);
+        }
+
         for (var s = 0; s < _solvers.Count; s++)
         {
+            if (_solvers[s].SceneObject.IsDestroyed) continue;
             var solver = _solvers[s].Solver;
             var positions = solver.Positions;
             var velocities = solver.Velocities;
