@@ -30,10 +30,19 @@ public static class ScissorTemplates
     public const float CollectRadius = 1.1f;
 
     /// <summary>How far the screw sits from the pick-up's origin: once turned over, the handles clear the floor.</summary>
-    public const float PickupLift = 1f;
+    public const float PickupLift = 1.4f;
+
+    /// <summary>The pick-up's model against the held one: the spawner shows pick-ups at 0.6, and they should read from afar.</summary>
+    public const float PickupModelScale = 1.4f;
 
     /// <summary>Size of the held scissor against the character (about 1.8 units tall).</summary>
-    public const float HeldScale = 0.38f;
+    public const float HeldScale = 0.45f;
+
+    /// <summary>
+    /// The held scissor's turn in the hand slot, so that in the two-handed hold in front of the chest the blades
+    /// point ahead of the character and a little up, opening sideways.
+    /// </summary>
+    public static readonly Vector3 HeldInHandEuler = new(28.8f, 98.9f, 79.9f);
 
     /// <summary>The cut volume of a held scissor, in world units: wide enough to catch strands when brushing past.</summary>
     public static readonly Vector3 HeldCutVolumeSize = new(1.1f, 1.4f, 1.3f);
@@ -62,6 +71,7 @@ public static class ScissorTemplates
         // Everything hangs below the root so that, turned over, the scissor floats just above its spot.
         var body = scene.CreateObject("Body", root.Transform);
         body.Transform.LocalPosition = new Vector3(0f, -PickupLift, 0f);
+        body.Transform.LocalScale = new Vector3(PickupModelScale);
         var model = BuildModel(scene, body.Transform, castsShadow: true);
 
         var collect = root.AddComponent<SphereCollider>();
@@ -92,6 +102,7 @@ public static class ScissorTemplates
         var root = scene.CreateObject("HeldScissor", parent);
         root.Tag = Tags.Scissor;
         root.Transform.LocalScale = new Vector3(HeldScale);
+        root.Transform.LocalRotation = MathUtil.FromEulerDegrees(HeldInHandEuler);
 
         // Handles in the fist, blades forward.
         var pivot = scene.CreateObject("Grip", root.Transform);
@@ -162,7 +173,7 @@ public static class ScissorTemplates
         blade.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         var bladeRenderer = blade.AddComponent<MeshRenderer>();
         bladeRenderer.Shape = MeshShape.Cube;
-        bladeRenderer.Size = new Vector3(0.16f, 0.9f, 0.05f);
+        bladeRenderer.Size = new Vector3(0.2f, 0.9f, 0.05f);
         bladeRenderer.Material = BladeMaterial;
         if (castsShadow)
         {
@@ -171,7 +182,7 @@ public static class ScissorTemplates
         }
 
         var edge = scene.CreateObject("Edge", joint.Transform);
-        edge.Transform.LocalPosition = new Vector3(angle > 0f ? -0.075f : 0.075f, -0.5f, 0f);
+        edge.Transform.LocalPosition = new Vector3(angle > 0f ? -0.095f : 0.095f, -0.5f, 0f);
         var edgeRenderer = edge.AddComponent<MeshRenderer>();
         edgeRenderer.Shape = MeshShape.Cube;
         edgeRenderer.Size = new Vector3(0.03f, 0.86f, 0.055f);
@@ -182,7 +193,7 @@ public static class ScissorTemplates
         tip.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, 0f, 180f));
         var tipRenderer = tip.AddComponent<MeshRenderer>();
         tipRenderer.Shape = MeshShape.Cone;
-        tipRenderer.Size = new Vector3(0.16f, 0.16f, 0.05f);
+        tipRenderer.Size = new Vector3(0.2f, 0.2f, 0.05f);
         tipRenderer.Material = BladeMaterial;
 
         var shank = scene.CreateObject("Shank", joint.Transform);
@@ -194,11 +205,11 @@ public static class ScissorTemplates
 
         // A ring handle standing in the blades' plane.
         var handle = scene.CreateObject("Handle", joint.Transform);
-        handle.Transform.LocalPosition = new Vector3(0f, 0.48f, 0f);
+        handle.Transform.LocalPosition = new Vector3(0f, 0.52f, 0f);
         handle.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(90f, 0f, 0f));
         var handleRenderer = handle.AddComponent<MeshRenderer>();
         handleRenderer.Shape = MeshShape.Torus;
-        handleRenderer.Size = new Vector3(0.42f, 0.42f, 0.42f);
+        handleRenderer.Size = new Vector3(0.5f, 0.6f, 0.5f);
         handleRenderer.Material = HandleMaterial;
     }
 
