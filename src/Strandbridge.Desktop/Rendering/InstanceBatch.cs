@@ -40,4 +40,20 @@ public sealed class InstanceBatch
     }
 
     public void Flush(LitShader shader, Mesh instancedMesh) => Flush(shader, instancedMesh, shader.White);
+
+    /// <summary>Draws every collected copy with its own plain call (a mesh not kept for instancing), then clears.</summary>
+    public void FlushOneByOne(LitShader shader, Mesh plainMesh, Texture2D texture)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            Matrix4x4 m = _transforms[i];
+            var color = new Color((byte)(m.M41 * 255f + 0.5f), (byte)(m.M42 * 255f + 0.5f), (byte)(m.M43 * 255f + 0.5f), (byte)(m.M44 * 255f + 0.5f));
+            m.M41 = 0f;
+            m.M42 = 0f;
+            m.M43 = 0f;
+            m.M44 = 1f;
+            shader.Draw(plainMesh, m, color, texture);
+        }
+        _count = 0;
+    }
 }

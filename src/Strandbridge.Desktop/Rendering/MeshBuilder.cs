@@ -23,7 +23,7 @@ public static class MeshBuilder
     }
 
     /// <summary>A sphere of radius 0.5; stacks run from the top pole down, slices around y.</summary>
-    public static MeshData Sphere(int slices = 24, int stacks = 16)
+    public static MeshData Sphere(int slices = 20, int stacks = 12)
     {
         var data = new MeshData((slices + 1) * (stacks + 1), slices * stacks * 2);
         int v = 0;
@@ -55,7 +55,7 @@ public static class MeshBuilder
     }
 
     /// <summary>The upper half of a radius-0.5 sphere (y from 0 to 0.5), open at the bottom: a capsule end.</summary>
-    public static MeshData Hemisphere(int slices = 24, int stacks = 8)
+    public static MeshData Hemisphere(int slices = 20, int stacks = 6)
     {
         var data = new MeshData((slices + 1) * (stacks + 1), slices * stacks * 2);
         int v = 0;
@@ -87,7 +87,7 @@ public static class MeshBuilder
     }
 
     /// <summary>A closed cylinder of radius 0.5 from y = -0.5 to y = 0.5.</summary>
-    public static MeshData Cylinder(int slices = 20, bool caps = true)
+    public static MeshData Cylinder(int slices = 16, bool caps = true)
     {
         int ring = slices + 1;
         int vertices = ring * 2 + (caps ? 2 * (slices + 1) + 2 : 0);
@@ -131,7 +131,7 @@ public static class MeshBuilder
     }
 
     /// <summary>A cone of base radius 0.5 from its base at y = -0.5 to its point at y = 0.5, closed at the base.</summary>
-    public static MeshData Cone(int slices = 20)
+    public static MeshData Cone(int slices = 16)
     {
         int ring = slices + 1;
         int apex = ring, cap = ring + slices, centre = cap + ring;
@@ -160,7 +160,7 @@ public static class MeshBuilder
     }
 
     /// <summary>A ring lying in the xz plane, one unit across outside and 0.3 high (tube radius 0.15).</summary>
-    public static MeshData Torus(int segments = 28, int sides = 12)
+    public static MeshData Torus(int segments = 24, int sides = 10)
     {
         const float major = 0.35f, minor = 0.15f;
         var data = new MeshData((segments + 1) * (sides + 1), segments * sides * 2);
@@ -234,7 +234,7 @@ public static class MeshBuilder
     /// so one material colour gives a light floor with a thin darker side. Top uvs are in world units.
     /// </summary>
     public static MeshData RoundedSlab(float width, float height, float depth, float cornerRadius, float bevel = 0.06f,
-        float sideShade = 0.8f, int cornerSegments = 5)
+        float sideShade = 0.8f, int cornerSegments = 4)
     {
         float hw = width * 0.5f, hh = height * 0.5f, hd = depth * 0.5f;
         float r = Math.Clamp(cornerRadius, 0f, MathF.Min(hw, hd));

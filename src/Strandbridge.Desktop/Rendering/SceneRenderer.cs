@@ -31,6 +31,10 @@ public sealed class SceneRenderer : IDisposable
     private const int MaxSlabMeshes = 600;
     private const float DefaultHairGloss = 0.5f;
     private const float GroundHeight = 0f;
+    private const int FewInstances = 3;
+
+    // Past this the fog has turned everything into the horizon colour.
+    private const float FarDistance = 160f;
 
     private readonly LitShader _shader;
     private readonly MeshLibrary _meshes;
@@ -55,6 +59,7 @@ public sealed class SceneRenderer : IDisposable
     private Color[] _particleColors = new Color[256];
     private float[] _particleAngles = new float[256];
     private float _hairGloss = DefaultHairGloss;
+    private ViewFrustum _frustum;
 
     /// <param name="ui">The interface's text renderer, to share its font; one is made when null.</param>
     public SceneRenderer(UiRenderer? ui = null)
@@ -79,6 +84,9 @@ public sealed class SceneRenderer : IDisposable
 
     public SkyRenderer Sky => _sky;
 
+    /// <summary>What is drawn; everything by default.</summary>
+    public SceneParts Parts { get; set; } = SceneParts.All;
+
     /// <summary>The GPU copies of the game's textures, shared with the interface.</summary>
     public TextureCache Textures => _textureCache;
 
@@ -95,6 +103,11 @@ public sealed class SceneRenderer : IDisposable
 
     public int StrandCount => _hair.StrandCount;
 
+    /// <summary>Vertices sent through the instanced draws of the last frame (the hair's are in <see cref="HairVertexCount"/>).</summary>
+    public long MeshVertexCount { get; private set; }
+
+    public int HairVertexCount => _hair.VertexCount;
+
     /// <summary>Draws the frame's world. Does nothing but the sky when no scene is loaded.</summary>
     public void Draw(GameHost host)
     {
@@ -104,25 +117,27 @@ public sealed class SceneRenderer : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
 
         Raylib.ClearBackground(_sky.Horizon);
-        _sky.DrawBackground(camera, width, height);
+        if ((Parts & SceneParts.Sky) != 0) _sky.DrawBackground(camera, width, height);
         Scene? scene = host.Scenes.ActiveScene;
         if (scene == null || !_shader.IsValid) return;
 
+        _frustum = new ViewFrustum(pose.Position, pose.Rotation, pose.FieldOfView, width / (float)Math.Max(1, height), FarDistance);
         Collect(scene, pose.Position);
         if (host.DrawEditorMarkers) CollectMarkers(host, pose.Position);
         _shader.SetCamera(camera);
 
         Raylib.BeginMode3D(camera);
-        DrawBatches();
-        _hair.Draw(_shader, _hairGloss);
+        if ((Parts & SceneParts.Meshes) != 0) DrawBatches();
+        else ClearBatches();
+        if ((Parts & SceneParts.Hair) != 0) _hair.Draw(_shader, _hairGloss);
         // after the opaque scene, so the depth test spares what the stages cover
-        _sky.DrawSea(_shader, camera);
-        DrawBlobs();
-        DrawSeeThrough();
-        DrawEffects(camera);
+        if ((Parts & SceneParts.Sea) != 0) _sky.DrawSea(_shader, camera);
+        if ((Parts & SceneParts.Shadows) != 0) DrawBlobs();
+        if ((Parts & SceneParts.SeeThrough) != 0) DrawSeeThrough();
+        if ((Parts & SceneParts.Effects) != 0) DrawEffects(camera);
         Raylib.EndMode3D();
 
-        DrawLabels(pose.Position, pose.Forward, pose.FieldOfView, height);
+        if ((Parts & SceneParts.Labels) != 0) DrawLabels(pose.Position, pose.Forward, pose.FieldOfView, height);
     }
 
     public void Dispose()
@@ -181,7 +196,7 @@ public sealed class SceneRenderer : IDisposable
             Color c = ColorConvert.ToRaylib(m.Color);
             c.A = (byte)Math.Min((int)c.A, 150);
             var look = new Look(c, _shader.White, 0f, true, true);
-            Submit(sphere, look, WorldMirror.ModelMatrix(m.Center, Quaternion.Identity, new Vector3(m.Radius * 2f)), m.Center, eye, m.Center.Y + m.Radius);
+            Submit(sphere, sphere, look, WorldMirror.ModelMatrix(m.Center, Quaternion.Identity, new Vector3(m.Radius * 2f)), m.Center, eye, m.Center.Y + m.Radius);
         }
     }
 
@@ -193,6 +208,7 @@ public sealed class SceneRenderer : IDisposable
         // a shape scaled away (a pick-up that popped) draws nothing; a non-finite one would poison the batch
         if (!(size.X > 1e-4f && size.Y > 1e-4f && size.Z > 1e-4f) || !float.IsFinite(size.X + size.Y + size.Z)) return false;
         Vector3 centre = renderer.LocalOffset == Vector3.Zero ? t.Position : t.TransformPoint(renderer.LocalOffset);
+        if (!_frustum.Intersects(centre, size.Length() * 0.5f)) return false;
         Quaternion rotation = t.Rotation;
         int slots = renderer.Materials.Length;
         EngineMeshShape shape = renderer.Shape;
@@ -228,12 +244,13 @@ public sealed class SceneRenderer : IDisposable
     {
         Look look = ResolveLook(renderer, slot);
         if (look.Color.A == 0) return;
-        bool instanced = !look.SeeThrough;
         // Slabs are built per size so their corners stay round; past the cap, stretch a stock one instead.
         Vector3 built = _meshes.SlabCount < MaxSlabMeshes ? size : new Vector3(1f, 0.5f, 1f);
-        Mesh mesh = _meshes.RoundedSlab(built, built == size ? radius : 0.15f, part, instanced);
+        float r = built == size ? radius : 0.15f;
+        Mesh plain = _meshes.RoundedSlab(built, r, part, instanced: false);
+        Mesh instanced = look.SeeThrough ? plain : _meshes.RoundedSlab(built, r, part, instanced: true);
         Matrix4x4 m = WorldMirror.ModelMatrix(centre, rotation, size / built);
-        Submit(mesh, look, m, centre, eye, centre.Y + size.Y * 0.5f);
+        Submit(plain, instanced, look, m, centre, eye, centre.Y + size.Y * 0.5f);
     }
 
     private void AddCapsule(MeshRenderer renderer, int slot, Vector3 centre, Quaternion rotation, Vector3 size, Vector3 eye)
@@ -257,21 +274,24 @@ public sealed class SceneRenderer : IDisposable
     {
         Look look = ResolveLook(renderer, slot);
         if (look.Color.A == 0) return;
-        Mesh mesh = look.SeeThrough ? _meshes.Get(unit) : _meshes.GetInstanced(unit);
-        Submit(mesh, look, raylibMatrix, centre, eye, top);
+        Submit(_meshes.Get(unit), _meshes.GetInstanced(unit), look, raylibMatrix, centre, eye, top);
     }
 
-    private void Submit(Mesh mesh, Look look, Matrix4x4 raylibMatrix, Vector3 centre, Vector3 eye, float top)
+    /// <summary>
+    /// Queues one draw: see-through ones one by one, opaque ones into the batch of their mesh and finish.
+    /// Both copies of the mesh are passed, since an instanced draw and a plain one must not share a mesh.
+    /// </summary>
+    private void Submit(Mesh plain, Mesh instanced, Look look, Matrix4x4 raylibMatrix, Vector3 centre, Vector3 eye, float top)
     {
         if (look.SeeThrough)
         {
-            _seeThrough.Add(new SeeThroughDraw(mesh, raylibMatrix, look, Vector3.DistanceSquared(centre, eye)));
+            _seeThrough.Add(new SeeThroughDraw(plain, raylibMatrix, look, Vector3.DistanceSquared(centre, eye)));
             return;
         }
-        var key = new BatchKey(mesh.VaoId, look.Texture.Id, (int)MathF.Round(look.Gloss * 100f), look.Unlit);
+        var key = new BatchKey(instanced.VaoId, look.Texture.Id, (int)MathF.Round(look.Gloss * 100f), look.Unlit);
         if (!_batches.TryGetValue(key, out Batch? batch))
         {
-            batch = new Batch(mesh, look.Texture, look.Gloss, look.Unlit);
+            batch = new Batch(plain, instanced, look.Texture, look.Gloss, look.Unlit);
             _batches.Add(key, batch);
         }
         if (batch.Instances.Count == 0)
@@ -331,16 +351,27 @@ public sealed class SceneRenderer : IDisposable
         // hidden layers fail the depth test before they are shaded.
         _usedBatches.Sort(_batchOrder);
         int batches = 0;
+        long vertices = 0;
         for (int i = 0; i < _usedBatches.Count; i++)
         {
             Batch b = _usedBatches[i];
+            vertices += (long)b.Mesh.VertexCount * b.Instances.Count;
             _shader.SetMaterial(b.Gloss, b.Unlit ? 1f : 0f);
-            b.Instances.Flush(_shader, b.Mesh, b.Texture);
+            // An instanced call sets up a buffer of its own each time; for a few copies plain draws are cheaper.
+            if (b.Instances.Count <= FewInstances) b.Instances.FlushOneByOne(_shader, b.PlainMesh, b.Texture);
+            else b.Instances.Flush(_shader, b.Mesh, b.Texture);
             batches++;
         }
         _usedBatches.Clear();
         _shader.SetMaterial(0f, 0f);
         BatchCount = batches;
+        MeshVertexCount = vertices;
+    }
+
+    private void ClearBatches()
+    {
+        for (int i = 0; i < _usedBatches.Count; i++) _usedBatches[i].Instances.Clear();
+        _usedBatches.Clear();
     }
 
     private void DrawSeeThrough()
@@ -433,9 +464,10 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly record struct ShadowBlob(Vector3 Ground, float Radius, float Strength);
 
-    private sealed class Batch(Mesh mesh, Texture2D texture, float gloss, bool unlit)
+    private sealed class Batch(Mesh plain, Mesh instanced, Texture2D texture, float gloss, bool unlit)
     {
-        public Mesh Mesh { get; } = mesh;
+        public Mesh PlainMesh { get; } = plain;
+        public Mesh Mesh { get; } = instanced;
         public Texture2D Texture { get; } = texture;
         public float Gloss { get; } = gloss;
         public bool Unlit { get; } = unlit;
