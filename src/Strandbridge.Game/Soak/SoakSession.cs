@@ -119,7 +119,9 @@ public sealed class SoakSession
             _summary.FirstLevel = LevelManager.currentLevel?.Name;
         }
 
-        if (!_levelEnded && !_memoryEndPending && _host.Time.TotalTime - _levelStartTime > MaxLevelSeconds)
+        // Frames count too: with time stuck in slow motion game time alone might never run out.
+        var overdue = _host.Time.TotalTime - _levelStartTime > MaxLevelSeconds || _levelFrames > MaxLevelSeconds * 60f * 4f;
+        if (!_levelEnded && !_memoryEndPending && overdue)
         {
             _levelEnded = true;
             _summary.Timeouts++;
