@@ -73,6 +73,7 @@ internal static class RenderSmoke
                 particles.Draw(camera, scene.ConfettiPositions, scene.ConfettiColors, scene.ConfettiSizes, scene.ConfettiAngles, scene.ConfettiPositions.Length, ParticleShape.Square);
                 Raylib.EndMode3D();
 
+                ui.NextFrame();
                 DrawInterface(ui, t);
 
                 if (frame == frames - 1)

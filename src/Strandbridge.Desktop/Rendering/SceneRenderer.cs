@@ -114,6 +114,7 @@ public sealed class SceneRenderer : IDisposable
         var pose = host.Cameras.Pose;
         Camera3D camera = WorldMirror.Camera(pose.Position, pose.Rotation, pose.FieldOfView);
         Camera = camera;
+        _ui.NextFrame();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
 
         Raylib.ClearBackground(_sky.Horizon);

@@ -21,9 +21,14 @@ public sealed class UiRenderer : IDisposable
 
     private Font _font;
     private readonly bool _ownsFont;
+    private readonly OutlinedTextCache _cache = new();
+    private readonly Func<string, float, Vector2> _measure;
+    private readonly Action<string, Vector2, float, Color, Color, float> _drawDirect;
 
     public UiRenderer(string fontPath = DefaultFontPath, int baseSize = 96)
     {
+        _measure = Measure;
+        _drawDirect = DrawTextOutlinedDirect;
         if (File.Exists(fontPath))
         {
             int[] codepoints = Codepoints();
@@ -51,8 +56,21 @@ public sealed class UiRenderer : IDisposable
     public void DrawText(string text, Vector2 position, float size, Color color)
         => Raylib.DrawTextEx(_font, text, position, size, Spacing(size), color);
 
+    /// <summary>Outlined texts drawn once into a texture and reused; on by default.</summary>
+    public bool CacheOutlinedText { get; set; } = true;
+
+    /// <summary>Call once per frame: lets the text cache tell recent texts from old ones.</summary>
+    public void NextFrame() => _cache.NextFrame();
+
     /// <summary>Text with an outline of <paramref name="thickness"/> pixels (about size / 14 reads well).</summary>
     public void DrawTextOutlined(string text, Vector2 position, float size, Color fill, Color outline, float thickness)
+    {
+        if (text.Length == 0 || size <= 0f) return;
+        if (CacheOutlinedText) _cache.Draw(text, position, size, fill, outline, thickness, _measure, _drawDirect);
+        else DrawTextOutlinedDirect(text, position, size, fill, outline, thickness);
+    }
+
+    private void DrawTextOutlinedDirect(string text, Vector2 position, float size, Color fill, Color outline, float thickness)
     {
         float spacing = Spacing(size);
         // a soft drop first, then the rim, then the fill
@@ -174,6 +192,7 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _cache.Dispose();
         if (_ownsFont) Raylib.UnloadFont(_font);
         _font = default;
     }
