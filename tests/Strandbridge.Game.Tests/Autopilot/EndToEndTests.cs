@@ -46,9 +46,13 @@ public sealed class EndToEndTests
     [Fact]
     public void A_player_who_never_moves_loses_once_rivals_have_taken_every_bridge()
     {
-        var level = FirstLevelWhereRivalsCanTakeEveryFirstBridge();
-        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = level, Seed = Seed, UseAutopilot = false });
+        // The busiest shipped level (three rivals) with the first stage cut down to two bridges asking the same.
+        var (setup, file) = ShippedContent.WithFirstStageBridges(ShippedContent.Files.Count - 1, 2);
+        const int level = 0;
+        using var session = new AutoplaySession(setup, new AutoplayOptions { Level = level, Seed = Seed, UseAutopilot = false });
         Assert.True(session.RunUntil(() => PlayerMovementController.Instance.Exists() && LevelManager.IsLevelInitialized, 5f));
+        Assert.Equal(2, BridgePathsManager.bridgePaths[0].Count);
+        Assert.True(file.Rivals.Count > 2);
         var player = PlayerMovementController.Instance!;
         var start = player.Transform.Position;
 
@@ -117,18 +121,6 @@ public sealed class EndToEndTests
         Assert.True(session.RunUntil(() => session.Ended && session.Wins + session.Losses == 2, 200f));
         Assert.Equal(2, session.Autopilot!.Presses);
         Assert.Equal(2, session.Wins);
-    }
-
-    private static int FirstLevelWhereRivalsCanTakeEveryFirstBridge()
-    {
-        var files = ShippedContent.Files;
-        for (var i = 0; i < files.Count; i++)
-        {
-            if (files[i].Rivals.Count >= files[i].Stages![0].Bridges.Count) return i;
-        }
-
-        Assert.Fail("no shipped level has as many rivals as first-stage bridges");
-        return -1;
     }
 
     private static (string, long)[] Reports(AutoplaySession session)

@@ -1,6 +1,7 @@
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Content;
 using Strandbridge.Game.Content.Levels;
+using Strandbridge.Game.Core;
 
 namespace Strandbridge.Game.Tests.Autopilot;
 
@@ -17,6 +18,23 @@ internal static class ShippedContent
     /// <summary>The level files in list order, as the checker reads them.</summary>
     public static IReadOnlyList<LevelFile> Files => _files ??= LoadFiles();
 
+    /// <summary>
+    /// A one-level game of the shipped level at <paramref name="index"/> whose first stage keeps only its first
+    /// <paramref name="bridgeCount"/> bridges, each asking what the first one asks.
+    /// </summary>
+    public static (GameSetup Setup, LevelFile File) WithFirstStageBridges(int index, int bridgeCount)
+    {
+        var (entries, _) = ReadIndex();
+        var file = LevelChecker.CheckFile(Path.Combine(LevelsFolder, entries[index].File!)).Level!;
+        var bridges = file.Stages![0].Bridges;
+        var need = bridges[0].HairRequired;
+        bridges.RemoveRange(bridgeCount, bridges.Count - bridgeCount);
+        foreach (var bridge in bridges) bridge.HairRequired = need;
+        var color = LevelChecker.ParseHairColor(entries[index].PlayerHairColor)!.Value;
+        var palette = Setup.Palette;
+        return (new GameSetup(new GameData(new[] { LevelBuilder.CreateLevelData(file, color, palette) }), palette), file);
+    }
+
     public static IEnumerable<object[]> LevelIndices()
     {
         for (var i = 0; i < Files.Count; i++) yield return new object[] { i };
@@ -24,10 +42,10 @@ internal static class ShippedContent
 
     private static List<LevelFile> LoadFiles()
     {
-        var (index, problems) = LevelChecker.CheckIndexJson(LevelLibrary.IndexFileName, File.ReadAllText(Path.Combine(LevelsFolder, LevelLibrary.IndexFileName)));
+        var (entries, problems) = ReadIndex();
         Assert.Empty(problems);
         var files = new List<LevelFile>();
-        foreach (var entry in index!.Levels!)
+        foreach (var entry in entries)
         {
             var result = LevelChecker.CheckFile(Path.Combine(LevelsFolder, entry.File!));
             Assert.True(result.IsValid, string.Join(Environment.NewLine, result.Problems));
@@ -35,5 +53,11 @@ internal static class ShippedContent
         }
 
         return files;
+    }
+
+    private static (List<LevelIndexEntry> Entries, List<LevelProblem> Problems) ReadIndex()
+    {
+        var (index, problems) = LevelChecker.CheckIndexJson(LevelLibrary.IndexFileName, File.ReadAllText(Path.Combine(LevelsFolder, LevelLibrary.IndexFileName)));
+        return (index?.Levels ?? new List<LevelIndexEntry>(), problems);
     }
 }
