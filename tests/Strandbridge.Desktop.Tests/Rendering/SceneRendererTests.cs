@@ -64,6 +64,14 @@ public class SceneRendererTests
             textured.GetComponent<MeshRenderer>()!.Material!.SetTexture(EMaterial.BaseMap, Solid(Magenta));
             spots.Add(("texture on _BaseMap", textured.Transform.Position, Magenta));
 
+            // five copies of one mesh and finish go through one instanced draw, each keeping its own colour
+            EColor[] row = [Red, Green, Blue, Orange, Yellow];
+            for (int i = 0; i < row.Length; i++)
+            {
+                var copy = Shape(scene, new Vector3(-4f + 2f * i, 0f, 6f), MeshShape.Sphere, Unlit(row[i]));
+                spots.Add(($"instanced copy {i}", copy.Transform.Position, row[i]));
+            }
+
             // a placeholder texture with no visible pixel must not make the object vanish
             var placeholder = Shape(scene, new Vector3(-3f, 0f, 3f), MeshShape.Cube, Unlit(Yellow));
             var empty = new MaterialPropertyBlock();
