@@ -32,7 +32,7 @@ public sealed class EndToEndTests
 
     [Theory]
     [InlineData(1)]
-    [InlineData(4)]
+    [InlineData(2)]
     public void The_same_seed_gives_the_same_game_twice(int level)
     {
         var options = new AutoplayOptions { Level = level, Seed = 11, MaxSeconds = ShippedContent.Files[level].TimeLimitSeconds + 20f };

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Strandbridge.Engine.Physics;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Autopilot;
+using Strandbridge.Game.Characters;
+using Strandbridge.Game.Rivals;
+using Bot = Strandbridge.Game.Autopilot.Autopilot;
+
+namespace Strandbridge.Game.Tests.Autopilot;
+
+/// <summary>The bot on the first shipped level: how it steers, what it drops, and what it costs per frame.</summary>
+public sealed class AutopilotTests
+{
+    private const int FirstLevel = 0;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_drag_from_the_press_point_walks_the_player_the_way_the_bot_wants(int width, int height)
+    {
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel, ScreenWidth = width, ScreenHeight = height });
+        var bot = session.Autopilot!;
+        Assert.True(session.RunUntil(() => bot.Presses == 1, 5f));
+        var scale = session.Host.Screen.UiScale;
+        var compared = 0;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            bot.Update();
+            var wanted = bot.Direction;
+            var drag = session.Input.PointerPosition - bot.PressPoint;
+            // Screen x is world x, screen y is world -z, full deflection at the stick's radius.
+            Assert.Equal(wanted.X * Bot.DragReferencePixels * scale, drag.X, 0.01f);
+            Assert.Equal(-wanted.Y * Bot.DragReferencePixels * scale, drag.Y, 0.01f);
+
+            session.AutopilotEnabled = false;
+            session.Frame();
+            session.AutopilotEnabled = true;
+            var player = PlayerMovementController.Instance!;
+            if (wanted == Vector2.Zero || player.lastEnteredTrigger.Exists()) continue;
+            var moved = player.moveDirection;
+            Assert.Equal(wanted.X, moved.X, 0.001f);
+            Assert.Equal(wanted.Y, moved.Z, 0.001f);
+            compared++;
+        }
+
+        Assert.True(session.Input.PointerHeld);
+        Assert.InRange(compared, 60, 240);
+    }
+
+    [Fact]
+    public void Steady_frames_of_the_bot_allocate_nothing()
+    {
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel });
+        var bot = session.Autopilot!;
+        Assert.True(session.RunUntil(() => bot.Presses == 1, 5f));
+        session.RunFrames(30);
+
+        session.AutopilotEnabled = false;
+        long allocated = 0;
+        var frames = 0;
+        while (!session.Ended && frames < 60 * 120)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bot.Update();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            session.Frame();
+            frames++;
+        }
+
+        Assert.True(session.Wins == 1, session.Result().ToString());
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_pick_up_walled_in_is_given_up_and_the_level_is_still_won()
+    {
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel });
+        var bot = session.Autopilot!;
+        Assert.True(session.RunUntil(() => bot.TargetPickup != null && bot.Phase == AutopilotPhase.Collecting, 5f));
+        var walledIn = bot.TargetPickup!;
+
+        // A solid block around the pick-up the bot is heading for.
+        var scene = session.Host.Scenes.ActiveScene!;
+        var block = scene.CreateObject("Block");
+        block.Transform.Position = walledIn.Transform.Position;
+        block.AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 3f);
+
+        Assert.True(session.RunUntil(() => bot.StuckCount > 0, 10f), "the bot never noticed it was stuck");
+        session.RunFrames(2);
+        Assert.NotSame(walledIn, bot.TargetPickup);
+        Assert.True(walledIn.IsCollidersActive());
+
+        var result = session.Run();
+        Assert.True(result.Won, result.ToString());
+    }
+
+    [Fact]
+    public void A_bridge_a_rival_takes_on_the_way_is_dropped_at_once()
+    {
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel });
+        var bot = session.Autopilot!;
+        Assert.True(session.RunUntil(() => bot.Phase == AutopilotPhase.ToBridge, 60f), "the bot never headed for a bridge");
+        var bridge = bot.TargetBridge!;
+        var rival = session.Host.Scenes.ActiveScene!.FindComponent<EnemyMovementController>()!;
+
+        bridge.SetCharacter(rival);
+        session.Frame();
+
+        Assert.NotSame(bridge, bot.TargetBridge);
+        if (bot.TargetBridge != null) Assert.True(bot.TargetBridge.CheckIsAvailable(PlayerMovementController.Instance));
+    }
+}
