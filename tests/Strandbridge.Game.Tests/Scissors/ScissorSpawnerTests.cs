@@ -103,6 +103,22 @@ public class ScissorSpawnerTests
     }
 
     [Fact]
+    public void A_spawned_scissor_spins_about_the_vertical_and_stays_turned_over()
+    {
+        using var f = new GameFixture(4);
+        var world = Build(f);
+        RunUntilSpawned(f, world.Spawner, 0f);
+        var t = world.Spawner.CurrentScissor!.Transform;
+        var forward = t.Forward;
+
+        f.RunSeconds(0.6f);
+        Assert.True(Vector3.Dot(t.Up, -Vector3.UnitY) > 0.999f, $"up is {t.Up}");
+        Assert.True(Vector3.Dot(forward, t.Forward) < 0.99f, "the scissor does not spin");
+        f.RunSeconds(1.3f);
+        Assert.True(Vector3.Dot(t.Up, -Vector3.UnitY) > 0.999f, $"up is {t.Up}");
+    }
+
+    [Fact]
     public void A_stage_without_spots_gets_no_scissor_until_the_player_reaches_one_that_has_them()
     {
         using var f = new GameFixture(2);
