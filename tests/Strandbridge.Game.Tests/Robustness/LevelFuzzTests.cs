@@ -67,6 +67,49 @@ public class LevelFuzzTests
         Assert.InRange(accepted, Mutants / 20, Mutants - 1);
     }
 
+    [Fact]
+    public void Every_damaged_level_list_is_refused_with_a_message_or_loads_the_levels_it_names()
+    {
+        var source = File.ReadAllText(Path.Combine(LevelsFolder, LevelLibrary.IndexFileName));
+        var mutator = new LevelMutator(77);
+        var failures = new List<string>();
+        var accepted = 0;
+        var folder = Directory.CreateTempSubdirectory("strandbridge-index-fuzz-").FullName;
+        foreach (var file in Directory.GetFiles(LevelsFolder)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        for (var i = 0; i < 500 && failures.Count < 10; i++)
+        {
+            var (json, what) = mutator.Mutate(source);
+            try
+            {
+                var (index, problems) = LevelChecker.CheckIndexJson(LevelLibrary.IndexFileName, json);
+                if (index == null && problems.Count == 0) failures.Add($"list {i} ({what}): refused without a message");
+                if (index == null) continue;
+                accepted++;
+
+                // Loading reads the named files from the shipped folder: each is a level or a reported problem.
+                var log = new Engine.Services.GameLog();
+                File.WriteAllText(Path.Combine(folder, LevelLibrary.IndexFileName), json);
+                var (data, loadProblems) = LevelLibrary.Load(folder, HairPalette.Create(), log);
+                if (data.levels.Count + CountFilesWithProblems(loadProblems) < index.Levels!.Count) failures.Add($"list {i} ({what}): a level neither loaded nor reported");
+            }
+            catch (Exception e)
+            {
+                failures.Add($"list {i} ({what}): threw {e.GetType().Name}: {e.Message}");
+            }
+        }
+
+        Directory.Delete(folder, recursive: true);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.InRange(accepted, 10, 490);
+    }
+
+    private static int CountFilesWithProblems(List<LevelProblem> problems)
+    {
+        var files = new HashSet<string>();
+        foreach (var p in problems) files.Add(p.File);
+        return files.Count;
+    }
+
     private static string? BuildAndStart(LevelFile level, HairColors color)
     {
         EventManager.ClearAll();
