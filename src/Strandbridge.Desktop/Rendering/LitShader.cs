@@ -36,7 +36,7 @@ public sealed unsafe class LitShader : IDisposable
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 0.0001);
             float ndl = dot(n, l);
-            float wrap = clamp((ndl + 0.4) / 1.4, 0.0, 1.0);
+            float wrap = clamp((ndl + 0.6) / 1.6, 0.0, 1.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             float edge = 1.0 - max(dot(n, v), 0.0);
             vec3 lit = ambient + lightColor * wrap + skyAmbient * (edge * edge * edge * 0.18);
@@ -129,8 +129,8 @@ public sealed unsafe class LitShader : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        SetLight(Vector3.Normalize(new Vector3(0.3f, -1f, 0.55f)), new Color(255, 240, 214, 255), 0.72f);
-        SetAmbient(new Color(150, 172, 214, 255), new Color(138, 126, 116, 255), 0.55f);
+        SetLight(Vector3.Normalize(new Vector3(0.15f, -1f, 0.8f)), new Color(255, 240, 214, 255), 0.65f);
+        SetAmbient(new Color(156, 178, 220, 255), new Color(150, 138, 126, 255), 0.65f);
         SetFog(Palette.Horizon, 40f, 150f);
         SetMaterial(0f, 0f);
     }

@@ -54,8 +54,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<ShadowBlob> _blobs = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly List<WorldLabel> _labels = new();
-    private readonly SeeThroughOrder _seeThroughOrder = new();
-    private readonly BatchOrder _batchOrder = new();
+    // Sort through cached comparisons: sorting with an IComparer makes a new delegate on every call.
+    private static readonly Comparison<SeeThroughDraw> FarToNear = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    private static readonly Comparison<Batch> HighestTopFirst = (a, b) => b.Top.CompareTo(a.Top);
     private Color[] _particleColors = new Color[256];
     private float[] _particleAngles = new float[256];
     private float _hairGloss = DefaultHairGloss;
@@ -170,7 +171,7 @@ public sealed class SceneRenderer : IDisposable
                     if (AddMesh(mesh, eye)) objects++;
                     break;
                 case HairStrandRenderer strand:
-                    AddStrand(strand);
+                    if ((Parts & SceneParts.Hair) != 0) AddStrand(strand);
                     break;
                 case ParticleEffect effect:
                     if (effect.ParticleCount > 0) _effects.Add(effect);
@@ -350,7 +351,7 @@ public sealed class SceneRenderer : IDisposable
     {
         // Highest tops first: figures and pick-ups, then floors, then the rims and sides under them, so
         // hidden layers fail the depth test before they are shaded.
-        _usedBatches.Sort(_batchOrder);
+        _usedBatches.Sort(HighestTopFirst);
         int batches = 0;
         long vertices = 0;
         for (int i = 0; i < _usedBatches.Count; i++)
@@ -378,7 +379,8 @@ public sealed class SceneRenderer : IDisposable
     private void DrawSeeThrough()
     {
         if (_seeThrough.Count == 0) return;
-        _seeThrough.Sort(_seeThroughOrder);
+        // far to near, so nearer see-through surfaces blend over farther ones
+        _seeThrough.Sort(FarToNear);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _seeThrough.Count; i++)
@@ -476,16 +478,5 @@ public sealed class SceneRenderer : IDisposable
 
         /// <summary>Highest top of this frame's instances.</summary>
         public float Top { get; set; }
-    }
-
-    private sealed class BatchOrder : IComparer<Batch>
-    {
-        public int Compare(Batch? a, Batch? b) => b!.Top.CompareTo(a!.Top);
-    }
-
-    /// <summary>Far to near, so nearer see-through surfaces blend over farther ones.</summary>
-    private sealed class SeeThroughOrder : IComparer<SeeThroughDraw>
-    {
-        public int Compare(SeeThroughDraw a, SeeThroughDraw b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
     }
 }
