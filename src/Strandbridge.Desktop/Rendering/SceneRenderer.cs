@@ -129,11 +129,10 @@ public sealed class SceneRenderer : IDisposable
         _shader.SetCamera(camera);
 
         Raylib.BeginMode3D(camera);
+        if ((Parts & SceneParts.Sea) != 0) DrawSeaBackdrop(camera);
         if ((Parts & SceneParts.Meshes) != 0) DrawBatches();
         else ClearBatches();
         if ((Parts & SceneParts.Hair) != 0) _hair.Draw(_shader, _hairGloss);
-        // after the opaque scene, so the depth test spares what the stages cover
-        if ((Parts & SceneParts.Sea) != 0) _sky.DrawSea(_shader, camera);
         if ((Parts & SceneParts.Shadows) != 0) DrawBlobs();
         if ((Parts & SceneParts.SeeThrough) != 0) DrawSeeThrough();
         if ((Parts & SceneParts.Effects) != 0) DrawEffects(camera);
@@ -368,6 +367,22 @@ public sealed class SceneRenderer : IDisposable
         _shader.SetMaterial(0f, 0f);
         BatchCount = batches;
         MeshVertexCount = vertices;
+    }
+
+    /// <summary>
+    /// The sea lies behind everything, so it is drawn first as a backdrop: no depth test or write, and one
+    /// sample per pixel. Edges of the stages drawn over it are still smoothed against it.
+    /// </summary>
+    private void DrawSeaBackdrop(Camera3D camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        GlState.SetMultisample(false);
+        _sky.DrawSea(_shader, camera);
+        GlState.SetMultisample(true);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
     }
 
     private void ClearBatches()
