@@ -74,10 +74,11 @@ public static class FinishTemplates
 
         var button = scene.CreateObject("Finish button", root.Transform);
         button.Tag = Tags.FinishButtonTrigger;
-        button.Transform.LocalPosition = new Vector3(0f, 0.5f, 2.5f);
-        Trigger(button, new Vector3(1.2f, 1f, 1.2f));
+        // The finish run heads for this object's position, so it stands at floor height.
+        button.Transform.LocalPosition = new Vector3(0f, 0f, 2.5f);
+        Trigger(button, new Vector3(1.2f, 1f, 1.2f)).Center = new Vector3(0f, 0.5f, 0f);
         var cap = scene.CreateObject("Button cap", button.Transform);
-        cap.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
+        cap.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         var capRenderer = cap.AddComponent<MeshRenderer>();
         capRenderer.Shape = MeshShape.Cylinder;
         capRenderer.Size = new Vector3(0.9f, 0.25f, 0.9f);
@@ -211,11 +212,12 @@ public static class FinishTemplates
         return obj;
     }
 
-    private static void Trigger(SceneObject obj, Vector3 size)
+    private static BoxCollider Trigger(SceneObject obj, Vector3 size)
     {
         var collider = obj.AddComponent<BoxCollider>();
         collider.Size = size;
         collider.IsTrigger = true;
+        return collider;
     }
 
     private static float SmoothStep(float t)

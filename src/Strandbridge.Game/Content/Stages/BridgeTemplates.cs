@@ -79,8 +79,10 @@ public static class BridgeTemplates
         volume.Size = new Vector3(WalkwayWidth + 0.6f, 3f, reach);
         volume.Center = new Vector3(0f, 1.5f, reach * 0.5f);
 
+        // The hair is tied at the entrance, so it has to stretch over the walkway behind the crosser; a crosser
+        // whose hair is too short is hauled back to 3 units before the entrance, onto its stage.
         var attach = scene.CreateObject("Attach target", bridge);
-        attach.Transform.LocalPosition = new Vector3(0f, 0.3f, length);
+        attach.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         var enter = scene.CreateObject("Enter point", bridge);
         enter.Transform.LocalPosition = new Vector3(0f, 0f, EnterPointInside);
         var exit = scene.CreateObject("Exit point", bridge);
