@@ -12,6 +12,8 @@ public static class GameScenes
 
     public static void Register(GameHost host, GameSetup setup)
     {
+        // Each strand has its own solver; stepping them on the worker threads gives the same result, faster.
+        host.Ropes.StepInParallel = true;
         host.Scenes.Register("Boot", BuildBoot);
         host.Scenes.Register("Game", scene => BuildGame(scene, setup));
     }
