@@ -35,6 +35,8 @@ public sealed class SceneRenderer : IDisposable
 
     // Past this the fog has turned everything into the horizon colour.
     private const float FarDistance = 160f;
+    private const double NearPlane = 0.1;
+    private const double FarPlane = 600.0;
 
     private readonly LitShader _shader;
     private readonly MeshLibrary _meshes;
@@ -75,6 +77,8 @@ public sealed class SceneRenderer : IDisposable
         _textureCache = new TextureCache(_shader.White);
         _ownsUi = ui == null;
         _ui = ui ?? new UiRenderer();
+        // raylib's default near plane (0.01) wastes depth precision: the stage's rim sits 3 cm under its floor.
+        Rlgl.SetClipPlanes(NearPlane, FarPlane);
     }
 
     /// <summary>False when the driver refused the shaders (the log says why); drawing then shows only the sky.</summary>
