@@ -60,6 +60,11 @@ public sealed class Autopilot
     /// <summary>A new target must be this much nearer than the current one to replace it.</summary>
     public const float TargetHysteresis = 1f;
 
+    /// <summary>How far ahead, and with what margin, the bot looks for an earlier stage's entry in its way.</summary>
+    private const float OldEntryLookAhead = 0.8f;
+
+    private const float OldEntryMargin = 0.45f;
+
     private const int MaxIgnoredBridges = 16;
 
     private static readonly HairCollectable[] NoPickups = Array.Empty<HairCollectable>();
@@ -289,7 +294,46 @@ public sealed class Autopilot
         var target = pickup.Transform.Position;
         Target = target;
         Track(pickup, position, target, steeringLocked);
-        return Toward(position, target);
+        return AvoidOldEntries(position, Toward(position, target), stage);
+    }
+
+    /// <summary>
+    /// The entries of the bridges still standing behind reach a little way into this stage; walking into one
+    /// from this side would take that bridge. While the next step would enter one, walk on along +z instead.
+    /// </summary>
+    private static Vector2 AvoidOldEntries(Vector3 position, Vector2 direction, int stage)
+    {
+        if (direction == Vector2.Zero || !BridgePathsManager.bridgePaths.TryGetValue(stage - 1, out var list)) return direction;
+        var ahead = new Vector2(position.X, position.Z) + direction * OldEntryLookAhead;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!IsInOldEntry(list[i], ahead.X, ahead.Y, OldEntryMargin)) continue;
+            return new Vector2(0f, 1f);
+        }
+
+        return direction;
+    }
+
+    private static bool IsInOldEntry(NextBridgePath bridge, float x, float z, float margin)
+    {
+        if (!bridge.Exists()) return false;
+        var entry = bridge.BridgeEnterTrigger;
+        if (!entry.Exists()) return false;
+        var collider = entry!.GetComponent<Collider>();
+        if (collider == null || !collider.Enabled) return false;
+        var bounds = collider.Bounds;
+        return x > bounds.Min.X - margin && x < bounds.Max.X + margin && z > bounds.Min.Z - margin && z < bounds.Max.Z + margin;
+    }
+
+    private static bool IsNearOldEntry(Vector3 point, int stage)
+    {
+        if (!BridgePathsManager.bridgePaths.TryGetValue(stage - 1, out var list)) return false;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (IsInOldEntry(list[i], point.X, point.Z, OldEntryMargin)) return true;
+        }
+
+        return false;
     }
 
     private static bool IsOpen(StartAttachTrigger entry)
@@ -319,8 +363,11 @@ public sealed class Autopilot
         Target = bridge.Exists() ? bridge!.ExitBridgePos : entry.Transform.Position;
         if (_turnedBack)
         {
+            // Out the way it came: back onto this bridge's stage, or on into the next stage when the player
+            // strayed into the end of an earlier stage's entry from the far side.
             Phase = AutopilotPhase.BackingOut;
-            return new Vector2(0f, -1f);
+            var walkwayEnd = entry.attachTargetTransform != null ? entry.attachTargetTransform.Position.Z : entry.Transform.Position.Z;
+            return new Vector2(0f, player.Transform.Position.Z > walkwayEnd ? 1f : -1f);
         }
 
         Phase = AutopilotPhase.OnBridge;
@@ -456,7 +503,7 @@ public sealed class Autopilot
             if (!pickup.Exists() || pickup.ColorOfHair != color) continue;
             var shown = pickup.IsCollidersActive();
             if (shown) seen[i] = true;
-            if (ignoreUntil[i] > _now) continue;
+            if (ignoreUntil[i] > _now || IsNearOldEntry(pickup.Transform.Position, stage)) continue;
 
             var distance = FlatDistance(position, pickup.Transform.Position);
             if (shown)

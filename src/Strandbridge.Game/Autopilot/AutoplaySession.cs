@@ -17,6 +17,7 @@ public sealed class AutoplaySession : IDisposable
     private double _startedAt = -1;
     private double _endedAt = -1;
 
+    /// <summary>A fresh host with settings and analytics in memory; the boot scene is loaded at once.</summary>
     public AutoplaySession(GameSetup setup, AutoplayOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(setup);
@@ -25,22 +26,36 @@ public sealed class AutoplaySession : IDisposable
         LevelManager.ResetStatics();
 
         Input = new ScriptedInput();
-        Preferences = new MemoryPreferences();
-        Preferences.SetInt(LevelManager.PlayerLevelKey, Options.Level);
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(LevelManager.PlayerLevelKey, Options.Level);
         Host = new GameHost(new HostOptions
         {
             Seed = Options.Seed,
-            Preferences = Preferences,
+            Preferences = preferences,
             Input = Input,
             Analytics = post => new MemoryAnalytics(post),
         });
         Host.Screen.Width = Options.ScreenWidth;
         Host.Screen.Height = Options.ScreenHeight;
-        Analytics = (MemoryAnalytics)Host.Analytics;
         if (Options.UseAutopilot) Autopilot = new Autopilot(Host, Input);
-
         Host.Scenes.SceneLoaded += OnSceneLoaded;
         GameScenes.Start(Host, setup);
+    }
+
+    /// <summary>
+    /// Drives a host someone else has built and started (the program's own, with its settings file), whose
+    /// input source is <paramref name="input"/>. Attach before the first step so the game scene's load is seen.
+    /// The level and screen size are the host's business then; the result reports <see cref="AutoplayOptions.Seed"/> as given.
+    /// </summary>
+    public AutoplaySession(GameHost host, ScriptedInput input, AutoplayOptions? options = null)
+    {
+        Host = host ?? throw new ArgumentNullException(nameof(host));
+        Input = input ?? throw new ArgumentNullException(nameof(input));
+        Options = options ?? new AutoplayOptions();
+        if (Options.UseAutopilot) Autopilot = new Autopilot(Host, Input);
+        Host.Scenes.SceneLoaded += OnSceneLoaded;
+        var active = Host.Scenes.ActiveScene;
+        if (active != null) OnSceneLoaded(active);
     }
 
     public AutoplayOptions Options { get; }
@@ -49,9 +64,10 @@ public sealed class AutoplaySession : IDisposable
 
     public ScriptedInput Input { get; }
 
-    public MemoryPreferences Preferences { get; }
+    public IPreferences Preferences => Host.Preferences;
 
-    public MemoryAnalytics Analytics { get; }
+    /// <summary>The host's analytics with its recorded reports, when it keeps them.</summary>
+    public AnalyticsBase? Analytics => Host.Analytics as AnalyticsBase;
 
     /// <summary>The bot, or null for a run where nobody touches the screen.</summary>
     public Autopilot? Autopilot { get; }

@@ -87,6 +87,26 @@ public sealed class EndToEndTests
     }
 
     [Fact]
+    public void A_fallen_bridge_without_a_holder_does_not_count_the_player_down_beside_a_free_one()
+    {
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Seed = Seed, UseAutopilot = false });
+        Assert.True(session.RunUntil(() => PlayerMovementController.Instance.Exists() && LevelManager.IsLevelInitialized, 5f));
+        var player = PlayerMovementController.Instance!;
+        var bridges = BridgePathsManager.bridgePaths[0];
+        Assert.True(bridges.Count >= 2);
+
+        // A crossed bridge whose holder was cleared (someone walked through its entry) falls and is destroyed.
+        var fallen = bridges[0];
+        fallen.SetCharacter(null);
+        session.Host.Scenes.ActiveScene!.Destroy(fallen.SceneObject);
+        session.RunFrames(60 * 8);
+
+        Assert.Same(bridges[1], BridgePathsManager.GetAvailableBridgePath(0, player));
+        Assert.Equal(0f, player.EmptyBridgeTimer);
+        Assert.Equal(0, session.Losses);
+    }
+
+    [Fact]
     public void A_win_reports_the_stored_level_number_and_the_next_level_button_plays_the_following_level()
     {
         var levels = ShippedContent.Setup.GameData.levels;
@@ -125,7 +145,7 @@ public sealed class EndToEndTests
 
     private static (string, long)[] Reports(AutoplaySession session)
     {
-        var events = session.Analytics.Events;
+        var events = session.Analytics!.Events;
         var reports = new (string, long)[events.Count];
         for (var i = 0; i < events.Count; i++) reports[i] = (events[i].Kind, events[i].LevelNumber);
         return reports;
