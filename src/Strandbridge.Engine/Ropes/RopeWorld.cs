@@ -17,7 +17,6 @@ public sealed class RopeWorld
     private readonly List<RopeColliderProxyComponent> _proxies = new();
     private readonly List<ParticleAttachmentComponent> _attachments = new();
     private readonly List<RopeSolver> _stepped = new();
-    private RopeStepWorkers? _workers;
 
     internal RopeWorld(GameHost host)
     {
@@ -61,8 +60,7 @@ public sealed class RopeWorld
         for (var i = 0; i < _solvers.Count; i++) _stepped.Add(_solvers[i]);
         if (StepInParallel && _stepped.Count > 1)
         {
-            _workers ??= new RopeStepWorkers(Math.Clamp(Environment.ProcessorCount - 1, 1, 7));
-            var failure = _workers.Simulate(_stepped, dt);
+            var failure = RopeStepWorkers.Shared.Simulate(_stepped, dt);
             if (failure != null) _host.Log.Exception(failure);
         }
         else

@@ -183,10 +183,17 @@ public static class FinishTemplates
     private static AnimationController BuildPrince(Scene scene, Transform parent, int index)
     {
         var root = scene.CreateObject($"Prince {index + 1}", parent);
+        // Waiting on the tower, the princes face the way the player comes from.
+        root.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         var figure = CharacterFigure.Build(scene, root.Transform, Layers.Default);
+        // A straight coat instead of a dress, short dark hair and a gold crown.
+        figure.Dress.Shape = MeshShape.Cylinder;
+        figure.Dress.Size = new Vector3(0.5f, 0.7f, 0.46f);
         figure.Dress.Material = new Material("Prince coat", PrinceColor.Scaled(0.8f + 0.1f * index)) { Gloss = 0.3f };
-        var crown = scene.CreateObject("Crown", figure.HairAnchor);
-        crown.Transform.LocalPosition = new Vector3(0f, 0.32f, 0.05f);
+        figure.HairCap.Material = new Material("Prince hair", new Color(0.3f, 0.2f, 0.14f)) { Gloss = 0.5f };
+        figure.HairCap.Size *= new Vector3(1f, 0.8f, 1f);
+        var crown = scene.CreateObject("Crown", figure.HairCap.Transform);
+        crown.Transform.LocalPosition = new Vector3(0f, 0.3f, 0.04f);
         var crownRenderer = crown.AddComponent<MeshRenderer>();
         crownRenderer.Shape = MeshShape.Cylinder;
         crownRenderer.Size = new Vector3(0.34f, 0.16f, 0.34f);

@@ -132,7 +132,8 @@ public static class LevelBuilder
         scissorSpawner.scissorSpawnTransformParents = scissorParents;
 
         var strand = HairStrandTemplates.Strand(level.Hair.StartLength);
-        var player = scene.Instantiate(CharacterTemplates.Create(isPlayer: true, palette, strand), root.Transform);
+        // Characters stand at the top of the scene: a character is the root of its own tree (scissors and hair tell their owner by it).
+        var player = scene.Instantiate(CharacterTemplates.Create(isPlayer: true, palette, strand));
         player.Transform.Position = ToVector(level.Player!.Start!);
         Configure(player, level, level.Player.MoveSpeed, level.Player.RotateSpeed, isPlayer: true);
 
@@ -142,7 +143,7 @@ public static class LevelBuilder
         var rivalMovement = new List<EnemyMovementController>();
         for (var r = 0; r < level.Rivals.Count; r++)
         {
-            var rival = scene.Instantiate(CharacterTemplates.Create(isPlayer: false, palette, strand), root.Transform);
+            var rival = scene.Instantiate(CharacterTemplates.Create(isPlayer: false, palette, strand));
             rival.Name = $"Rival {r + 1}";
             rival.Transform.Position = ToVector(level.Rivals.Spots[r]);
             Configure(rival, level, level.Rivals.MoveSpeed, null, isPlayer: false);
