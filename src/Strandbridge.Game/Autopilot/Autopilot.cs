@@ -151,7 +151,12 @@ public sealed class Autopilot
             return;
         }
 
-        if (!ReferenceEquals(player, _player)) BeginLevel(player);
+        // A finger still down from the last level comes up first; the press that starts this one follows next frame.
+        if (!ReferenceEquals(player, _player) && BeginLevel(player))
+        {
+            Phase = AutopilotPhase.Waiting;
+            return;
+        }
 
         if (HasEnded())
         {
@@ -191,8 +196,8 @@ public sealed class Autopilot
         return player;
     }
 
-    // Allocates once per level: the caches that keep every later frame free of allocation.
-    private void BeginLevel(PlayerMovementController player)
+    // Allocates once per level: the caches that keep every later frame free of allocation. True when it lifted the finger.
+    private bool BeginLevel(PlayerMovementController player)
     {
         _player = player;
         var scene = player.Scene;
@@ -222,8 +227,9 @@ public sealed class Autopilot
         _escapeUntil = 0;
         _lastStage = player.currentStageIndex;
 
-        // A finger still down from the last level must come up before the next press can count.
-        if (_holding) Lift();
+        if (!_holding) return false;
+        Lift();
+        return true;
     }
 
     private bool HasEnded()

@@ -3,6 +3,7 @@ using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Autopilot;
 using Strandbridge.Game.Characters;
+using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Rivals;
 using Bot = Strandbridge.Game.Autopilot.Autopilot;
 
@@ -45,6 +46,31 @@ public sealed class AutopilotTests
 
         Assert.True(session.Input.PointerHeld);
         Assert.InRange(compared, 60, 240);
+    }
+
+    [Fact]
+    public void After_a_restart_with_the_finger_down_the_bot_lifts_it_and_presses_again()
+    {
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel });
+        var bot = session.Autopilot!;
+        Assert.True(session.RunUntil(() => bot.Phase == AutopilotPhase.Collecting, 5f));
+        session.RunFrames(30);
+        Assert.True(session.Input.PointerHeld);
+
+        session.Host.Scenes.ActiveScene!.FindComponent<LevelManager>()!.RestartScene();
+        var started = 0;
+        session.RunFrames(1);
+        EventManager.GameStartedEvent.Subscribe(() => started++);
+        Assert.True(session.RunUntil(() => bot.Presses == 2, 5f), "the bot never pressed again");
+        Assert.True(session.RunUntil(() => bot.Phase == AutopilotPhase.Collecting, 5f));
+        var player = PlayerMovementController.Instance!;
+        var from = player.Transform.Position;
+        session.RunFrames(30);
+
+        Assert.Equal(2, session.GameSceneLoads);
+        Assert.Equal(2, bot.Presses);
+        Assert.Equal(1, started);
+        Assert.True(Vector3.Distance(from, player.Transform.Position) > 1f, "the player did not walk after the restart");
     }
 
     [Fact]
