@@ -32,7 +32,7 @@ public class RenderSmokeTests
                     sum += l;
                     sumSq += l * l;
                     n++;
-                    int hair = HairClass(c);
+                    int hair = HairHue.Classify(c);
                     if (hair >= 0) hues[hair]++;
                 }
             }
@@ -47,24 +47,5 @@ public class RenderSmokeTests
             Raylib.UnloadImage(img);
             File.Delete(path);
         }
-    }
-
-    /// <summary>Which hair colour a strongly saturated pixel belongs to, by hue; -1 for anything else.</summary>
-    private static int HairClass(Color c)
-    {
-        float r = c.R / 255f, g = c.G / 255f, b = c.B / 255f;
-        float max = MathF.Max(r, MathF.Max(g, b)), min = MathF.Min(r, MathF.Min(g, b));
-        if (max < 0.35f || (max - min) / max < 0.55f) return -1;
-        float d = max - min;
-        float hue = max == r ? 60f * (((g - b) / d) % 6f) : max == g ? 60f * ((b - r) / d + 2f) : 60f * ((r - g) / d + 4f);
-        if (hue < 0f) hue += 360f;
-        return hue switch
-        {
-            >= 208f and < 235f => 0,
-            >= 18f and < 42f => 1,
-            >= 305f and < 340f => 2,
-            >= 95f and < 140f => 3,
-            _ => -1,
-        };
     }
 }
