@@ -31,7 +31,6 @@ public sealed class SceneRenderer : IDisposable
     private const int MaxSlabMeshes = 600;
     private const float DefaultHairGloss = 0.5f;
     private const float GroundHeight = 0f;
-    private const int FewInstances = 3;
 
     // Past this the fog has turned everything into the horizon colour.
     private const float FarDistance = 160f;
@@ -50,15 +49,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly bool _ownsUi;
 
     private readonly List<Component> _components = new(1024);
-    private readonly Dictionary<BatchKey, Batch> _batches = new();
-    private readonly List<Batch> _usedBatches = new();
-    private readonly List<SeeThroughDraw> _seeThrough = new();
+    private readonly DrawQueue _queue = new();
     private readonly List<ShadowBlob> _blobs = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly List<WorldLabel> _labels = new();
-    // Sort through cached comparisons: sorting with an IComparer makes a new delegate on every call.
-    private static readonly Comparison<SeeThroughDraw> FarToNear = (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
-    private static readonly Comparison<Batch> HighestTopFirst = (a, b) => b.Top.CompareTo(a.Top);
     private Color[] _particleColors = new Color[256];
     private float[] _particleAngles = new float[256];
     private float _hairGloss = DefaultHairGloss;
@@ -103,13 +97,13 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Mesh renderers drawn in the last frame.</summary>
     public int ObjectCount { get; private set; }
 
-    /// <summary>Instanced draw calls of the last frame.</summary>
-    public int BatchCount { get; private set; }
+    /// <summary>Mesh draw calls of the last frame.</summary>
+    public int BatchCount => _queue.BatchCount;
 
     public int StrandCount => _hair.StrandCount;
 
     /// <summary>Vertices sent through the instanced draws of the last frame (the hair's are in <see cref="HairVertexCount"/>).</summary>
-    public long MeshVertexCount { get; private set; }
+    public long MeshVertexCount => _queue.VertexCount;
 
     public int HairVertexCount => _hair.VertexCount;
 
@@ -134,11 +128,11 @@ public sealed class SceneRenderer : IDisposable
 
         Raylib.BeginMode3D(camera);
         if ((Parts & SceneParts.Sea) != 0) DrawSeaBackdrop(camera);
-        if ((Parts & SceneParts.Meshes) != 0) DrawBatches();
-        else ClearBatches();
+        if ((Parts & SceneParts.Meshes) != 0) _queue.DrawOpaque(_shader);
         if ((Parts & SceneParts.Hair) != 0) _hair.Draw(_shader, _hairGloss);
         if ((Parts & SceneParts.Shadows) != 0) DrawBlobs();
-        if ((Parts & SceneParts.SeeThrough) != 0) DrawSeeThrough();
+        if ((Parts & SceneParts.SeeThrough) != 0) _queue.DrawSeeThrough(_shader);
+        _queue.Clear();
         if ((Parts & SceneParts.Effects) != 0) DrawEffects(camera);
         Raylib.EndMode3D();
 
@@ -159,7 +153,6 @@ public sealed class SceneRenderer : IDisposable
     private void Collect(Scene scene, Vector3 eye)
     {
         _components.Clear();
-        _seeThrough.Clear();
         _blobs.Clear();
         _effects.Clear();
         _labels.Clear();
@@ -200,8 +193,9 @@ public sealed class SceneRenderer : IDisposable
             if (!(m.Radius > 0f) || !float.IsFinite(m.Radius)) continue;
             Color c = ColorConvert.ToRaylib(m.Color);
             c.A = (byte)Math.Min((int)c.A, 150);
-            var look = new Look(c, _shader.White, 0f, true, true);
-            Submit(sphere, sphere, look, WorldMirror.ModelMatrix(m.Center, Quaternion.Identity, new Vector3(m.Radius * 2f)), m.Center, eye, m.Center.Y + m.Radius);
+            var look = new SurfaceLook(c, _shader.White, 0f, true, true);
+            _queue.Submit(sphere, sphere, look, WorldMirror.ModelMatrix(m.Center, Quaternion.Identity, new Vector3(m.Radius * 2f)),
+                Vector3.DistanceSquared(m.Center, eye), m.Center.Y + m.Radius);
         }
     }
 
@@ -247,7 +241,7 @@ public sealed class SceneRenderer : IDisposable
     private void AddSlab(MeshRenderer renderer, int slot, SlabPart part, Vector3 centre, Quaternion rotation, Vector3 size,
         float radius, Vector3 eye)
     {
-        Look look = ResolveLook(renderer, slot);
+        SurfaceLook look = ResolveLook(renderer, slot);
         if (look.Color.A == 0) return;
         // Slabs are built per size so their corners stay round; past the cap, stretch a stock one instead.
         Vector3 built = _meshes.SlabCount < MaxSlabMeshes ? size : new Vector3(1f, 0.5f, 1f);
@@ -255,7 +249,7 @@ public sealed class SceneRenderer : IDisposable
         Mesh plain = _meshes.RoundedSlab(built, r, part, instanced: false);
         Mesh instanced = look.SeeThrough ? plain : _meshes.RoundedSlab(built, r, part, instanced: true);
         Matrix4x4 m = WorldMirror.ModelMatrix(centre, rotation, size / built);
-        Submit(plain, instanced, look, m, centre, eye, centre.Y + size.Y * 0.5f);
+        _queue.Submit(plain, instanced, look, m, Vector3.DistanceSquared(centre, eye), centre.Y + size.Y * 0.5f);
     }
 
     private void AddCapsule(MeshRenderer renderer, int slot, Vector3 centre, Quaternion rotation, Vector3 size, Vector3 eye)
@@ -277,38 +271,12 @@ public sealed class SceneRenderer : IDisposable
 
     private void Add(MeshRenderer renderer, int slot, UnitShape unit, Matrix4x4 raylibMatrix, Vector3 centre, Vector3 eye, float top)
     {
-        Look look = ResolveLook(renderer, slot);
+        SurfaceLook look = ResolveLook(renderer, slot);
         if (look.Color.A == 0) return;
-        Submit(_meshes.Get(unit), _meshes.GetInstanced(unit), look, raylibMatrix, centre, eye, top);
+        _queue.Submit(_meshes.Get(unit), _meshes.GetInstanced(unit), look, raylibMatrix, Vector3.DistanceSquared(centre, eye), top);
     }
 
-    /// <summary>
-    /// Queues one draw: see-through ones one by one, opaque ones into the batch of their mesh and finish.
-    /// Both copies of the mesh are passed, since an instanced draw and a plain one must not share a mesh.
-    /// </summary>
-    private void Submit(Mesh plain, Mesh instanced, Look look, Matrix4x4 raylibMatrix, Vector3 centre, Vector3 eye, float top)
-    {
-        if (look.SeeThrough)
-        {
-            _seeThrough.Add(new SeeThroughDraw(plain, raylibMatrix, look, Vector3.DistanceSquared(centre, eye)));
-            return;
-        }
-        var key = new BatchKey(instanced.VaoId, look.Texture.Id, (int)MathF.Round(look.Gloss * 100f), look.Unlit);
-        if (!_batches.TryGetValue(key, out Batch? batch))
-        {
-            batch = new Batch(plain, instanced, look.Texture, look.Gloss, look.Unlit);
-            _batches.Add(key, batch);
-        }
-        if (batch.Instances.Count == 0)
-        {
-            _usedBatches.Add(batch);
-            batch.Top = float.MinValue;
-        }
-        batch.Top = MathF.Max(batch.Top, top);
-        batch.Instances.AddRaylib(raylibMatrix, look.Color);
-    }
-
-    private Look ResolveLook(Renderer renderer, int slot)
+    private SurfaceLook ResolveLook(Renderer renderer, int slot)
     {
         EngineMaterial? material = slot < renderer.Materials.Length ? renderer.Materials[slot] : null;
         MaterialPropertyBlock? block = renderer.GetPropertyBlock(slot);
@@ -323,7 +291,7 @@ public sealed class SceneRenderer : IDisposable
 
         Color c = ColorConvert.ToRaylib(color);
         bool seeThrough = c.A < 255 || (material?.Transparent ?? false);
-        return new Look(c, _textureCache.Get(texture), material?.Gloss ?? 0.2f, material?.Unlit ?? false, seeThrough);
+        return new SurfaceLook(c, _textureCache.Get(texture), material?.Gloss ?? 0.2f, material?.Unlit ?? false, seeThrough);
     }
 
     private void AddBlob(Renderer renderer, Transform t, Vector3 centre, Vector3 size)
@@ -350,29 +318,6 @@ public sealed class SceneRenderer : IDisposable
         _hair.AddStrand(points, strand.RootThickness * scale * 0.5f, strand.TipThickness * scale * 0.5f, color);
     }
 
-    private void DrawBatches()
-    {
-        // Highest tops first: figures and pick-ups, then floors, then the rims and sides under them, so
-        // hidden layers fail the depth test before they are shaded.
-        _usedBatches.Sort(HighestTopFirst);
-        int batches = 0;
-        long vertices = 0;
-        for (int i = 0; i < _usedBatches.Count; i++)
-        {
-            Batch b = _usedBatches[i];
-            vertices += (long)b.Mesh.VertexCount * b.Instances.Count;
-            _shader.SetMaterial(b.Gloss, b.Unlit ? 1f : 0f);
-            // An instanced call sets up a buffer of its own each time; for a few copies plain draws are cheaper.
-            if (b.Instances.Count <= FewInstances) b.Instances.FlushOneByOne(_shader, b.PlainMesh, b.Texture);
-            else b.Instances.Flush(_shader, b.Mesh, b.Texture);
-            batches++;
-        }
-        _usedBatches.Clear();
-        _shader.SetMaterial(0f, 0f);
-        BatchCount = batches;
-        MeshVertexCount = vertices;
-    }
-
     /// <summary>
     /// The sea lies behind everything, so it is drawn first as a backdrop: no depth test or write, and one
     /// sample per pixel. Edges of the stages drawn over it are still smoothed against it.
@@ -387,29 +332,6 @@ public sealed class SceneRenderer : IDisposable
         GlState.SetMultisample(true);
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
-    }
-
-    private void ClearBatches()
-    {
-        for (int i = 0; i < _usedBatches.Count; i++) _usedBatches[i].Instances.Clear();
-        _usedBatches.Clear();
-    }
-
-    private void DrawSeeThrough()
-    {
-        if (_seeThrough.Count == 0) return;
-        // far to near, so nearer see-through surfaces blend over farther ones
-        _seeThrough.Sort(FarToNear);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        for (int i = 0; i < _seeThrough.Count; i++)
-        {
-            SeeThroughDraw d = _seeThrough[i];
-            _shader.SetMaterial(d.Look.Gloss, d.Look.Unlit ? 1f : 0f);
-            _shader.Draw(d.Mesh, d.Matrix, d.Look.Color, d.Look.Texture);
-        }
-        Rlgl.EnableDepthMask();
-        _shader.SetMaterial(0f, 0f);
     }
 
     private void DrawBlobs()
@@ -478,24 +400,6 @@ public sealed class SceneRenderer : IDisposable
         _ => UnitShape.Cube,
     };
 
-    private readonly record struct Look(Color Color, Texture2D Texture, float Gloss, bool Unlit, bool SeeThrough);
-
-    private readonly record struct BatchKey(uint Vao, uint Texture, int Gloss, bool Unlit);
-
-    private readonly record struct SeeThroughDraw(Mesh Mesh, Matrix4x4 Matrix, Look Look, float DistanceSquared);
 
     private readonly record struct ShadowBlob(Vector3 Ground, float Radius, float Strength);
-
-    private sealed class Batch(Mesh plain, Mesh instanced, Texture2D texture, float gloss, bool unlit)
-    {
-        public Mesh PlainMesh { get; } = plain;
-        public Mesh Mesh { get; } = instanced;
-        public Texture2D Texture { get; } = texture;
-        public float Gloss { get; } = gloss;
-        public bool Unlit { get; } = unlit;
-        public InstanceBatch Instances { get; } = new(32);
-
-        /// <summary>Highest top of this frame's instances.</summary>
-        public float Top { get; set; }
-    }
 }
