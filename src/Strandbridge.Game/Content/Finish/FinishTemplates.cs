@@ -110,7 +110,7 @@ public static class FinishTemplates
 
         // Labels run down the tower's face from the top of the lowest sixteen tables.
         var labels = scene.CreateObject("Score labels", root.Transform);
-        labels.Transform.LocalPosition = new Vector3(-2.2f, 0.25f + 15f * TableSpacing, 5.7f);
+        labels.Transform.LocalPosition = new Vector3(-1.5f, 0.25f + 15f * TableSpacing, 5.6f);
         labels.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
         var generator = labels.AddComponent<ScoreTextGenerator>();
         generator.txtScoreTemplate = ScoreLabel();
