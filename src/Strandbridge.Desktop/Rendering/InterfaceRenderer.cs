@@ -95,21 +95,25 @@ public sealed class InterfaceRenderer
 
     private void DrawText(UiText text, float alpha)
     {
-        if (text.Text.Length == 0) return;
+        string value = text.Text;
+        if (value.Length == 0) return;
         UiRect r = text.GetScreenRect();
-        float scale = text.Scale;
-        string[] lines = Lines(text);
-        float size = text.FontSize * scale;
-        for (int i = 0; i < lines.Length; i++) size = _ui.FitSize(lines[i], size, r.Width);
+        float size = text.FontSize * text.Scale;
+        // a single line needs no split, so a text that changes every frame costs nothing extra
+        bool single = !value.Contains('\n');
+        string[]? lines = single ? null : Lines(text);
+        int count = single ? 1 : lines!.Length;
+        for (int i = 0; i < count; i++) size = _ui.FitSize(single ? value : lines![i], size, r.Width);
         if (size < 2f) return;
         float lineHeight = size * 1.1f;
-        float top = r.Y + r.Height * 0.5f - lineHeight * lines.Length * 0.5f;
+        float top = r.Y + r.Height * 0.5f - lineHeight * count * 0.5f;
         Color fill = ColorConvert.ToRaylib(text.Color, alpha);
         Color outline = ColorConvert.ToRaylib(text.OutlineColor, alpha);
-        float thickness = text.Outline ? MathF.Max(1f, text.OutlineWidth * scale * size / (text.FontSize * scale)) : 0f;
-        for (int i = 0; i < lines.Length; i++)
+        // the outline shrinks with the text when it had to shrink to fit
+        float thickness = text.Outline ? MathF.Max(1f, text.OutlineWidth * size / MathF.Max(text.FontSize, 1f)) : 0f;
+        for (int i = 0; i < count; i++)
         {
-            string line = lines[i];
+            string line = single ? value : lines![i];
             if (line.Length == 0) continue;
             Vector2 extent = _ui.Measure(line, size);
             float x = text.Alignment switch
@@ -146,7 +150,7 @@ public sealed class InterfaceRenderer
     {
         string current = text.Text;
         if (_lines.TryGetValue(text, out SplitText cached) && ReferenceEquals(cached.Source, current)) return cached.Lines;
-        string[] lines = current.Contains('\n') ? current.Split('\n') : [current];
+        string[] lines = current.Split('\n');
         _lines[text] = new SplitText(current, lines);
         return lines;
     }
