@@ -42,7 +42,7 @@ public sealed partial class RopeSolver
         var damping = float.IsFinite(Damping) && Damping > 0f ? 1f / (1f + Damping * h) : 1f;
 
         ResetMasses();
-        PrepareAttachments();
+        PrepareAttachments(maxSpeed * dt);
         for (var r = 0; r < _ropes.Count; r++)
         {
             if (_ropes[r].PendingLayOver) _ropes[r].LayOverColliders();
@@ -85,7 +85,7 @@ public sealed partial class RopeSolver
         }
     }
 
-    private void PrepareAttachments()
+    private void PrepareAttachments(float maxPull)
     {
         var x = _x;
         for (var a = 0; a < _attachments.Count; a++)
@@ -113,7 +113,11 @@ public sealed partial class RopeSolver
                 var i = indices[k];
                 if (!IsParticleActive(i)) continue;
                 if (attachment.Mode == ParticleAttachmentMode.Pin) _w[i] = 0f;
-                var reach = attachment.Mode == ParticleAttachmentMode.Pin ? travel : travel + Vector3.Distance(x[i], target);
+                // A pull moves its particle no further per step than a free particle may, however far the target
+                // (a tip held out of reach): more would widen the broad phase over half the level for nothing.
+                var reach = attachment.Mode == ParticleAttachmentMode.Pin
+                    ? travel
+                    : MathF.Min(travel + Vector3.Distance(x[i], target), maxPull);
                 ref var margin = ref _ropeMargin[_ropeOf[i]];
                 margin = MathF.Max(margin, reach);
             }

@@ -41,4 +41,39 @@ public class RopeAllocationTests
         Assert.True(contacts > 0, "the fixture must produce contacts to be a fair check");
         Assert.Equal(0, allocated);
     }
+
+    // A strand lying over a walkway of blocks while its tip is pulled towards a target that runs away from it
+    // (a held tip out of reach): the broad phase must not widen with the gap and so grow its pair store.
+    [Fact]
+    public void Tip_pulled_towards_a_receding_target_over_many_blocks_allocates_nothing_and_keeps_few_pairs()
+    {
+        var registry = new RopeColliderRegistry();
+        for (var gx = -12; gx <= 12; gx++)
+        for (var gz = -24; gz <= 6; gz++)
+            registry.Register(new RopeColliderProxy(RopeColliderShape.Box)
+                { Position = new Vector3(gx, 0f, gz), HalfExtents = new Vector3(0.45f, 0.1f, 0.45f) });
+        var f = new RopeFixture(3f, root: new Vector3(0f, 0.13f, 0f), direction: -Vector3.UnitZ, registry: registry);
+        var tip = f.Solver.AddAttachment(new ParticleGroup(f.Rope.TipParticle), ParticleAttachmentMode.Pull);
+        var step = 0;
+
+        void Steps(int count)
+        {
+            for (var s = 0; s < count; s++, step++)
+            {
+                tip.TargetPosition = f.Root + new Vector3(0f, -1f, -3f - 0.1f * step);
+                f.Solver.Step(RopeSolver.FixedStepLength);
+            }
+        }
+
+        Steps(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(150);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var particles = f.Rope.ParticleIndices.Count;
+        Assert.True(f.Solver.LastReport.Count > 0, "the strand must lie on the blocks to be a fair check");
+        Assert.Equal(0, allocated);
+        // Blocks a unit apart: a particle's step can reach a few of them, not the whole walkway.
+        Assert.InRange(f.Solver.CandidatePairCount, 1, 10 * particles);
+    }
 }
