@@ -6,8 +6,9 @@ namespace Strandbridge.Engine.Rendering;
 /// </summary>
 public sealed class MaterialPropertyBlock
 {
-    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
+    // Sized at creation (a load), so the first value set in play (a trigger recolouring a block) allocates nothing.
+    private readonly Dictionary<string, Color> _colors = new(4, StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture> _textures = new(2, StringComparer.Ordinal);
 
     public int Version { get; private set; }
 
