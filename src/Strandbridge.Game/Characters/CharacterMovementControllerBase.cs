@@ -218,9 +218,8 @@ public abstract class CharacterMovementControllerBase : Component
         StopRoutine(_startStrechCor);
         currentStageIndex = gate.StageIndex;
         CollectableGetterManager.Instance!.ActivateCollectablesInStage(currentStageIndex, hairControllerBase!.hairColorType);
-        // The last stage's empty list goes with the first arrival; for the next ones the handling ends here, as
-        // the failed lookup would end it, without throwing in every level with rivals.
-        if (!BridgePathsManager.bridgePaths.ContainsKey(currentStageIndex)) return;
+        // The last stage's empty list goes with the first arrival; later arrivals find nothing to remove and
+        // still fell their bridge and let go of their hair.
         BridgePathsManager.RemoveBridge(currentStageIndex, lastTriggeredBridge!);
         if (lastEnteredTrigger.Exists())
         {

@@ -1,3 +1,4 @@
+using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Stages;
@@ -38,12 +39,19 @@ public class RegistryGapTests
         BridgePathsManager.RemoveBridge(last.StageIndex, null);
         Assert.False(BridgePathsManager.bridgePaths.ContainsKey(last.StageIndex));
 
+        // The player comes off a bridge of the stage before: that bridge must still fall behind it.
+        var bridge = BridgePathsManager.bridgePaths[last.StageIndex - 1][0];
+        var crossed = bridge.BridgeEnterTrigger!;
         var player = PlayerMovementController.Instance!;
+        player.lastEnteredTrigger = crossed;
+        player.lastTriggeredBridge = bridge;
         player.Transform.Position = last.Transform.Position;
         run.Headless.Frames(10);
 
         Assert.Equal(last.StageIndex, player.CurrentStageIndex);
         Assert.Contains(player, last.PassedCharacters);
+        run.Headless.RunSeconds(StartAttachTrigger.FallDelay + StartAttachTrigger.FallDuration + 0.5f);
+        Assert.False(bridge.Exists());
         Assert.Empty(run.Exceptions);
     }
 }
