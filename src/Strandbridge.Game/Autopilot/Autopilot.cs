@@ -57,6 +57,12 @@ public sealed class Autopilot
     /// <summary>A bridge a rival is nearer to and heading for costs this much more distance.</summary>
     public const float RivalClaimPenalty = 25f;
 
+    /// <summary>How much the way on from a pick-up to the next bridge counts while more than one is still needed.</summary>
+    public const float GatePull = 0.25f;
+
+    /// <summary>The bot keeps this far from a rival holding an armed scissor when it can.</summary>
+    public const float ScissorKeepAway = 3.5f;
+
     /// <summary>A new target must be this much nearer than the current one to replace it.</summary>
     public const float TargetHysteresis = 1f;
 
@@ -109,6 +115,9 @@ public sealed class Autopilot
 
     /// <summary>Hair beyond a bridge's need that the bot gathers first while bridges are plentiful (a better finish).</summary>
     public float ExtraHair { get; set; } = 2f;
+
+    /// <summary>Whether the bot bends its way around rivals holding an armed scissor.</summary>
+    public bool AvoidArmedRivals { get; set; }
 
     public AutopilotPhase Phase { get; private set; }
 
@@ -283,12 +292,23 @@ public sealed class Autopilot
             Target = gate;
             var direction = Funnel(position, gate);
             Track(bridge, position, gate, steeringLocked);
-            return direction;
+            // Close to the opening the line-up matters more than a scissor.
+            return FlatDistance(position, gate) > ApproachLead + 1f ? AvoidScissors(position, direction, stage) : direction;
         }
 
         _targetBridge = null;
         Phase = AutopilotPhase.Collecting;
-        var pickup = ChoosePickup(stage, position, hair.hairColorType);
+        // Head for pick-ups on the way to the bridge the hair will soon be long enough for; the last one
+        // needed is chosen by the whole way there.
+        var pull = 0f;
+        var gateHint = position;
+        if (FindNextGate(player, stage, position, out var nextGate, out var stillNeeded))
+        {
+            gateHint = nextGate;
+            pull = stillNeeded <= hair.hairIncreaseValue + 1e-4f ? 1f : GatePull;
+        }
+
+        var pickup = ChoosePickup(stage, position, hair.hairColorType, gateHint, pull);
         if (pickup == null)
         {
             ResetTracking();
@@ -300,7 +320,28 @@ public sealed class Autopilot
         var target = pickup.Transform.Position;
         Target = target;
         Track(pickup, position, target, steeringLocked);
-        return AvoidOldEntries(position, Toward(position, target), stage);
+        return AvoidOldEntries(position, AvoidScissors(position, Toward(position, target), stage), stage);
+    }
+
+    /// <summary>Bends the way away from rivals holding an armed scissor: its touch cuts the hair.</summary>
+    private Vector2 AvoidScissors(Vector3 position, Vector2 direction, int stage)
+    {
+        if (direction == Vector2.Zero || !AvoidArmedRivals) return direction;
+        var push = Vector2.Zero;
+        for (var i = 0; i < _rivals.Count; i++)
+        {
+            var rival = _rivals[i];
+            if (!rival.Exists() || rival.CurrentStageIndex != stage) continue;
+            var scissor = rival.HeldScissor;
+            if (scissor == null || !scissor.IsActive()) continue;
+            var p = rival.Transform.Position;
+            var away = new Vector2(position.X - p.X, position.Z - p.Z);
+            var distance = away.Length();
+            if (distance >= ScissorKeepAway || distance <= 1e-4f) continue;
+            push += away / distance * ((ScissorKeepAway - distance) / ScissorKeepAway * 2f);
+        }
+
+        return push == Vector2.Zero ? direction : Normalize(direction + push);
     }
 
     /// <summary>
@@ -491,7 +532,33 @@ public sealed class Autopilot
         return 0f;
     }
 
-    private HairCollectable? ChoosePickup(int stage, Vector3 position, HairColors color)
+    /// <summary>The free bridge asking least (the nearest of equals), and how much hair it still wants.</summary>
+    private bool FindNextGate(PlayerMovementController player, int stage, Vector3 position, out Vector3 gate, out float stillNeeded)
+    {
+        gate = position;
+        stillNeeded = 0f;
+        if (!BridgePathsManager.bridgePaths.TryGetValue(stage, out var list)) return false;
+        var found = false;
+        var bestNeed = float.MaxValue;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var bridge = list[i];
+            if (!bridge.Exists() || !bridge.CheckIsAvailable(player) || IsIgnored(bridge)) continue;
+            var need = bridge.TotalHairLengthToPass;
+            var distance = FlatDistance(position, bridge.Transform.Position);
+            if (need > bestNeed + 1e-4f || need > bestNeed - 1e-4f && distance >= bestDistance) continue;
+            bestNeed = need;
+            bestDistance = distance;
+            gate = bridge.Transform.Position;
+            found = true;
+        }
+
+        if (found) stillNeeded = bestNeed - player.hairControllerBase!.HairLength;
+        return found;
+    }
+
+    private HairCollectable? ChoosePickup(int stage, Vector3 position, HairColors color, Vector3 gateHint, float pull)
     {
         if (stage < 0 || stage >= _stageCount) return null;
         var pickups = _pickups[stage];
@@ -511,7 +578,8 @@ public sealed class Autopilot
             if (shown) seen[i] = true;
             if (ignoreUntil[i] > _now || IsNearOldEntry(pickup.Transform.Position, stage)) continue;
 
-            var distance = FlatDistance(position, pickup.Transform.Position);
+            var at = pickup.Transform.Position;
+            var distance = FlatDistance(position, at) + pull * FlatDistance(at, gateHint);
             if (shown)
             {
                 if (ReferenceEquals(pickup, _targetPickup)) currentDistance = distance;
