@@ -116,9 +116,6 @@ public sealed class Autopilot
     /// <summary>Hair beyond a bridge's need that the bot gathers first while bridges are plentiful (a better finish).</summary>
     public float ExtraHair { get; set; } = 2f;
 
-    /// <summary>Whether the bot bends its way around rivals holding an armed scissor.</summary>
-    public bool AvoidArmedRivals { get; set; }
-
     public AutopilotPhase Phase { get; private set; }
 
     /// <summary>The world point the bot is heading for (meaningful while collecting, bridging or finishing).</summary>
@@ -326,7 +323,7 @@ public sealed class Autopilot
     /// <summary>Bends the way away from rivals holding an armed scissor: its touch cuts the hair.</summary>
     private Vector2 AvoidScissors(Vector3 position, Vector2 direction, int stage)
     {
-        if (direction == Vector2.Zero || !AvoidArmedRivals) return direction;
+        if (direction == Vector2.Zero) return direction;
         var push = Vector2.Zero;
         for (var i = 0; i < _rivals.Count; i++)
         {

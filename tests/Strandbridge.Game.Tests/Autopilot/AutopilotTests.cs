@@ -135,4 +135,28 @@ public sealed class AutopilotTests
         Assert.NotSame(bridge, bot.TargetBridge);
         if (bot.TargetBridge != null) Assert.True(bot.TargetBridge.CheckIsAvailable(PlayerMovementController.Instance));
     }
+
+    [Fact]
+    public void The_bot_bends_away_from_a_rival_beside_its_way_only_while_the_rivals_scissor_is_armed()
+    {
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel });
+        var bot = session.Autopilot!;
+        Assert.True(session.RunUntil(() => bot.Phase == AutopilotPhase.Collecting && bot.Direction != Vector2.Zero, 10f));
+        var player = PlayerMovementController.Instance!;
+        var rival = session.Host.Scenes.ActiveScene!.FindComponent<EnemyMovementController>()!;
+        Assert.Equal(player.CurrentStageIndex, rival.CurrentStageIndex);
+
+        bot.Update();
+        var way = bot.Direction;
+        var side = new Vector2(-way.Y, way.X);
+        var p = player.Transform.Position;
+        rival.Transform.Position = new Vector3(p.X + side.X * 1.5f + way.X, p.Y, p.Z + side.Y * 1.5f + way.Y);
+
+        bot.Update();
+        Assert.Equal(0f, Vector2.Dot(bot.Direction, side), 0.05f);
+
+        rival.HeldScissor!.Show(rival.characterAnimatorController!, 6f);
+        bot.Update();
+        Assert.True(Vector2.Dot(bot.Direction, side) < -0.2f, $"direction {bot.Direction} still runs past the armed rival");
+    }
 }
