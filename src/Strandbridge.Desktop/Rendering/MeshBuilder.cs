@@ -23,45 +23,19 @@ public static class MeshBuilder
     }
 
     /// <summary>A sphere of radius 0.5; stacks run from the top pole down, slices around y.</summary>
-    public static MeshData Sphere(int slices = 20, int stacks = 12)
-    {
-        var data = new MeshData((slices + 1) * (stacks + 1), slices * stacks * 2);
-        int v = 0;
-        for (int i = 0; i <= stacks; i++)
-        {
-            float theta = MathF.PI * i / stacks;
-            for (int j = 0; j <= slices; j++)
-            {
-                float phi = 2f * MathF.PI * j / slices;
-                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-                data.Positions[v] = n * 0.5f;
-                data.Normals[v] = n;
-                data.TexCoords[v] = new Vector2((float)j / slices, (float)i / stacks);
-                data.Colors[v] = Color.White;
-                v++;
-            }
-        }
-        int t = 0;
-        for (int i = 0; i < stacks; i++)
-        {
-            for (int j = 0; j < slices; j++)
-            {
-                int a = i * (slices + 1) + j, b = a + slices + 1, d = a + 1, c = b + 1;
-                t = Tri(data, t, a, d, b);
-                t = Tri(data, t, d, c, b);
-            }
-        }
-        return data;
-    }
+    public static MeshData Sphere(int slices = 20, int stacks = 12) => SphereCap(slices, stacks, MathF.PI);
 
     /// <summary>The upper half of a radius-0.5 sphere (y from 0 to 0.5), open at the bottom: a capsule end.</summary>
-    public static MeshData Hemisphere(int slices = 20, int stacks = 6)
+    public static MeshData Hemisphere(int slices = 20, int stacks = 6) => SphereCap(slices, stacks, 0.5f * MathF.PI);
+
+    /// <summary>The part of a radius-0.5 sphere from the top pole down to the polar angle <paramref name="maxTheta"/>.</summary>
+    private static MeshData SphereCap(int slices, int stacks, float maxTheta)
     {
         var data = new MeshData((slices + 1) * (stacks + 1), slices * stacks * 2);
         int v = 0;
         for (int i = 0; i <= stacks; i++)
         {
-            float theta = 0.5f * MathF.PI * i / stacks;
+            float theta = maxTheta * i / stacks;
             for (int j = 0; j <= slices; j++)
             {
                 float phi = 2f * MathF.PI * j / slices;

@@ -18,7 +18,7 @@ public sealed class DamagedFilesAtStartTests : IDisposable
     [InlineData("unreadable", "{\"PlayerLevel\": 3}")]
     public void A_damaged_settings_file_starts_the_first_level_with_one_warning_and_is_left_as_it_was(string damage, string content)
     {
-        if (damage == "unreadable") Unreadable.Make(SettingsPath, content);
+        if (damage == "unreadable") UnreadableFile.Make(SettingsPath, content);
         else File.WriteAllText(SettingsPath, content);
 
         using var run = new GameRun(log => new JsonFilePreferences(SettingsPath, log));
@@ -59,7 +59,7 @@ public sealed class DamagedFilesAtStartTests : IDisposable
     public void An_analytics_folder_that_cannot_be_written_turns_analytics_off_once_and_the_level_plays()
     {
         var folder = Path.Combine(_folder, "analytics");
-        Unreadable.MakeFolderUnwritable(folder);
+        UnreadableFile.MakeFolderUnwritable(folder);
         FileAnalytics? analytics = null;
         using var run = new GameRun(analytics: (log, post) => analytics = new FileAnalytics(Path.Combine(folder, "analytics.jsonl"), log, post, () => 0));
 
@@ -74,7 +74,7 @@ public sealed class DamagedFilesAtStartTests : IDisposable
         Assert.Equal(new[] { "level_started", "level_failed", "level_started" }, analytics.Events.ConvertAll(e => e.Kind));
         Assert.True(run.Canvas.losePanel!.ActiveSelf == false, "the retried level must be in play");
         Assert.Empty(run.Exceptions);
-        Unreadable.Restore(folder);
+        UnreadableFile.Restore(folder);
     }
 
     [Fact]
@@ -142,8 +142,8 @@ public sealed class DamagedFilesAtStartTests : IDisposable
 
     public void Dispose()
     {
-        Unreadable.Restore(SettingsPath);
-        Unreadable.Restore(Path.Combine(_folder, "analytics"));
+        UnreadableFile.Restore(SettingsPath);
+        UnreadableFile.Restore(Path.Combine(_folder, "analytics"));
         Directory.Delete(_folder, recursive: true);
     }
 

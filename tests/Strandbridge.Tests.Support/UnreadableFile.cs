@@ -1,43 +1,51 @@
-namespace Strandbridge.Game.Tests.Robustness;
+namespace Strandbridge.Tests.Support;
 
 /// <summary>
-/// Makes a path unreadable, or a folder unwritable, for this process. Permission bits stop a normal user;
-/// root reads and writes through them (as in CI), so there a folder takes a file's place, or a file a folder's.
+/// Makes a path unreadable for this process. Permission bits stop a normal user; root reads through them
+/// (as in CI), so there a folder takes the file's place, which no file read gets through either.
 /// </summary>
-internal static class Unreadable
+internal static class UnreadableFile
 {
-    public static void Make(string path, string content)
+    /// <summary>Returns how it was done: "chmod" or "folder".</summary>
+    public static string Make(string path, string content)
     {
         File.WriteAllText(path, content);
         if (!OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(path, UnixFileMode.None);
-            if (!CanRead(path)) return;
+            if (!CanRead(path)) return "chmod";
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
 
         File.Delete(path);
         Directory.CreateDirectory(path);
+        return "folder";
     }
 
-    public static void MakeFolderUnwritable(string folder)
+    /// <summary>Makes a folder refuse new files: permission bits for a normal user, a plain file in its place for root.</summary>
+    public static string MakeFolderUnwritable(string folder)
     {
         Directory.CreateDirectory(folder);
         if (!OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-            if (!CanWriteIn(folder)) return;
+            if (!CanWriteIn(folder)) return "chmod";
             File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
 
         Directory.Delete(folder, recursive: true);
         File.WriteAllText(folder, "a file where the folder should be");
+        return "file";
     }
 
+    /// <summary>Gives the owner full rights back so the test folder can be deleted.</summary>
     public static void Restore(string path)
     {
-        if (OperatingSystem.IsWindows() || !(File.Exists(path) || Directory.Exists(path))) return;
-        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (OperatingSystem.IsWindows()) return;
+        if (File.Exists(path) || Directory.Exists(path))
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     private static bool CanRead(string path)
