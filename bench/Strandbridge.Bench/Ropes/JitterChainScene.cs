@@ -17,6 +17,7 @@ public sealed class JitterChainScene
 {
     private readonly World _world;
     private readonly RigidBody[] _bodies = new RigidBody[ReleasedRopeScene.Particles];
+    private readonly BallSocket[] _joints = new BallSocket[ReleasedRopeScene.Particles - 1];
 
     public JitterChainScene((int Solver, int Relaxation)? solverIterations = null)
     {
@@ -30,21 +31,43 @@ public sealed class JitterChainScene
         };
         if (solverIterations is { } iterations) _world.SolverIterations = iterations;
 
-        var root = ReleasedRopeScene.Root;
         for (var i = 0; i < _bodies.Length; i++)
         {
             var body = _world.CreateRigidBody();
             // Jitter2 wants the position set before shapes are added.
-            body.Position = new JVector(root.X + i * ReleasedRopeScene.SegmentLength, root.Y, root.Z);
+            body.Position = LaidOut(i);
             body.AddShape(new SphereShape(0.02f));
             body.SetMassInertia(1f);
             if (i == 0) body.MotionType = MotionType.Static;
             _bodies[i] = body;
-            if (i > 0) _world.CreateConstraint<BallSocket>(_bodies[i - 1], body).Initialize(body.Position);
+            if (i == 0) continue;
+            _joints[i - 1] = _world.CreateConstraint<BallSocket>(_bodies[i - 1], body);
+            _joints[i - 1].Initialize(body.Position);
         }
     }
 
+    /// <summary>Lays the chain out horizontally again, at rest, with no impulses carried over.</summary>
+    public void Release()
+    {
+        for (var i = 1; i < _bodies.Length; i++)
+        {
+            var body = _bodies[i];
+            body.Position = LaidOut(i);
+            body.Orientation = JQuaternion.Identity;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+
+        for (var k = 0; k < _joints.Length; k++) _joints[k].ResetWarmStart();
+    }
+
     public void Step() => _world.Step(RopeSolver.FixedStepLength, multiThread: false);
+
+    private static JVector LaidOut(int index)
+    {
+        var root = ReleasedRopeScene.Root;
+        return new JVector(root.X + index * ReleasedRopeScene.SegmentLength, root.Y, root.Z);
+    }
 
     /// <summary>Largest (centre distance - rest) / rest over neighbouring bodies right now.</summary>
     public float CurrentMaxStretch()

@@ -1,3 +1,5 @@
+using Strandbridge.Engine.Ropes;
+
 namespace Strandbridge.Bench.Ropes;
 
 /// <summary>
@@ -19,6 +21,7 @@ public static class RopeReleaseStretch
             var value = benchmarkMethod switch
             {
                 nameof(RopeVersusJitterBenchmark.Ours) => Run(new ReleasedRopeScene()),
+                GameDampingKey => Run(new ReleasedRopeScene(new RopeSolver().Damping)),
                 nameof(RopeVersusJitterBenchmark.Jitter2Defaults) => Run(new JitterChainScene()),
                 nameof(RopeVersusJitterBenchmark.Jitter2OneIteration) => Run(new JitterChainScene((1, 0))),
                 _ => throw new ArgumentOutOfRangeException(nameof(benchmarkMethod), benchmarkMethod, null),
@@ -27,6 +30,11 @@ public static class RopeReleaseStretch
             return value;
         }
     }
+
+    /// <summary>Ours again at the solver's own damping, which the game uses, for reference.</summary>
+    public static float ForOursAtGameDamping() => For(GameDampingKey);
+
+    private const string GameDampingKey = "OursAtGameDamping";
 
     private static float Run(ReleasedRopeScene scene)
     {
