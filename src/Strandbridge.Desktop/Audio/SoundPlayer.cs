@@ -10,13 +10,17 @@ namespace Strandbridge.Desktop.Audio;
 /// </summary>
 public sealed class SoundPlayer : IDisposable
 {
-    private readonly Sound[] _sounds;
+    /// <summary>Copies of each sound that may play at once; pops come in quick runs.</summary>
+    public const int VoicesPerCue = 3;
+
+    // [cue][voice]: voice 0 owns the samples, the others are raylib aliases sharing them.
+    private readonly Sound[][] _voices;
     private readonly CountingSoundCues? _cues;
     private bool _disposed;
 
-    private SoundPlayer(Sound[] sounds, CountingSoundCues? cues)
+    private SoundPlayer(Sound[][] voices, CountingSoundCues? cues)
     {
-        _sounds = sounds;
+        _voices = voices;
         _cues = cues;
         if (_cues != null) _cues.Played += Play;
     }
@@ -42,16 +46,29 @@ public sealed class SoundPlayer : IDisposable
         }
 
         var cues = Enum.GetValues<SoundCue>();
-        var sounds = new Sound[cues.Length];
-        for (var i = 0; i < cues.Length; i++) sounds[(int)cues[i]] = Load(ToneSynth.MakePcm(cues[i]));
-        return new SoundPlayer(sounds, host.Sounds as CountingSoundCues);
+        var voices = new Sound[cues.Length][];
+        for (var i = 0; i < cues.Length; i++)
+        {
+            var set = new Sound[VoicesPerCue];
+            set[0] = Load(ToneSynth.MakePcm(cues[i]));
+            for (var v = 1; v < set.Length; v++) set[v] = Raylib.IsSoundValid(set[0]) ? Raylib.LoadSoundAlias(set[0]) : set[0];
+            voices[(int)cues[i]] = set;
+        }
+
+        return new SoundPlayer(voices, host.Sounds as CountingSoundCues);
     }
 
+    /// <summary>Starts the cue on a free voice; with every voice busy it is dropped rather than cut one short (a click).</summary>
     public void Play(SoundCue cue)
     {
-        if (_disposed || (uint)cue >= (uint)_sounds.Length) return;
-        var sound = _sounds[(int)cue];
-        if (Raylib.IsSoundValid(sound)) Raylib.PlaySound(sound);
+        if (_disposed || (uint)cue >= (uint)_voices.Length) return;
+        var set = _voices[(int)cue];
+        for (var v = 0; v < set.Length; v++)
+        {
+            if (!Raylib.IsSoundValid(set[v]) || Raylib.IsSoundPlaying(set[v])) continue;
+            Raylib.PlaySound(set[v]);
+            return;
+        }
     }
 
     public void Dispose()
@@ -59,9 +76,12 @@ public sealed class SoundPlayer : IDisposable
         if (_disposed) return;
         _disposed = true;
         if (_cues != null) _cues.Played -= Play;
-        for (var i = 0; i < _sounds.Length; i++)
+        for (var i = 0; i < _voices.Length; i++)
         {
-            if (Raylib.IsSoundValid(_sounds[i])) Raylib.UnloadSound(_sounds[i]);
+            var set = _voices[i];
+            if (!Raylib.IsSoundValid(set[0])) continue;
+            for (var v = 1; v < set.Length; v++) Raylib.UnloadSoundAlias(set[v]);
+            Raylib.UnloadSound(set[0]);
         }
 
         Raylib.CloseAudioDevice();
