@@ -21,6 +21,7 @@ public static class CommandLineApp
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Do not write the analytics file." };
         var content = new Option<string?>("--content") { Description = "Folder holding levels/ (default: the one shipped beside the program)." };
         var monkey = new Option<bool>("--monkey") { Description = "With --headless: a monkey plays levels with random input and a JSON summary is printed." };
+        var mute = new Option<bool>("--mute") { Description = "Play without sound effects." };
         var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
 
         var root = new RootCommand("Strandbridge: race over the stages, grow your hair, cross the bridges.")
@@ -28,6 +29,7 @@ public static class CommandLineApp
             headless, frames, seconds, seed, level, markers, autopilot, width, height, screenshot, settings, noAnalytics, content, monkey, runs,
             LevelsCheckCommand.Build(),
         };
+        root.Options.Add(mute);
 
         root.SetAction(result =>
         {
@@ -46,6 +48,7 @@ public static class CommandLineApp
                 SettingsPath = result.GetValue(settings),
                 NoAnalytics = result.GetValue(noAnalytics),
                 ContentPath = result.GetValue(content),
+                Mute = result.GetValue(mute),
             };
             if (options.Frames is < 0 || options.Seconds is < 0 || options.Width < 64 || options.Height < 64)
             {

@@ -28,4 +28,7 @@ public sealed class RunOptions
     public bool NoAnalytics { get; set; }
 
     public string? ContentPath { get; set; }
+
+    /// <summary>No sound effects in the window.</summary>
+    public bool Mute { get; set; }
 }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Strandbridge.Desktop.Audio;
 using Strandbridge.Engine.Input;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Autopilot;
@@ -32,6 +33,7 @@ public static class WindowRunner
         try
         {
             using var view = new GameView(host);
+            using var sounds = SoundPlayer.OpenFor(options, host);
             var frameLimit = options.Frames ?? (options.Seconds.HasValue ? (int)MathF.Ceiling(options.Seconds.Value * 60f) : int.MaxValue);
             for (var frame = 0; frame < frameLimit && !Raylib.WindowShouldClose(); frame++)
             {

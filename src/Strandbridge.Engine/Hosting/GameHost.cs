@@ -31,6 +31,7 @@ public sealed class GameHost
         Preferences = options.Preferences ?? new MemoryPreferences();
         Analytics = options.Analytics?.Invoke(Post) ?? new MemoryAnalytics(Post);
         Haptics = options.Haptics ?? new CountingHaptics();
+        Sounds = options.Sounds ?? new CountingSoundCues(Time);
         InputSource = options.Input ?? new ScriptedInput();
         Routines = new RoutineRunner(Time, Log);
         ScheduledCalls = new ScheduledCalls(Time, Log);
@@ -57,6 +58,8 @@ public sealed class GameHost
     public IAnalytics Analytics { get; }
 
     public IHaptics Haptics { get; }
+
+    public ISoundCues Sounds { get; }
 
     public SceneManager Scenes { get; }
 

@@ -17,5 +17,7 @@ public sealed class HostOptions
 
     public IHaptics? Haptics { get; set; }
 
+    public ISoundCues? Sounds { get; set; }
+
     public IInputSource? Input { get; set; }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Services;
 using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Core;
 using Strandbridge.Game.Hair;
@@ -34,12 +35,12 @@ public sealed class EventManager : Component
     {
         GameEventSink.Sink = Log.Exception;
         WinGame.Subscribe(OnWinGame);
-        LoseGame.Subscribe(OnGameEnded);
+        LoseGame.Subscribe(OnLoseGame);
     }
 
     protected override void OnRemoved() => ClearAll();
 
-    /// <summary>The hub's <c>LoseGame</c> handler: from now on neither game-end event calls anyone.</summary>
+    /// <summary>Called by the hub's game-end handlers: from now on neither game-end event calls anyone.</summary>
     public void OnGameEnded()
     {
         WinGame.Clear();
@@ -66,5 +67,16 @@ public sealed class EventManager : Component
         LoseGame.Clear();
     }
 
-    private void OnWinGame(int hairMeter) => OnGameEnded();
+    // The hub ends a level once, so its handlers are where the end sounds play exactly once.
+    private void OnWinGame(int hairMeter)
+    {
+        Host.Sounds.Play(SoundCue.Win);
+        OnGameEnded();
+    }
+
+    private void OnLoseGame()
+    {
+        Host.Sounds.Play(SoundCue.Lose);
+        OnGameEnded();
+    }
 }

@@ -4,6 +4,7 @@ using Strandbridge.Engine.Input;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Ropes;
 using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Services;
 using Strandbridge.Engine.Timing;
 using Strandbridge.Engine.Tweens;
 using Strandbridge.Game.Characters;
@@ -53,6 +54,7 @@ public abstract class CharacterHairControllerBase : Component
     private MaterialPropertyBlock? _materialOverrideBlock;
     private HairPartController[] _hairPartControllers = Array.Empty<HairPartController>();
     private RoutineHandle? _attachHairCor;
+    private Action? _playThrowSound;
 
 #pragma warning disable IDE1006 // names the other subsystems use
     /// <summary>The strands' colour; bridges and the guillotine's cut effect use it.</summary>
@@ -132,10 +134,13 @@ public abstract class CharacterHairControllerBase : Component
             var connector = strand.EndAttachmentConnector!;
             attachment.Enabled = true;
             var from = connector.Position;
-            connector.TweenPosition(new Vector3(from.X, from.Y, z + ThrowDistance), ThrowSeconds)
+            var fling = connector.TweenPosition(new Vector3(from.X, from.Y, z + ThrowDistance), ThrowSeconds)
                 .SetEase(Ease.Linear)
                 .SetDelay(ThrowHoldSeconds)
                 .OnComplete(() => attachment.Enabled = false);
+
+            // One whoosh as the player's hair is flung, not at the hook-up a second earlier.
+            if (i == 0 && this is PlayerHairController) fling.OnStart(_playThrowSound ??= PlayThrowSound);
         }
     }
 
@@ -230,6 +235,8 @@ public abstract class CharacterHairControllerBase : Component
         EventManager.CharacterExitedAttachTriggerEvent.Subscribe(OnCharacterExitedAttachTrigger);
         if (this is PlayerHairController) EventManager.ShowFinishCamera.Subscribe((_, _) => EnableEndAttachmentForFinish());
     }
+
+    private void PlayThrowSound() => Host.Sounds.Play(SoundCue.Whoosh);
 
     private IEnumerator AttachHairs(Vector3 attachmentTargetPos)
     {

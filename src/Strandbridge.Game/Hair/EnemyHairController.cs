@@ -1,4 +1,5 @@
 using Strandbridge.Engine.Input;
+using Strandbridge.Engine.Services;
 using Strandbridge.Game.Core;
 
 namespace Strandbridge.Game.Hair;
@@ -51,5 +52,6 @@ public sealed class EnemyHairController : CharacterHairControllerBase
         if (hairCutBy != HairCutBy.Player) return;
         Log.Info(PlayerCutMessage);
         Host.Haptics.LightPulse();
+        Host.Sounds.Play(SoundCue.Snip);
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Strandbridge.Engine.Animation;
 using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Services;
 using Strandbridge.Engine.Timing;
 using Strandbridge.Game.GameFlow;
 
@@ -47,5 +48,6 @@ public sealed class GulliotineTrigger : Component
 
         characterHairControllerBase.SetHairsRestLength(characterHairControllerBase.ExcessLengthOfHair);
         Host.Haptics.LightPulse();
+        if (characterHairControllerBase is PlayerHairController) Host.Sounds.Play(SoundCue.Snip);
     }
 }

@@ -1,4 +1,5 @@
 using Strandbridge.Engine.Input;
+using Strandbridge.Engine.Services;
 using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Core;
 using Strandbridge.Game.GameFlow;
@@ -41,7 +42,9 @@ public sealed class PlayerHairController : CharacterHairControllerBase
 
     public void PlayHaptic(HairCollectable dum1, CharacterHairControllerBase characterCollectedHair)
     {
-        if (characterCollectedHair == this) Host.Haptics.LightPulse();
+        if (characterCollectedHair != this) return;
+        Host.Haptics.LightPulse();
+        Host.Sounds.Play(SoundCue.Pop);
     }
 
     protected override void SetHairColor()
@@ -62,6 +65,7 @@ public sealed class PlayerHairController : CharacterHairControllerBase
         base.CutHair(cutStartIndex, hairCutBy);
         if (_hairCuttedTimer < _hairCutDelay) return;
         _hairCuttedTimer = 0f;
+        Host.Sounds.Play(SoundCue.Snip);
         switch (hairCutBy)
         {
             case HairCutBy.Player:

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Services;
 using Strandbridge.Game.Autopilot;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Content.Levels;
@@ -84,6 +85,9 @@ public sealed class EndToEndTests
         Assert.False(canvas.winPanel!.ActiveSelf);
         Assert.Equal(1, CountActive(session.Host.Scenes.ActiveScene!, "LosePanel"));
         Assert.Equal(new[] { ("level_started", (long)level), ("level_failed", (long)level) }, Reports(session));
+        var sounds = (CountingSoundCues)session.Host.Sounds;
+        Assert.Equal(1, sounds.Count(SoundCue.Lose));
+        Assert.Equal(0, sounds.Count(SoundCue.Win));
     }
 
     [Fact]

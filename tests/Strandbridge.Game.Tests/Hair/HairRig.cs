@@ -36,6 +36,8 @@ internal static class HairRig
 
     public static CountingHaptics Haptics(this GameFixture f) => (CountingHaptics)f.Host.Haptics;
 
+    public static CountingSoundCues Sounds(this GameFixture f) => (CountingSoundCues)f.Host.Sounds;
+
     public static void AssertNoExceptions(GameFixture f) => Xunit.Assert.Equal(0, f.Host.Log.ExceptionCount);
 
     public static int Count<T>(this GameFixture f) where T : class
