@@ -6,13 +6,16 @@ namespace Strandbridge.Bench.Ropes;
 
 /// <summary>
 /// One fixed step of a race's hair: 4 characters x 7 strands of 40 particles, each strand its own solver,
-/// around ~50 collider proxies (floor boxes, pick-up spheres, scissor capsules, a few walls), roots running.
+/// over four stages (floor and walls each) with 150 sphere and box proxies (the stages' pick-ups, scissors and
+/// bridge blocks), roots running, contact reports delivered.
 /// </summary>
 [MemoryDiagnoser]
 public class RopeStepBenchmark
 {
     private const int Characters = 4;
     private const int StrandsPerCharacter = 7;
+    private const int Stages = 4;
+    private const float StageLength = 25f;
     private readonly List<RopeSolver> _solvers = new();
     private readonly List<ParticleAttachment> _roots = new();
     private RopeColliderRegistry _registry = null!;
@@ -26,26 +29,36 @@ public class RopeStepBenchmark
     public void Setup()
     {
         _registry = new RopeColliderRegistry();
-        for (var i = 0; i < 6; i++)
+        // Four stages of 12 x 20 along z, each with its floor, two side walls and a 6 x 6 grid of pick-ups.
+        for (var stage = 0; stage < Stages; stage++)
+        {
+            var z0 = stage * StageLength;
             _registry.Register(new RopeColliderProxy(RopeColliderShape.Box)
             {
-                Position = new Vector3(0f, -0.5f, i * 20f), HalfExtents = new Vector3(6f, 0.5f, 10f),
+                Position = new Vector3(0f, -0.5f, z0 + StageLength / 2f), HalfExtents = new Vector3(6f, 0.5f, StageLength / 2f),
             });
-        for (var i = 0; i < 30; i++)
+            for (var side = -1; side <= 1; side += 2)
+                _registry.Register(new RopeColliderProxy(RopeColliderShape.Box)
+                {
+                    Position = new Vector3(side * 6.5f, 1f, z0 + StageLength / 2f), HalfExtents = new Vector3(0.5f, 1f, StageLength / 2f),
+                });
+            for (var i = 0; i < 36; i++)
+                _registry.Register(new RopeColliderProxy(RopeColliderShape.Sphere)
+                {
+                    Position = new Vector3(-4f + (i % 6) * 1.6f, 0.6f, z0 + 3f + (i / 6) * 2.8f), Radius = 0.35f, IsTrigger = true,
+                });
+        }
+
+        // Scissors' cut volumes and a few bridge blocks make up the 150 sphere and box proxies.
+        for (var i = 0; i < 3; i++)
+            _registry.Register(new RopeColliderProxy(RopeColliderShape.Box)
+            {
+                Position = new Vector3(-2f + i * 2f, 0.4f, (i + 1) * StageLength - 1f), HalfExtents = new Vector3(0.5f, 0.4f, 0.5f),
+            });
+        for (var i = 0; i < 3; i++)
             _registry.Register(new RopeColliderProxy(RopeColliderShape.Sphere)
             {
-                Position = new Vector3(-4f + (i % 5) * 2f, 0.4f, (i / 5) * 3f), Radius = 0.35f, IsTrigger = true,
-            });
-        for (var i = 0; i < 8; i++)
-            _registry.Register(new RopeColliderProxy(RopeColliderShape.Capsule)
-            {
-                Position = new Vector3(-3f + i, 0.6f, 5f + i * 4f), Radius = 0.2f, HalfSegmentLength = 0.4f,
-                Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f), IsTrigger = true,
-            });
-        for (var i = 0; i < 6; i++)
-            _registry.Register(new RopeColliderProxy(RopeColliderShape.Box)
-            {
-                Position = new Vector3(i % 2 == 0 ? -6.5f : 6.5f, 1f, i * 20f), HalfExtents = new Vector3(0.5f, 1f, 10f),
+                Position = new Vector3(-3f + i * 3f, 0.6f, 10f + i * StageLength), Radius = 0.5f, IsTrigger = true,
             });
 
         var material = new RopeCollisionMaterial { DynamicFriction = 0f, Stickiness = 0.001f };
@@ -66,7 +79,7 @@ public class RopeStepBenchmark
         for (var i = 0; i < 150; i++) StepAll();
     }
 
-    [Benchmark(Description = "28 ropes x 40 particles, ~50 proxies, one fixed step")]
+    [Benchmark(Description = "28 ropes x 40 particles, floors, walls, 150 pick-up and block proxies, one fixed step")]
     public void FixedStep() => StepAll(parallel: false);
 
     [Benchmark(Description = "same, solvers spread over the rope worker threads")]
@@ -94,7 +107,7 @@ public class RopeStepBenchmark
     private static Vector3 RootOf(int character, int strand, int step)
     {
         var t = step * RopeSolver.FixedStepLength;
-        var z = 5f * t % 100f;
+        var z = 5f * t % (Stages * StageLength);
         var x = -3f + character * 2f + 0.8f * MathF.Sin(t * 1.3f + character) + (strand - 3) * 0.03f;
         return new Vector3(x, 1.6f, z);
     }
