@@ -28,4 +28,6 @@ public sealed class RunOptions
     public bool NoAnalytics { get; set; }
 
     public string? ContentPath { get; set; }
+
+    public bool ReportFps { get; set; }
 }
