@@ -22,11 +22,12 @@ public static class CommandLineApp
         var content = new Option<string?>("--content") { Description = "Folder holding levels/ (default: the one shipped beside the program)." };
         var monkey = new Option<bool>("--monkey") { Description = "With --headless: a monkey plays levels with random input and a JSON summary is printed." };
         var mute = new Option<bool>("--mute") { Description = "Play without sound effects." };
+        var reportFps = new Option<bool>("--report-fps") { Description = "Draw uncapped and print the median and 95th percentile frame time at exit." };
         var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
 
         var root = new RootCommand("Strandbridge: race over the stages, grow your hair, cross the bridges.")
         {
-            headless, frames, seconds, seed, level, markers, autopilot, width, height, screenshot, settings, noAnalytics, content, monkey, runs,
+            headless, frames, seconds, seed, level, markers, autopilot, width, height, screenshot, settings, noAnalytics, content, monkey, runs, reportFps,
             LevelsCheckCommand.Build(),
         };
         root.Options.Add(mute);
@@ -49,6 +50,7 @@ public static class CommandLineApp
                 NoAnalytics = result.GetValue(noAnalytics),
                 ContentPath = result.GetValue(content),
                 Mute = result.GetValue(mute),
+                ReportFps = result.GetValue(reportFps),
             };
             if (options.Frames is < 0 || options.Seconds is < 0 || options.Width < 64 || options.Height < 64)
             {

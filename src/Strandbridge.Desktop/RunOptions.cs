@@ -31,4 +31,7 @@ public sealed class RunOptions
 
     /// <summary>No sound effects in the window.</summary>
     public bool Mute { get; set; }
+
+    /// <summary>Draw uncapped and print frame time figures at exit.</summary>
+    public bool ReportFps { get; set; }
 }

@@ -370,6 +370,7 @@ public sealed class SceneRenderer : IDisposable
     private void DrawLabels(Vector3 eye, Vector3 forward, float fovDegrees, int screenHeight)
     {
         float pixelsPerUnitAtOne = screenHeight * 0.5f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        bool grouped = false;
         for (int i = 0; i < _labels.Count; i++)
         {
             WorldLabel label = _labels[i];
@@ -382,9 +383,21 @@ public sealed class SceneRenderer : IDisposable
             Color fill = ColorConvert.ToRaylib(label.Color);
             Vector2 extent = _ui.Measure(label.Text, size);
             Vector2 corner = screen - extent * 0.5f;
-            if (label.Outline) _ui.DrawTextOutlined(label.Text, corner, size, fill, ColorConvert.ToRaylib(label.OutlineColor), MathF.Max(1.2f, size / 14f));
-            else _ui.DrawText(label.Text, corner, size, fill);
+            if (label.Outline)
+            {
+                // the tower's many distance labels share one blend mode and one batch
+                if (!grouped) _ui.BeginOutlinedGroup();
+                grouped = true;
+                _ui.DrawTextOutlined(label.Text, corner, size, fill, ColorConvert.ToRaylib(label.OutlineColor), MathF.Max(1.2f, size / 14f));
+            }
+            else
+            {
+                if (grouped) _ui.EndOutlinedGroup();
+                grouped = false;
+                _ui.DrawText(label.Text, corner, size, fill);
+            }
         }
+        if (grouped) _ui.EndOutlinedGroup();
     }
 
     /// <summary>Slabs round their corners by a fifth of their shorter side, at most 0.35 units.</summary>

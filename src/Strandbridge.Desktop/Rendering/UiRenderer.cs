@@ -70,6 +70,17 @@ public sealed class UiRenderer : IDisposable
         else DrawTextOutlinedDirect(text, position, size, fill, outline, thickness);
     }
 
+    /// <summary>
+    /// Outlined texts drawn between this and <see cref="EndOutlinedGroup"/> go out in one batch (cached text
+    /// only: plain text and shapes must wait until the group ends).
+    /// </summary>
+    public void BeginOutlinedGroup()
+    {
+        if (CacheOutlinedText) _cache.BeginGroup();
+    }
+
+    public void EndOutlinedGroup() => _cache.EndGroup();
+
     private void DrawTextOutlinedDirect(string text, Vector2 position, float size, Color fill, Color outline, float thickness)
     {
         float spacing = Spacing(size);
