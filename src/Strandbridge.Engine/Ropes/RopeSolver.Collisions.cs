@@ -30,71 +30,83 @@ public sealed partial class RopeSolver
     private RopeColliderProxy[] _ropeCandidates = new RopeColliderProxy[16];
     private float[] _ropeCandidateStick = new float[16];
 
-    private void SolveCollisions(float h, bool sampleTriggers)
+    private float DepenetrationStep(float h) =>
+        (float.IsFinite(MaxDepenetrationSpeed) ? MathF.Max(MaxDepenetrationSpeed, 0f) : 1f) * h;
+
+    // The pairs of one particle; they sit together in the pair list, in the rope's root-to-tip order.
+    private int CollideParticle(int j, int end, int particle, float depenetration, bool sampleTriggers)
     {
-        var depenetration = (float.IsFinite(MaxDepenetrationSpeed) ? MathF.Max(MaxDepenetrationSpeed, 0f) : 1f) * h;
+        var pairParticle = _pairParticle;
+        while (j < end && pairParticle[j] == particle) CollidePair(j++, depenetration, sampleTriggers);
+        return j;
+    }
+
+    private void CollidePairs(int j, int end, float depenetration, bool sampleTriggers)
+    {
+        for (; j < end; j++) CollidePair(j, depenetration, sampleTriggers);
+    }
+
+    private void CollidePair(int j, float depenetration, bool sampleTriggers)
+    {
         var x = _x;
         var p = _p;
         var w = _w;
         var radius = _r;
-        for (var j = 0; j < _pairCount; j++)
+        var collider = _pairProxy[j];
+        if (collider.IsTrigger && !sampleTriggers) return;
+        var i = _pairParticle[j];
+        var xi = x[i];
+        var ri = radius[i];
+        var d = RopeColliderDistance.Evaluate(collider, xi, out var n) - ri;
+        var dynamic = w[i] > 0f && !collider.IsTrigger && !_snagged[i];
+        if (dynamic && float.IsFinite(collider.Thickness))
         {
-            var collider = _pairProxy[j];
-            if (collider.IsTrigger && !sampleTriggers) continue;
-            var i = _pairParticle[j];
-            var xi = x[i];
-            var ri = radius[i];
-            var d = RopeColliderDistance.Evaluate(collider, xi, out var n) - ri;
-            var dynamic = w[i] > 0f && !collider.IsTrigger && !_snagged[i];
-            if (dynamic && float.IsFinite(collider.Thickness))
+            var move = xi - p[i];
+            var reach = 0.5f * collider.Thickness + ri;
+            if (move.LengthSquared() > reach * reach && TryFindEntry(collider, p[i], move, ri, reach, ref xi))
+                d = RopeColliderDistance.Evaluate(collider, xi, out n) - ri;
+
+            // Pushed past the middle of a slab, the nearest face is the far one: a particle that began the
+            // step outside goes back out the side it came from instead of leaking through.
+            var entry = _pairEntryNormal[j];
+            if (d < 0f && entry != Vector3.Zero && Vector3.Dot(n, entry) < 0.5f)
             {
-                var move = xi - p[i];
-                var reach = 0.5f * collider.Thickness + ri;
-                if (move.LengthSquared() > reach * reach && TryFindEntry(collider, p[i], move, ri, reach, ref xi))
-                    d = RopeColliderDistance.Evaluate(collider, xi, out n) - ri;
-
-                // Pushed past the middle of a slab, the nearest face is the far one: a particle that began the
-                // step outside goes back out the side it came from instead of leaking through.
-                var entry = _pairEntryNormal[j];
-                if (d < 0f && entry != Vector3.Zero && Vector3.Dot(n, entry) < 0.5f)
-                {
-                    n = entry;
-                    d = Vector3.Dot(xi - _pairEntrySurface[j], entry) - ri;
-                }
+                n = entry;
+                d = Vector3.Dot(xi - _pairEntrySurface[j], entry) - ri;
             }
-
-            if (d < _pairMinDistance[j])
-            {
-                _pairMinDistance[j] = d;
-                _pairNormal[j] = n;
-                _pairPoint[j] = xi - n * (d + ri);
-            }
-
-            if (!dynamic) continue;
-            if (d < 0f)
-            {
-                xi -= n * d;
-                var slide = xi - p[i];
-                slide -= n * Vector3.Dot(slide, n);
-                var slideLength = slide.Length();
-                var depth = -d;
-                if (slideLength > 0f)
-                {
-                    if (slideLength < _pairStaticFriction[j] * depth) xi -= slide;
-                    else xi -= slide * MathF.Min(_pairDynamicFriction[j] * depth / slideLength, 1f);
-                }
-
-                // Pushing out of an old overlap must not launch the particle: cap the outward speed it yields.
-                var outward = Vector3.Dot(xi - p[i], n);
-                if (outward > depenetration) p[i] += n * (outward - depenetration);
-            }
-            else if (d < _pairStickDistance[j] && _pairStickiness[j] > 0f)
-            {
-                xi -= n * (d * _pairStickiness[j]);
-            }
-
-            x[i] = xi;
         }
+
+        if (d < _pairMinDistance[j])
+        {
+            _pairMinDistance[j] = d;
+            _pairNormal[j] = n;
+            _pairPoint[j] = xi - n * (d + ri);
+        }
+
+        if (!dynamic) return;
+        if (d < 0f)
+        {
+            xi -= n * d;
+            var slide = xi - p[i];
+            slide -= n * Vector3.Dot(slide, n);
+            var slideLength = slide.Length();
+            var depth = -d;
+            if (slideLength > 0f)
+            {
+                if (slideLength < _pairStaticFriction[j] * depth) xi -= slide;
+                else xi -= slide * MathF.Min(_pairDynamicFriction[j] * depth / slideLength, 1f);
+            }
+
+            // Pushing out of an old overlap must not launch the particle: cap the outward speed it yields.
+            var outward = Vector3.Dot(xi - p[i], n);
+            if (outward > depenetration) p[i] += n * (outward - depenetration);
+        }
+        else if (d < _pairStickDistance[j] && _pairStickiness[j] > 0f)
+        {
+            xi -= n * (d * _pairStickiness[j]);
+        }
+
+        x[i] = xi;
     }
 
     // A fast particle may cross a thin shape within one substep: find the first point of its path inside.
@@ -153,7 +165,13 @@ public sealed partial class RopeSolver
     private void BuildPairs(float dt, float maxSpeed, Vector3 gravity)
     {
         var usable = Colliders.Usable;
-        if (usable.Length == 0) return;
+        if (usable.Length == 0)
+        {
+            Array.Clear(_ropePairStart);
+            Array.Clear(_ropePairEnd);
+            return;
+        }
+
         if (_reach.Length < _slotCount) _reach = new float[_x.Length];
         if (_ropeCandidates.Length < usable.Length)
         {
@@ -172,6 +190,7 @@ public sealed partial class RopeSolver
             var rope = _ropes[r];
             var material = rope.CollisionMaterial;
             var order = rope.Order;
+            _ropePairStart[r] = _pairCount;
             var ropeMargin = _ropeMargin[r] + reachBase;
             var ropeMin = new Vector3(float.MaxValue);
             var ropeMax = new Vector3(float.MinValue);
@@ -252,6 +271,8 @@ public sealed partial class RopeSolver
                     }
                 }
             }
+
+            _ropePairEnd[r] = _pairCount;
         }
     }
 
