@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Strandbridge.Engine.Ropes;
 
@@ -46,67 +48,72 @@ public sealed partial class RopeSolver
         for (; j < end; j++) CollidePair(j, depenetration, sampleTriggers);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void CollidePair(int j, float depenetration, bool sampleTriggers)
     {
-        var x = _x;
-        var p = _p;
-        var w = _w;
-        var radius = _r;
         var collider = _pairProxy[j];
         if (collider.IsTrigger && !sampleTriggers) return;
         var i = _pairParticle[j];
-        var xi = x[i];
-        var ri = radius[i];
+        // Pair and particle indices are valid by construction; skip the bounds checks in this hot path.
+        ref var xRef = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_x), i);
+        ref var pi = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_p), i);
+        var xi = xRef;
+        var ri = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_r), i);
         var d = RopeColliderDistance.Evaluate(collider, xi, out var n) - ri;
-        var dynamic = w[i] > 0f && !collider.IsTrigger && !_snagged[i];
+        var dynamic = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_w), i) > 0f && !collider.IsTrigger
+                      && !Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_snagged), i);
         if (dynamic && float.IsFinite(collider.Thickness))
         {
-            var move = xi - p[i];
+            var move = xi - pi;
             var reach = 0.5f * collider.Thickness + ri;
-            if (move.LengthSquared() > reach * reach && TryFindEntry(collider, p[i], move, ri, reach, ref xi))
+            if (move.LengthSquared() > reach * reach && TryFindEntry(collider, pi, move, ri, reach, ref xi))
                 d = RopeColliderDistance.Evaluate(collider, xi, out n) - ri;
 
             // Pushed past the middle of a slab, the nearest face is the far one: a particle that began the
             // step outside goes back out the side it came from instead of leaking through.
-            var entry = _pairEntryNormal[j];
+            var entry = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairEntryNormal), j);
             if (d < 0f && entry != Vector3.Zero && Vector3.Dot(n, entry) < 0.5f)
             {
                 n = entry;
-                d = Vector3.Dot(xi - _pairEntrySurface[j], entry) - ri;
+                d = Vector3.Dot(xi - Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairEntrySurface), j), entry) - ri;
             }
         }
 
-        if (d < _pairMinDistance[j])
+        ref var minDistance = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairMinDistance), j);
+        if (d < minDistance)
         {
-            _pairMinDistance[j] = d;
-            _pairNormal[j] = n;
-            _pairPoint[j] = xi - n * (d + ri);
+            minDistance = d;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairNormal), j) = n;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairPoint), j) = xi - n * (d + ri);
         }
 
         if (!dynamic) return;
         if (d < 0f)
         {
             xi -= n * d;
-            var slide = xi - p[i];
+            var slide = xi - pi;
             slide -= n * Vector3.Dot(slide, n);
             var slideLength = slide.Length();
             var depth = -d;
             if (slideLength > 0f)
             {
-                if (slideLength < _pairStaticFriction[j] * depth) xi -= slide;
-                else xi -= slide * MathF.Min(_pairDynamicFriction[j] * depth / slideLength, 1f);
+                var dynamicFriction = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairDynamicFriction), j);
+                if (slideLength < Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairStaticFriction), j) * depth) xi -= slide;
+                // Without dynamic friction the slide is kept whole.
+                else if (dynamicFriction > 0f) xi -= slide * MathF.Min(dynamicFriction * depth / slideLength, 1f);
             }
 
             // Pushing out of an old overlap must not launch the particle: cap the outward speed it yields.
-            var outward = Vector3.Dot(xi - p[i], n);
-            if (outward > depenetration) p[i] += n * (outward - depenetration);
+            var outward = Vector3.Dot(xi - pi, n);
+            if (outward > depenetration) pi += n * (outward - depenetration);
         }
-        else if (d < _pairStickDistance[j] && _pairStickiness[j] > 0f)
+        else
         {
-            xi -= n * (d * _pairStickiness[j]);
+            var stickiness = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairStickiness), j);
+            if (d < Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairStickDistance), j) && stickiness > 0f) xi -= n * (d * stickiness);
         }
 
-        x[i] = xi;
+        xRef = xi;
     }
 
     // A fast particle may cross a thin shape within one substep: find the first point of its path inside.
