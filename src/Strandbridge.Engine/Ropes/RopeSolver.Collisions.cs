@@ -59,23 +59,34 @@ public sealed partial class RopeSolver
         ref var pi = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_p), i);
         var xi = xRef;
         var ri = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_r), i);
-        var d = RopeColliderDistance.Evaluate(collider, xi, out var n) - ri;
+        var sample = RopeColliderDistance.Sample(collider, xi);
+        var n = sample.AsVector3();
+        var d = sample.W - ri;
         var dynamic = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_w), i) > 0f && !collider.IsTrigger
                       && !Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_snagged), i);
         if (dynamic && float.IsFinite(collider.Thickness))
         {
             var move = xi - pi;
             var reach = 0.5f * collider.Thickness + ri;
-            if (move.LengthSquared() > reach * reach && TryFindEntry(collider, pi, move, ri, reach, ref xi))
-                d = RopeColliderDistance.Evaluate(collider, xi, out n) - ri;
+            if (Dot(move, move) > reach * reach)
+            {
+                var (found, entryPoint) = FindEntry(collider, pi, move, ri, reach);
+                if (found)
+                {
+                    xi = entryPoint;
+                    sample = RopeColliderDistance.Sample(collider, xi);
+                    n = sample.AsVector3();
+                    d = sample.W - ri;
+                }
+            }
 
             // Pushed past the middle of a slab, the nearest face is the far one: a particle that began the
             // step outside goes back out the side it came from instead of leaking through.
             var entry = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairEntryNormal), j);
-            if (d < 0f && entry != Vector3.Zero && Vector3.Dot(n, entry) < 0.5f)
+            if (d < 0f && entry != Vector3.Zero && Dot(n, entry) < 0.5f)
             {
                 n = entry;
-                d = Vector3.Dot(xi - Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairEntrySurface), j), entry) - ri;
+                d = Dot(xi - Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairEntrySurface), j), entry) - ri;
             }
         }
 
@@ -92,19 +103,21 @@ public sealed partial class RopeSolver
         {
             xi -= n * d;
             var slide = xi - pi;
-            slide -= n * Vector3.Dot(slide, n);
-            var slideLength = slide.Length();
+            slide -= n * Dot(slide, n);
+            var slideSquared = Dot(slide, slide);
             var depth = -d;
-            if (slideLength > 0f)
+            if (slideSquared > 0f)
             {
+                // Squared lengths compared, so a contact that holds (most of them) needs no square root.
                 var dynamicFriction = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairDynamicFriction), j);
-                if (slideLength < Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairStaticFriction), j) * depth) xi -= slide;
+                var hold = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairStaticFriction), j) * depth;
+                if (slideSquared < hold * hold) xi -= slide;
                 // Without dynamic friction the slide is kept whole.
-                else if (dynamicFriction > 0f) xi -= slide * MathF.Min(dynamicFriction * depth / slideLength, 1f);
+                else if (dynamicFriction > 0f) xi -= slide * MathF.Min(dynamicFriction * depth / MathF.Sqrt(slideSquared), 1f);
             }
 
             // Pushing out of an old overlap must not launch the particle: cap the outward speed it yields.
-            var outward = Vector3.Dot(xi - pi, n);
+            var outward = Dot(xi - pi, n);
             if (outward > depenetration) pi += n * (outward - depenetration);
         }
         else
@@ -117,6 +130,17 @@ public sealed partial class RopeSolver
     }
 
     // A fast particle may cross a thin shape within one substep: find the first point of its path inside.
+    // Returned by value so the hot caller's position never has its address taken.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (bool Found, Vector3 Point) FindEntry(RopeColliderProxy collider, Vector3 start, Vector3 move, float radius, float reach)
+    {
+        var point = default(Vector3);
+        var found = TryFindEntry(collider, start, move, radius, reach, ref point);
+        return (found, point);
+    }
+
+    private static float Dot(Vector3 a, Vector3 b) => RopeColliderDistance.Dot(a, b);
+
     private static bool TryFindEntry(RopeColliderProxy collider, Vector3 start, Vector3 move, float radius, float reach,
         ref Vector3 x)
     {
