@@ -56,7 +56,9 @@ internal static class RopeColliderDistance
     private static Vector4 Box(RopeColliderProxy c, Vector3 x)
     {
         var d = x - c.Position;
-        var y = new Vector3(Dot(d, c.AxisX), Dot(d, c.AxisY), Dot(d, c.AxisZ));
+        // Unturned boxes (floors, walls) are most of them: projecting on the unit axes would give d itself.
+        var aligned = c.AxisAligned;
+        var y = aligned ? d : new Vector3(Dot(d, c.AxisX), Dot(d, c.AxisY), Dot(d, c.AxisZ));
         var e = c.HalfExtents;
         var q = Vector3.Abs(y) - e;
         // Plain max against zero: for every number it agrees with Vector3.Max (a NaN has spoiled the distance anyway).
@@ -88,6 +90,6 @@ internal static class RopeColliderDistance
             dist = q.Z;
         }
 
-        return new Vector4(c.AxisX * local.X + c.AxisY * local.Y + c.AxisZ * local.Z, dist);
+        return new Vector4(aligned ? local : c.AxisX * local.X + c.AxisY * local.Y + c.AxisZ * local.Z, dist);
     }
 }

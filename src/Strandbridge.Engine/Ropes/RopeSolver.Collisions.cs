@@ -27,10 +27,13 @@ public sealed partial class RopeSolver
     private int _pairCount;
     private bool[] _snagged = Array.Empty<bool>();
     private RopeColliderProxy[] _candidates = new RopeColliderProxy[16];
-    private float[] _candidateStick = new float[16];
+    private int[] _candidateSlot = new int[16];
     private float[] _reach = Array.Empty<float>();
     private RopeColliderProxy[] _ropeCandidates = new RopeColliderProxy[16];
     private float[] _ropeCandidateStick = new float[16];
+    private float[] _ropeCandidateDynamicFriction = new float[16];
+    private float[] _ropeCandidateStaticFriction = new float[16];
+    private float[] _ropeCandidateStickiness = new float[16];
 
     private float DepenetrationStep(float h) =>
         (float.IsFinite(MaxDepenetrationSpeed) ? MathF.Max(MaxDepenetrationSpeed, 0f) : 1f) * h;
@@ -208,6 +211,9 @@ public sealed partial class RopeSolver
         {
             _ropeCandidates = new RopeColliderProxy[usable.Length * 2];
             _ropeCandidateStick = new float[usable.Length * 2];
+            _ropeCandidateDynamicFriction = new float[usable.Length * 2];
+            _ropeCandidateStaticFriction = new float[usable.Length * 2];
+            _ropeCandidateStickiness = new float[usable.Length * 2];
         }
 
         var x = _x;
@@ -242,7 +248,15 @@ public sealed partial class RopeSolver
                 var stick = CombinedStickDistance(material, collider.Material);
                 if (!collider.Unbounded && !Overlaps(ropeMin - new Vector3(stick), ropeMax + new Vector3(stick), collider.BoundsMin, collider.BoundsMax))
                     continue;
+                // Combined once per rope and collider, not per pair.
+                var colliderMaterial = collider.Material;
                 _ropeCandidates[ropeCandidateCount] = collider;
+                _ropeCandidateDynamicFriction[ropeCandidateCount] =
+                    Combine(material?.DynamicFriction, colliderMaterial?.DynamicFriction, DefaultDynamicFriction);
+                _ropeCandidateStaticFriction[ropeCandidateCount] =
+                    Combine(material?.StaticFriction, colliderMaterial?.StaticFriction, DefaultStaticFriction);
+                _ropeCandidateStickiness[ropeCandidateCount] =
+                    Math.Clamp(MathF.Max(Sanitise(material?.Stickiness), Sanitise(colliderMaterial?.Stickiness)), 0f, 1f);
                 _ropeCandidateStick[ropeCandidateCount++] = stick;
             }
 
@@ -268,11 +282,11 @@ public sealed partial class RopeSolver
                     if (candidateCount == _candidates.Length)
                     {
                         Array.Resize(ref _candidates, _candidates.Length * 2);
-                        Array.Resize(ref _candidateStick, _candidates.Length);
+                        Array.Resize(ref _candidateSlot, _candidates.Length);
                     }
 
                     _candidates[candidateCount] = collider;
-                    _candidateStick[candidateCount++] = stick;
+                    _candidateSlot[candidateCount++] = c;
                 }
 
                 for (var k = start; k < end && candidateCount > 0; k++)
@@ -283,7 +297,8 @@ public sealed partial class RopeSolver
                     for (var c = 0; c < candidateCount; c++)
                     {
                         var collider = _candidates[c];
-                        var stick = _candidateStick[c];
+                        var slot = _candidateSlot[c];
+                        var stick = _ropeCandidateStick[slot];
                         var limit = reach + stick;
                         if (collider.Unbounded)
                         {
@@ -298,7 +313,7 @@ public sealed partial class RopeSolver
                                 continue;
                         }
 
-                        AddPair(i, k > 0 ? order[k - 1] : -1, collider, material, stick);
+                        AddPair(i, k > 0 ? order[k - 1] : -1, collider, slot);
                     }
                 }
             }
@@ -307,17 +322,16 @@ public sealed partial class RopeSolver
         }
     }
 
-    private void AddPair(int particle, int rootSide, RopeColliderProxy collider, RopeCollisionMaterial? ropeMaterial, float stickDistance)
+    private void AddPair(int particle, int rootSide, RopeColliderProxy collider, int slot)
     {
         if (_pairCount == _pairParticle.Length) EnsurePairCapacity(_pairParticle.Length * 2);
         var j = _pairCount++;
-        var colliderMaterial = collider.Material;
         _pairParticle[j] = particle;
         _pairProxy[j] = collider;
-        _pairDynamicFriction[j] = Combine(ropeMaterial?.DynamicFriction, colliderMaterial?.DynamicFriction, DefaultDynamicFriction);
-        _pairStaticFriction[j] = Combine(ropeMaterial?.StaticFriction, colliderMaterial?.StaticFriction, DefaultStaticFriction);
-        _pairStickiness[j] = Math.Clamp(MathF.Max(Sanitise(ropeMaterial?.Stickiness), Sanitise(colliderMaterial?.Stickiness)), 0f, 1f);
-        _pairStickDistance[j] = stickDistance;
+        _pairDynamicFriction[j] = _ropeCandidateDynamicFriction[slot];
+        _pairStaticFriction[j] = _ropeCandidateStaticFriction[slot];
+        _pairStickiness[j] = _ropeCandidateStickiness[slot];
+        _pairStickDistance[j] = _ropeCandidateStick[slot];
         _pairMinDistance[j] = float.MaxValue;
         _pairNormal[j] = Vector3.UnitY;
         _pairPoint[j] = _x[particle];
