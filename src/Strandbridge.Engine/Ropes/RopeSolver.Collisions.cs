@@ -235,7 +235,7 @@ public sealed partial class RopeSolver
             {
                 var i = order[k];
                 // Far enough to cover this step's motion, the contact offset and a pinned or pulled jump.
-                var reach = radius[i] + ropeMargin + MathF.Min(v[i].Length(), maxSpeed) * dt;
+                var reach = radius[i] + ropeMargin + MathF.Min(MathF.Sqrt(Dot(v[i], v[i])), maxSpeed) * dt;
                 reachOf[i] = reach;
                 ropeMin = Vector3.Min(ropeMin, x[i] - new Vector3(reach));
                 ropeMax = Vector3.Max(ropeMax, x[i] + new Vector3(reach));

@@ -152,7 +152,7 @@ public sealed partial class RopeSolver
                 }
 
                 vi = (vi + dv) * damping;
-                var speedSquared = vi.LengthSquared();
+                var speedSquared = RopeColliderDistance.Dot(vi, vi);
                 if (speedSquared > maxSpeedSquared) vi *= maxSpeed / MathF.Sqrt(speedSquared);
                 Unsafe.Add(ref v, i) = vi;
                 xi += vi * h;
@@ -313,8 +313,8 @@ public sealed partial class RopeSolver
         var wc = Unsafe.Add(ref w, c);
         var weight = (wa + 4f * wb + wc) * (1f / 9f) + alpha;
         var bend = xb - (xa + xb + xc) * third;
-        var length = bend.Length();
-        if (weight > 0f && length > 1e-7f)
+        // Only a guard against a straight triple: the squared length needs no root.
+        if (weight > 0f && RopeColliderDistance.Dot(bend, bend) > 1e-14f)
         {
             var scaled = bend * (-1f / weight);
             xa -= scaled * (wa * third);
@@ -336,7 +336,7 @@ public sealed partial class RopeSolver
     {
         ref var xi = ref Unsafe.Add(ref x, i);
         var d = xi - origin;
-        var distanceSquared = d.LengthSquared();
+        var distanceSquared = RopeColliderDistance.Dot(d, d);
         if (distanceSquared > reach * reach && Unsafe.Add(ref w, i) > 0f) xi = origin + d * (reach / MathF.Sqrt(distanceSquared));
     }
 
@@ -360,7 +360,7 @@ public sealed partial class RopeSolver
             if (sum > 0f)
             {
                 var d = xb - xa;
-                var length = d.Length();
+                var length = MathF.Sqrt(RopeColliderDistance.Dot(d, d));
                 if (length > 1e-9f)
                 {
                     var correction = d * ((length - rest) / (length * sum));
@@ -399,8 +399,7 @@ public sealed partial class RopeSolver
             var wc = Unsafe.Add(ref w, c);
             var weight = (wa + 4f * wb + wc) * (1f / 9f) + alpha;
             var bend = xb - (xa + xb + xc) * third;
-            var length = bend.Length();
-            if (weight > 0f && length > 1e-7f)
+            if (weight > 0f && RopeColliderDistance.Dot(bend, bend) > 1e-14f)
             {
                 // Straight rest shape: C = |b - centroid|, gradients -n/3, 2n/3, -n/3.
                 var scaled = bend * (-1f / weight);
@@ -439,7 +438,7 @@ public sealed partial class RopeSolver
             var i = order[k];
             ref var xi = ref Unsafe.Add(ref x, i);
             var d = xi - origin;
-            var distanceSquared = d.LengthSquared();
+            var distanceSquared = RopeColliderDistance.Dot(d, d);
             if (distanceSquared > reach * reach && Unsafe.Add(ref w, i) > 0f) xi = origin + d * (reach / MathF.Sqrt(distanceSquared));
             reach += element;
         }
@@ -474,7 +473,7 @@ public sealed partial class RopeSolver
             {
                 var i = order[k];
                 var vi = (x[i] - p[i]) * inverseH;
-                var speedSquared = vi.LengthSquared();
+                var speedSquared = RopeColliderDistance.Dot(vi, vi);
                 if (speedSquared > maxSpeedSquared) vi *= maxSpeed / MathF.Sqrt(speedSquared);
                 v[i] = vi;
             }
