@@ -44,6 +44,7 @@ internal static class RopeColliderDistance
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Dot(Vector3 a, Vector3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector4 Round(Vector3 x, Vector3 centre, float radius)
     {
         var d = x - centre;

@@ -38,14 +38,6 @@ public sealed partial class RopeSolver
     private float DepenetrationStep(float h) =>
         (float.IsFinite(MaxDepenetrationSpeed) ? MathF.Max(MaxDepenetrationSpeed, 0f) : 1f) * h;
 
-    // The pairs of one particle; they sit together in the pair list, in the rope's root-to-tip order.
-    private int CollideParticle(int j, int end, int particle, float depenetration, bool sampleTriggers)
-    {
-        var pairParticle = _pairParticle;
-        while (j < end && pairParticle[j] == particle) CollidePair(j++, depenetration, sampleTriggers);
-        return j;
-    }
-
     private void CollidePairs(int j, int end, float depenetration, bool sampleTriggers)
     {
         for (; j < end; j++) CollidePair(j, depenetration, sampleTriggers);
@@ -60,28 +52,24 @@ public sealed partial class RopeSolver
         // Pair and particle indices are valid by construction; skip the bounds checks in this hot path.
         ref var xRef = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_x), i);
         ref var pi = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_p), i);
+        ref var radius = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_r), i);
         var xi = xRef;
-        var ri = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_r), i);
         var sample = RopeColliderDistance.Sample(collider, xi);
-        var n = sample.AsVector3();
-        var d = sample.W - ri;
         var dynamic = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_w), i) > 0f && !collider.IsTrigger
                       && !Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_snagged), i);
         if (dynamic && float.IsFinite(collider.Thickness))
         {
             var move = xi - pi;
-            var reach = 0.5f * collider.Thickness + ri;
-            if (Dot(move, move) > reach * reach)
-            {
-                var (found, entryPoint) = FindEntry(collider, pi, move, ri, reach);
-                if (found)
-                {
-                    xi = entryPoint;
-                    sample = RopeColliderDistance.Sample(collider, xi);
-                    n = sample.AsVector3();
-                    d = sample.W - ri;
-                }
-            }
+            var reach = 0.5f * collider.Thickness + radius;
+            // Rare, and a call: only what it returns is live across it, the rest is read again after.
+            if (Dot(move, move) > reach * reach) (sample, xi) = EnterAlongPath(collider, pi, move, radius, reach, sample, xi);
+        }
+
+        var ri = radius;
+        var n = sample.AsVector3();
+        var d = sample.W - ri;
+        if (dynamic && float.IsFinite(collider.Thickness))
+        {
 
             // Pushed past the middle of a slab, the nearest face is the far one: a particle that began the
             // step outside goes back out the side it came from instead of leaking through.
@@ -132,14 +120,14 @@ public sealed partial class RopeSolver
         xRef = xi;
     }
 
-    // A fast particle may cross a thin shape within one substep: find the first point of its path inside.
-    // Returned by value so the hot caller's position never has its address taken.
+    // A fast particle may cross a thin shape within one substep: where its path entered, it goes back to that
+    // point and the shape is sampled there; otherwise sample and position come back as they were.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static (bool Found, Vector3 Point) FindEntry(RopeColliderProxy collider, Vector3 start, Vector3 move, float radius, float reach)
+    private static (Vector4 Sample, Vector3 X) EnterAlongPath(RopeColliderProxy collider, Vector3 start, Vector3 move,
+        float radius, float reach, Vector4 sample, Vector3 x)
     {
-        var point = default(Vector3);
-        var found = TryFindEntry(collider, start, move, radius, reach, ref point);
-        return (found, point);
+        if (!TryFindEntry(collider, start, move, radius, reach, ref x)) return (sample, x);
+        return (RopeColliderDistance.Sample(collider, x), x);
     }
 
     private static float Dot(Vector3 a, Vector3 b) => RopeColliderDistance.Dot(a, b);

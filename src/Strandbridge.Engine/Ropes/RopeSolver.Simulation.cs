@@ -195,23 +195,22 @@ public sealed partial class RopeSolver
         }
     }
 
-    // One substep of one rope: distances, bending and tethers root to tip, then its collisions. The sweeps are
-    // interleaved a few particles apart, each particle taken up only once the earlier sweeps are done with it,
-    // so the result is exactly that of running them one after another, but the core overlaps their chains.
+    // One substep of one rope: distances, bending and tethers root to tip, then its collisions. The three sweeps
+    // are interleaved a few particles apart, each particle taken up only once the earlier sweeps are done with
+    // it, so the result is exactly that of running them one after another, but the core overlaps their chains.
+    // Collisions stay a loop of their own: inside the sweep their rare calls would push its state to memory.
     private void SolveRope(int r, float h, float depenetration, bool sampleTriggers)
     {
         var rope = _ropes[r];
         var order = rope.Order;
         var n = order.Length;
-        var j = _ropePairStart[r];
-        var pairEnd = _ropePairEnd[r];
         var compliance = rope.BendCompliance;
         if (n < 5 || !float.IsFinite(compliance))
         {
             SolveDistances(rope);
             SolveBending(rope, h);
             if (rope.Tethered) SolveTethers(rope);
-            CollidePairs(j, pairEnd, depenetration, sampleTriggers);
+            CollidePairs(_ropePairStart[r], _ropePairEnd[r], depenetration, sampleTriggers);
             return;
         }
 
@@ -231,7 +230,7 @@ public sealed partial class RopeSolver
         Vector3 xBendA = default, xBendB = default;
         float wBendA = 0f, wBendB = 0f;
 
-        // Tethers and collisions, two more behind.
+        // Tethers, one more behind.
         var tethered = rope.Tethered && Unsafe.Add(ref w, order[0]) <= 0f;
         var reach = rope.RootRest;
         var origin = default(Vector3);
@@ -283,24 +282,19 @@ public sealed partial class RopeSolver
                 Tether(ref x, ref w, order[q], origin, reach);
                 reach += element;
             }
-
-            j = CollideParticle(j, pairEnd, order[q], depenetration, sampleTriggers);
         }
 
         Unsafe.Add(ref x, a) = xa;
         Bend(ref x, ref w, order[n - 1], alpha, ref bendA, ref bendB, ref xBendA, ref xBendB, ref wBendA, ref wBendB);
         Unsafe.Add(ref x, bendA) = xBendA;
         Unsafe.Add(ref x, bendB) = xBendB;
-        for (var q = n - 3; q < n; q++)
+        for (var q = n - 3; q < n && tethered; q++)
         {
-            if (tethered)
-            {
-                Tether(ref x, ref w, order[q], origin, reach);
-                reach += element;
-            }
-
-            j = CollideParticle(j, pairEnd, order[q], depenetration, sampleTriggers);
+            Tether(ref x, ref w, order[q], origin, reach);
+            reach += element;
         }
+
+        CollidePairs(_ropePairStart[r], _ropePairEnd[r], depenetration, sampleTriggers);
     }
 
     // One step of the bending sweep: the triple (a, b, c), then the window moves on to (b, c).
