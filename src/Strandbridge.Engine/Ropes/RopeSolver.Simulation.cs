@@ -145,16 +145,11 @@ public sealed partial class RopeSolver
                 ref var pi = ref Unsafe.Add(ref p, i);
                 var vi = deriveVelocity ? (xi - pi) * inverseH : Unsafe.Add(ref v, i);
                 pi = xi;
-                if (Unsafe.Add(ref w, i) <= 0f)
-                {
-                    Unsafe.Add(ref v, i) = vi;
-                    continue;
-                }
-
+                // Velocities are not stored here: nothing reads them within a step, and the step's end derives them.
+                if (Unsafe.Add(ref w, i) <= 0f) continue;
                 vi = (vi + dv) * damping;
                 var speedSquared = RopeColliderDistance.Dot(vi, vi);
                 if (speedSquared > maxSpeedSquared) vi *= maxSpeed / MathF.Sqrt(speedSquared);
-                Unsafe.Add(ref v, i) = vi;
                 xi += vi * h;
             }
         }
@@ -250,7 +245,8 @@ public sealed partial class RopeSolver
                 {
                     var correction = d * ((length - rest) / (length * sum));
                     xa += correction * wa;
-                    xb -= correction * wb;
+                    // Most particles weigh 1, and times 1 is exact: one multiply less on the sweep's chain.
+                    xb -= wb == 1f ? correction : correction * wb;
                 }
             }
 
