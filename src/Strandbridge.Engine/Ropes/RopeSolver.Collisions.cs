@@ -70,7 +70,6 @@ public sealed partial class RopeSolver
         var d = sample.W - ri;
         if (dynamic && float.IsFinite(collider.Thickness))
         {
-
             // Pushed past the middle of a slab, the nearest face is the far one: a particle that began the
             // step outside goes back out the side it came from instead of leaking through.
             var entry = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairEntryNormal), j);
