@@ -14,6 +14,7 @@ public sealed class RopeColliderProxy
     internal Vector3 SegmentA, SegmentB;
     internal Vector3 BoundsMin, BoundsMax;
     internal bool Unbounded;
+    internal bool AxisAligned;
     internal bool Usable;
     internal float Thickness;
 
@@ -88,6 +89,7 @@ public sealed class RopeColliderProxy
         AxisX = Vector3.Transform(Vector3.UnitX, q);
         AxisY = Vector3.Transform(Vector3.UnitY, q);
         AxisZ = Vector3.Transform(Vector3.UnitZ, q);
+        AxisAligned = AxisX == Vector3.UnitX && AxisY == Vector3.UnitY && AxisZ == Vector3.UnitZ;
         Unbounded = false;
         switch (Shape)
         {

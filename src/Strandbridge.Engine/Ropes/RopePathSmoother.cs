@@ -113,7 +113,8 @@ public sealed class RopePathSmoother
         var needed = (points - 1) * _samplesPerSegment + 1;
         if (_samples.Length < needed)
         {
-            var size = Math.Max(needed, _samples.Length * 2);
+            // Sized for the rope at its longest, so hair growing during a race never regrows it.
+            var size = Math.Max(needed, (Rope.Capacity - 1) * _samplesPerSegment + 1);
             _samples = new Vector3[size];
             _distances = new float[size];
         }

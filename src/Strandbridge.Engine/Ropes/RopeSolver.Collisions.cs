@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Strandbridge.Engine.Ropes;
 
@@ -25,79 +27,110 @@ public sealed partial class RopeSolver
     private int _pairCount;
     private bool[] _snagged = Array.Empty<bool>();
     private RopeColliderProxy[] _candidates = new RopeColliderProxy[16];
-    private float[] _candidateStick = new float[16];
+    private int[] _candidateSlot = new int[16];
     private float[] _reach = Array.Empty<float>();
     private RopeColliderProxy[] _ropeCandidates = new RopeColliderProxy[16];
     private float[] _ropeCandidateStick = new float[16];
+    private float[] _ropeCandidateDynamicFriction = new float[16];
+    private float[] _ropeCandidateStaticFriction = new float[16];
+    private float[] _ropeCandidateStickiness = new float[16];
 
-    private void SolveCollisions(float h, bool sampleTriggers)
+    private float DepenetrationStep(float h) =>
+        (float.IsFinite(MaxDepenetrationSpeed) ? MathF.Max(MaxDepenetrationSpeed, 0f) : 1f) * h;
+
+    private void CollidePairs(int j, int end, float depenetration, bool sampleTriggers)
     {
-        var depenetration = (float.IsFinite(MaxDepenetrationSpeed) ? MathF.Max(MaxDepenetrationSpeed, 0f) : 1f) * h;
-        var x = _x;
-        var p = _p;
-        var w = _w;
-        var radius = _r;
-        for (var j = 0; j < _pairCount; j++)
-        {
-            var collider = _pairProxy[j];
-            if (collider.IsTrigger && !sampleTriggers) continue;
-            var i = _pairParticle[j];
-            var xi = x[i];
-            var ri = radius[i];
-            var d = RopeColliderDistance.Evaluate(collider, xi, out var n) - ri;
-            var dynamic = w[i] > 0f && !collider.IsTrigger && !_snagged[i];
-            if (dynamic && float.IsFinite(collider.Thickness))
-            {
-                var move = xi - p[i];
-                var reach = 0.5f * collider.Thickness + ri;
-                if (move.LengthSquared() > reach * reach && TryFindEntry(collider, p[i], move, ri, reach, ref xi))
-                    d = RopeColliderDistance.Evaluate(collider, xi, out n) - ri;
-
-                // Pushed past the middle of a slab, the nearest face is the far one: a particle that began the
-                // step outside goes back out the side it came from instead of leaking through.
-                var entry = _pairEntryNormal[j];
-                if (d < 0f && entry != Vector3.Zero && Vector3.Dot(n, entry) < 0.5f)
-                {
-                    n = entry;
-                    d = Vector3.Dot(xi - _pairEntrySurface[j], entry) - ri;
-                }
-            }
-
-            if (d < _pairMinDistance[j])
-            {
-                _pairMinDistance[j] = d;
-                _pairNormal[j] = n;
-                _pairPoint[j] = xi - n * (d + ri);
-            }
-
-            if (!dynamic) continue;
-            if (d < 0f)
-            {
-                xi -= n * d;
-                var slide = xi - p[i];
-                slide -= n * Vector3.Dot(slide, n);
-                var slideLength = slide.Length();
-                var depth = -d;
-                if (slideLength > 0f)
-                {
-                    if (slideLength < _pairStaticFriction[j] * depth) xi -= slide;
-                    else xi -= slide * MathF.Min(_pairDynamicFriction[j] * depth / slideLength, 1f);
-                }
-
-                // Pushing out of an old overlap must not launch the particle: cap the outward speed it yields.
-                var outward = Vector3.Dot(xi - p[i], n);
-                if (outward > depenetration) p[i] += n * (outward - depenetration);
-            }
-            else if (d < _pairStickDistance[j] && _pairStickiness[j] > 0f)
-            {
-                xi -= n * (d * _pairStickiness[j]);
-            }
-
-            x[i] = xi;
-        }
+        for (; j < end; j++) CollidePair(j, depenetration, sampleTriggers);
     }
 
-    // A fast particle may cross a thin shape within one substep: find the first point of its path inside.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void CollidePair(int j, float depenetration, bool sampleTriggers)
+    {
+        var collider = _pairProxy[j];
+        if (collider.IsTrigger && !sampleTriggers) return;
+        var i = _pairParticle[j];
+        // Pair and particle indices are valid by construction; skip the bounds checks in this hot path.
+        ref var xRef = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_x), i);
+        ref var pi = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_p), i);
+        ref var radius = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_r), i);
+        var xi = xRef;
+        var sample = RopeColliderDistance.Sample(collider, xi);
+        var dynamic = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_w), i) > 0f && !collider.IsTrigger
+                      && !Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_snagged), i);
+        if (dynamic && float.IsFinite(collider.Thickness))
+        {
+            var move = xi - pi;
+            var reach = 0.5f * collider.Thickness + radius;
+            // Rare, and a call: only what it returns is live across it, the rest is read again after.
+            if (Dot(move, move) > reach * reach) (sample, xi) = EnterAlongPath(collider, pi, move, radius, reach, sample, xi);
+        }
+
+        var ri = radius;
+        var n = sample.AsVector3();
+        var d = sample.W - ri;
+        if (dynamic && float.IsFinite(collider.Thickness))
+        {
+            // Pushed past the middle of a slab, the nearest face is the far one: a particle that began the
+            // step outside goes back out the side it came from instead of leaking through.
+            var entry = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairEntryNormal), j);
+            if (d < 0f && entry != Vector3.Zero && Dot(n, entry) < 0.5f)
+            {
+                n = entry;
+                d = Dot(xi - Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairEntrySurface), j), entry) - ri;
+            }
+        }
+
+        ref var minDistance = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairMinDistance), j);
+        if (d < minDistance)
+        {
+            minDistance = d;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairNormal), j) = n;
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairPoint), j) = xi - n * (d + ri);
+        }
+
+        if (!dynamic) return;
+        if (d < 0f)
+        {
+            xi -= n * d;
+            var slide = xi - pi;
+            slide -= n * Dot(slide, n);
+            var slideSquared = Dot(slide, slide);
+            var depth = -d;
+            if (slideSquared > 0f)
+            {
+                // Squared lengths compared, so a contact that holds (most of them) needs no square root.
+                var dynamicFriction = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairDynamicFriction), j);
+                var hold = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairStaticFriction), j) * depth;
+                if (slideSquared < hold * hold) xi -= slide;
+                // Without dynamic friction the slide is kept whole.
+                else if (dynamicFriction > 0f) xi -= slide * MathF.Min(dynamicFriction * depth / MathF.Sqrt(slideSquared), 1f);
+            }
+
+            // Pushing out of an old overlap must not launch the particle: cap the outward speed it yields.
+            var outward = Dot(xi - pi, n);
+            if (outward > depenetration) pi += n * (outward - depenetration);
+        }
+        else
+        {
+            var stickiness = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairStickiness), j);
+            if (d < Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairStickDistance), j) && stickiness > 0f) xi -= n * (d * stickiness);
+        }
+
+        xRef = xi;
+    }
+
+    // A fast particle may cross a thin shape within one substep: where its path entered, it goes back to that
+    // point and the shape is sampled there; otherwise sample and position come back as they were.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (Vector4 Sample, Vector3 X) EnterAlongPath(RopeColliderProxy collider, Vector3 start, Vector3 move,
+        float radius, float reach, Vector4 sample, Vector3 x)
+    {
+        if (!TryFindEntry(collider, start, move, radius, reach, ref x)) return (sample, x);
+        return (RopeColliderDistance.Sample(collider, x), x);
+    }
+
+    private static float Dot(Vector3 a, Vector3 b) => RopeColliderDistance.Dot(a, b);
+
     private static bool TryFindEntry(RopeColliderProxy collider, Vector3 start, Vector3 move, float radius, float reach,
         ref Vector3 x)
     {
@@ -153,12 +186,21 @@ public sealed partial class RopeSolver
     private void BuildPairs(float dt, float maxSpeed, Vector3 gravity)
     {
         var usable = Colliders.Usable;
-        if (usable.Length == 0) return;
+        if (usable.Length == 0)
+        {
+            Array.Clear(_ropePairStart);
+            Array.Clear(_ropePairEnd);
+            return;
+        }
+
         if (_reach.Length < _slotCount) _reach = new float[_x.Length];
         if (_ropeCandidates.Length < usable.Length)
         {
             _ropeCandidates = new RopeColliderProxy[usable.Length * 2];
             _ropeCandidateStick = new float[usable.Length * 2];
+            _ropeCandidateDynamicFriction = new float[usable.Length * 2];
+            _ropeCandidateStaticFriction = new float[usable.Length * 2];
+            _ropeCandidateStickiness = new float[usable.Length * 2];
         }
 
         var x = _x;
@@ -172,6 +214,7 @@ public sealed partial class RopeSolver
             var rope = _ropes[r];
             var material = rope.CollisionMaterial;
             var order = rope.Order;
+            _ropePairStart[r] = _pairCount;
             var ropeMargin = _ropeMargin[r] + reachBase;
             var ropeMin = new Vector3(float.MaxValue);
             var ropeMax = new Vector3(float.MinValue);
@@ -179,7 +222,7 @@ public sealed partial class RopeSolver
             {
                 var i = order[k];
                 // Far enough to cover this step's motion, the contact offset and a pinned or pulled jump.
-                var reach = radius[i] + ropeMargin + MathF.Min(v[i].Length(), maxSpeed) * dt;
+                var reach = radius[i] + ropeMargin + MathF.Min(MathF.Sqrt(Dot(v[i], v[i])), maxSpeed) * dt;
                 reachOf[i] = reach;
                 ropeMin = Vector3.Min(ropeMin, x[i] - new Vector3(reach));
                 ropeMax = Vector3.Max(ropeMax, x[i] + new Vector3(reach));
@@ -192,7 +235,15 @@ public sealed partial class RopeSolver
                 var stick = CombinedStickDistance(material, collider.Material);
                 if (!collider.Unbounded && !Overlaps(ropeMin - new Vector3(stick), ropeMax + new Vector3(stick), collider.BoundsMin, collider.BoundsMax))
                     continue;
+                // Combined once per rope and collider, not per pair.
+                var colliderMaterial = collider.Material;
                 _ropeCandidates[ropeCandidateCount] = collider;
+                _ropeCandidateDynamicFriction[ropeCandidateCount] =
+                    Combine(material?.DynamicFriction, colliderMaterial?.DynamicFriction, DefaultDynamicFriction);
+                _ropeCandidateStaticFriction[ropeCandidateCount] =
+                    Combine(material?.StaticFriction, colliderMaterial?.StaticFriction, DefaultStaticFriction);
+                _ropeCandidateStickiness[ropeCandidateCount] =
+                    Math.Clamp(MathF.Max(Sanitise(material?.Stickiness), Sanitise(colliderMaterial?.Stickiness)), 0f, 1f);
                 _ropeCandidateStick[ropeCandidateCount++] = stick;
             }
 
@@ -218,11 +269,11 @@ public sealed partial class RopeSolver
                     if (candidateCount == _candidates.Length)
                     {
                         Array.Resize(ref _candidates, _candidates.Length * 2);
-                        Array.Resize(ref _candidateStick, _candidates.Length);
+                        Array.Resize(ref _candidateSlot, _candidates.Length);
                     }
 
                     _candidates[candidateCount] = collider;
-                    _candidateStick[candidateCount++] = stick;
+                    _candidateSlot[candidateCount++] = c;
                 }
 
                 for (var k = start; k < end && candidateCount > 0; k++)
@@ -233,7 +284,8 @@ public sealed partial class RopeSolver
                     for (var c = 0; c < candidateCount; c++)
                     {
                         var collider = _candidates[c];
-                        var stick = _candidateStick[c];
+                        var slot = _candidateSlot[c];
+                        var stick = _ropeCandidateStick[slot];
                         var limit = reach + stick;
                         if (collider.Unbounded)
                         {
@@ -248,24 +300,25 @@ public sealed partial class RopeSolver
                                 continue;
                         }
 
-                        AddPair(i, k > 0 ? order[k - 1] : -1, collider, material, stick);
+                        AddPair(i, k > 0 ? order[k - 1] : -1, collider, slot);
                     }
                 }
             }
+
+            _ropePairEnd[r] = _pairCount;
         }
     }
 
-    private void AddPair(int particle, int rootSide, RopeColliderProxy collider, RopeCollisionMaterial? ropeMaterial, float stickDistance)
+    private void AddPair(int particle, int rootSide, RopeColliderProxy collider, int slot)
     {
         if (_pairCount == _pairParticle.Length) EnsurePairCapacity(_pairParticle.Length * 2);
         var j = _pairCount++;
-        var colliderMaterial = collider.Material;
         _pairParticle[j] = particle;
         _pairProxy[j] = collider;
-        _pairDynamicFriction[j] = Combine(ropeMaterial?.DynamicFriction, colliderMaterial?.DynamicFriction, DefaultDynamicFriction);
-        _pairStaticFriction[j] = Combine(ropeMaterial?.StaticFriction, colliderMaterial?.StaticFriction, DefaultStaticFriction);
-        _pairStickiness[j] = Math.Clamp(MathF.Max(Sanitise(ropeMaterial?.Stickiness), Sanitise(colliderMaterial?.Stickiness)), 0f, 1f);
-        _pairStickDistance[j] = stickDistance;
+        _pairDynamicFriction[j] = _ropeCandidateDynamicFriction[slot];
+        _pairStaticFriction[j] = _ropeCandidateStaticFriction[slot];
+        _pairStickiness[j] = _ropeCandidateStickiness[slot];
+        _pairStickDistance[j] = _ropeCandidateStick[slot];
         _pairMinDistance[j] = float.MaxValue;
         _pairNormal[j] = Vector3.UnitY;
         _pairPoint[j] = _x[particle];

@@ -9,6 +9,8 @@ public sealed partial class RopeSolver
     private const float FarAway = 1e6f;
 
     private float[] _ropeMargin = new float[4];
+    private int[] _ropePairStart = new int[4];
+    private int[] _ropePairEnd = new int[4];
 
     /// <summary>
     /// A segment stretched by more than this share of its rest length lets its particles through solid colliders
@@ -40,6 +42,7 @@ public sealed partial class RopeSolver
         var maxSpeed = float.IsFinite(MaxSpeed) && MaxSpeed > 0f ? MaxSpeed : 40f;
         var gravity = IsFinite(Gravity) ? Gravity : Vector3.Zero;
         var damping = float.IsFinite(Damping) && Damping > 0f ? 1f / (1f + Damping * h) : 1f;
+        var depenetration = DepenetrationStep(h);
 
         ResetMasses();
         PrepareAttachments(maxSpeed * dt);
@@ -54,15 +57,9 @@ public sealed partial class RopeSolver
             // Velocities of the previous substep are derived inside the next prediction, saving a pass.
             Predict(h, gravity, damping, maxSpeed, deriveVelocity: s > 1);
             ApplyAttachments(h, s / (float)substeps, maxSpeed * h);
-            for (var r = 0; r < _ropes.Count; r++)
-            {
-                SolveDistances(_ropes[r]);
-                SolveBending(_ropes[r], h);
-                if (_ropes[r].Tethered) SolveTethers(_ropes[r]);
-            }
-
             // Triggers only report; sampling them twice a step is enough and saves most of their cost.
-            SolveCollisions(h, sampleTriggers: s == substeps || s == (substeps + 1) / 2);
+            var sampleTriggers = s == substeps || s == (substeps + 1) / 2;
+            for (var r = 0; r < _ropes.Count; r++) SolveRope(r, h, depenetration, sampleTriggers);
         }
 
         UpdateVelocities(1f / h, maxSpeed);
@@ -76,7 +73,12 @@ public sealed partial class RopeSolver
 
     private void ResetMasses()
     {
-        if (_ropeMargin.Length < _ropes.Count) _ropeMargin = new float[_ropes.Count * 2];
+        if (_ropeMargin.Length < _ropes.Count)
+        {
+            _ropeMargin = new float[_ropes.Count * 2];
+            _ropePairStart = new int[_ropes.Count * 2];
+            _ropePairEnd = new int[_ropes.Count * 2];
+        }
         for (var r = 0; r < _ropes.Count; r++)
         {
             _ropeMargin[r] = 0f;
@@ -143,16 +145,11 @@ public sealed partial class RopeSolver
                 ref var pi = ref Unsafe.Add(ref p, i);
                 var vi = deriveVelocity ? (xi - pi) * inverseH : Unsafe.Add(ref v, i);
                 pi = xi;
-                if (Unsafe.Add(ref w, i) <= 0f)
-                {
-                    Unsafe.Add(ref v, i) = vi;
-                    continue;
-                }
-
+                // Velocities are not stored here: nothing reads them within a step, and the step's end derives them.
+                if (Unsafe.Add(ref w, i) <= 0f) continue;
                 vi = (vi + dv) * damping;
-                var speedSquared = vi.LengthSquared();
+                var speedSquared = RopeColliderDistance.Dot(vi, vi);
                 if (speedSquared > maxSpeedSquared) vi *= maxSpeed / MathF.Sqrt(speedSquared);
-                Unsafe.Add(ref v, i) = vi;
                 xi += vi * h;
             }
         }
@@ -193,6 +190,146 @@ public sealed partial class RopeSolver
         }
     }
 
+    // One substep of one rope: distances, bending and tethers root to tip, then its collisions. The three sweeps
+    // are interleaved a few particles apart, each particle taken up only once the earlier sweeps are done with
+    // it, so the result is exactly that of running them one after another, but the core overlaps their chains.
+    // Collisions stay a loop of their own: inside the sweep their rare calls would push its state to memory.
+    private void SolveRope(int r, float h, float depenetration, bool sampleTriggers)
+    {
+        var rope = _ropes[r];
+        var order = rope.Order;
+        var n = order.Length;
+        var compliance = rope.BendCompliance;
+        if (n < 5 || !float.IsFinite(compliance))
+        {
+            SolveDistances(rope);
+            SolveBending(rope, h);
+            if (rope.Tethered) SolveTethers(rope);
+            CollidePairs(_ropePairStart[r], _ropePairEnd[r], depenetration, sampleTriggers);
+            return;
+        }
+
+        ref var x = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref var w = ref MemoryMarshal.GetArrayDataReference(_w);
+        var element = rope.ElementLength;
+
+        // Distance sweep: the particle at a is held in xa until the next segment is done.
+        var a = order[0];
+        var xa = Unsafe.Add(ref x, a);
+        var wa = Unsafe.Add(ref w, a);
+        var rest = rope.RootRest;
+
+        // Bending window (bendA, bendB), two particles behind the distance sweep.
+        var alpha = MathF.Max(compliance, 0f) / (h * h);
+        int bendA = 0, bendB = 0;
+        Vector3 xBendA = default, xBendB = default;
+        float wBendA = 0f, wBendB = 0f;
+
+        // Tethers, one more behind.
+        var tethered = rope.Tethered && Unsafe.Add(ref w, order[0]) <= 0f;
+        var reach = rope.RootRest;
+        var origin = default(Vector3);
+
+        for (var k = 1; k < n; k++)
+        {
+            var b = order[k];
+            var xb = Unsafe.Add(ref x, b);
+            var wb = Unsafe.Add(ref w, b);
+            var sum = wa + wb;
+            if (sum > 0f)
+            {
+                var d = xb - xa;
+                // Scalar sums: same rounding as Vector3.Length, a shorter chain than a dot-product instruction.
+                var length = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+                if (length > 1e-9f)
+                {
+                    var correction = d * ((length - rest) / (length * sum));
+                    xa += correction * wa;
+                    // Most particles weigh 1, and times 1 is exact: one multiply less on the sweep's chain.
+                    xb -= wb == 1f ? correction : correction * wb;
+                }
+            }
+
+            Unsafe.Add(ref x, a) = xa;
+            a = b;
+            xa = xb;
+            wa = wb;
+            rest = element;
+            if (k < 3) continue;
+
+            // Particle k - 1 is now done with distances: bend the triple ending at it.
+            if (k == 3)
+            {
+                bendA = order[0];
+                bendB = order[1];
+                xBendA = Unsafe.Add(ref x, bendA);
+                xBendB = Unsafe.Add(ref x, bendB);
+                wBendA = Unsafe.Add(ref w, bendA);
+                wBendB = Unsafe.Add(ref w, bendB);
+            }
+
+            Bend(ref x, ref w, order[k - 1], alpha, ref bendA, ref bendB, ref xBendA, ref xBendB, ref wBendA, ref wBendB);
+
+            // Particle k - 3 is now done with bending.
+            var q = k - 3;
+            if (q > 0 && tethered)
+            {
+                if (q == 1) origin = Unsafe.Add(ref x, order[0]);
+                Tether(ref x, ref w, order[q], origin, reach);
+                reach += element;
+            }
+        }
+
+        Unsafe.Add(ref x, a) = xa;
+        Bend(ref x, ref w, order[n - 1], alpha, ref bendA, ref bendB, ref xBendA, ref xBendB, ref wBendA, ref wBendB);
+        Unsafe.Add(ref x, bendA) = xBendA;
+        Unsafe.Add(ref x, bendB) = xBendB;
+        for (var q = n - 3; q < n && tethered; q++)
+        {
+            Tether(ref x, ref w, order[q], origin, reach);
+            reach += element;
+        }
+
+        CollidePairs(_ropePairStart[r], _ropePairEnd[r], depenetration, sampleTriggers);
+    }
+
+    // One step of the bending sweep: the triple (a, b, c), then the window moves on to (b, c).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Bend(ref Vector3 x, ref float w, int c, float alpha, ref int a, ref int b,
+        ref Vector3 xa, ref Vector3 xb, ref float wa, ref float wb)
+    {
+        const float third = 1f / 3f;
+        var xc = Unsafe.Add(ref x, c);
+        var wc = Unsafe.Add(ref w, c);
+        var weight = (wa + 4f * wb + wc) * (1f / 9f) + alpha;
+        var bend = xb - (xa + xb + xc) * third;
+        // Only a guard against a straight triple: the squared length needs no root.
+        if (weight > 0f && RopeColliderDistance.Dot(bend, bend) > 1e-14f)
+        {
+            var scaled = bend * (-1f / weight);
+            xa -= scaled * (wa * third);
+            xb += scaled * (wb * 2f * third);
+            xc -= scaled * (wc * third);
+        }
+
+        Unsafe.Add(ref x, a) = xa;
+        a = b;
+        xa = xb;
+        wa = wb;
+        b = c;
+        xb = xc;
+        wb = wc;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Tether(ref Vector3 x, ref float w, int i, Vector3 origin, float reach)
+    {
+        ref var xi = ref Unsafe.Add(ref x, i);
+        var d = xi - origin;
+        var distanceSquared = RopeColliderDistance.Dot(d, d);
+        if (distanceSquared > reach * reach && Unsafe.Add(ref w, i) > 0f) xi = origin + d * (reach / MathF.Sqrt(distanceSquared));
+    }
+
     private void SolveDistances(Rope rope)
     {
         var order = rope.Order;
@@ -213,7 +350,7 @@ public sealed partial class RopeSolver
             if (sum > 0f)
             {
                 var d = xb - xa;
-                var length = d.Length();
+                var length = MathF.Sqrt(RopeColliderDistance.Dot(d, d));
                 if (length > 1e-9f)
                 {
                     var correction = d * ((length - rest) / (length * sum));
@@ -252,8 +389,7 @@ public sealed partial class RopeSolver
             var wc = Unsafe.Add(ref w, c);
             var weight = (wa + 4f * wb + wc) * (1f / 9f) + alpha;
             var bend = xb - (xa + xb + xc) * third;
-            var length = bend.Length();
-            if (weight > 0f && length > 1e-7f)
+            if (weight > 0f && RopeColliderDistance.Dot(bend, bend) > 1e-14f)
             {
                 // Straight rest shape: C = |b - centroid|, gradients -n/3, 2n/3, -n/3.
                 var scaled = bend * (-1f / weight);
@@ -292,7 +428,7 @@ public sealed partial class RopeSolver
             var i = order[k];
             ref var xi = ref Unsafe.Add(ref x, i);
             var d = xi - origin;
-            var distanceSquared = d.LengthSquared();
+            var distanceSquared = RopeColliderDistance.Dot(d, d);
             if (distanceSquared > reach * reach && Unsafe.Add(ref w, i) > 0f) xi = origin + d * (reach / MathF.Sqrt(distanceSquared));
             reach += element;
         }
@@ -327,7 +463,7 @@ public sealed partial class RopeSolver
             {
                 var i = order[k];
                 var vi = (x[i] - p[i]) * inverseH;
-                var speedSquared = vi.LengthSquared();
+                var speedSquared = RopeColliderDistance.Dot(vi, vi);
                 if (speedSquared > maxSpeedSquared) vi *= maxSpeed / MathF.Sqrt(speedSquared);
                 v[i] = vi;
             }

@@ -130,6 +130,8 @@ public sealed partial class RopeSolver
 
         _slotCount = first + capacity;
         EnsurePairCapacity(_slotCount * 3);
+        // Room for every slot, so ropes growing later never regrow the simplex list.
+        if (_simplices.Capacity < _slotCount) _simplices.Capacity = _slotCount;
         var rope = new Rope(this, _ropes.Count, first, capacity, elementLength, particleRadius);
         _ropes.Add(rope);
         rope.Initialise(rootPosition, direction, restLength);

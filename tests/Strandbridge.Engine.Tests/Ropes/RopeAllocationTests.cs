@@ -76,4 +76,29 @@ public class RopeAllocationTests
         // Blocks a unit apart: a particle's step can reach a few of them, not the whole walkway.
         Assert.InRange(f.Solver.CandidatePairCount, 1, 10 * particles);
     }
+
+    // Hair grows during a race: reeling a strand out to many times its first length, while it is stepped and its
+    // smoothed path queried every step, must not regrow any store on the way.
+    [Fact]
+    public void Growing_a_rope_to_far_beyond_its_first_length_allocates_nothing()
+    {
+        var f = new RopeFixture(1f, root: new Vector3(0f, 1.5f, 0f), direction: -Vector3.UnitY,
+            registry: new RopeColliderRegistry());
+        f.Solver.Colliders.Register(new RopeColliderProxy(RopeColliderShape.Plane));
+        f.Solver.Step(RopeSolver.FixedStepLength);
+        _ = f.Smoother.GetPointAt(0.5f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var s = 1; s <= 300; s++)
+        {
+            f.Cursor.ChangeLength(1f + 0.1f * s);
+            f.Solver.Step(RopeSolver.FixedStepLength);
+            _ = f.Smoother.GetPointAt(0.5f);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(31f, f.Rope.RestLength, 3);
+        Assert.True(f.Rope.ParticleIndices.Count > 100, "the rope must really have grown");
+        Assert.Equal(0, allocated);
+    }
 }
