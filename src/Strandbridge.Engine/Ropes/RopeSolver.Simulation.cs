@@ -8,6 +8,9 @@ public sealed partial class RopeSolver
 {
     private const float FarAway = 1e6f;
 
+    /// <summary>A micrometre, or a micrometre a second: far below anything seen, far above float's slow range.</summary>
+    private const float TinyValue = 1e-6f;
+
     private float[] _ropeMargin = new float[4];
     private int[] _ropePairStart = new int[4];
     private int[] _ropePairEnd = new int[4];
@@ -465,10 +468,21 @@ public sealed partial class RopeSolver
                 var vi = (x[i] - p[i]) * inverseH;
                 var speedSquared = RopeColliderDistance.Dot(vi, vi);
                 if (speedSquared > maxSpeedSquared) vi *= maxSpeed / MathF.Sqrt(speedSquared);
-                v[i] = vi;
+                v[i] = FlushTiny(vi);
+                x[i] = FlushTiny(x[i]);
             }
         }
     }
+
+    /// <summary>
+    /// Zeroes components below <see cref="TinyValue"/>. A settling rope's small offsets and speeds decay towards
+    /// zero without reaching it; once the products made of them fall below float's normal range the CPU takes
+    /// its slow path for each, and a resting rope cost up to six times a swinging one.
+    /// </summary>
+    private static Vector3 FlushTiny(Vector3 value) => new(
+        MathF.Abs(value.X) < TinyValue ? 0f : value.X,
+        MathF.Abs(value.Y) < TinyValue ? 0f : value.Y,
+        MathF.Abs(value.Z) < TinyValue ? 0f : value.Z);
 
     private void RepairBrokenRopes()
     {
