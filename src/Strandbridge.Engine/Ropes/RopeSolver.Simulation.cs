@@ -380,35 +380,11 @@ public sealed partial class RopeSolver
         var alpha = MathF.Max(compliance, 0f) / (h * h);
         ref var x = ref MemoryMarshal.GetArrayDataReference(_x);
         ref var w = ref MemoryMarshal.GetArrayDataReference(_w);
-        const float third = 1f / 3f;
         // Sliding window over the chain: a is final once the window moves past it.
         int a = order[0], b = order[1];
         Vector3 xa = Unsafe.Add(ref x, a), xb = Unsafe.Add(ref x, b);
         float wa = Unsafe.Add(ref w, a), wb = Unsafe.Add(ref w, b);
-        for (var k = 2; k < order.Length; k++)
-        {
-            var c = order[k];
-            var xc = Unsafe.Add(ref x, c);
-            var wc = Unsafe.Add(ref w, c);
-            var weight = (wa + 4f * wb + wc) * (1f / 9f) + alpha;
-            var bend = xb - (xa + xb + xc) * third;
-            if (weight > 0f && RopeColliderDistance.Dot(bend, bend) > 1e-14f)
-            {
-                // Straight rest shape: C = |b - centroid|, gradients -n/3, 2n/3, -n/3.
-                var scaled = bend * (-1f / weight);
-                xa -= scaled * (wa * third);
-                xb += scaled * (wb * 2f * third);
-                xc -= scaled * (wc * third);
-            }
-
-            Unsafe.Add(ref x, a) = xa;
-            a = b;
-            xa = xb;
-            wa = wb;
-            b = c;
-            xb = xc;
-            wb = wc;
-        }
+        for (var k = 2; k < order.Length; k++) Bend(ref x, ref w, order[k], alpha, ref a, ref b, ref xa, ref xb, ref wa, ref wb);
 
         Unsafe.Add(ref x, a) = xa;
         Unsafe.Add(ref x, b) = xb;
