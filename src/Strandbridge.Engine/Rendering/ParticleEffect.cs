@@ -125,7 +125,10 @@ public sealed class ParticleEffect : Component
     /// <summary>Start playing when the component is activated (created active, or switched on).</summary>
     public bool PlayOnActivate { get; set; } = true;
 
-    /// <summary>Destroy the object once playback has ended and the last particle has died (one-shot effects).</summary>
+    /// <summary>
+    /// Destroy the object once playback has ended and the last particle has died (one-shot effects); a copy made by
+    /// <see cref="Scene.InstantiatePooled"/> is put back in its pool instead.
+    /// </summary>
     public bool DestroyOnFinish { get; set; }
 
     /// <summary>Whether new particles are still being emitted.</summary>
@@ -207,7 +210,7 @@ public sealed class ParticleEffect : Component
             }
         }
 
-        if (hadAnything && !IsPlaying && DestroyOnFinish) Scene.Destroy(SceneObject);
+        if (hadAnything && !IsPlaying && DestroyOnFinish) Scene.Release(SceneObject);
     }
 
     protected override void OnActivate()

@@ -84,7 +84,7 @@ public sealed class HairCollectable : CollectableBase
         DeactivateCollider();
 
         var particle = GetCollectedParticle(_colorOfHair);
-        if (particle != null) Scene.Instantiate(particle, Transform.Position, Quaternion.Identity);
+        if (particle != null) Scene.InstantiatePooled(particle, Transform.Position, Quaternion.Identity);
 
         if (_lastCollidedCharacter.Exists()) _lastCollidedCharacter!.AddPointToHair();
 
