@@ -179,6 +179,26 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
+    public void AnEffectBuiltWithItsOwnCapacityNeverMakesTheDefaultArrays()
+    {
+        var headless = new HeadlessHost(new HostOptions { Seed = 1 });
+        var scene = headless.Host.Scenes.LoadEmpty();
+        var obj = scene.CreateObject("Pop");
+        new ParticleEffect();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var effect = new ParticleEffect { Capacity = 4, BurstCount = 4 };
+        var built = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The default capacity's eight arrays alone would be several kilobytes.
+        Assert.InRange(built, 1, 1024);
+        obj.AddComponent(effect);
+        headless.Frames(2);
+        Assert.Equal(4, effect.ParticleCount);
+        Assert.Equal(4, effect.Positions.Length);
+        Assert.Equal(ParticleEffect.DefaultCapacity, new ParticleEffect().Capacity);
+    }
+
+    [Fact]
     public void APooledOneShotIsPutAwayAndReplaysExactlyAsAFreshCopyWould()
     {
         var fresh = PlayTwice(pooled: false);
