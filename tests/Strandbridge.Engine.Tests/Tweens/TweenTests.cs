@@ -183,4 +183,54 @@ public class TweenTests
         Cost(Bare);
         Assert.Equal(Cost(Bare), Cost(Start));
     }
+
+    [Fact]
+    public void A_rewound_sequence_replays_as_built_calls_back_again_and_cannot_be_rewound_while_running()
+    {
+        var t = _obj.Transform;
+        var journal = new List<string>();
+        var sequence = Tweens.Sequence(_obj);
+        sequence.Append(t.MakeScaleTween(new Vector3(2f), 0.2f).SetEase(Ease.Linear));
+        sequence.AppendCallback(() => journal.Add("middle"));
+        sequence.Append(t.MakeScaleTween(Vector3.Zero, 0.2f).SetEase(Ease.Linear));
+        sequence.OnComplete(() => journal.Add("done"));
+
+        var scales = new List<float>();
+        void Play()
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                _headless.Frame();
+                scales.Add(t.LocalScale.X);
+            }
+        }
+
+        Play();
+        Assert.False(sequence.IsQueued);
+        var first = scales.ToArray();
+        scales.Clear();
+        Assert.Equal(new[] { "middle", "done" }, journal);
+
+        // Played again, from the scale it was built at: step for step the same as the first time.
+        t.LocalScale = Vector3.One;
+        Tweens.Add(sequence.Rewind());
+        Assert.Throws<InvalidOperationException>(() => sequence.Rewind());
+        Assert.Throws<InvalidOperationException>(() => Tweens.Add(sequence));
+        Play();
+        Assert.Equal(new[] { "middle", "done", "middle", "done" }, journal);
+        Assert.Equal(first, scales.ToArray());
+        float[] expected = [1.5f, 2f, 1f, 0f, 0f, 0f];
+        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], first[i], 1e-5f);
+
+        // A killed tween is let go at the next frame and may then be played again.
+        var grow = t.TweenScale(Vector3.One, 0.2f).SetEase(Ease.Linear);
+        grow.Kill();
+        Assert.True(grow.IsQueued);
+        _headless.Frame();
+        Assert.False(grow.IsQueued);
+        Tweens.Add(grow.Rewind());
+        _headless.Frames(2);
+        Assert.True(grow.IsComplete);
+        Assert.Equal(Vector3.One, t.LocalScale);
+    }
 }

@@ -58,7 +58,7 @@ public sealed class HairCollectableTests
     }
 
     [Fact]
-    public void Collecting_again_after_the_respawn_replays_the_first_burst_at_the_pickup()
+    public void Collecting_again_after_the_respawn_replays_the_first_burst_and_the_whole_pop_and_regrows()
     {
         using var f = new GameFixture();
         var (_, pickup) = OneBluePickup(f);
@@ -79,6 +79,18 @@ public sealed class HairCollectableTests
         Assert.True(first.ActiveInHierarchy);
         Assert.Equal(pickup.Transform.Position, first.Transform.Position);
         Assert.True(first.GetComponent<ParticleEffect>()!.ParticleCount > 0);
+
+        // The pop played again in full: bigger, then gone, then hidden with the next respawn pending.
+        f.Frames(6);
+        Assert.True(pickup.Transform.LocalScale.X > pickup.DefaultScale.X);
+        f.RunSeconds(0.35f);
+        Assert.Equal(Vector3.Zero, pickup.Transform.LocalScale);
+        Assert.False(pickup.PickupRenderer!.Enabled);
+        Assert.True(pickup.IsScheduled(HairCollectable.RespawnCallName));
+        blue.Position = Vector3.Zero;
+        f.RunSeconds(11f);
+        Assert.True(pickup.IsCollidersActive());
+        Assert.Equal(pickup.DefaultScale, pickup.Transform.LocalScale);
     }
 
     [Fact]
