@@ -31,9 +31,12 @@ public sealed class ParticleEffect : Component
     private float _rateCarry;
     private bool _burstPending;
 
-    public ParticleEffect() => Capacity = DefaultCapacity;
+    public ParticleEffect() => _capacity = DefaultCapacity;
 
-    /// <summary>Most particles alive at once. Setting it reallocates and clears; do it while building.</summary>
+    /// <summary>
+    /// Most particles alive at once. Setting it clears; the arrays are made at that size when first needed, so a
+    /// template that sets its own capacity never builds the default ones.
+    /// </summary>
     public int Capacity
     {
         get => _capacity;
@@ -42,14 +45,6 @@ public sealed class ParticleEffect : Component
             var c = Math.Max(1, value);
             if (c == _capacity) return;
             _capacity = c;
-            _positions = new Vector3[c];
-            _velocities = new Vector3[c];
-            _colors = new Color[c];
-            _startColors = new Color[c];
-            _sizes = new float[c];
-            _startSizes = new float[c];
-            _ages = new float[c];
-            _lifetimes = new float[c];
             ParticleCount = 0;
         }
     }
@@ -58,17 +53,17 @@ public sealed class ParticleEffect : Component
 
     // --- arrays for the renderer: entries 0..ParticleCount-1 are alive ---
 
-    public Vector3[] Positions => _positions;
+    public Vector3[] Positions => EnsureArrays()._positions;
 
-    public Vector3[] Velocities => _velocities;
+    public Vector3[] Velocities => EnsureArrays()._velocities;
 
-    public Color[] Colors => _colors;
+    public Color[] Colors => EnsureArrays()._colors;
 
-    public float[] Sizes => _sizes;
+    public float[] Sizes => EnsureArrays()._sizes;
 
-    public float[] Ages => _ages;
+    public float[] Ages => EnsureArrays()._ages;
 
-    public float[] Lifetimes => _lifetimes;
+    public float[] Lifetimes => EnsureArrays()._lifetimes;
 
     // --- settings ---
 
@@ -125,7 +120,10 @@ public sealed class ParticleEffect : Component
     /// <summary>Start playing when the component is activated (created active, or switched on).</summary>
     public bool PlayOnActivate { get; set; } = true;
 
-    /// <summary>Destroy the object once playback has ended and the last particle has died (one-shot effects).</summary>
+    /// <summary>
+    /// Destroy the object once playback has ended and the last particle has died (one-shot effects); a copy made by
+    /// <see cref="Scene.InstantiatePooled"/> is put back in its pool instead.
+    /// </summary>
     public bool DestroyOnFinish { get; set; }
 
     /// <summary>Whether new particles are still being emitted.</summary>
@@ -159,6 +157,7 @@ public sealed class ParticleEffect : Component
         if (count <= 0) return;
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
+        EnsureArrays();
         var n = Math.Min(count, _capacity - ParticleCount);
         for (var k = 0; k < n; k++) Spawn(origin, rotation);
     }
@@ -207,7 +206,7 @@ public sealed class ParticleEffect : Component
             }
         }
 
-        if (hadAnything && !IsPlaying && DestroyOnFinish) Scene.Destroy(SceneObject);
+        if (hadAnything && !IsPlaying && DestroyOnFinish) Scene.Release(SceneObject);
     }
 
     protected override void OnActivate()
@@ -292,6 +291,21 @@ public sealed class ParticleEffect : Component
         _sizes[i] = size;
         _ages[i] = 0f;
         _lifetimes[i] = MathF.Max(1e-3f, random.Range(LifetimeMin, LifetimeMax));
+    }
+
+    private ParticleEffect EnsureArrays()
+    {
+        var c = _capacity;
+        if (_positions.Length == c) return this;
+        _positions = new Vector3[c];
+        _velocities = new Vector3[c];
+        _colors = new Color[c];
+        _startColors = new Color[c];
+        _sizes = new float[c];
+        _startSizes = new float[c];
+        _ages = new float[c];
+        _lifetimes = new float[c];
+        return this;
     }
 
     private void RemoveAt(int i)

@@ -19,6 +19,7 @@ public sealed class Scene
     private readonly List<Component> _beginBatch = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _pendingCreate = new();
+    private readonly Dictionary<Template, Stack<SceneObject>> _pooled = new();
     private int _constructionDepth;
     private bool _removedSinceCompact;
 
@@ -76,6 +77,55 @@ public sealed class Scene
 
         if (_constructionDepth == 0) FlushCreates();
         return root;
+    }
+
+    /// <summary>
+    /// Like <see cref="Instantiate(Template, Vector3?, Quaternion?, Transform?)"/> at the scene root, but takes a
+    /// copy put away by <see cref="Release"/> when there is one. A reused copy is switched on again as if just built:
+    /// it moves to the end of the scene's lists and its components begin again next frame, so hooks (and the
+    /// random draws in them) run in the same order as for a fresh copy.
+    /// </summary>
+    public SceneObject InstantiatePooled(Template template, Vector3 position, Quaternion rotation)
+    {
+        var free = _pooled.GetValueOrDefault(template);
+        while (free is { Count: > 0 } && free.Peek().IsDestroyed) free.Pop();
+        if (free == null || free.Count == 0)
+        {
+            var fresh = Instantiate(template, position, rotation);
+            fresh.PoolTemplate = template;
+            return fresh;
+        }
+
+        var obj = free.Pop();
+        obj.Transform.Position = position;
+        obj.Transform.Rotation = rotation;
+        MoveToBack(obj);
+        obj.SetActive(true);
+        return obj;
+    }
+
+    /// <summary>
+    /// Switches off a copy made by <see cref="InstantiatePooled"/> and keeps it for the next one of its template;
+    /// any other object is destroyed.
+    /// </summary>
+    public void Release(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.PoolTemplate == null || obj.Transform.Parent != null || obj.Scene != this)
+        {
+            Destroy(obj);
+            return;
+        }
+
+        if (!obj.ActiveSelf) return;
+        obj.SetActive(false);
+        if (!_pooled.TryGetValue(obj.PoolTemplate, out var free))
+        {
+            free = new Stack<SceneObject>();
+            _pooled.Add(obj.PoolTemplate, free);
+        }
+
+        free.Push(obj);
     }
 
     /// <summary>Runs <paramref name="build"/> as one construction: components added inside get <c>OnCreate</c> afterwards.</summary>
@@ -251,6 +301,32 @@ public sealed class Scene
             var c = list[i];
             if (c.HasBegun && c.IsActiveAndEnabled) Invoke(c, hook);
         }
+    }
+
+    private void MoveToBack(SceneObject obj)
+    {
+        if (_objects.Remove(obj)) _objects.Add(obj);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsRemoved) continue;
+            MoveToBack(_all, c);
+            MoveToBack(_frame, c);
+            MoveToBack(_physics, c);
+            MoveToBack(_gui, c);
+            MoveToBack(_markers, c);
+            c.HasBegun = false;
+            if (!_pendingBegin.Contains(c)) _pendingBegin.Add(c);
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MoveToBack(children[i].SceneObject);
+    }
+
+    private static void MoveToBack(List<Component> list, Component c)
+    {
+        if (list.Remove(c)) list.Add(c);
     }
 
     private void FlushCreates()

@@ -35,6 +35,9 @@ public sealed class SceneObject
 
     internal bool IsRemoved { get; set; }
 
+    /// <summary>The template of a copy made by <see cref="Scene.InstantiatePooled"/>; null otherwise.</summary>
+    internal Template? PoolTemplate { get; set; }
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;

@@ -19,7 +19,11 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
 
+    private Tweens.TransformTweenAccessors? _tweenAccessors;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
+
+    internal Tweens.TransformTweenAccessors TweenAccessors => _tweenAccessors ??= new Tweens.TransformTweenAccessors(this);
 
     public SceneObject SceneObject { get; }
 

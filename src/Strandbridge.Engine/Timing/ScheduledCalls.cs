@@ -14,6 +14,9 @@ public sealed class ScheduledCalls
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
 
     private readonly List<Entry> _entries = new();
+
+    // Entries that have run or were cancelled, kept for the next calls: a pick-up schedules its respawn each time.
+    private readonly Stack<Entry> _free = new();
     private readonly GameTime _time;
     private readonly GameLog _log;
 
@@ -30,7 +33,9 @@ public sealed class ScheduledCalls
         var method = Methods.GetOrAdd((owner.GetType(), methodName), static key =>
             key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
         if (method == null) throw new MissingMethodException(owner.GetType().Name, methodName);
-        _entries.Add(new Entry(owner, methodName, method, MathF.Max(0f, delay), _time.FrameCount));
+        var entry = _free.Count > 0 ? _free.Pop() : new Entry();
+        entry.Set(owner, methodName, method, MathF.Max(0f, delay), _time.FrameCount);
+        _entries.Add(entry);
     }
 
     internal void Cancel(Component owner, string methodName)
@@ -49,7 +54,11 @@ public sealed class ScheduledCalls
         }
     }
 
-    internal void Clear() => _entries.Clear();
+    internal void Clear()
+    {
+        for (var i = 0; i < _entries.Count; i++) Free(_entries[i]);
+        _entries.Clear();
+    }
 
     internal bool IsScheduled(Component owner, string methodName)
     {
@@ -88,30 +97,46 @@ public sealed class ScheduledCalls
             }
         }
 
-        _entries.RemoveAll(static e => e.Cancelled);
+        // Calls scheduled while running are kept after the ones already there, in order.
+        var kept = 0;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled) Free(e);
+            else _entries[kept++] = e;
+        }
+
+        _entries.RemoveRange(kept, _entries.Count - kept);
+    }
+
+    private void Free(Entry e)
+    {
+        e.Set(null!, string.Empty, null!, 0f, 0);
+        _free.Push(e);
     }
 
     private sealed class Entry
     {
-        public Entry(Component owner, string name, MethodInfo method, float remaining, long scheduledFrame)
+        public Component Owner { get; private set; } = null!;
+
+        public string Name { get; private set; } = string.Empty;
+
+        public MethodInfo Method { get; private set; } = null!;
+
+        public float Remaining { get; set; }
+
+        public long ScheduledFrame { get; private set; }
+
+        public bool Cancelled { get; set; }
+
+        public void Set(Component owner, string name, MethodInfo method, float remaining, long scheduledFrame)
         {
             Owner = owner;
             Name = name;
             Method = method;
             Remaining = remaining;
             ScheduledFrame = scheduledFrame;
+            Cancelled = false;
         }
-
-        public Component Owner { get; }
-
-        public string Name { get; }
-
-        public MethodInfo Method { get; }
-
-        public float Remaining { get; set; }
-
-        public long ScheduledFrame { get; }
-
-        public bool Cancelled { get; set; }
     }
 }

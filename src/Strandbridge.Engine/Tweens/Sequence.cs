@@ -55,6 +55,14 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    internal override void Reset()
+    {
+        base.Reset();
+        _cursor = 0f;
+        _nextCallback = 0;
+        for (var i = 0; i < _items.Count; i++) _items[i].Tween.Reset();
+    }
+
     protected override void Capture()
     {
     }

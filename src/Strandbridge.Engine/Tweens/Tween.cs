@@ -41,6 +41,9 @@ public abstract class Tween
 
     internal bool InSequence { get; set; }
 
+    /// <summary>Held by the tween runner: added, and not yet dropped after finishing or being killed.</summary>
+    public bool IsQueued { get; internal set; }
+
     /// <summary>Delay plus duration of all loops; infinite loops report the duration of one loop.</summary>
     public float TotalDuration => Delay + Duration * (_loops < 0 ? 1 : _loops);
 
@@ -92,6 +95,26 @@ public abstract class Tween
         }
 
         IsKilled = true;
+    }
+
+    /// <summary>
+    /// Puts a tween that is no longer queued back to its beginning, settings and callbacks kept, so the same tween
+    /// can be added to the runner again instead of building a new one; the start value is read afresh.
+    /// </summary>
+    public Tween Rewind()
+    {
+        if (IsQueued) throw new InvalidOperationException("A tween still held by the runner cannot be rewound.");
+        Reset();
+        return this;
+    }
+
+    internal virtual void Reset()
+    {
+        _elapsed = 0f;
+        _started = false;
+        IsComplete = false;
+        IsKilled = false;
+        Progress = 0f;
     }
 
     /// <summary>Reads the start value. Called once, when the delay has passed.</summary>

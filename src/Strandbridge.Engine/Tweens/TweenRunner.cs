@@ -26,6 +26,8 @@ public sealed class TweenRunner
     public T Add<T>(T tween) where T : Tween
     {
         if (tween.InSequence) throw new InvalidOperationException("A tween inside a sequence is run by its sequence.");
+        if (tween.IsQueued) throw new InvalidOperationException("The tween is already running.");
+        tween.IsQueued = true;
         _tweens.Add(tween);
         return tween;
     }
@@ -78,7 +80,11 @@ public sealed class TweenRunner
         return killed;
     }
 
-    internal void Clear() => _tweens.Clear();
+    internal void Clear()
+    {
+        for (var i = 0; i < _tweens.Count; i++) _tweens[i].IsQueued = false;
+        _tweens.Clear();
+    }
 
     internal void Update(float dt)
     {
@@ -98,6 +104,14 @@ public sealed class TweenRunner
             }
         }
 
-        _tweens.RemoveAll(static t => !t.IsActive);
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive) _tweens[kept++] = t;
+            else t.IsQueued = false;
+        }
+
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 }

@@ -32,6 +32,10 @@ public sealed class HairCollectable : CollectableBase
     private RopeColliderProxyComponent? _ropeCollider;
     private Action? _onPopFinished;
 
+    // Played again on the next collection and respawn instead of being built anew, once the runner has let go.
+    private Sequence? _pop;
+    private Tween? _grow;
+
     public HairColors ColorOfHair => _colorOfHair;
 
     /// <summary>The character that touched the pick-up last; cleared whenever the pick-up hides.</summary>
@@ -84,14 +88,21 @@ public sealed class HairCollectable : CollectableBase
         DeactivateCollider();
 
         var particle = GetCollectedParticle(_colorOfHair);
-        if (particle != null) Scene.Instantiate(particle, Transform.Position, Quaternion.Identity);
+        if (particle != null) Scene.InstantiatePooled(particle, Transform.Position, Quaternion.Identity);
 
         if (_lastCollidedCharacter.Exists()) _lastCollidedCharacter!.AddPointToHair();
+
+        if (_pop is { IsQueued: false })
+        {
+            Tweens.Add(_pop.Rewind());
+            return;
+        }
 
         var sequence = Tweens.Sequence(SceneObject);
         sequence.Append(Transform.MakeScaleTween(_defScale * 1.5f, 0.2f).SetEase(Ease.OutBounce));
         sequence.Append(Transform.MakeScaleTween(Vector3.Zero, 0.1f).SetEase(Ease.OutSine));
         sequence.OnComplete(_onPopFinished ??= OnPopFinished);
+        _pop = sequence;
     }
 
     public void SetColor(HairColors hairColor)
@@ -113,7 +124,8 @@ public sealed class HairCollectable : CollectableBase
     {
         _renderer!.Enabled = true;
         ActivateCollider();
-        Transform.TweenScale(_defScale, 0.2f);
+        if (_grow is { IsQueued: false }) Tweens.Add(_grow.Rewind());
+        else _grow = Transform.TweenScale(_defScale, 0.2f);
     }
 
     /// <summary>Runs as the scheduled call only.</summary>

@@ -177,4 +177,77 @@ public sealed class ParticleEffectTests
         headless.Frames(20);
         Assert.False(effect.SceneObject.Exists());
     }
+
+    [Fact]
+    public void AnEffectBuiltWithItsOwnCapacityNeverMakesTheDefaultArrays()
+    {
+        var headless = new HeadlessHost(new HostOptions { Seed = 1 });
+        var scene = headless.Host.Scenes.LoadEmpty();
+        var obj = scene.CreateObject("Pop");
+        new ParticleEffect();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var effect = new ParticleEffect { Capacity = 4, BurstCount = 4 };
+        var built = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The default capacity's eight arrays alone would be several kilobytes.
+        Assert.InRange(built, 1, 1024);
+        obj.AddComponent(effect);
+        headless.Frames(2);
+        Assert.Equal(4, effect.ParticleCount);
+        Assert.Equal(4, effect.Positions.Length);
+        Assert.Equal(ParticleEffect.DefaultCapacity, new ParticleEffect().Capacity);
+    }
+
+    [Fact]
+    public void APooledOneShotIsPutAwayAndReplaysExactlyAsAFreshCopyWould()
+    {
+        var fresh = PlayTwice(pooled: false);
+        var reused = PlayTwice(pooled: true);
+        Assert.Equal(fresh.Pop, reused.Pop);
+        Assert.Equal(fresh.Rain, reused.Rain);
+    }
+
+    // A one-shot played, then an emitter made, then the one-shot again: the second copy's particles and the emitter's.
+    private static (Vector3[] Pop, Vector3[] Rain) PlayTwice(bool pooled)
+    {
+        var template = new Template("Pop", (scene, parent) =>
+        {
+            var obj = scene.CreateObject("Pop", parent);
+            var e = obj.AddComponent<ParticleEffect>();
+            e.BurstCount = 6;
+            e.LifetimeMin = e.LifetimeMax = 0.2f;
+            e.Duration = 0.1f;
+            e.DestroyOnFinish = true;
+            return obj;
+        });
+        SceneObject Spawn(Scene scene, Vector3 at) =>
+            pooled ? scene.InstantiatePooled(template, at, Quaternion.Identity) : scene.Instantiate(template, at, Quaternion.Identity);
+
+        var headless = new HeadlessHost(new HostOptions { Seed = 3 });
+        var scene = headless.Host.Scenes.LoadEmpty();
+        var first = Spawn(scene, new Vector3(1f, 0f, 0f));
+        headless.Frames(30);
+        Assert.Equal(!pooled, first.IsDestroyed);
+        Assert.False(first.ActiveInHierarchy);
+
+        // Made after the first copy, so it draws from the generator before a fresh second copy does.
+        ParticleEffect? rain = null;
+        scene.Build(s =>
+        {
+            rain = s.CreateObject("Rain").AddComponent<ParticleEffect>();
+            rain.RatePerSecond = 120f;
+            rain.BurstCount = 2;
+            rain.Looping = true;
+        });
+        headless.Frames(2);
+        var second = Spawn(scene, new Vector3(0f, 0f, 5f));
+        Assert.Equal(pooled, ReferenceEquals(first, second));
+        Assert.True(second.ActiveInHierarchy);
+        Assert.Equal(new Vector3(0f, 0f, 5f), second.Transform.Position);
+        headless.Frames(3);
+
+        var effect = second.GetComponent<ParticleEffect>()!;
+        Assert.Equal(6, effect.ParticleCount);
+        return (effect.Positions[..6], rain!.Positions[..rain.ParticleCount]);
+    }
 }

@@ -118,4 +118,119 @@ public class TweenTests
         Assert.Equal(1f, b);
         Assert.Equal(1, _headless.Host.Log.ExceptionCount);
     }
+
+    public static TheoryData<string> TransformShortcuts => new()
+    {
+        "position", "local position", "scale", "rotation", "local rotation", "local euler",
+        "made position", "made local position", "made scale", "made rotation",
+    };
+
+    [Theory]
+    [MemberData(nameof(TransformShortcuts))]
+    public void Each_transform_shortcut_moves_its_own_channel_only_and_again_builds_only_the_tween(string shortcut)
+    {
+        var parent = _headless.Host.Scenes.ActiveScene!.CreateObject("parent");
+        parent.Transform.Position = new Vector3(0f, 5f, 0f);
+        var t = _obj.Transform;
+        t.SetParent(parent.Transform, keepWorldPose: false);
+        var turn = MathUtil.FromEulerDegrees(0f, 90f, 0f);
+        var target = new Vector3(2f, 3f, 4f);
+        Tween Start() => shortcut switch
+        {
+            "position" => t.TweenPosition(target, 1f),
+            "local position" => t.TweenLocalPosition(target, 1f),
+            "scale" => t.TweenScale(target, 1f),
+            "rotation" => t.TweenRotation(turn, 1f),
+            "local rotation" => t.TweenLocalRotation(turn, 1f),
+            "local euler" => t.TweenLocalEuler(new Vector3(0f, 90f, 0f), 1f),
+            "made position" => Tweens.Sequence(_obj).Append(t.MakePositionTween(target, 1f)),
+            "made local position" => Tweens.Sequence(_obj).Append(t.MakeLocalPositionTween(target, 1f)),
+            "made scale" => Tweens.Sequence(_obj).Append(t.MakeScaleTween(target, 1f)),
+            _ => Tweens.Sequence(_obj).Append(t.MakeRotationTween(turn, 1f)),
+        };
+
+        Start();
+        _headless.Frames(12);
+
+        var moved = shortcut.Replace("made ", "");
+        Assert.Equal(moved == "position" ? target : moved == "local position" ? target + parent.Transform.Position : new Vector3(0f, 5f, 0f), t.Position);
+        Assert.Equal(moved == "scale" ? target : Vector3.One, t.LocalScale);
+        var turned = moved is "rotation" or "local rotation" or "local euler";
+        Assert.Equal(turned ? 90f : 0f, t.EulerAngles.Y, 0.01f);
+
+        // The getter and setter are kept: a second tween of the channel costs what the same tween with ready delegates does.
+        Func<Vector3> getV = () => Vector3.Zero;
+        Action<Vector3> setV = _ => { };
+        Func<Quaternion> getQ = () => Quaternion.Identity;
+        Action<Quaternion> setQ = _ => { };
+        Tween Bare() => shortcut switch
+        {
+            "rotation" or "local rotation" => Tweens.Rotation(_obj, getQ, setQ, turn, 1f),
+            "made rotation" => Tweens.Sequence(_obj).Append(TweenRunner.MakeRotation(_obj, getQ, setQ, turn, 1f)),
+            _ when shortcut.StartsWith("made", StringComparison.Ordinal) => Tweens.Sequence(_obj).Append(TweenRunner.MakeVector(_obj, getV, setV, target, 1f)),
+            _ => Tweens.Vector(_obj, getV, setV, target, 1f),
+        };
+
+        long Cost(Func<Tween> start)
+        {
+            _headless.Frames(1);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            start().Kill();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Cost(Start);
+        Cost(Bare);
+        Assert.Equal(Cost(Bare), Cost(Start));
+    }
+
+    [Fact]
+    public void A_rewound_sequence_replays_as_built_calls_back_again_and_cannot_be_rewound_while_running()
+    {
+        var t = _obj.Transform;
+        var journal = new List<string>();
+        var sequence = Tweens.Sequence(_obj);
+        sequence.Append(t.MakeScaleTween(new Vector3(2f), 0.2f).SetEase(Ease.Linear));
+        sequence.AppendCallback(() => journal.Add("middle"));
+        sequence.Append(t.MakeScaleTween(Vector3.Zero, 0.2f).SetEase(Ease.Linear));
+        sequence.OnComplete(() => journal.Add("done"));
+
+        var scales = new List<float>();
+        void Play()
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                _headless.Frame();
+                scales.Add(t.LocalScale.X);
+            }
+        }
+
+        Play();
+        Assert.False(sequence.IsQueued);
+        var first = scales.ToArray();
+        scales.Clear();
+        Assert.Equal(new[] { "middle", "done" }, journal);
+
+        // Played again, from the scale it was built at: step for step the same as the first time.
+        t.LocalScale = Vector3.One;
+        Tweens.Add(sequence.Rewind());
+        Assert.Throws<InvalidOperationException>(() => sequence.Rewind());
+        Assert.Throws<InvalidOperationException>(() => Tweens.Add(sequence));
+        Play();
+        Assert.Equal(new[] { "middle", "done", "middle", "done" }, journal);
+        Assert.Equal(first, scales.ToArray());
+        float[] expected = [1.5f, 2f, 1f, 0f, 0f, 0f];
+        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], first[i], 1e-5f);
+
+        // A killed tween is let go at the next frame and may then be played again.
+        var grow = t.TweenScale(Vector3.One, 0.2f).SetEase(Ease.Linear);
+        grow.Kill();
+        Assert.True(grow.IsQueued);
+        _headless.Frame();
+        Assert.False(grow.IsQueued);
+        Tweens.Add(grow.Rewind());
+        _headless.Frames(2);
+        Assert.True(grow.IsComplete);
+        Assert.Equal(Vector3.One, t.LocalScale);
+    }
 }

@@ -46,15 +46,51 @@ public sealed class HairCollectableTests
         Assert.Equal(pickup.Transform.Position, bursts[0].Transform.Position);
         Assert.Null(bursts[0].Transform.Parent);
 
-        // Pops (still drawn), then hides with the respawn pending; the burst removes itself.
+        // Pops (still drawn), then hides with the respawn pending; the burst puts itself away.
         Assert.True(pickup.PickupRenderer!.Enabled);
         f.RunSeconds(0.35f);
         Assert.False(pickup.PickupRenderer.Enabled);
         Assert.True(pickup.IsScheduled(HairCollectable.RespawnCallName));
         Assert.Null(pickup.LastCollidedCharacter);
         f.RunSeconds(2f);
-        Assert.All(bursts, b => Assert.True(b.IsDestroyed));
+        Assert.All(bursts, b => Assert.False(b.ActiveInHierarchy));
         Assert.Equal(new[] { "event", "grow" }, journal);
+    }
+
+    [Fact]
+    public void Collecting_again_after_the_respawn_replays_the_first_burst_and_the_whole_pop_and_regrows()
+    {
+        using var f = new GameFixture();
+        var (_, pickup) = OneBluePickup(f);
+        var blue = TestCharacter.Create(f.Scene, "Blue", HairColors.Blue, new Vector3(0f, 0f, 0f));
+        WalkOnto(f, blue, pickup.Transform.Position);
+        var first = f.Scene.Objects.Single(o => !o.IsDestroyed && o.GetComponent<ParticleEffect>() != null);
+
+        blue.Position = Vector3.Zero;
+        f.RunSeconds(11f);
+        Assert.True(pickup.IsCollidersActive());
+        Assert.False(first.ActiveInHierarchy);
+
+        WalkOnto(f, blue, pickup.Transform.Position);
+
+        Assert.False(pickup.IsCollidersActive());
+        var bursts = f.Scene.Objects.Where(o => !o.IsDestroyed && o.GetComponent<ParticleEffect>() != null).ToList();
+        Assert.Same(first, Assert.Single(bursts));
+        Assert.True(first.ActiveInHierarchy);
+        Assert.Equal(pickup.Transform.Position, first.Transform.Position);
+        Assert.True(first.GetComponent<ParticleEffect>()!.ParticleCount > 0);
+
+        // The pop played again in full: bigger, then gone, then hidden with the next respawn pending.
+        f.Frames(6);
+        Assert.True(pickup.Transform.LocalScale.X > pickup.DefaultScale.X);
+        f.RunSeconds(0.35f);
+        Assert.Equal(Vector3.Zero, pickup.Transform.LocalScale);
+        Assert.False(pickup.PickupRenderer!.Enabled);
+        Assert.True(pickup.IsScheduled(HairCollectable.RespawnCallName));
+        blue.Position = Vector3.Zero;
+        f.RunSeconds(11f);
+        Assert.True(pickup.IsCollidersActive());
+        Assert.Equal(pickup.DefaultScale, pickup.Transform.LocalScale);
     }
 
     [Fact]
