@@ -41,6 +41,7 @@ public sealed class HairPartController : Component
     private Transform? _characterTransform;
     private Transform? _lastCollidedTransform;
     private RoutineHandle? _resetCutterTransformCor;
+    private readonly ParticleGroup _tipGroup = new();
     private RopeCollisionHandler? _collisionHandler;
 
     /// <summary>Raised with the touched element index and the cutter's side when a scissor cuts this strand.</summary>
@@ -212,7 +213,9 @@ public sealed class HairPartController : Component
 
     private void SetEndAttachment()
     {
-        var group = new ParticleGroup();
+        // One group, refilled: assigning it again rebinds the attachment on the next step all the same.
+        var group = _tipGroup;
+        group.ParticleIndices.Clear();
         var simplices = _solver!.Simplices;
         var target = _pathSmoother!.GetPointAt(TipSearchMu);
         var solver = _solver.Solver;

@@ -73,6 +73,29 @@ public sealed class HairStrandBehaviourTests
     }
 
     [Fact]
+    public void Growing_every_strand_after_the_first_growth_allocates_nothing()
+    {
+        using var f = new GameFixture();
+        var player = HairRig.StartPlayer(f);
+        var floor = HairRig.Plane(f, "Floor");
+        floor.IsTrigger = false;
+        f.Frames(30);
+        player.AddPointToHair();
+        f.Frames(5);
+        var lengthBefore = player.HairLength;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 4; i++)
+        {
+            player.AddPointToHair();
+            f.Frames(5);
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(lengthBefore + 4 * player.hairIncreaseValue, player.HairLength, 3);
+    }
+
+    [Fact]
     public void Frames_with_hair_on_the_ground_allocate_nothing()
     {
         using var f = new GameFixture();
