@@ -28,7 +28,7 @@ public sealed unsafe class LitShader : IDisposable
         out vec3 fragLight;
         out vec3 fragSpecular;
         out float fragFog;
-        void shade(vec3 worldPos, vec3 normal, vec4 color, vec2 uv)
+        void shade(vec3 worldPos, vec3 normal, vec4 color, vec2 uv, float gloss, float emissive)
         {
             vec3 n = normalize(normal);
             vec3 l = -normalize(lightDir);
@@ -86,7 +86,7 @@ public sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            shade(worldPos, vec3(matNormal * vec4(vertexNormal, 0.0)), vertexColor, vertexTexCoord);
+            shade(worldPos, vec3(matNormal * vec4(vertexNormal, 0.0)), vertexColor, vertexTexCoord, gloss, emissive);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -103,10 +103,14 @@ public sealed unsafe class LitShader : IDisposable
         void main()
         {
             mat4 m = instanceTransform;
-            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            // the free bottom row: colour, then the finish (gloss, plus 2 when unlit); instances are opaque
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], 1.0);
+            float finish = m[3][3];
+            float unlit = step(1.5, finish);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            shade(world.xyz, mat3(m) * vertexNormal, vertexColor * tint, vertexTexCoord);
+            shade(world.xyz, mat3(m) * vertexNormal, vertexColor * tint, vertexTexCoord,
+                gloss + finish - 2.0 * unlit, max(emissive, unlit));
             gl_Position = mvp * world;
         }
         """;
@@ -211,7 +215,7 @@ public sealed unsafe class LitShader : IDisposable
 
     /// <summary>
     /// Draws <paramref name="count"/> instances of a mesh kept for instancing (<see cref="MeshLibrary.GetInstanced"/>).
-    /// Each matrix is in raylib layout with the instance colour (0..1) in M41, M42, M43 and its alpha in M44.
+    /// Each matrix is in raylib layout, packed by <see cref="PackInstance"/>.
     /// </summary>
     public void DrawInstanced(Mesh instancedMesh, Matrix4x4[] transforms, int count, Texture2D texture)
     {
@@ -222,14 +226,31 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.DrawMeshInstanced(instancedMesh, m, transforms, count);
     }
 
-    /// <summary>Packs a colour into a raylib-layout instance matrix for <see cref="DrawInstanced"/>.</summary>
-    public static Matrix4x4 PackInstance(Matrix4x4 raylibTransform, Color color)
+    /// <summary>
+    /// Packs a colour and a finish into a raylib-layout instance matrix for <see cref="DrawInstanced"/>: the
+    /// colour in M41..M43, and in M44 the gloss (0..1, added to the one set by <see cref="SetMaterial"/>) plus 2
+    /// when unlit. Instances are opaque, so copies of one mesh with different finishes still share one draw.
+    /// </summary>
+    public static Matrix4x4 PackInstance(Matrix4x4 raylibTransform, Color color, float gloss = 0f, bool unlit = false)
     {
         raylibTransform.M41 = color.R / 255f;
         raylibTransform.M42 = color.G / 255f;
         raylibTransform.M43 = color.B / 255f;
-        raylibTransform.M44 = color.A / 255f;
+        raylibTransform.M44 = Math.Clamp(gloss, 0f, 1f) + (unlit ? 2f : 0f);
         return raylibTransform;
+    }
+
+    /// <summary>The colour, gloss and unlit flag packed by <see cref="PackInstance"/>, and the bare transform.</summary>
+    public static Matrix4x4 UnpackInstance(Matrix4x4 packed, out Color color, out float gloss, out bool unlit)
+    {
+        color = new Color((byte)(packed.M41 * 255f + 0.5f), (byte)(packed.M42 * 255f + 0.5f), (byte)(packed.M43 * 255f + 0.5f), (byte)255);
+        unlit = packed.M44 >= 1.5f;
+        gloss = unlit ? packed.M44 - 2f : packed.M44;
+        packed.M41 = 0f;
+        packed.M42 = 0f;
+        packed.M43 = 0f;
+        packed.M44 = 1f;
+        return packed;
     }
 
     public void Dispose()

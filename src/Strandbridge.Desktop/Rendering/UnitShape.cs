@@ -10,4 +10,10 @@ public enum UnitShape
     Plane,
     Cone,
     Torus,
+
+    /// <summary>A coarser sphere for ones small on screen.</summary>
+    SphereLow,
+
+    /// <summary>A coarser capsule end for ones small on screen.</summary>
+    HemisphereLow,
 }
