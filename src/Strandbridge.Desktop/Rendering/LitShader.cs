@@ -118,8 +118,8 @@ public sealed unsafe class LitShader : IDisposable
     private readonly Program _plain;
     private readonly Program _instanced;
     private readonly Texture2D _white;
-    private float _gloss = -1f;
-    private float _emissive = -1f;
+    private float _gloss;
+    private float _emissive;
 
     public LitShader()
     {
@@ -188,18 +188,10 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Gloss (0..1, a highlight) and emission (0 lit .. 1 flat colour) of the draws that follow.</summary>
     public void SetMaterial(float gloss, float emissive)
     {
-        if (gloss != _gloss)
-        {
-            _gloss = gloss;
-            Raylib.SetShaderValue(_plain.Material.Shader, _plain.Gloss, gloss, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_instanced.Material.Shader, _instanced.Gloss, gloss, ShaderUniformDataType.Float);
-        }
-        if (emissive != _emissive)
-        {
-            _emissive = emissive;
-            Raylib.SetShaderValue(_plain.Material.Shader, _plain.Emissive, emissive, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_instanced.Material.Shader, _instanced.Emissive, emissive, ShaderUniformDataType.Float);
-        }
+        // only remembered here: each program takes it just before it draws, since every uniform set
+        // switches the bound program and a switch costs the software driver a state rebuild
+        _gloss = gloss;
+        _emissive = emissive;
     }
 
     /// <summary>Draws one mesh with a model matrix in raylib layout (see <see cref="WorldMirror.ModelMatrix(Matrix4x4)"/>).</summary>
@@ -207,6 +199,7 @@ public sealed unsafe class LitShader : IDisposable
 
     public void Draw(Mesh mesh, Matrix4x4 raylibTransform, Color color, Texture2D texture)
     {
+        _plain.ApplyFinish(_gloss, _emissive);
         Material m = _plain.Material;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id == 0 ? _white : texture;
@@ -220,6 +213,7 @@ public sealed unsafe class LitShader : IDisposable
     public void DrawInstanced(Mesh instancedMesh, Matrix4x4[] transforms, int count, Texture2D texture)
     {
         if (count <= 0) return;
+        _instanced.ApplyFinish(_gloss, _emissive);
         Material m = _instanced.Material;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id == 0 ? _white : texture;
@@ -294,6 +288,23 @@ public sealed unsafe class LitShader : IDisposable
         public int FogRange { get; }
         public int Gloss { get; }
         public int Emissive { get; }
+
+        private float _gloss = -1f;
+        private float _emissive = -1f;
+
+        public void ApplyFinish(float gloss, float emissive)
+        {
+            if (gloss != _gloss)
+            {
+                _gloss = gloss;
+                Raylib.SetShaderValue(Material.Shader, Gloss, gloss, ShaderUniformDataType.Float);
+            }
+            if (emissive != _emissive)
+            {
+                _emissive = emissive;
+                Raylib.SetShaderValue(Material.Shader, Emissive, emissive, ShaderUniformDataType.Float);
+            }
+        }
 
         public void Set(int location, Vector3 value)
             => Raylib.SetShaderValue(Material.Shader, location, value, ShaderUniformDataType.Vec3);

@@ -112,6 +112,7 @@ public sealed class MeshLibrary : IDisposable
         UnitShape.Torus => MeshBuilder.Torus(),
         UnitShape.SphereLow => MeshBuilder.Sphere(12, 8),
         UnitShape.HemisphereLow => MeshBuilder.Hemisphere(12, 4),
+        UnitShape.TorusLow => MeshBuilder.Torus(16, 8),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "unknown mesh shape"),
     };
 

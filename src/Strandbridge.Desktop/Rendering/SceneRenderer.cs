@@ -38,8 +38,8 @@ public sealed class SceneRenderer : IDisposable
     private const double FarPlane = 600.0;
 
     // Round shapes smaller than this on screen (radius in pixels) use the coarser meshes: their facets
-    // stay under a pixel deep.
-    private const float CoarseRadiusPixels = 22f;
+    // stay under a pixel deep. Pick-ups and far heads are mostly this small from the game camera.
+    private const float CoarseRadiusPixels = 24f;
 
     private readonly LitShader _shader;
     private readonly MeshLibrary _meshes;
@@ -245,8 +245,12 @@ public sealed class SceneRenderer : IDisposable
                 AddCapsule(renderer, slot, centre, rotation, size, eye);
                 break;
             case EngineMeshShape.Sphere:
-                UnitShape sphere = IsSmallOnScreen(centre, eye, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f) ? UnitShape.SphereLow : UnitShape.Sphere;
-                Add(renderer, slot, sphere, WorldMirror.ModelMatrix(centre, rotation, size), centre, eye, centre.Y + size.Y * 0.5f);
+            case EngineMeshShape.Torus:
+                bool small = IsSmallOnScreen(centre, eye, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f);
+                UnitShape round = shape == EngineMeshShape.Sphere
+                    ? small ? UnitShape.SphereLow : UnitShape.Sphere
+                    : small ? UnitShape.TorusLow : UnitShape.Torus;
+                Add(renderer, slot, round, WorldMirror.ModelMatrix(centre, rotation, size), centre, eye, centre.Y + size.Y * 0.5f);
                 break;
             default:
                 Add(renderer, slot, UnitFor(shape), WorldMirror.ModelMatrix(centre, rotation, size), centre, eye, centre.Y + size.Y * 0.5f);

@@ -16,4 +16,7 @@ public enum UnitShape
 
     /// <summary>A coarser capsule end for ones small on screen.</summary>
     HemisphereLow,
+
+    /// <summary>A coarser ring for ones small on screen.</summary>
+    TorusLow,
 }
