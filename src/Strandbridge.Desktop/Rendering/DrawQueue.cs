@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Strandbridge.Desktop.Rendering;
 
 /// <summary>
-/// One frame's mesh draws: opaque ones gathered into batches by mesh, texture and finish (drawn instanced,
+/// One frame's mesh draws: opaque ones gathered into batches by mesh and texture (drawn instanced,
 /// or one by one when there are only a few copies), see-through ones kept apart and drawn far to near
 /// without writing depth. Reused frame after frame; a batch is made the first time its kind is seen.
 /// </summary>
@@ -40,10 +40,11 @@ public sealed class DrawQueue
             _seeThrough.Add(new SeeThroughDraw(plain, raylibMatrix, look, distanceSquared));
             return;
         }
-        var key = new BatchKey(instanced.VaoId, look.Texture.Id, (int)MathF.Round(look.Gloss * 100f), look.Unlit);
+        // the finish travels with each instance, so only mesh and texture split batches
+        var key = new BatchKey(instanced.VaoId, look.Texture.Id);
         if (!_batches.TryGetValue(key, out Batch? batch))
         {
-            batch = new Batch(plain, instanced, look.Texture, look.Gloss, look.Unlit);
+            batch = new Batch(plain, instanced, look.Texture);
             _batches.Add(key, batch);
         }
         if (batch.Instances.Count == 0)
@@ -52,7 +53,7 @@ public sealed class DrawQueue
             batch.Top = float.MinValue;
         }
         batch.Top = MathF.Max(batch.Top, top);
-        batch.Instances.AddRaylib(raylibMatrix, look.Color);
+        batch.Instances.AddRaylib(raylibMatrix, look.Color, look.Gloss, look.Unlit);
     }
 
     /// <summary>Draws and empties the opaque batches, inside <c>BeginMode3D</c>.</summary>
@@ -61,12 +62,13 @@ public sealed class DrawQueue
         // Highest tops first: figures and pick-ups, then floors, then the rims and sides under them, so
         // hidden layers fail the depth test before they are shaded.
         _used.Sort(HighestTopFirst);
+        // each instance carries its own finish on top of this one
+        shader.SetMaterial(0f, 0f);
         long vertices = 0;
         for (int i = 0; i < _used.Count; i++)
         {
             Batch b = _used[i];
             vertices += (long)b.Mesh.VertexCount * b.Instances.Count;
-            shader.SetMaterial(b.Gloss, b.Unlit ? 1f : 0f);
             if (b.Instances.Count <= FewInstances) b.Instances.FlushOneByOne(shader, b.PlainMesh, b.Texture);
             else b.Instances.Flush(shader, b.Mesh, b.Texture);
         }
@@ -103,17 +105,15 @@ public sealed class DrawQueue
         _seeThrough.Clear();
     }
 
-    private readonly record struct BatchKey(uint Vao, uint Texture, int Gloss, bool Unlit);
+    private readonly record struct BatchKey(uint Vao, uint Texture);
 
     private readonly record struct SeeThroughDraw(Mesh Mesh, Matrix4x4 Matrix, SurfaceLook Look, float DistanceSquared);
 
-    private sealed class Batch(Mesh plain, Mesh instanced, Texture2D texture, float gloss, bool unlit)
+    private sealed class Batch(Mesh plain, Mesh instanced, Texture2D texture)
     {
         public Mesh PlainMesh { get; } = plain;
         public Mesh Mesh { get; } = instanced;
         public Texture2D Texture { get; } = texture;
-        public float Gloss { get; } = gloss;
-        public bool Unlit { get; } = unlit;
         public InstanceBatch Instances { get; } = new(32);
 
         /// <summary>Highest top of this frame's instances.</summary>

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Strandbridge.Desktop.Rendering;
 
 /// <summary>
-/// Collects many copies of one mesh (walkway blocks, pick-ups, score tables) and draws them in one
+/// Collects many opaque copies of one mesh (walkway blocks, pick-ups, score tables) and draws them in one
 /// instanced call. The transform array is reserved up front and grows only if a frame needs more.
 /// </summary>
 public sealed class InstanceBatch
@@ -25,11 +25,11 @@ public sealed class InstanceBatch
     public void Add(Vector3 worldPosition, Quaternion worldRotation, Vector3 scale, Color color)
         => AddRaylib(WorldMirror.ModelMatrix(worldPosition, worldRotation, scale), color);
 
-    /// <summary>Adds one copy with a model matrix already in raylib layout.</summary>
-    public void AddRaylib(Matrix4x4 raylibTransform, Color color)
+    /// <summary>Adds one opaque copy with a model matrix already in raylib layout, its colour and finish.</summary>
+    public void AddRaylib(Matrix4x4 raylibTransform, Color color, float gloss = 0f, bool unlit = false)
     {
         if (_count == _transforms.Length) Array.Resize(ref _transforms, _transforms.Length * 2);
-        _transforms[_count++] = LitShader.PackInstance(raylibTransform, color);
+        _transforms[_count++] = LitShader.PackInstance(raylibTransform, color, gloss, unlit);
     }
 
     /// <summary>Draws every collected copy with a mesh kept for instancing, then clears.</summary>
@@ -46,14 +46,11 @@ public sealed class InstanceBatch
     {
         for (int i = 0; i < _count; i++)
         {
-            Matrix4x4 m = _transforms[i];
-            var color = new Color((byte)(m.M41 * 255f + 0.5f), (byte)(m.M42 * 255f + 0.5f), (byte)(m.M43 * 255f + 0.5f), (byte)(m.M44 * 255f + 0.5f));
-            m.M41 = 0f;
-            m.M42 = 0f;
-            m.M43 = 0f;
-            m.M44 = 1f;
+            Matrix4x4 m = LitShader.UnpackInstance(_transforms[i], out Color color, out float gloss, out bool unlit);
+            shader.SetMaterial(gloss, unlit ? 1f : 0f);
             shader.Draw(plainMesh, m, color, texture);
         }
+        shader.SetMaterial(0f, 0f);
         _count = 0;
     }
 }

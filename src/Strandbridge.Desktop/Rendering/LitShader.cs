@@ -28,7 +28,7 @@ public sealed unsafe class LitShader : IDisposable
         out vec3 fragLight;
         out vec3 fragSpecular;
         out float fragFog;
-        void shade(vec3 worldPos, vec3 normal, vec4 color, vec2 uv)
+        void shade(vec3 worldPos, vec3 normal, vec4 color, vec2 uv, float gloss, float emissive)
         {
             vec3 n = normalize(normal);
             vec3 l = -normalize(lightDir);
@@ -86,7 +86,7 @@ public sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            shade(worldPos, vec3(matNormal * vec4(vertexNormal, 0.0)), vertexColor, vertexTexCoord);
+            shade(worldPos, vec3(matNormal * vec4(vertexNormal, 0.0)), vertexColor, vertexTexCoord, gloss, emissive);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -103,10 +103,14 @@ public sealed unsafe class LitShader : IDisposable
         void main()
         {
             mat4 m = instanceTransform;
-            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            // the free bottom row: colour, then the finish (gloss, plus 2 when unlit); instances are opaque
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], 1.0);
+            float finish = m[3][3];
+            float unlit = step(1.5, finish);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            shade(world.xyz, mat3(m) * vertexNormal, vertexColor * tint, vertexTexCoord);
+            shade(world.xyz, mat3(m) * vertexNormal, vertexColor * tint, vertexTexCoord,
+                gloss + finish - 2.0 * unlit, max(emissive, unlit));
             gl_Position = mvp * world;
         }
         """;
@@ -114,8 +118,8 @@ public sealed unsafe class LitShader : IDisposable
     private readonly Program _plain;
     private readonly Program _instanced;
     private readonly Texture2D _white;
-    private float _gloss = -1f;
-    private float _emissive = -1f;
+    private float _gloss;
+    private float _emissive;
 
     public LitShader()
     {
@@ -184,18 +188,10 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Gloss (0..1, a highlight) and emission (0 lit .. 1 flat colour) of the draws that follow.</summary>
     public void SetMaterial(float gloss, float emissive)
     {
-        if (gloss != _gloss)
-        {
-            _gloss = gloss;
-            Raylib.SetShaderValue(_plain.Material.Shader, _plain.Gloss, gloss, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_instanced.Material.Shader, _instanced.Gloss, gloss, ShaderUniformDataType.Float);
-        }
-        if (emissive != _emissive)
-        {
-            _emissive = emissive;
-            Raylib.SetShaderValue(_plain.Material.Shader, _plain.Emissive, emissive, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_instanced.Material.Shader, _instanced.Emissive, emissive, ShaderUniformDataType.Float);
-        }
+        // only remembered here: each program takes it just before it draws, since every uniform set
+        // switches the bound program and a switch costs the software driver a state rebuild
+        _gloss = gloss;
+        _emissive = emissive;
     }
 
     /// <summary>Draws one mesh with a model matrix in raylib layout (see <see cref="WorldMirror.ModelMatrix(Matrix4x4)"/>).</summary>
@@ -203,6 +199,7 @@ public sealed unsafe class LitShader : IDisposable
 
     public void Draw(Mesh mesh, Matrix4x4 raylibTransform, Color color, Texture2D texture)
     {
+        _plain.ApplyFinish(_gloss, _emissive);
         Material m = _plain.Material;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id == 0 ? _white : texture;
@@ -211,25 +208,43 @@ public sealed unsafe class LitShader : IDisposable
 
     /// <summary>
     /// Draws <paramref name="count"/> instances of a mesh kept for instancing (<see cref="MeshLibrary.GetInstanced"/>).
-    /// Each matrix is in raylib layout with the instance colour (0..1) in M41, M42, M43 and its alpha in M44.
+    /// Each matrix is in raylib layout, packed by <see cref="PackInstance"/>.
     /// </summary>
     public void DrawInstanced(Mesh instancedMesh, Matrix4x4[] transforms, int count, Texture2D texture)
     {
         if (count <= 0) return;
+        _instanced.ApplyFinish(_gloss, _emissive);
         Material m = _instanced.Material;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id == 0 ? _white : texture;
         Raylib.DrawMeshInstanced(instancedMesh, m, transforms, count);
     }
 
-    /// <summary>Packs a colour into a raylib-layout instance matrix for <see cref="DrawInstanced"/>.</summary>
-    public static Matrix4x4 PackInstance(Matrix4x4 raylibTransform, Color color)
+    /// <summary>
+    /// Packs a colour and a finish into a raylib-layout instance matrix for <see cref="DrawInstanced"/>: the
+    /// colour in M41..M43, and in M44 the gloss (0..1, added to the one set by <see cref="SetMaterial"/>) plus 2
+    /// when unlit. Instances are opaque, so copies of one mesh with different finishes still share one draw.
+    /// </summary>
+    public static Matrix4x4 PackInstance(Matrix4x4 raylibTransform, Color color, float gloss = 0f, bool unlit = false)
     {
         raylibTransform.M41 = color.R / 255f;
         raylibTransform.M42 = color.G / 255f;
         raylibTransform.M43 = color.B / 255f;
-        raylibTransform.M44 = color.A / 255f;
+        raylibTransform.M44 = Math.Clamp(gloss, 0f, 1f) + (unlit ? 2f : 0f);
         return raylibTransform;
+    }
+
+    /// <summary>The colour, gloss and unlit flag packed by <see cref="PackInstance"/>, and the bare transform.</summary>
+    public static Matrix4x4 UnpackInstance(Matrix4x4 packed, out Color color, out float gloss, out bool unlit)
+    {
+        color = new Color((byte)(packed.M41 * 255f + 0.5f), (byte)(packed.M42 * 255f + 0.5f), (byte)(packed.M43 * 255f + 0.5f), (byte)255);
+        unlit = packed.M44 >= 1.5f;
+        gloss = unlit ? packed.M44 - 2f : packed.M44;
+        packed.M41 = 0f;
+        packed.M42 = 0f;
+        packed.M43 = 0f;
+        packed.M44 = 1f;
+        return packed;
     }
 
     public void Dispose()
@@ -273,6 +288,23 @@ public sealed unsafe class LitShader : IDisposable
         public int FogRange { get; }
         public int Gloss { get; }
         public int Emissive { get; }
+
+        private float _gloss = -1f;
+        private float _emissive = -1f;
+
+        public void ApplyFinish(float gloss, float emissive)
+        {
+            if (gloss != _gloss)
+            {
+                _gloss = gloss;
+                Raylib.SetShaderValue(Material.Shader, Gloss, gloss, ShaderUniformDataType.Float);
+            }
+            if (emissive != _emissive)
+            {
+                _emissive = emissive;
+                Raylib.SetShaderValue(Material.Shader, Emissive, emissive, ShaderUniformDataType.Float);
+            }
+        }
 
         public void Set(int location, Vector3 value)
             => Raylib.SetShaderValue(Material.Shader, location, value, ShaderUniformDataType.Vec3);

@@ -11,9 +11,11 @@ namespace Strandbridge.Desktop.Rendering;
 /// </summary>
 public sealed class MeshLibrary : IDisposable
 {
-    private readonly Mesh[] _plain = new Mesh[7];
-    private readonly Mesh[] _instanced = new Mesh[7];
-    private readonly bool[] _loaded = new bool[7];
+    private static readonly int ShapeCount = Enum.GetValues<UnitShape>().Length;
+
+    private readonly Mesh[] _plain = new Mesh[ShapeCount];
+    private readonly Mesh[] _instanced = new Mesh[ShapeCount];
+    private readonly bool[] _loaded = new bool[ShapeCount];
     private readonly Dictionary<SlabKey, Mesh> _slabs = new();
     private readonly Dictionary<SlabKey, Mesh> _instancedSlabs = new();
 
@@ -108,6 +110,9 @@ public sealed class MeshLibrary : IDisposable
         UnitShape.Plane => MeshBuilder.Plane(),
         UnitShape.Cone => MeshBuilder.Cone(),
         UnitShape.Torus => MeshBuilder.Torus(),
+        UnitShape.SphereLow => MeshBuilder.Sphere(12, 8),
+        UnitShape.HemisphereLow => MeshBuilder.Hemisphere(12, 4),
+        UnitShape.TorusLow => MeshBuilder.Torus(16, 8),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "unknown mesh shape"),
     };
 

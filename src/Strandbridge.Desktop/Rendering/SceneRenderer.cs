@@ -37,6 +37,10 @@ public sealed class SceneRenderer : IDisposable
     private const double NearPlane = 0.1;
     private const double FarPlane = 600.0;
 
+    // Round shapes smaller than this on screen (radius in pixels) use the coarser meshes: their facets
+    // stay under a pixel deep. Pick-ups and far heads are mostly this small from the game camera.
+    private const float CoarseRadiusPixels = 24f;
+
     private readonly LitShader _shader;
     private readonly MeshLibrary _meshes;
     private readonly ProceduralTextures _textures;
@@ -57,6 +61,8 @@ public sealed class SceneRenderer : IDisposable
     private float[] _particleAngles = new float[256];
     private float _hairGloss = DefaultHairGloss;
     private ViewFrustum _frustum;
+    private Vector3 _viewForward;
+    private float _pixelsPerUnitAtOne;
 
     /// <param name="ui">The interface's text renderer, to share its font; one is made when null.</param>
     public SceneRenderer(UiRenderer? ui = null)
@@ -122,14 +128,21 @@ public sealed class SceneRenderer : IDisposable
         if (scene == null || !_shader.IsValid) return;
 
         _frustum = new ViewFrustum(pose.Position, pose.Rotation, pose.FieldOfView, width / (float)Math.Max(1, height), FarDistance);
+        _viewForward = pose.Forward;
+        _pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(pose.FieldOfView * MathF.PI / 360f);
         Collect(scene, pose.Position);
         if (host.DrawEditorMarkers) CollectMarkers(host, pose.Position);
         _shader.SetCamera(camera);
 
         Raylib.BeginMode3D(camera);
         if ((Parts & SceneParts.Sea) != 0) DrawSeaBackdrop(camera);
+        // Opaque surfaces replace what is under them, so blending would only make the rasteriser read back
+        // every sample it writes.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if ((Parts & SceneParts.Meshes) != 0) _queue.DrawOpaque(_shader);
         if ((Parts & SceneParts.Hair) != 0) _hair.Draw(_shader, _hairGloss);
+        Rlgl.EnableColorBlend();
         if ((Parts & SceneParts.Shadows) != 0) DrawBlobs();
         if ((Parts & SceneParts.SeeThrough) != 0) _queue.DrawSeeThrough(_shader);
         _queue.Clear();
@@ -231,6 +244,14 @@ public sealed class SceneRenderer : IDisposable
             case EngineMeshShape.Capsule:
                 AddCapsule(renderer, slot, centre, rotation, size, eye);
                 break;
+            case EngineMeshShape.Sphere:
+            case EngineMeshShape.Torus:
+                bool small = IsSmallOnScreen(centre, eye, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f);
+                UnitShape round = shape == EngineMeshShape.Sphere
+                    ? small ? UnitShape.SphereLow : UnitShape.Sphere
+                    : small ? UnitShape.TorusLow : UnitShape.Torus;
+                Add(renderer, slot, round, WorldMirror.ModelMatrix(centre, rotation, size), centre, eye, centre.Y + size.Y * 0.5f);
+                break;
             default:
                 Add(renderer, slot, UnitFor(shape), WorldMirror.ModelMatrix(centre, rotation, size), centre, eye, centre.Y + size.Y * 0.5f);
                 break;
@@ -265,8 +286,9 @@ public sealed class SceneRenderer : IDisposable
         {
             Add(renderer, slot, UnitShape.Cylinder, WorldMirror.ModelMatrix(centre, rotation, new Vector3(size.X, middle, size.Z)), centre, eye, top);
         }
-        Add(renderer, slot, UnitShape.Hemisphere, WorldMirror.ModelMatrix(centre + up, rotation, capScale), centre, eye, top);
-        Add(renderer, slot, UnitShape.Hemisphere, WorldMirror.ModelMatrix(centre - up, flipped, capScale), centre, eye, top);
+        UnitShape end = IsSmallOnScreen(centre, eye, MathF.Max(size.X, size.Z) * 0.5f) ? UnitShape.HemisphereLow : UnitShape.Hemisphere;
+        Add(renderer, slot, end, WorldMirror.ModelMatrix(centre + up, rotation, capScale), centre, eye, top);
+        Add(renderer, slot, end, WorldMirror.ModelMatrix(centre - up, flipped, capScale), centre, eye, top);
     }
 
     private void Add(MeshRenderer renderer, int slot, UnitShape unit, Matrix4x4 raylibMatrix, Vector3 centre, Vector3 eye, float top)
@@ -398,6 +420,12 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         if (grouped) _ui.EndOutlinedGroup();
+    }
+
+    private bool IsSmallOnScreen(Vector3 centre, Vector3 eye, float radius)
+    {
+        float depth = Vector3.Dot(centre - eye, _viewForward);
+        return depth > 0.05f && radius * _pixelsPerUnitAtOne < CoarseRadiusPixels * depth;
     }
 
     /// <summary>Slabs round their corners by a fifth of their shorter side, at most 0.35 units.</summary>

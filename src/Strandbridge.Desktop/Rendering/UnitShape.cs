@@ -10,4 +10,13 @@ public enum UnitShape
     Plane,
     Cone,
     Torus,
+
+    /// <summary>A coarser sphere for ones small on screen.</summary>
+    SphereLow,
+
+    /// <summary>A coarser capsule end for ones small on screen.</summary>
+    HemisphereLow,
+
+    /// <summary>A coarser ring for ones small on screen.</summary>
+    TorusLow,
 }

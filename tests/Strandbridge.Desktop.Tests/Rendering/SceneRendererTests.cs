@@ -128,6 +128,43 @@ public class SceneRendererTests
     }
 
     [DisplayFact]
+    public void Copies_of_one_mesh_with_different_finishes_share_a_draw_yet_keep_their_own_finish()
+    {
+        var host = new GameHost();
+        Vector3[] unlitAt = [new(-3f, 0f, 0f), new(1f, 0f, 0f), new(3f, 0f, 3f)];
+        Vector3[] litAt = [new(-1f, 0f, 0f), new(3f, 0f, 0f), new(-3f, 0f, 3f)];
+        var lit = new EMaterial("Lit", Red) { Gloss = 0.8f };
+        host.Scenes.LoadEmpty().Build(scene =>
+        {
+            foreach (Vector3 at in unlitAt) Shape(scene, at, MeshShape.Cube, Unlit(Red));
+            foreach (Vector3 at in litAt) Shape(scene, at, MeshShape.Cube, lit);
+        });
+
+        using var window = new HiddenWindow();
+        using var renderer = new SceneRenderer();
+        Image shot = window.Draw(host, renderer);
+        try
+        {
+            Assert.Equal(1, renderer.BatchCount);
+            RColor red = ColorConvert.ToRaylib(Red);
+            foreach (Vector3 at in unlitAt)
+            {
+                Assert.True(host.Cameras.WorldToScreen(at, out Vector2 p));
+                Assert.True(Close(Median(shot, p), red, 12), $"unlit copy at {at} came out {Median(shot, p)}");
+            }
+            foreach (Vector3 at in litAt)
+            {
+                Assert.True(host.Cameras.WorldToScreen(at, out Vector2 p));
+                Assert.False(Close(Median(shot, p), red, 12), $"lit copy at {at} was drawn unlit: {Median(shot, p)}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    [DisplayFact]
     public void Interface_draws_partly_filled_images_and_texts_in_place()
     {
         var host = new GameHost();
@@ -198,6 +235,31 @@ public class SceneRendererTests
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>A hidden window for one test that also needs the renderer it drew with.</summary>
+    private sealed class HiddenWindow : IDisposable
+    {
+        public HiddenWindow()
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(540, 960, "scene renderer test");
+        }
+
+        public Image Draw(GameHost host, SceneRenderer renderer)
+        {
+            Assert.True(renderer.IsValid, "the shaders did not compile");
+            host.Step(1f / 60f);
+            Raylib.BeginDrawing();
+            renderer.Draw(host);
+            Rlgl.DrawRenderBatchActive();
+            Image shot = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            return shot;
+        }
+
+        public void Dispose() => Raylib.CloseWindow();
     }
 
     private static SceneObject Shape(Scene scene, Vector3 at, MeshShape shape, EMaterial material)
