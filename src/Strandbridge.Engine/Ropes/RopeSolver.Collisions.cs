@@ -35,25 +35,30 @@ public sealed partial class RopeSolver
     private float[] _ropeCandidateStaticFriction = new float[16];
     private float[] _ropeCandidateStickiness = new float[16];
 
-    private float DepenetrationStep(float h) =>
-        (float.IsFinite(MaxDepenetrationSpeed) ? MathF.Max(MaxDepenetrationSpeed, 0f) : 1f) * h;
-
     private void CollidePairs(int j, int end, float depenetration, bool sampleTriggers)
     {
-        for (; j < end; j++) CollidePair(j, depenetration, sampleTriggers);
+        var store = new RopeSlotStore(_x, _p);
+        for (; j < end; j++) CollidePair(ref store, j, depenetration, sampleTriggers);
+    }
+
+    /// <summary>Every pair of this step, on particles kept elsewhere (the lanes of a batch).</summary>
+    internal void CollideAllPairs<TStore>(ref TStore store, float depenetration, bool sampleTriggers)
+        where TStore : struct, IRopeParticleStore
+    {
+        for (var j = 0; j < _pairCount; j++) CollidePair(ref store, j, depenetration, sampleTriggers);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void CollidePair(int j, float depenetration, bool sampleTriggers)
+    private void CollidePair<TStore>(ref TStore store, int j, float depenetration, bool sampleTriggers)
+        where TStore : struct, IRopeParticleStore
     {
         var collider = _pairProxy[j];
         if (collider.IsTrigger && !sampleTriggers) return;
         var i = _pairParticle[j];
         // Pair and particle indices are valid by construction; skip the bounds checks in this hot path.
-        ref var xRef = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_x), i);
-        ref var pi = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_p), i);
         ref var radius = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_r), i);
-        var xi = xRef;
+        var xi = store.GetPosition(i);
+        var pi = store.GetPrevious(i);
         var sample = RopeColliderDistance.Sample(collider, xi);
         var dynamic = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_w), i) > 0f && !collider.IsTrigger
                       && !Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_snagged), i);
@@ -108,7 +113,7 @@ public sealed partial class RopeSolver
 
             // Pushing out of an old overlap must not launch the particle: cap the outward speed it yields.
             var outward = Dot(xi - pi, n);
-            if (outward > depenetration) pi += n * (outward - depenetration);
+            if (outward > depenetration) store.SetPrevious(i, pi + n * (outward - depenetration));
         }
         else
         {
@@ -116,7 +121,7 @@ public sealed partial class RopeSolver
             if (d < Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairStickDistance), j) && stickiness > 0f) xi -= n * (d * stickiness);
         }
 
-        xRef = xi;
+        store.SetPosition(i, xi);
     }
 
     // A fast particle may cross a thin shape within one substep: where its path entered, it goes back to that

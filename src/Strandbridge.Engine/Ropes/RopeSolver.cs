@@ -146,6 +146,15 @@ public sealed partial class RopeSolver
 
     internal float[] RadiusArray => _r;
 
+    internal float[] InverseMassArray => _w;
+
+    internal bool[] TouchingArray => _touching;
+
+    /// <summary>Where each slot lies in the lanes of the batch stepping this solver (valid only during that step).</summary>
+    internal int[] LaneIndexArray => _laneIndex;
+
+    private int[] _laneIndex = Array.Empty<int>();
+
     /// <summary>
     /// Adds a rope hanging from <paramref name="rootPosition"/> along <paramref name="direction"/>. It reserves
     /// enough particles for <paramref name="maxRestLength"/> at <paramref name="elementLength"/> per segment.
@@ -288,6 +297,7 @@ public sealed partial class RopeSolver
         Array.Resize(ref _simplexOf, size);
         Array.Resize(ref _snagged, size);
         Array.Resize(ref _touching, size);
+        Array.Resize(ref _laneIndex, size);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

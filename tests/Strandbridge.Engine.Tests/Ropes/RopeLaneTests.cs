@@ -1,0 +1,77 @@
+using System.Numerics;
+using Strandbridge.Engine.Ropes;
+
+namespace Strandbridge.Engine.Tests.Ropes;
+
+public class RopeLaneTests
+{
+    private const float Step = RopeSolver.FixedStepLength;
+    private const float Micrometre = 1e-6f;
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Ropes_stepped_in_lanes_stay_within_a_micrometre_of_ropes_stepped_one_by_one(bool growth, bool hairTerms)
+    {
+        var scalar = new LaneSceneFixture(4, 5, hairTerms);
+        var lanes = new LaneSceneFixture(4, 5, hairTerms);
+        var batch = new RopeLaneBatch();
+        Assert.Equal(RopeLaneBatch.LanesAvailable, batch.UseLanes);
+        var contacts = 0;
+        for (var s = 0; s < 500; s++)
+        {
+            scalar.Advance(growth);
+            lanes.Advance(growth);
+            scalar.Registry.Prepare();
+            foreach (var solver in scalar.Solvers) solver.Simulate(Step);
+            lanes.Registry.Prepare();
+            batch.Step(lanes.Solvers, 0, lanes.Solvers.Count, Step);
+
+            Assert.Equal(scalar.Solvers.Count, lanes.Solvers.Count);
+            for (var k = 0; k < scalar.Solvers.Count; k++)
+            {
+                var a = scalar.Solvers[k];
+                var b = lanes.Solvers[k];
+                Assert.Equal(a.Simplices.Count, b.Simplices.Count);
+                var worst = 0f;
+                foreach (var i in a.Simplices)
+                {
+                    var d = Vector3.Abs(a.GetParticlePosition(i) - b.GetParticlePosition(i));
+                    worst = MathF.Max(worst, MathF.Max(d.X, MathF.Max(d.Y, d.Z)));
+                }
+
+                Assert.True(worst <= Micrometre, $"step {s}, solver {k}: particles {worst} apart");
+                Assert.Equal(a.LastReport.Count, b.LastReport.Count);
+                Assert.Equal(a.SpeedCapHits, b.SpeedCapHits);
+                Assert.Equal(a.LastStepFastestSpeed, b.LastStepFastestSpeed, 1e-3f);
+                contacts += a.LastReport.Count;
+            }
+        }
+
+        // The scene must really touch the colliders, or it would show nothing about collisions in lanes.
+        Assert.True(contacts > 1000, $"{contacts} contacts");
+    }
+
+    [Fact]
+    public void The_interleaved_sweeps_give_exactly_what_the_three_sweeps_one_after_another_give()
+    {
+        var interleaved = new LaneSceneFixture(2, 6, hairTerms: true);
+        var plain = new LaneSceneFixture(2, 6, hairTerms: true);
+        foreach (var solver in plain.Solvers) solver.PlainSweeps = true;
+        for (var s = 0; s < 300; s++)
+        {
+            interleaved.Advance(growth: true);
+            plain.Advance(growth: true);
+            interleaved.Registry.Prepare();
+            plain.Registry.Prepare();
+            for (var k = 0; k < interleaved.Solvers.Count; k++)
+            {
+                interleaved.Solvers[k].Simulate(Step);
+                plain.Solvers[k].Simulate(Step);
+                Assert.True(interleaved.Solvers[k].Positions.SequenceEqual(plain.Solvers[k].Positions), $"step {s}, solver {k}");
+            }
+        }
+    }
+}
