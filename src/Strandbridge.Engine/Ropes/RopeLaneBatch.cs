@@ -43,6 +43,7 @@ internal sealed class RopeLaneBatch
     private int[] _tethered = Array.Empty<int>(), _drags = Array.Empty<int>(), _relative = Array.Empty<int>(), _carries = Array.Empty<int>();
     private float[] _hits = Array.Empty<float>(), _fastest = Array.Empty<float>();
     private bool _anyDrag, _anyRelative, _anyCarry;
+    private Exception? _failure;
 
     /// <summary>Ropes per group: the float lanes of one vector.</summary>
     public static int Width => Vector<float>.Count;
@@ -55,35 +56,52 @@ internal sealed class RopeLaneBatch
 
     /// <summary>
     /// Simulates <paramref name="count"/> solvers of <paramref name="solvers"/> from <paramref name="start"/> by
-    /// <paramref name="dt"/>, as <see cref="RopeSolver.Simulate"/> would each; the first exception is rethrown
-    /// after the others have stepped.
+    /// <paramref name="dt"/>, as <see cref="RopeSolver.Simulate"/> would each. A solver that throws is left out
+    /// of the rest of the step and the others go on; the first exception is returned.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Step(List<RopeSolver> solvers, int start, int count, float dt)
+    public Exception? Step(List<RopeSolver> solvers, int start, int count, float dt)
     {
-        if (!UseLanes)
-        {
-            for (var i = start; i < start + count; i++) solvers[i].Simulate(dt);
-            return;
-        }
-
+        _failure = null;
         _solvers.Clear();
         _scalar.Clear();
         for (var i = start; i < start + count; i++)
         {
             var solver = solvers[i];
-            if (!solver.BeginStep(dt)) continue;
-            if (_solvers.Count == 0 || SameSubsteps(_solvers[0].Terms, solver.Terms)) _solvers.Add(solver);
-            else _scalar.Add(solver);
+            try
+            {
+                if (!UseLanes) solver.Simulate(dt);
+                else if (!solver.BeginStep(dt)) continue;
+                else if (_solvers.Count == 0 || SameSubsteps(_solvers[0].Terms, solver.Terms)) _solvers.Add(solver);
+                else _scalar.Add(solver);
+            }
+            catch (Exception e)
+            {
+                _failure ??= e;
+            }
         }
 
         for (var i = 0; i < _scalar.Count; i++)
         {
-            _scalar[i].RunSubsteps();
-            _scalar[i].EndStep();
+            try
+            {
+                _scalar[i].RunSubsteps();
+                _scalar[i].EndStep();
+            }
+            catch (Exception e)
+            {
+                _failure ??= e;
+            }
         }
 
-        if (_solvers.Count == 0) return;
+        if (_solvers.Count > 0) StepLanes();
+        _solvers.Clear();
+        _scalar.Clear();
+        return _failure;
+    }
+
+    private void StepLanes()
+    {
         Gather();
         var terms = _solvers[0].Terms;
         var substeps = terms.Substeps;
@@ -96,7 +114,14 @@ internal sealed class RopeLaneBatch
             for (var i = 0; i < _solvers.Count; i++)
             {
                 var store = StoreOf(_solvers[i]);
-                _solvers[i].ApplyAttachments(ref store, h, tau, _solvers[i].Terms.MaxSpeed * h);
+                try
+                {
+                    _solvers[i].ApplyAttachments(ref store, h, tau, _solvers[i].Terms.MaxSpeed * h);
+                }
+                catch (Exception e)
+                {
+                    _failure ??= e;
+                }
             }
 
             for (var g = 0; g < _groupCount; g++)
@@ -109,12 +134,29 @@ internal sealed class RopeLaneBatch
             for (var i = 0; i < _solvers.Count; i++)
             {
                 var store = StoreOf(_solvers[i]);
-                _solvers[i].CollideAllPairs(ref store, _solvers[i].Terms.Depenetration, sampleTriggers);
+                try
+                {
+                    _solvers[i].CollideAllPairs(ref store, _solvers[i].Terms.Depenetration, sampleTriggers);
+                }
+                catch (Exception e)
+                {
+                    _failure ??= e;
+                }
             }
         }
 
         Scatter();
-        for (var i = 0; i < _solvers.Count; i++) _solvers[i].EndStep();
+        for (var i = 0; i < _solvers.Count; i++)
+        {
+            try
+            {
+                _solvers[i].EndStep();
+            }
+            catch (Exception e)
+            {
+                _failure ??= e;
+            }
+        }
     }
 
     private static bool SameSubsteps(RopeStepTerms a, RopeStepTerms b) => a.Substeps == b.Substeps && a.H == b.H;
@@ -279,6 +321,7 @@ internal sealed class RopeLaneBatch
         {
             var rope = _laneRope[lane];
             if (rope is null) continue;
+            _laneRope[lane] = null;
             var solver = _solvers[_laneSolver[lane]];
             solver.AddSpeedCounts((int)_hits[lane], _fastest[lane]);
             var x = solver.PositionArray;

@@ -17,6 +17,10 @@ public sealed class RopeWorld
     private readonly List<RopeColliderProxyComponent> _proxies = new();
     private readonly List<ParticleAttachmentComponent> _attachments = new();
     private readonly List<RopeSolver> _stepped = new();
+    private readonly RopeLaneBatch _batch = new();
+
+    /// <summary>Below this many particles in all solvers a step runs on the calling thread: waking workers would cost more.</summary>
+    public const int ParallelParticleThreshold = 400;
 
     internal RopeWorld(GameHost host)
     {
@@ -30,7 +34,8 @@ public sealed class RopeWorld
 
     /// <summary>
     /// Simulate solvers on several cores (a few background threads made on first use; nothing is allocated per
-    /// step, and results are the same as on one thread). Reports still arrive on the game's thread. Off by default.
+    /// step, and results are the same as on one thread) when the load is large enough to pay for it. Reports
+    /// still arrive on the game's thread. Off by default.
     /// </summary>
     public bool StepInParallel { get; set; }
 
@@ -56,27 +61,22 @@ public sealed class RopeWorld
         Colliders.Prepare();
 
         _stepped.Clear();
+        var ropes = 0;
+        var particles = 0;
         for (var i = 0; i < _solverComponents.Count; i++) _stepped.Add(_solverComponents[i].Solver);
         for (var i = 0; i < _solvers.Count; i++) _stepped.Add(_solvers[i]);
-        if (StepInParallel && _stepped.Count > 1)
+        for (var i = 0; i < _stepped.Count; i++)
         {
-            var failure = RopeStepWorkers.Shared.Simulate(_stepped, dt);
-            if (failure != null) _host.Log.Exception(failure);
+            ropes += _stepped[i].Ropes.Count;
+            particles += _stepped[i].Simplices.Count;
         }
-        else
-        {
-            for (var i = 0; i < _stepped.Count; i++)
-            {
-                try
-                {
-                    _stepped[i].Simulate(dt);
-                }
-                catch (Exception e)
-                {
-                    _host.Log.Exception(e);
-                }
-            }
-        }
+
+        // A lane group per chunk at least, and enough particles that waking threads pays.
+        var chunks = (ropes + RopeLaneBatch.Width - 1) / RopeLaneBatch.Width;
+        var failure = StepInParallel && chunks > 1 && _stepped.Count > 1 && particles >= ParallelParticleThreshold
+            ? RopeStepWorkers.Shared.Simulate(_stepped, dt, chunks)
+            : _batch.Step(_stepped, 0, _stepped.Count, dt);
+        if (failure != null) _host.Log.Exception(failure);
     }
 
     public void DeliverReports()

@@ -74,4 +74,24 @@ public class RopeLaneTests
             }
         }
     }
+
+    [Fact]
+    public void Chunks_stepped_on_the_worker_pool_give_exactly_what_one_batch_gives()
+    {
+        var serial = new LaneSceneFixture(8, 5, hairTerms: true);
+        var pooled = new LaneSceneFixture(8, 5, hairTerms: true);
+        var batch = new RopeLaneBatch();
+        var workers = new RopeStepWorkers(3);
+        for (var s = 0; s < 300; s++)
+        {
+            serial.Advance(growth: true);
+            pooled.Advance(growth: true);
+            serial.Registry.Prepare();
+            pooled.Registry.Prepare();
+            Assert.Null(batch.Step(serial.Solvers, 0, serial.Solvers.Count, Step));
+            Assert.Null(workers.Simulate(pooled.Solvers, Step, 1 + s % workers.MaxChunks));
+            for (var k = 0; k < serial.Solvers.Count; k++)
+                Assert.True(serial.Solvers[k].Positions.SequenceEqual(pooled.Solvers[k].Positions), $"step {s}, solver {k}");
+        }
+    }
 }
