@@ -29,6 +29,9 @@ public sealed partial class RopeSolver
     private RopeColliderProxy[] _candidates = new RopeColliderProxy[16];
     private int[] _candidateSlot = new int[16];
     private float[] _reach = Array.Empty<float>();
+    private int[] _colliderQuery = Array.Empty<int>();
+    private int[] _colliderSeen = Array.Empty<int>();
+    private int _colliderStamp;
     private RopeColliderProxy[] _ropeCandidates = new RopeColliderProxy[16];
     private float[] _ropeCandidateStick = new float[16];
     private float[] _ropeCandidateDynamicFriction = new float[16];
@@ -199,6 +202,12 @@ public sealed partial class RopeSolver
         }
 
         if (_reach.Length < _slotCount) _reach = new float[_x.Length];
+        if (_colliderQuery.Length < usable.Length)
+        {
+            _colliderQuery = new int[usable.Length * 2];
+            _colliderSeen = new int[usable.Length * 2];
+        }
+
         if (_ropeCandidates.Length < usable.Length)
         {
             _ropeCandidates = new RopeColliderProxy[usable.Length * 2];
@@ -234,9 +243,11 @@ public sealed partial class RopeSolver
             }
 
             var ropeCandidateCount = 0;
-            for (var c = 0; c < usable.Length; c++)
+            // Stick distances are at most 1: a box a unit wider finds every collider the test below keeps.
+            var queried = Colliders.QueryCandidates(ropeMin - Vector3.One, ropeMax + Vector3.One, _colliderQuery, _colliderSeen, ++_colliderStamp);
+            for (var qi = 0; qi < queried; qi++)
             {
-                var collider = usable[c];
+                var collider = usable[_colliderQuery[qi]];
                 var stick = CombinedStickDistance(material, collider.Material);
                 if (!collider.Unbounded && !Overlaps(ropeMin - new Vector3(stick), ropeMax + new Vector3(stick), collider.BoundsMin, collider.BoundsMax))
                     continue;
