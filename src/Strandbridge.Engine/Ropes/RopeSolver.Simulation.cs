@@ -6,28 +6,6 @@ namespace Strandbridge.Engine.Ropes;
 
 public sealed partial class RopeSolver
 {
-    private const float FarAway = 1e6f;
-
-    /// <summary>A micrometre, or a micrometre a second: far below anything seen, far above float's slow range.</summary>
-    private const float TinyValue = 1e-6f;
-
-    private float[] _ropeMargin = new float[4];
-    private int[] _ropePairStart = new int[4];
-    private int[] _ropePairEnd = new int[4];
-    private bool[] _touching = Array.Empty<bool>();
-    private readonly RopeStepTerms _terms = new();
-    private int _capHits;
-    private float _fastestSquared;
-
-    /// <summary>
-    /// A segment stretched by more than this share of its rest length lets its particles through solid colliders
-    /// for one step, so a strand caught under a floor or behind a block comes free. Infinity turns it off.
-    /// </summary>
-    public float SnagReleaseStretch { get; set; } = 0.5f;
-
-    /// <summary>Outward speed at most gained from being pushed out of a collider (units per second).</summary>
-    public float MaxDepenetrationSpeed { get; set; } = 1f;
-
     /// <summary>Number of (particle, collider) pairs the broad phase kept for the last step.</summary>
     public int CandidatePairCount => _pairCount;
 
@@ -303,7 +281,7 @@ public sealed partial class RopeSolver
         }
 
         for (var j = 0; j < _pairCount; j++)
-            if (!_pairProxy[j].IsTrigger && _pairMinDistance[j] <= 0f) _touching[_pairParticle[j]] = true;
+            if (!_pairs[j].Proxy.IsTrigger && _pairs[j].MinDistance <= 0f) _touching[_pairs[j].Particle] = true;
     }
 
     private void ApplyAttachments(float h, float tau, float maxStep)
