@@ -9,11 +9,14 @@ namespace Strandbridge.Engine.Ropes;
 /// </summary>
 internal interface IRopeParticleStore
 {
-    Vector3 GetPosition(int slot);
+    /// <summary>Where a slot's particle lies in this store; the other members take that place.</summary>
+    int Locate(int slot);
 
-    void SetPosition(int slot, Vector3 value);
+    Vector3 GetPosition(int place);
 
-    Vector3 GetPrevious(int slot);
+    void SetPosition(int place, Vector3 value);
 
-    void SetPrevious(int slot, Vector3 value);
+    Vector3 GetPrevious(int place);
+
+    void SetPrevious(int place, Vector3 value);
 }

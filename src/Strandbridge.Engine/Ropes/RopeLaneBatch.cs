@@ -163,7 +163,7 @@ internal sealed class RopeLaneBatch
 
     private RopeLaneStore StoreOf(RopeSolver solver) => new(solver.LaneIndexArray, _x, _y, _z, _px, _py, _pz);
 
-    // Deals the ropes into lanes in solver order and copies their particles and settings in.
+    // Deals the ropes into lanes and copies their particles and settings in.
     private void Gather()
     {
         var width = Width;
@@ -180,6 +180,24 @@ internal sealed class RopeLaneBatch
                 _laneRope[lane] = list[r];
                 _laneSolver[lane++] = i;
             }
+        }
+
+        // Longest first: a group costs as much as its longest rope, so ropes of like length share one. The sort is
+        // stable, so the same ropes always land in the same lanes.
+        for (var i = 1; i < ropes; i++)
+        {
+            var rope = _laneRope[i]!;
+            var solver = _laneSolver[i];
+            var j = i - 1;
+            while (j >= 0 && _laneRope[j]!.ParticleCount < rope.ParticleCount)
+            {
+                _laneRope[j + 1] = _laneRope[j];
+                _laneSolver[j + 1] = _laneSolver[j];
+                j--;
+            }
+
+            _laneRope[j + 1] = rope;
+            _laneSolver[j + 1] = solver;
         }
 
         for (; lane < _groupCount * width; lane++) _laneRope[lane] = null;

@@ -1,9 +1,13 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Strandbridge.Engine.Ropes;
 
-/// <summary>One solver's particles as they lie in a lane batch: a slot maps to one float in each component array.</summary>
+/// <summary>
+/// One solver's particles as they lie in a lane batch: a slot maps to one float in each component array. The
+/// map is written by the batch for every particle it holds, so places are valid and read unchecked.
+/// </summary>
 internal readonly struct RopeLaneStore : IRopeParticleStore
 {
     private readonly int[] _laneIndex;
@@ -21,34 +25,30 @@ internal readonly struct RopeLaneStore : IRopeParticleStore
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public Vector3 GetPosition(int slot)
+    public int Locate(int slot) => _laneIndex[slot];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector3 GetPosition(int place) => new(At(_x, place), At(_y, place), At(_z, place));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void SetPosition(int place, Vector3 value)
     {
-        var q = _laneIndex[slot];
-        return new Vector3(_x[q], _y[q], _z[q]);
+        At(_x, place) = value.X;
+        At(_y, place) = value.Y;
+        At(_z, place) = value.Z;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void SetPosition(int slot, Vector3 value)
+    public Vector3 GetPrevious(int place) => new(At(_px, place), At(_py, place), At(_pz, place));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void SetPrevious(int place, Vector3 value)
     {
-        var q = _laneIndex[slot];
-        _x[q] = value.X;
-        _y[q] = value.Y;
-        _z[q] = value.Z;
+        At(_px, place) = value.X;
+        At(_py, place) = value.Y;
+        At(_pz, place) = value.Z;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public Vector3 GetPrevious(int slot)
-    {
-        var q = _laneIndex[slot];
-        return new Vector3(_px[q], _py[q], _pz[q]);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void SetPrevious(int slot, Vector3 value)
-    {
-        var q = _laneIndex[slot];
-        _px[q] = value.X;
-        _py[q] = value.Y;
-        _pz[q] = value.Z;
-    }
+    private static ref float At(float[] array, int place) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), place);
 }

@@ -17,6 +17,9 @@ internal readonly struct RopeSlotStore : IRopeParticleStore
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Locate(int slot) => slot;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 GetPosition(int slot) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_x), slot);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -18,7 +18,15 @@ public sealed partial class RopeSolver
     internal void CollideAllPairs<TStore>(ref TStore store, float depenetration, bool sampleTriggers)
         where TStore : struct, IRopeParticleStore
     {
-        for (var j = 0; j < _pairCount; j++) CollidePair(ref store, j, depenetration, sampleTriggers);
+        if (sampleTriggers)
+        {
+            for (var j = 0; j < _pairCount; j++) CollidePair(ref store, j, depenetration, true);
+            return;
+        }
+
+        // Between trigger samples only the solid pairs do anything; each particle still meets them in pair order.
+        var solid = _solidPairs;
+        for (var k = 0; k < _solidPairCount; k++) CollidePair(ref store, solid[k], depenetration, false);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -31,8 +39,9 @@ public sealed partial class RopeSolver
         var i = pair.Particle;
         // Pair and particle indices are valid by construction; skip the bounds checks in this hot path.
         ref var radius = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_r), i);
-        var xi = store.GetPosition(i);
-        var pi = store.GetPrevious(i);
+        var place = store.Locate(i);
+        var xi = store.GetPosition(place);
+        var pi = store.GetPrevious(place);
         var sample = RopeColliderDistance.Sample(collider, xi);
         var dynamic = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_w), i) > 0f && !collider.IsTrigger
                       && !Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_snagged), i);
@@ -86,7 +95,7 @@ public sealed partial class RopeSolver
 
             // Pushing out of an old overlap must not launch the particle: cap the outward speed it yields.
             var outward = Dot(xi - pi, n);
-            if (outward > depenetration) store.SetPrevious(i, pi + n * (outward - depenetration));
+            if (outward > depenetration) store.SetPrevious(place, pi + n * (outward - depenetration));
         }
         else
         {
@@ -94,7 +103,7 @@ public sealed partial class RopeSolver
             if (d < pair.StickDistance && stickiness > 0f) xi -= n * (d * stickiness);
         }
 
-        store.SetPosition(i, xi);
+        store.SetPosition(place, xi);
     }
 
     // A fast particle may cross a thin shape within one substep: where its path entered, it goes back to that
@@ -298,6 +307,7 @@ public sealed partial class RopeSolver
     private void AddPair(int particle, int rootSide, RopeColliderProxy collider, int slot)
     {
         if (_pairCount == _pairs.Length) EnsurePairCapacity(_pairs.Length * 2);
+        if (!collider.IsTrigger) _solidPairs[_solidPairCount++] = _pairCount;
         ref var pair = ref _pairs[_pairCount++];
         pair.Particle = particle;
         pair.Proxy = collider;
@@ -336,6 +346,7 @@ public sealed partial class RopeSolver
     {
         if (_pairs.Length >= size) return;
         Array.Resize(ref _pairs, size);
+        Array.Resize(ref _solidPairs, size);
         _report.EnsureCapacity(size);
     }
 

@@ -33,6 +33,7 @@ public sealed partial class RopeSolver
         _report.Clear();
         _reportPending = true;
         _pairCount = 0;
+        _solidPairCount = 0;
         if (!(dt > 0f) || _ropes.Count == 0) return false;
         dt = MathF.Min(dt, MaxStepLength);
         var terms = _terms;
@@ -308,21 +309,22 @@ public sealed partial class RopeSolver
             var rate = float.IsFinite(attachment.PullRate) ? MathF.Max(attachment.PullRate, 0f) : 0f;
             var pull = 1f - MathF.Exp(-rate * h);
             if (attachment.FollicleParticle >= 0 && count > 0)
-                x.SetPosition(attachment.FollicleParticle, position + Vector3.Transform(attachment.FollicleDirection, rotation) * attachment.FollicleDistance);
+                x.SetPosition(x.Locate(attachment.FollicleParticle), position + Vector3.Transform(attachment.FollicleDirection, rotation) * attachment.FollicleDistance);
             for (var k = 0; k < count; k++)
             {
                 var i = indices[k];
                 if (!IsParticleActive(i)) continue;
                 var target = offsets[k] == Vector3.Zero ? position : position + Vector3.Transform(offsets[k], rotation);
-                if (pin) x.SetPosition(i, target);
+                var place = x.Locate(i);
+                if (pin) x.SetPosition(place, target);
                 else if (w[i] > 0f)
                 {
                     // No faster than a free particle may move, or the rope behind cannot follow and stretches.
-                    var xi = x.GetPosition(i);
+                    var xi = x.GetPosition(place);
                     var move = (target - xi) * pull;
                     var moveSquared = move.LengthSquared();
                     if (moveSquared > maxStep * maxStep) move *= maxStep / MathF.Sqrt(moveSquared);
-                    x.SetPosition(i, xi + move);
+                    x.SetPosition(place, xi + move);
                 }
             }
         }

@@ -66,6 +66,8 @@ public sealed partial class RopeSolver
 
     private RopeCollisionPair[] _pairs = new RopeCollisionPair[64];
     private int _pairCount;
+    private int[] _solidPairs = new int[64];
+    private int _solidPairCount;
     private bool[] _snagged = Array.Empty<bool>();
     private RopeColliderProxy[] _candidates = new RopeColliderProxy[16];
     private int[] _candidateSlot = new int[16];
