@@ -24,6 +24,8 @@ internal sealed class RopeLaneBatch
     private int[] _laneSolver = Array.Empty<int>();
     private int[] _groupBase = Array.Empty<int>();
     private int[] _groupRows = Array.Empty<int>();
+    private int[] _rowGroup = Array.Empty<int>();
+    private readonly RopeLaneContacts _contacts = new();
     private int _groupCount;
     private int _rowCount;
 
@@ -94,7 +96,17 @@ internal sealed class RopeLaneBatch
             }
         }
 
-        if (_solvers.Count > 0) StepLanes();
+        if (_solvers.Count > 0)
+        {
+            try
+            {
+                StepLanes();
+            }
+            catch (Exception e)
+            {
+                _failure ??= e;
+            }
+        }
         _solvers.Clear();
         _scalar.Clear();
         return _failure;
@@ -103,6 +115,7 @@ internal sealed class RopeLaneBatch
     private void StepLanes()
     {
         Gather();
+        _contacts.Build(this);
         var terms = _solvers[0].Terms;
         var substeps = terms.Substeps;
         var h = terms.H;
@@ -129,22 +142,11 @@ internal sealed class RopeLaneBatch
                 SolveDistances(g);
                 SolveBending(g);
                 SolveTethers(g);
-            }
-
-            for (var i = 0; i < _solvers.Count; i++)
-            {
-                var store = StoreOf(_solvers[i]);
-                try
-                {
-                    _solvers[i].CollideAllPairs(ref store, _solvers[i].Terms.Depenetration, sampleTriggers);
-                }
-                catch (Exception e)
-                {
-                    _failure ??= e;
-                }
+                _contacts.Collide(this, g, sampleTriggers);
             }
         }
 
+        _contacts.WriteBack(this);
         Scatter();
         for (var i = 0; i < _solvers.Count; i++)
         {
@@ -161,7 +163,7 @@ internal sealed class RopeLaneBatch
 
     private static bool SameSubsteps(RopeStepTerms a, RopeStepTerms b) => a.Substeps == b.Substeps && a.H == b.H;
 
-    private RopeLaneStore StoreOf(RopeSolver solver) => new(solver.LaneIndexArray, _x, _y, _z, _px, _py, _pz);
+    internal RopeLaneStore StoreOf(RopeSolver solver) => new(solver.LaneIndexArray, _x, _y, _z, _px, _py, _pz);
 
     // Deals the ropes into lanes and copies their particles and settings in.
     private void Gather()
@@ -214,6 +216,9 @@ internal sealed class RopeLaneBatch
         }
 
         EnsureRows(_rowCount * width);
+        if (_rowGroup.Length < _rowCount) _rowGroup = new int[_rowCount * 2];
+        for (var g = 0; g < _groupCount; g++)
+            for (var k = 0; k < _groupRows[g]; k++) _rowGroup[_groupBase[g] + k] = g;
         _anyDrag = _anyRelative = _anyCarry = false;
         for (var g = 0; g < _groupCount; g++)
         for (var l = 0; l < width; l++)
@@ -356,11 +361,38 @@ internal sealed class RopeLaneBatch
         }
     }
 
-    private static Vector<float> Load(float[] array, int index) => Vector.LoadUnsafe(ref array[0], (nuint)index);
+    internal static Vector<float> Load(float[] array, int index) => Vector.LoadUnsafe(ref array[0], (nuint)index);
 
-    private static Vector<int> LoadMask(int[] array, int index) => Vector.LoadUnsafe(ref array[0], (nuint)index);
+    internal static Vector<int> LoadMask(int[] array, int index) => Vector.LoadUnsafe(ref array[0], (nuint)index);
 
-    private static void Store(Vector<float> value, float[] array, int index) => value.StoreUnsafe(ref array[0], (nuint)index);
+    internal static void Store(Vector<float> value, float[] array, int index) => value.StoreUnsafe(ref array[0], (nuint)index);
+
+    internal float[] X => _x;
+
+    internal float[] Y => _y;
+
+    internal float[] Z => _z;
+
+    internal float[] PX => _px;
+
+    internal float[] PY => _py;
+
+    internal float[] PZ => _pz;
+
+    internal int RowCount => _rowCount;
+
+    internal List<RopeSolver> Solvers => _solvers;
+
+    internal int GroupBase(int g) => _groupBase[g];
+
+    internal int GroupRows(int g) => _groupRows[g];
+
+    /// <summary>The solver of the rope at a place (row times <see cref="Width"/> plus lane).</summary>
+    internal RopeSolver SolverOfPlace(int place)
+    {
+        var width = Width;
+        return _solvers[_laneSolver[_rowGroup[place / width] * width + place % width]];
+    }
 
     private void Predict(float h, bool deriveVelocity)
     {

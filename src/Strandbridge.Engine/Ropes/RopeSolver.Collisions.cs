@@ -14,23 +14,9 @@ public sealed partial class RopeSolver
         for (; j < end; j++) CollidePair(ref store, j, depenetration, sampleTriggers);
     }
 
-    /// <summary>Every pair of this step, on particles kept elsewhere (the lanes of a batch).</summary>
-    internal void CollideAllPairs<TStore>(ref TStore store, float depenetration, bool sampleTriggers)
-        where TStore : struct, IRopeParticleStore
-    {
-        if (sampleTriggers)
-        {
-            for (var j = 0; j < _pairCount; j++) CollidePair(ref store, j, depenetration, true);
-            return;
-        }
-
-        // Between trigger samples only the solid pairs do anything; each particle still meets them in pair order.
-        var solid = _solidPairs;
-        for (var k = 0; k < _solidPairCount; k++) CollidePair(ref store, solid[k], depenetration, false);
-    }
-
+    /// <summary>One pair's projection on particles kept in <paramref name="store"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void CollidePair<TStore>(ref TStore store, int j, float depenetration, bool sampleTriggers)
+    internal void CollidePair<TStore>(ref TStore store, int j, float depenetration, bool sampleTriggers)
         where TStore : struct, IRopeParticleStore
     {
         ref var pair = ref _pairs[j];
@@ -307,7 +293,6 @@ public sealed partial class RopeSolver
     private void AddPair(int particle, int rootSide, RopeColliderProxy collider, int slot)
     {
         if (_pairCount == _pairs.Length) EnsurePairCapacity(_pairs.Length * 2);
-        if (!collider.IsTrigger) _solidPairs[_solidPairCount++] = _pairCount;
         ref var pair = ref _pairs[_pairCount++];
         pair.Particle = particle;
         pair.Proxy = collider;
@@ -346,7 +331,6 @@ public sealed partial class RopeSolver
     {
         if (_pairs.Length >= size) return;
         Array.Resize(ref _pairs, size);
-        Array.Resize(ref _solidPairs, size);
         _report.EnsureCapacity(size);
     }
 

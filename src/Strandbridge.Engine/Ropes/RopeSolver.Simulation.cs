@@ -33,7 +33,6 @@ public sealed partial class RopeSolver
         _report.Clear();
         _reportPending = true;
         _pairCount = 0;
-        _solidPairCount = 0;
         if (!(dt > 0f) || _ropes.Count == 0) return false;
         dt = MathF.Min(dt, MaxStepLength);
         var terms = _terms;

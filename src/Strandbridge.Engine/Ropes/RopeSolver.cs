@@ -66,8 +66,6 @@ public sealed partial class RopeSolver
 
     private RopeCollisionPair[] _pairs = new RopeCollisionPair[64];
     private int _pairCount;
-    private int[] _solidPairs = new int[64];
-    private int _solidPairCount;
     private bool[] _snagged = Array.Empty<bool>();
     private RopeColliderProxy[] _candidates = new RopeColliderProxy[16];
     private int[] _candidateSlot = new int[16];
@@ -194,6 +192,12 @@ public sealed partial class RopeSolver
     internal float[] RadiusArray => _r;
 
     internal float[] InverseMassArray => _w;
+
+    internal RopeCollisionPair[] PairArray => _pairs;
+
+    internal int PairCount => _pairCount;
+
+    internal bool[] SnaggedArray => _snagged;
 
     internal bool[] TouchingArray => _touching;
 

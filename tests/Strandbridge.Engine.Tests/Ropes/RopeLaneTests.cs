@@ -44,6 +44,15 @@ public class RopeLaneTests
 
                 Assert.True(worst <= Micrometre, $"step {s}, solver {k}: particles {worst} apart");
                 Assert.Equal(a.LastReport.Count, b.LastReport.Count);
+                for (var c = 0; c < a.LastReport.Count; c++)
+                {
+                    var ca = a.LastReport[c];
+                    var cb = b.LastReport[c];
+                    Assert.Equal((ca.ParticleIndex, ca.ColliderIndex), (cb.ParticleIndex, cb.ColliderIndex));
+                    Assert.True(MathF.Abs(ca.Distance - cb.Distance) <= Micrometre && Vector3.Distance(ca.Point, cb.Point) <= 2f * Micrometre
+                                && Vector3.Distance(ca.Normal, cb.Normal) <= 1e-4f, $"step {s}: contact {ca} against {cb}");
+                }
+
                 Assert.Equal(a.SpeedCapHits, b.SpeedCapHits);
                 Assert.Equal(a.LastStepFastestSpeed, b.LastStepFastestSpeed, 1e-3f);
                 contacts += a.LastReport.Count;
