@@ -14,6 +14,7 @@ internal sealed class RopeLaneContacts
     private int _slotCount;
     private int[] _rowSlotStart = Array.Empty<int>(), _rowSlotCount = Array.Empty<int>();
     private bool[] _slotScalar = Array.Empty<bool>();
+    private bool[] _slotSolidScalar = Array.Empty<bool>();
 
     // Per (slot, lane).
     private int[] _pair = Array.Empty<int>(), _boxes = Array.Empty<int>(), _dynamic = Array.Empty<int>(), _entered = Array.Empty<int>();
@@ -78,6 +79,7 @@ internal sealed class RopeLaneContacts
         {
             var slot = _rowSlotStart[row] + m;
             _slotScalar[slot] = false;
+            _slotSolidScalar[slot] = false;
             for (var l = 0; l < width; l++) FillLane(batch, row, slot, l, m);
         }
     }
@@ -104,6 +106,7 @@ internal sealed class RopeLaneContacts
         if (collider.IsTrigger || collider.Shape != RopeColliderShape.Box || !collider.AxisAligned || !float.IsFinite(collider.Thickness))
         {
             _slotScalar[slot] = true;
+            _slotSolidScalar[slot] |= !collider.IsTrigger;
             return;
         }
 
@@ -155,7 +158,9 @@ internal sealed class RopeLaneContacts
                 var boxes = RopeLaneBatch.LoadMask(_boxes, slot * width);
                 var path = Vector<int>.Zero;
                 if (!Vector.EqualsAll(boxes, Vector<int>.Zero)) path = CollideBoxes(batch, row * width, slot * width, boxes);
-                if (!_slotScalar[slot] && Vector.EqualsAll(path, Vector<int>.Zero)) continue;
+                // Triggers only count on their sampled substeps.
+                var scalar = sampleTriggers ? _slotScalar[slot] : _slotSolidScalar[slot];
+                if (!scalar && Vector.EqualsAll(path, Vector<int>.Zero)) continue;
                 for (var l = 0; l < width; l++)
                 {
                     var s = slot * width + l;
@@ -343,6 +348,7 @@ internal sealed class RopeLaneContacts
         if (_pair.Length >= size) return;
         size = Math.Max(size, _pair.Length * 2);
         Array.Resize(ref _slotScalar, Math.Max(slots, _slotScalar.Length * 2));
+        Array.Resize(ref _slotSolidScalar, _slotScalar.Length);
         Resize(ref _pair, size);
         Resize(ref _boxes, size);
         Resize(ref _dynamic, size);
