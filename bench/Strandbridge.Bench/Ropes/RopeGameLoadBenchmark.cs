@@ -8,6 +8,7 @@ namespace Strandbridge.Bench.Ropes;
 /// The largest stretch of each side over the same steps is printed at set-up.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class RopeGameLoadBenchmark
 {
     private const int StretchSteps = 500;
