@@ -103,4 +103,26 @@ public class RopeLaneTests
                 Assert.True(serial.Solvers[k].Positions.SequenceEqual(pooled.Solvers[k].Positions), $"step {s}, solver {k}");
         }
     }
+
+    [Fact]
+    public void Warmed_up_lane_steps_with_growth_contacts_and_a_grid_allocate_nothing()
+    {
+        var scene = new LaneSceneFixture(4, 5, hairTerms: true);
+        var batch = new RopeLaneBatch();
+
+        void Steps(int count)
+        {
+            for (var s = 0; s < count; s++)
+            {
+                scene.Advance(growth: true);
+                scene.Registry.Prepare();
+                batch.Step(scene.Solvers, 0, scene.Solvers.Count, Step);
+            }
+        }
+
+        Steps(600);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
