@@ -57,15 +57,24 @@ public sealed class RopeGameLoadScene
         }
     }
 
-    /// <summary>One fixed step as the rope world takes it: one lane batch, or chunks of lane groups on the pool.</summary>
-    public void Step(bool pooled)
+    /// <summary>
+    /// One fixed step as the rope world takes it: one lane batch, or chunks on the pool (by default cut as the
+    /// world cuts them).
+    /// </summary>
+    public void Step(bool pooled, int chunks = 0)
     {
         _step++;
         for (var k = 0; k < _roots.Count; k++) _roots[k].TargetPosition = RootOf(k / StrandsPerCharacter, k % StrandsPerCharacter, _step);
         _registry.Prepare();
-        if (pooled) _workers.Simulate(Solvers, RopeSolver.FixedStepLength, (Solvers.Count + RopeLaneBatch.Width - 1) / RopeLaneBatch.Width);
+        if (pooled) _workers.Simulate(Solvers, RopeSolver.FixedStepLength, chunks > 0 ? chunks : ChunksOf(Solvers.Count));
         else _batch.Step(Solvers, 0, Solvers.Count, RopeSolver.FixedStepLength);
         for (var k = 0; k < Solvers.Count; k++) Solvers[k].DeliverReport();
+    }
+
+    private static int ChunksOf(int ropes)
+    {
+        var perChunk = RopeWorld.RopeGroupsPerChunk * RopeLaneBatch.Width;
+        return (ropes + perChunk - 1) / perChunk;
     }
 
     /// <summary>Largest (segment length - rest) / rest over every strand right now.</summary>

@@ -22,6 +22,9 @@ public sealed class RopeWorld
     /// <summary>Below this many particles in all solvers a step runs on the calling thread: waking workers would cost more.</summary>
     public const int ParallelParticleThreshold = 400;
 
+    /// <summary>Lane groups a worker takes at least in one step.</summary>
+    public const int RopeGroupsPerChunk = 2;
+
     internal RopeWorld(GameHost host)
     {
         _host = host;
@@ -38,6 +41,9 @@ public sealed class RopeWorld
     /// still arrive on the game's thread. Off by default.
     /// </summary>
     public bool StepInParallel { get; set; }
+
+    /// <summary>Runs of solvers the last step was cut into (1: all on the calling thread).</summary>
+    internal int LastChunkCount { get; private set; }
 
     /// <summary>Solvers simulated in the last step.</summary>
     public int SteppedSolverCount => _stepped.Count;
@@ -71,11 +77,12 @@ public sealed class RopeWorld
             particles += _stepped[i].Simplices.Count;
         }
 
-        // A lane group per chunk at least, and enough particles that waking threads pays.
-        var chunks = (ropes + RopeLaneBatch.Width - 1) / RopeLaneBatch.Width;
-        var failure = StepInParallel && chunks > 1 && _stepped.Count > 1 && particles >= ParallelParticleThreshold
-            ? RopeStepWorkers.Shared.Simulate(_stepped, dt, chunks)
-            : _batch.Step(_stepped, 0, _stepped.Count, dt);
+        // Enough particles that waking threads pays, and a few lane groups per chunk: a thread woken for one
+        // group costs about as much CPU as it saves in time.
+        var chunks = (ropes + RopeGroupsPerChunk * RopeLaneBatch.Width - 1) / (RopeGroupsPerChunk * RopeLaneBatch.Width);
+        var pooled = StepInParallel && chunks > 1 && _stepped.Count > 1 && particles >= ParallelParticleThreshold;
+        LastChunkCount = pooled ? chunks : 1;
+        var failure = pooled ? RopeStepWorkers.Shared.Simulate(_stepped, dt, chunks) : _batch.Step(_stepped, 0, _stepped.Count, dt);
         if (failure != null) _host.Log.Exception(failure);
     }
 
