@@ -28,6 +28,7 @@ internal sealed class RopeLaneBatch
     private readonly RopeLaneContacts _contacts = new();
     private int _groupCount;
     private int _rowCount;
+    private int _rowCapacity;
 
     // Per (row, lane).
     private float[] _x = Array.Empty<float>(), _y = Array.Empty<float>(), _z = Array.Empty<float>();
@@ -215,8 +216,12 @@ internal sealed class RopeLaneBatch
             _rowCount += rows;
         }
 
-        EnsureRows(_rowCount * width);
-        if (_rowGroup.Length < _rowCount) _rowGroup = new int[_rowCount * 2];
+        // Sized for every rope at its longest, so hair growing during a race never regrows the lanes.
+        var longest = 0;
+        for (var i = 0; i < ropes; i++) longest = Math.Max(longest, _laneRope[i]!.Capacity);
+        _rowCapacity = _groupCount * longest;
+        EnsureRows(_rowCapacity * width);
+        if (_rowGroup.Length < _rowCapacity) _rowGroup = new int[_rowCapacity];
         for (var g = 0; g < _groupCount; g++)
             for (var k = 0; k < _groupRows[g]; k++) _rowGroup[_groupBase[g] + k] = g;
         _anyDrag = _anyRelative = _anyCarry = false;
@@ -379,7 +384,11 @@ internal sealed class RopeLaneBatch
 
     internal float[] PZ => _pz;
 
+    /// <summary>Rows in use this step, group after group.</summary>
     internal int RowCount => _rowCount;
+
+    /// <summary>Rows the lanes are sized for: every rope of this step at its longest.</summary>
+    internal int RowCapacity => _rowCapacity;
 
     internal List<RopeSolver> Solvers => _solvers;
 

@@ -37,10 +37,12 @@ internal sealed class RopeLaneContacts
     {
         var width = RopeLaneBatch.Width;
         var places = batch.RowCount * width;
-        if (_runStart.Length < places)
+        // Sized for the longest ropes and the most pairs the solvers can hold, so growth allocates nothing here.
+        var capacity = batch.RowCapacity * width;
+        if (_runStart.Length < capacity)
         {
-            _runStart = new int[places * 2];
-            _runCount = new int[places * 2];
+            _runStart = new int[capacity];
+            _runCount = new int[capacity];
         }
 
         Array.Fill(_runCount, 0, 0, places);
@@ -57,10 +59,10 @@ internal sealed class RopeLaneContacts
             }
         }
 
-        if (_rowSlotStart.Length < batch.RowCount)
+        if (_rowSlotStart.Length < batch.RowCapacity)
         {
-            _rowSlotStart = new int[batch.RowCount * 2];
-            _rowSlotCount = new int[batch.RowCount * 2];
+            _rowSlotStart = new int[batch.RowCapacity];
+            _rowSlotCount = new int[batch.RowCapacity];
         }
 
         _slotCount = 0;
@@ -73,7 +75,9 @@ internal sealed class RopeLaneContacts
             _slotCount += most;
         }
 
-        Ensure(_slotCount);
+        var pairCapacity = 0;
+        for (var i = 0; i < batch.Solvers.Count; i++) pairCapacity += batch.Solvers[i].PairArray.Length;
+        Ensure(Math.Max(_slotCount, pairCapacity));
         for (var row = 0; row < batch.RowCount; row++)
         for (var m = 0; m < _rowSlotCount[row]; m++)
         {

@@ -37,7 +37,8 @@ internal sealed class LaneSceneFixture
         var material = new RopeCollisionMaterial { DynamicFriction = 0.3f, StaticFriction = 0.2f, Stickiness = 0.01f };
         for (var c = 0; c < characters; c++)
         {
-            var solver = new RopeSolver(Registry);
+            // The last of several characters steps finer: its solver cannot share lanes with the others.
+            var solver = new RopeSolver(Registry) { Substeps = c == characters - 1 && characters > 2 ? 16 : 12 };
             if (hairTerms && c % 2 == 0)
             {
                 solver.AirDrag = 1.5f;
