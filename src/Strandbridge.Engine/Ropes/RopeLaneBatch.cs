@@ -148,12 +148,13 @@ internal sealed class RopeLaneBatch
         }
 
         _contacts.WriteBack(this);
+        DeriveVelocities(1f / h);
         Scatter();
         for (var i = 0; i < _solvers.Count; i++)
         {
             try
             {
-                _solvers[i].EndStep();
+                _solvers[i].EndStep(velocitiesDerived: true);
             }
             catch (Exception e)
             {
@@ -354,6 +355,7 @@ internal sealed class RopeLaneBatch
             solver.AddSpeedCounts((int)_hits[lane], _fastest[lane]);
             var x = solver.PositionArray;
             var p = solver.PreviousPositionArray;
+            var v = solver.VelocityArray;
             var order = rope.Order;
             var row = _groupBase[lane / width];
             var l = lane % width;
@@ -362,6 +364,7 @@ internal sealed class RopeLaneBatch
                 var q = (row + k) * width + l;
                 x[order[k]] = new Vector3(_x[q], _y[q], _z[q]);
                 p[order[k]] = new Vector3(_px[q], _py[q], _pz[q]);
+                v[order[k]] = new Vector3(_vx[q], _vy[q], _vz[q]);
             }
         }
     }
@@ -521,6 +524,54 @@ internal sealed class RopeLaneBatch
                 Store(Vector.ConditionalSelect(free, nx, x), _x, q);
                 Store(Vector.ConditionalSelect(free, ny, y), _y, q);
                 Store(Vector.ConditionalSelect(free, nz, z), _z, q);
+            }
+
+            Store(hits, _hits, lane);
+            Store(fastest, _fastest, lane);
+        }
+    }
+
+    // The step's velocities from the last substep, capped, and tiny values flushed, as the solver does rope by rope.
+    private void DeriveVelocities(float inverseH)
+    {
+        var width = Width;
+        var tiny = new Vector<float>(1e-6f);
+        var zero = Vector<float>.Zero;
+        for (var g = 0; g < _groupCount; g++)
+        {
+            var lane = g * width;
+            var maxSpeed = Load(_maxSpeed, lane);
+            var maxSpeedSquared = maxSpeed * maxSpeed;
+            var hits = Load(_hits, lane);
+            var fastest = Load(_fastest, lane);
+            var first = _groupBase[g] * width;
+            var end = first + _groupRows[g] * width;
+            for (var q = first; q < end; q += width)
+            {
+                var x = Load(_x, q);
+                var y = Load(_y, q);
+                var z = Load(_z, q);
+                var vx = (x - Load(_px, q)) * inverseH;
+                var vy = (y - Load(_py, q)) * inverseH;
+                var vz = (z - Load(_pz, q)) * inverseH;
+                var speedSquared = vx * vx + vy * vy + vz * vz;
+                fastest = Vector.Max(fastest, speedSquared);
+                var capped = Vector.GreaterThan(speedSquared, maxSpeedSquared);
+                if (!Vector.EqualsAll(capped, Vector<int>.Zero))
+                {
+                    var scale = maxSpeed / Vector.SquareRoot(speedSquared);
+                    vx = Vector.ConditionalSelect(capped, vx * scale, vx);
+                    vy = Vector.ConditionalSelect(capped, vy * scale, vy);
+                    vz = Vector.ConditionalSelect(capped, vz * scale, vz);
+                    hits -= Vector.ConvertToSingle(capped);
+                }
+
+                Store(Vector.ConditionalSelect(Vector.LessThan(Vector.Abs(vx), tiny), zero, vx), _vx, q);
+                Store(Vector.ConditionalSelect(Vector.LessThan(Vector.Abs(vy), tiny), zero, vy), _vy, q);
+                Store(Vector.ConditionalSelect(Vector.LessThan(Vector.Abs(vz), tiny), zero, vz), _vz, q);
+                Store(Vector.ConditionalSelect(Vector.LessThan(Vector.Abs(x), tiny), zero, x), _x, q);
+                Store(Vector.ConditionalSelect(Vector.LessThan(Vector.Abs(y), tiny), zero, y), _y, q);
+                Store(Vector.ConditionalSelect(Vector.LessThan(Vector.Abs(z), tiny), zero, z), _z, q);
             }
 
             Store(hits, _hits, lane);

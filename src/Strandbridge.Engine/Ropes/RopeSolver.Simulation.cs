@@ -74,11 +74,14 @@ public sealed partial class RopeSolver
     // Triggers only report; sampling them twice a step is enough and saves most of their cost.
     internal static bool SamplesTriggers(int substep, int substeps) => substep == substeps || substep == (substeps + 1) / 2;
 
-    /// <summary>Everything after the substeps: velocities, attachment poses, repairs, the report and the counters.</summary>
-    internal void EndStep()
+    /// <summary>
+    /// Everything after the substeps: velocities (unless a lane batch derived them already), attachment poses,
+    /// repairs, the report and the counters.
+    /// </summary>
+    internal void EndStep(bool velocitiesDerived = false)
     {
         var terms = _terms;
-        UpdateVelocities(1f / terms.H, terms.MaxSpeed);
+        if (!velocitiesDerived) UpdateVelocities(1f / terms.H, terms.MaxSpeed);
 
         for (var a = 0; a < _attachments.Count; a++) _attachments[a].EndStep();
         RepairBrokenRopes();
