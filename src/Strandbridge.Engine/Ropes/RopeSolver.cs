@@ -9,6 +9,8 @@ namespace Strandbridge.Engine.Ropes;
 /// <para>Threading: <see cref="Simulate"/> touches only this solver and reads the registry, so several solvers
 /// sharing one prepared registry may simulate in parallel. <see cref="DeliverReport"/> raises
 /// <see cref="OnCollision"/> and must run on the game's thread.</para>
+/// <para>The rope world steps its solvers together in SIMD lanes (<see cref="RopeLaneBatch"/>): the same step,
+/// rope for rope, with the substeps of many ropes done at once.</para>
 /// </summary>
 public sealed partial class RopeSolver
 {

@@ -4,10 +4,10 @@ namespace Strandbridge.Engine.Ropes;
 
 /// <summary>
 /// Steps every active rope solver once per fixed step, after physics: it first copies collider proxies and
-/// attachment targets from their scene objects, then simulates (optionally on several cores, solvers being
-/// independent), and <see cref="DeliverReports"/> later raises each solver's collision report on the game's
-/// thread. Each solver's step and each report delivery is one unit of work: an exception is logged and the
-/// others go on.
+/// attachment targets from their scene objects, then simulates all solvers together in SIMD lanes (optionally
+/// in chunks on several cores, solvers being independent), and <see cref="DeliverReports"/> later raises each
+/// solver's collision report on the game's thread. Each solver's step and each report delivery is one unit of
+/// work: an exception is logged and the others go on.
 /// </summary>
 public sealed class RopeWorld
 {
