@@ -10,7 +10,7 @@ public sealed class RopeReferenceErrorColumn : IColumn
 {
     public string Id => nameof(RopeReferenceErrorColumn);
 
-    public string ColumnName => "Error vs 64 substeps";
+    public string ColumnName => "Error vs 64 substeps, 1 s";
 
     public bool AlwaysShow => true;
 
@@ -22,7 +22,7 @@ public sealed class RopeReferenceErrorColumn : IColumn
 
     public UnitType UnitType => UnitType.Dimensionless;
 
-    public string Legend => $"Largest distance (m) of a particle from the same engine at {RopeReleaseStretch.ReferenceSubsteps} substeps over {RopeReleaseStretch.Steps} steps";
+    public string Legend => $"Largest distance (m) of a particle from the same engine at {RopeReleaseStretch.ReferenceSubsteps} substeps over the first {RopeReleaseStretch.ErrorSteps} steps";
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase) =>
         GetValue(summary, benchmarkCase, SummaryStyle.Default);

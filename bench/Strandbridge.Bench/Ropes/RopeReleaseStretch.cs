@@ -5,8 +5,8 @@ namespace Strandbridge.Bench.Ropes;
 
 /// <summary>
 /// The accuracy half of the rope comparison: each side released from the horizontal and stepped a fixed number of
-/// times, keeping the worst segment stretch seen, and the farthest any particle got from where the same engine
-/// puts it at <see cref="ReferenceSubsteps"/> substeps. Deterministic, so the host and the benchmark process agree.
+/// times, keeping the worst segment stretch seen, and the farthest any particle got, in the first
+/// <see cref="ErrorSteps"/> steps, from where the same engine puts it at <see cref="ReferenceSubsteps"/> substeps. Deterministic, so the host and the benchmark process agree.
 /// </summary>
 public static class RopeReleaseStretch
 {
@@ -15,6 +15,12 @@ public static class RopeReleaseStretch
     /// <summary>Substeps of each engine's own reference run.</summary>
     public const int ReferenceSubsteps = 64;
 
+    /// <summary>
+    /// Steps after the release over which the error is taken: a second. A swinging chain is chaotic, so later on
+    /// any two runs drift apart by the rope's own size, whatever their accuracy.
+    /// </summary>
+    public const int ErrorSteps = 50;
+
     private const string GameDampingKey = "OursAtGameDamping";
 
     private static readonly Dictionary<string, (float Stretch, float Error)> Cache = new();
@@ -22,7 +28,7 @@ public static class RopeReleaseStretch
     /// <summary>Worst stretch over the run for the scene behind a benchmark method of <see cref="RopeVersusJitterBenchmark"/>.</summary>
     public static float For(string benchmarkMethod) => Measure(benchmarkMethod).Stretch;
 
-    /// <summary>Largest distance (m) of a particle from the same engine's run at <see cref="ReferenceSubsteps"/> substeps.</summary>
+    /// <summary>Largest distance (m) of a particle over the first <see cref="ErrorSteps"/> steps from the same engine's run at <see cref="ReferenceSubsteps"/> substeps.</summary>
     public static float ErrorFor(string benchmarkMethod) => Measure(benchmarkMethod).Error;
 
     /// <summary>Ours again at the solver's own damping, which the game uses, for reference.</summary>
@@ -59,7 +65,7 @@ public static class RopeReleaseStretch
             scene.Step();
             reference?.Step();
             max = MathF.Max(max, scene.CurrentMaxStretch());
-            for (var i = 0; reference != null && i < ReleasedRopeScene.Particles; i++)
+            for (var i = 0; reference != null && s < ErrorSteps && i < ReleasedRopeScene.Particles; i++)
                 error = MathF.Max(error, Vector3.Distance(scene.GetPosition(i), reference.GetPosition(i)));
         }
 
@@ -75,7 +81,7 @@ public static class RopeReleaseStretch
             scene.Step();
             reference.Step();
             max = MathF.Max(max, scene.CurrentMaxStretch());
-            for (var i = 0; i < ReleasedRopeScene.Particles; i++)
+            for (var i = 0; s < ErrorSteps && i < ReleasedRopeScene.Particles; i++)
                 error = MathF.Max(error, Vector3.Distance(scene.GetPosition(i), reference.GetPosition(i)));
         }
 

@@ -50,9 +50,6 @@ internal sealed class RopeStepWorkers
     /// <summary>Most chunks one step can be cut into: the workers and the caller.</summary>
     public int MaxChunks => _threads.Length + 1;
 
-    /// <summary>Steps every solver of <paramref name="jobs"/>; returns the first exception thrown, if any.</summary>
-    public Exception? Simulate(List<RopeSolver> jobs, float dt) => Simulate(jobs, dt, MaxChunks);
-
     /// <summary>
     /// Steps every solver of <paramref name="jobs"/> in up to <paramref name="chunks"/> runs of neighbouring
     /// solvers with about as many ropes each; returns the first exception thrown, if any.
