@@ -1,6 +1,7 @@
 using System.Numerics;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Core;
 
 namespace Strandbridge.Game.Hair;
 
@@ -19,16 +20,17 @@ public sealed class HairCutParticleSpawner : Component
 
     private float _spawnTimer;
 
-    public static HairCutParticleSpawner? Instance { get; private set; }
+    /// <summary>The one in the current host's scene; the scene registry forgets it when the scene unloads.</summary>
+    public static HairCutParticleSpawner? Instance => HostScope.SceneInstance<HairCutParticleSpawner>();
 
     /// <summary>Seconds since the last accepted request.</summary>
     public float SpawnTimer => _spawnTimer;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Host.SceneRegistry.Set(this);
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        Host.SceneRegistry.Release(this);
     }
 
     protected override void OnFrame() => _spawnTimer += Time.DeltaTime;
