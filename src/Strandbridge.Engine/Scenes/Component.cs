@@ -69,6 +69,9 @@ public abstract class Component
 
     internal bool IsRemoved { get; set; }
 
+    /// <summary>Marked while the scene moves a reused tree to the back of its lists.</summary>
+    internal bool MovingToBack { get; set; }
+
     /// <summary>Whether OnActivate has been delivered without a matching OnDeactivate.</summary>
     internal bool ActivationDelivered { get; set; }
 

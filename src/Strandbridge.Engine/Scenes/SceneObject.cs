@@ -35,6 +35,9 @@ public sealed class SceneObject
 
     internal bool IsRemoved { get; set; }
 
+    /// <summary>Marked while the scene moves a reused tree to the back of its lists.</summary>
+    internal bool MovingToBack { get; set; }
+
     /// <summary>The template of a copy made by <see cref="Scene.InstantiatePooled"/>; null otherwise.</summary>
     internal Template? PoolTemplate { get; set; }
 
