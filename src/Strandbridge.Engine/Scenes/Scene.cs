@@ -174,15 +174,6 @@ public sealed class Scene
         return null;
     }
 
-    public void FindAllWithTag(string tag, List<SceneObject> results)
-    {
-        for (var i = 0; i < _objects.Count; i++)
-        {
-            var o = _objects[i];
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) results.Add(o);
-        }
-    }
-
     public SceneObject? FindByName(string name)
     {
         for (var i = 0; i < _objects.Count; i++)
