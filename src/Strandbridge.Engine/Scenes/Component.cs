@@ -14,7 +14,7 @@ namespace Strandbridge.Engine.Scenes;
 /// <item><see cref="OnCreate"/> once, when the object is created (after a whole template is built), then
 /// <see cref="OnActivate"/> if the component is enabled on an active object.</item>
 /// <item><see cref="OnBegin"/> once, at the start of the first frame in which the component is active.</item>
-/// <item>Each fixed step (0.02 s of scaled time) <see cref="OnPhysicsStep"/>, then trigger calls
+/// <item>Each fixed step (<see cref="Timing.GameTime.FixedDeltaTime"/> of scaled time) <see cref="OnPhysicsStep"/>, then trigger calls
 /// (<see cref="OnEnterTrigger"/>, <see cref="OnExitTrigger"/>) after the physics world has moved.</item>
 /// <item>Each frame <see cref="OnFrame"/>, in creation order; then routines, scheduled calls and tweens.</item>
 /// <item><see cref="OnDrawGui"/> and <see cref="OnDrawEditorMarkers"/> in the host's drawing passes.</item>

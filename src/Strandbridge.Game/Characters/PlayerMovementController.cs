@@ -11,9 +11,9 @@ namespace Strandbridge.Game.Characters;
 
 /// <summary>
 /// The player's character: walks while the finger is down, in the joystick's direction at one speed, cannot
-/// steer sideways inside a bridge entry, and loses the level once its stage has had no free bridge for 6 s in
-/// all. On the desktop the arrow keys or WASD stand in for the finger: the first key down puts it down,
-/// releasing every key lifts it.
+/// steer sideways inside a bridge entry, and loses the level once its stage has had no free bridge for
+/// <see cref="EmptyBridgeSecondsToLose"/> in all. On the desktop the arrow keys or WASD stand in for the finger:
+/// the first key down puts it down, releasing every key lifts it.
 /// </summary>
 public sealed class PlayerMovementController : CharacterMovementControllerBase
 {

@@ -49,7 +49,7 @@ public sealed class EventManager : Component
         LoseGame.Clear();
     }
 
-    /// <summary>Empties all fifteen events.</summary>
+    /// <summary>Empties every event of the hub.</summary>
     public static void ClearAll() => Events.ClearAll();
 
     // The hub ends a level once, so its handlers are where the end sounds play exactly once.

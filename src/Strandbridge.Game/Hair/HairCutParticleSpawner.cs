@@ -5,7 +5,7 @@ using Strandbridge.Game.Core;
 
 namespace Strandbridge.Game.Hair;
 
-/// <summary>Shows loose pieces of hair where hair was cut; at most one set per half second in the whole game.</summary>
+/// <summary>Shows loose pieces of hair where hair was cut; at most one set per <see cref="SpawnInterval"/> in the whole game.</summary>
 public sealed class HairCutParticleSpawner : Component
 {
     public const float SpawnInterval = 0.5f;
@@ -35,7 +35,7 @@ public sealed class HairCutParticleSpawner : Component
 
     protected override void OnFrame() => _spawnTimer += Time.DeltaTime;
 
-    /// <summary>Asks for the effect from the cut point to the old tip; dropped within half a second of the last one.</summary>
+    /// <summary>Asks for the effect from the cut point to the old tip; dropped within <see cref="SpawnInterval"/> of the last one.</summary>
     public void SpawnParticle(Vector3 spawnPos, Vector3 lastPointPos, Color color)
     {
         if (_spawnTimer < SpawnInterval) return;
