@@ -91,23 +91,30 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Like <see cref="Instantiate(Template, Vector3?, Quaternion?, Transform?)"/> at the scene root, but takes a
-    /// copy put away by <see cref="Release"/> when there is one. A reused copy is switched on again as if just built:
+    /// Like <see cref="Instantiate(Template, Vector3?, Quaternion?, Transform?)"/>, but takes a copy put away by
+    /// <see cref="Release"/> when there is one. A reused copy is switched on again as if just built:
     /// it moves to the end of the scene's lists and its components begin again next frame, so hooks (and the
     /// random draws in them) run in the same order as for a fresh copy.
     /// </summary>
-    public SceneObject InstantiatePooled(Template template, Vector3 position, Quaternion rotation)
+    public SceneObject InstantiatePooled(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var free = _pooled.GetValueOrDefault(template);
         while (free is { Count: > 0 } && free.Peek().IsDestroyed) free.Pop();
         if (free == null || free.Count == 0)
         {
-            var fresh = Instantiate(template, position, rotation);
+            var fresh = Instantiate(template, position, rotation, parent);
             fresh.PoolTemplate = template;
+            fresh.PoolParent = parent;
             return fresh;
         }
 
         var obj = free.Pop();
+        if (obj.Transform.Parent != parent)
+        {
+            obj.Transform.SetParent(parent, keepWorldPose: false);
+            obj.PoolParent = parent;
+        }
+
         obj.Transform.Position = position;
         obj.Transform.Rotation = rotation;
         MoveToBack(obj);
@@ -122,7 +129,7 @@ public sealed class Scene
     public void Release(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        if (obj.PoolTemplate == null || obj.Transform.Parent != null || obj.Scene != this)
+        if (!obj.IsPooled || obj.Scene != this)
         {
             Destroy(obj);
             return;
