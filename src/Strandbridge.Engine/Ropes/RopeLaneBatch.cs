@@ -9,9 +9,11 @@ namespace Strandbridge.Engine.Ropes;
 /// each row is a vector per component. The sweeps run root to tip over the rows, every lane doing what the
 /// scalar solver does for its rope, in the same float operations and order, so the results are the same.
 /// Lanes past a rope's tip, and lanes with no rope, are masked out.
-/// <para>Each solver still does its own step set-up and wrap-up (attachments, broad phase, velocities, repairs,
-/// the report); attachments and collisions run the solver's own code on the lanes, pair by pair. Solvers whose
-/// substeps differ from the first one's, and every solver where the hardware has no SIMD, step rope by rope.</para>
+/// <para>Each solver still does its own step set-up and wrap-up (masses, attachment binding, broad phase,
+/// repairs, the report). Within the substeps, attachments run the solver's own code on the lanes, and
+/// collisions run in lanes for unturned solid boxes and through the solver's own code for the rest
+/// (<see cref="RopeLaneContacts"/>). Solvers whose substeps differ from the first one's, and every solver where
+/// the hardware has no SIMD, step rope by rope.</para>
 /// <para>A batch is used by one thread at a time; solvers of one batch share nothing writable.</para>
 /// </summary>
 internal sealed class RopeLaneBatch
@@ -59,8 +61,9 @@ internal sealed class RopeLaneBatch
 
     /// <summary>
     /// Simulates <paramref name="count"/> solvers of <paramref name="solvers"/> from <paramref name="start"/> by
-    /// <paramref name="dt"/>, as <see cref="RopeSolver.Simulate"/> would each. A solver that throws is left out
-    /// of the rest of the step and the others go on; the first exception is returned.
+    /// <paramref name="dt"/>, as <see cref="RopeSolver.Simulate"/> would each. A solver that throws while it
+    /// sets up its step is left out of it, one that throws later misses only what it threw in, and the others go
+    /// on; the first exception is returned.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Exception? Step(List<RopeSolver> solvers, int start, int count, float dt)
@@ -374,6 +377,9 @@ internal sealed class RopeLaneBatch
     internal static Vector<int> LoadMask(int[] array, int index) => Vector.LoadUnsafe(ref array[0], (nuint)index);
 
     internal static void Store(Vector<float> value, float[] array, int index) => value.StoreUnsafe(ref array[0], (nuint)index);
+
+    /// <summary>Keeps the first exception of this step; the step goes on.</summary>
+    internal void Fail(Exception e) => _failure ??= e;
 
     internal float[] X => _x;
 

@@ -173,7 +173,15 @@ internal sealed class RopeLaneContacts
                     var solver = batch.SolverOfPlace(row * width + l);
                     var store = batch.StoreOf(solver);
                     if (_boxes[s] != 0) ReportToPair(solver, j, s);
-                    solver.CollidePair(ref store, j, solver.Terms.Depenetration, sampleTriggers);
+                    try
+                    {
+                        solver.CollidePair(ref store, j, solver.Terms.Depenetration, sampleTriggers);
+                    }
+                    catch (Exception e)
+                    {
+                        batch.Fail(e);
+                    }
+
                     if (_boxes[s] != 0) ReportFromPair(solver, j, s);
                 }
             }
