@@ -138,13 +138,8 @@ internal sealed class RopeLaneContacts
         _stickiness[s] = pair.Stickiness;
         _stickDistance[s] = pair.StickDistance;
         _depenetration[s] = solver.Terms.Depenetration;
+        // A new pair has met nothing yet; its normal and point mean nothing until it does, so they are not copied.
         _minDistance[s] = pair.MinDistance;
-        _nx[s] = pair.Normal.X;
-        _ny[s] = pair.Normal.Y;
-        _nz[s] = pair.Normal.Z;
-        _ptx[s] = pair.Point.X;
-        _pty[s] = pair.Point.Y;
-        _ptz[s] = pair.Point.Z;
     }
 
     /// <summary>One substep's collisions of group <paramref name="g"/>.</summary>
