@@ -166,6 +166,25 @@ internal sealed class RopeLaneBatch
         }
     }
 
+    /// <summary>
+    /// Lets go of the lanes (a scene unloaded): they were sized for the largest load seen, and the next step
+    /// sizes them again for its own.
+    /// </summary>
+    public void Release()
+    {
+        _laneRope = Array.Empty<Rope?>();
+        _laneSolver = Array.Empty<int>();
+        _groupBase = Array.Empty<int>();
+        _groupRows = Array.Empty<int>();
+        _rowGroup = Array.Empty<int>();
+        _x = _y = _z = _px = _py = _pz = _vx = _vy = _vz = _w = _alpha = Array.Empty<float>();
+        _active = _bends = _touching = Array.Empty<int>();
+        _rootRest = _element = _dvx = _dvy = _dvz = _damping = _maxSpeed = Array.Empty<float>();
+        _airDrag = _airX = _airY = _airZ = _rootRelative = _carryStep = _hits = _fastest = Array.Empty<float>();
+        _tethered = _drags = _relative = _carries = Array.Empty<int>();
+        _contacts.Release();
+    }
+
     private static bool SameSubsteps(RopeStepTerms a, RopeStepTerms b) => a.Substeps == b.Substeps && a.H == b.H;
 
     internal RopeLaneStore StoreOf(RopeSolver solver) => new(solver.LaneIndexArray, _x, _y, _z, _px, _py, _pz);

@@ -32,12 +32,25 @@ internal sealed class RopeLaneContacts
     // Pair runs per lane place (row, lane) of the batch.
     private int[] _runStart = Array.Empty<int>(), _runCount = Array.Empty<int>();
 
+    /// <summary>Lets go of every slot and run; the next build sizes them again.</summary>
+    public void Release()
+    {
+        _slotCount = 0;
+        _rowSlotStart = _rowSlotCount = _runStart = _runCount = Array.Empty<int>();
+        _slotScalar = _slotSolidScalar = Array.Empty<bool>();
+        _pair = _boxes = _dynamic = _entered = Array.Empty<int>();
+        _cx = _cy = _cz = _ex = _ey = _ez = _radius = _reach = Array.Empty<float>();
+        _enx = _eny = _enz = _esx = _esy = _esz = Array.Empty<float>();
+        _staticFriction = _dynamicFriction = _stickiness = _stickDistance = _depenetration = Array.Empty<float>();
+        _minDistance = _nx = _ny = _nz = _ptx = _pty = _ptz = Array.Empty<float>();
+    }
+
     /// <summary>Builds the slots from the pairs the solvers' broad phases kept this step.</summary>
     public void Build(RopeLaneBatch batch)
     {
         var width = RopeLaneBatch.Width;
         var places = batch.RowCount * width;
-        // Sized for the longest ropes and the most pairs the solvers can hold, so growth allocates nothing here.
+        // Sized for the longest ropes, so growth allocates nothing here.
         var capacity = batch.RowCapacity * width;
         if (_runStart.Length < capacity)
         {
@@ -75,9 +88,9 @@ internal sealed class RopeLaneContacts
             _slotCount += most;
         }
 
-        var pairCapacity = 0;
-        for (var i = 0; i < batch.Solvers.Count; i++) pairCapacity += batch.Solvers[i].PairArray.Length;
-        Ensure(Math.Max(_slotCount, pairCapacity));
+        // A slot per two rows to begin with (hair lying on a floor has about one pair per particle, and most ropes
+        // are far from their longest), doubling beyond.
+        Ensure(Math.Max(_slotCount, batch.RowCapacity / 2));
         for (var row = 0; row < batch.RowCount; row++)
         for (var m = 0; m < _rowSlotCount[row]; m++)
         {

@@ -19,6 +19,7 @@ internal sealed class RopeStepWorkers
     private readonly SemaphoreSlim _start = new(0);
     private readonly object _stepLock = new();
     private readonly RopeLaneBatch _callerBatch = new();
+    private readonly RopeLaneBatch[] _batches;
     private readonly int[] _chunkStart;
     private readonly int[] _chunkCount;
     private List<RopeSolver> _jobs = new();
@@ -34,11 +35,14 @@ internal sealed class RopeStepWorkers
     public RopeStepWorkers(int workerCount)
     {
         _threads = new Thread[Math.Max(workerCount, 1)];
+        _batches = new RopeLaneBatch[_threads.Length];
         _chunkStart = new int[_threads.Length + 1];
         _chunkCount = new int[_threads.Length + 1];
         for (var i = 0; i < _threads.Length; i++)
         {
-            _threads[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"Rope worker {i + 1}" };
+            _batches[i] = new RopeLaneBatch();
+            var batch = _batches[i];
+            _threads[i] = new Thread(() => WorkerLoop(batch)) { IsBackground = true, Name = $"Rope worker {i + 1}" };
             _threads[i].Start();
         }
     }
@@ -103,9 +107,18 @@ internal sealed class RopeStepWorkers
         return chunk + 1;
     }
 
-    private void WorkerLoop()
+    /// <summary>Lets go of every thread's lanes (a scene unloaded); waits for a step in progress to end first.</summary>
+    public void Release()
     {
-        var batch = new RopeLaneBatch();
+        lock (_stepLock)
+        {
+            _callerBatch.Release();
+            for (var i = 0; i < _batches.Length; i++) _batches[i].Release();
+        }
+    }
+
+    private void WorkerLoop(RopeLaneBatch batch)
+    {
         while (true)
         {
             _start.Wait();

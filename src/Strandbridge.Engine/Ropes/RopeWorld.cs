@@ -18,6 +18,7 @@ public sealed class RopeWorld
     private readonly List<ParticleAttachmentComponent> _attachments = new();
     private readonly List<RopeSolver> _stepped = new();
     private readonly RopeLaneBatch _batch = new();
+    private bool _usedWorkers;
 
     /// <summary>Below this many particles in all solvers a step runs on the calling thread: waking workers would cost more.</summary>
     public const int ParallelParticleThreshold = 400;
@@ -82,6 +83,7 @@ public sealed class RopeWorld
         var chunks = (ropes + RopeGroupsPerChunk * RopeLaneBatch.Width - 1) / (RopeGroupsPerChunk * RopeLaneBatch.Width);
         var pooled = StepInParallel && chunks > 1 && _stepped.Count > 1 && particles >= ParallelParticleThreshold;
         LastChunkCount = pooled ? chunks : 1;
+        _usedWorkers |= pooled;
         var failure = pooled ? RopeStepWorkers.Shared.Simulate(_stepped, dt, chunks) : _batch.Step(_stepped, 0, _stepped.Count, dt);
         if (failure != null) _host.Log.Exception(failure);
     }
@@ -136,5 +138,9 @@ public sealed class RopeWorld
         _attachments.Clear();
         _stepped.Clear();
         Colliders.Clear();
+        // Lanes sized for this scene's hair would otherwise stay as large through the next.
+        _batch.Release();
+        if (_usedWorkers) RopeStepWorkers.Shared.Release();
+        _usedWorkers = false;
     }
 }

@@ -125,4 +125,25 @@ public class RopeLaneTests
         Steps(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_batch_that_lets_go_of_its_lanes_steps_on_exactly_as_one_that_kept_them()
+    {
+        var kept = new LaneSceneFixture(3, 4, hairTerms: true);
+        var released = new LaneSceneFixture(3, 4, hairTerms: true);
+        var keptBatch = new RopeLaneBatch();
+        var releasedBatch = new RopeLaneBatch();
+        for (var s = 0; s < 200; s++)
+        {
+            kept.Advance(growth: true);
+            released.Advance(growth: true);
+            kept.Registry.Prepare();
+            released.Registry.Prepare();
+            if (s % 50 == 25) releasedBatch.Release();
+            Assert.Null(keptBatch.Step(kept.Solvers, 0, kept.Solvers.Count, Step));
+            Assert.Null(releasedBatch.Step(released.Solvers, 0, released.Solvers.Count, Step));
+            for (var k = 0; k < kept.Solvers.Count; k++)
+                Assert.True(kept.Solvers[k].Positions.SequenceEqual(released.Solvers[k].Positions), $"step {s}, solver {k}");
+        }
+    }
 }
