@@ -5,7 +5,7 @@ using Strandbridge.Game.Autopilot;
 
 namespace Strandbridge.Desktop;
 
-/// <summary><c>--headless --autoplay</c>: the bot plays one level without a window; the result is printed as JSON.</summary>
+/// <summary><c>--headless --autoplay</c> or <c>--bot NAME</c>: a bot plays one level without a window; the result is printed as JSON.</summary>
 public static class AutoplayRunner
 {
     public static int Run(RunOptions options)
@@ -22,9 +22,12 @@ public static class AutoplayRunner
             Level = options.Level ?? 0,
             Seed = options.Seed,
             MaxSeconds = options.Seconds ?? 300f,
+            MaxFrames = options.Frames,
+            Bot = options.Bot ?? BotSkill.Expert,
         });
         var summary = new Dictionary<string, object?>
         {
+            ["bot"] = BotNames.Name(result.Bot),
             ["level"] = result.LevelName,
             ["levelNumber"] = result.StoredLevel,
             ["won"] = result.Won,
@@ -34,7 +37,11 @@ public static class AutoplayRunner
             ["simulatedSeconds"] = Math.Round(result.SimulatedSeconds, 2),
             ["playSeconds"] = Math.Round(result.PlaySeconds, 2),
             ["realSeconds"] = Math.Round(clock.Elapsed.TotalSeconds, 2),
+            ["frames"] = result.Frames,
             ["bridgesCrossed"] = result.BridgesCrossed,
+            ["rivalStalls"] = result.RivalStalls,
+            ["rivalsOut"] = result.RivalsOut,
+            ["lostOnStage"] = result.LostOnStage,
             ["exceptions"] = result.ExceptionsLogged,
             ["seed"] = result.Seed,
         };

@@ -87,6 +87,14 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
 
     public void SetTargetMovePos(Vector3 newPos) => targetMovePosition = newPos;
 
+    /// <summary>Turned back from a bridge: back to collecting from the point it is pulled to, with no bridge chosen.</summary>
+    protected override void OnPulledBack(Vector3 point)
+    {
+        availableBridge = null;
+        enemyMovementCurrentMovementState = new EnemyCollectCollectablesState(this, this);
+        targetMovePosition = new Vector3(point.X, Transform.Position.Y, point.Z);
+    }
+
     /// <summary>Squared distance to the target point.</summary>
     public float GetDistanceBetweenTargetMovePos() => Vector3.DistanceSquared(Transform.Position, targetMovePosition);
 
@@ -102,28 +110,33 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
     {
         if (enteredCharacter != hairControllerBase) return;
 
-        // A rival that walked into an entry without having chosen a bridge takes that one, so it has an exit to go to.
-        if (!availableBridge.Exists()) availableBridge = nextBridgePath;
+        // The bridge it now holds is the one to cross, whatever it had chosen: its exit is where to go.
+        availableBridge = nextBridgePath;
         enemyMovementCurrentMovementState = new EnemyInBridgeState(this, this);
     }
+
+    /// <summary>The chosen bridge while it still leads away from the rival's stage; a bridge behind counts as none.</summary>
+    public NextBridgePath? ChosenBridgeOnStage =>
+        availableBridge.Exists() && availableBridge!.StageIndex == CurrentStageIndex ? availableBridge : null;
 
     /// <summary>Rest length of the first strand: the length bridges compare.</summary>
     public float GetHairLength() => HairControllerBase.HairPartControllers[0].GetRope!.RestLength;
 
     /// <summary>
-    /// The requirement of the stage's first bridge. False on a stage the bridge registry does not know or
-    /// that has no bridge left, where there is nothing to reach.
+    /// The requirement of the bridge this rival would be sent to: the one it has chosen while that is still open
+    /// to it, else the first free one of its stage. False when its stage offers none, where there is nothing to
+    /// reach. Judging by any other bridge (the stage's first, say) sends a rival to a bridge that asks for more
+    /// than it has, and it is turned back there.
     /// </summary>
     public bool TryGetNeededHairLength(out float neededLength)
     {
-        if (BridgePathsManager.bridgePaths.TryGetValue(CurrentStageIndex, out var paths) && paths.Count > 0)
-        {
-            neededLength = BridgePathsManager.GetBridgePath(CurrentStageIndex, 0).TotalHairLengthToPass;
-            return true;
-        }
-
         neededLength = 0f;
-        return false;
+        if (!BridgePathsManager.bridgePaths.ContainsKey(CurrentStageIndex)) return false;
+        var chosen = ChosenBridgeOnStage;
+        var bridge = chosen != null && chosen.CheckIsAvailable(this) ? chosen : BridgePathsManager.GetAvailableBridgePath(CurrentStageIndex, this);
+        if (!bridge.Exists()) return false;
+        neededLength = bridge!.TotalHairLengthToPass;
+        return true;
     }
 
     /// <summary>Whether the hair is at least as long as the stage's first bridge asks.</summary>

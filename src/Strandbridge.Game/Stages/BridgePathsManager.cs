@@ -20,7 +20,9 @@ public sealed class BridgePathsManager : Component
         for (var i = 0; i < nextBridgePaths.Length; i++)
         {
             var parent = nextBridgePaths[i];
-            paths.Add(i, parent != null ? parent.SceneObject.GetComponentsInChildren<NextBridgePath>() : new List<NextBridgePath>());
+            var list = parent != null ? parent.SceneObject.GetComponentsInChildren<NextBridgePath>() : new List<NextBridgePath>();
+            for (var b = 0; b < list.Count; b++) list[b].StageIndex = i;
+            paths.Add(i, list);
         }
 
         bridgePaths = paths;

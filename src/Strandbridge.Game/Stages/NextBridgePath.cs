@@ -28,6 +28,15 @@ public sealed class NextBridgePath : Component
 
     public float TotalHairLengthToPass => totalHairLength;
 
+    /// <summary>The stage this bridge leads away from; -1 until the bridge registry has listed it.</summary>
+    public int StageIndex { get; internal set; } = -1;
+
+    /// <summary>Lets the holder back out past the blocker (it is being pulled back); others stay out by the entry's own rule.</summary>
+    public void OpenBlockerFor(CharacterMovementControllerBase character)
+    {
+        if (enterCloseCollider != null && ReferenceEquals(EnteredBridgeCharacter, character)) enterCloseCollider.Enabled = false;
+    }
+
     protected override void OnCreate()
     {
         _bridgeEnterTrigger = GetComponentInChildren<StartAttachTrigger>();

@@ -47,6 +47,8 @@ public sealed class StartAttachTrigger : Component
         var character = other.SceneObject.GetComponent<CharacterHairControllerBase>();
         if (character == null) return;
         if (_nextBridgePath!.EnteredBridgeCharacter.Exists()) return;
+        var movement = character.GetComponent<CharacterMovementControllerBase>();
+        if (movement != null && IsBehind(movement)) return;
 
         // The hair controller's movement controller sits on the same object.
         _nextBridgePath.SetCharacter(character.GetComponent<CharacterMovementControllerBase>());
@@ -63,8 +65,15 @@ public sealed class StartAttachTrigger : Component
     protected override void OnExitTrigger(Collider other)
     {
         var character = other.SceneObject.GetComponent<CharacterHairControllerBase>();
-        if (character != null) OnCharacterExitedFromTrigger(character);
+        if (character == null) return;
+        var movement = character.GetComponent<CharacterMovementControllerBase>();
+        if (movement != null && IsBehind(movement)) return;
+        OnCharacterExitedFromTrigger(character);
     }
+
+    /// <summary>True when the character has already reached a stage past this bridge's own.</summary>
+    public bool IsBehind(CharacterMovementControllerBase character) =>
+        _nextBridgePath.Exists() && _nextBridgePath!.StageIndex >= 0 && character.currentStageIndex > _nextBridgePath.StageIndex;
 
     /// <summary>The character leaves the entry: gate open, hair released, and thrown when it left forwards.</summary>
     public void OnCharacterExitedFromTrigger(CharacterHairControllerBase exitedCharacter)
