@@ -13,11 +13,8 @@ namespace Strandbridge.Game.Autopilot;
 /// </summary>
 public sealed class BridgeChooser
 {
-    /// <summary>Hair beyond a bridge's need gathered first on the way, while bridges are plentiful.</summary>
-    public const float ExtraHair = 2f;
-
-    /// <summary>Hair beyond the last bridge's need gathered first, while that stays safe: it decides the table.</summary>
-    public const float FinalExtraHair = 6f;
+    /// <summary>Pick-ups beyond the last bridge's need gathered first, while that stays safe: their hair decides the table.</summary>
+    public const int FinalExtraPickups = 12;
 
     /// <summary>A bridge a rival is nearer to and heading for costs this much more distance.</summary>
     public const float RivalClaimPenalty = 25f;
@@ -128,8 +125,8 @@ public sealed class BridgeChooser
         return false;
     }
 
-    // Spare hair is worth a few more pick-ups only while more bridges are free than rivals may still want one:
-    // on the last bridge stage that counts every rival not yet past it, since any of them can still arrive.
+    // Spare hair is worth a few more pick-ups only while more bridges are free than rivals may still want one,
+    // counting every rival not yet past the stage, since any of them can still arrive.
     private static float SpareHair(List<NextBridgePath> list, PlayerMovementController player, BotLevelView view, int stage)
     {
         var last = stage >= view.StageCount - 2;
@@ -147,11 +144,11 @@ public sealed class BridgeChooser
             if (!rival.Exists()) continue;
             var state = rival.enemyMovementCurrentMovementState;
             var racing = state is EnemyCollectCollectablesState || state is EnemyMoveToBridgeState;
-            if (rival.CurrentStageIndex == stage && racing || last && rival.CurrentStageIndex < stage && state is not EnemyMovementStopState) contenders++;
+            if (rival.CurrentStageIndex == stage && racing || rival.CurrentStageIndex < stage && state is not EnemyMovementStopState) contenders++;
         }
 
-        if (free <= contenders) return 0f;
-        return last ? FinalExtraHair : ExtraHair;
+        if (!last || free <= contenders) return 0f;
+        return FinalExtraPickups * player.hairControllerBase!.hairIncreaseValue;
     }
 
     // A rival nearer to the bridge and already on its way there will most likely take it first.

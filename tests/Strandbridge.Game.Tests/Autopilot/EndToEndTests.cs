@@ -15,17 +15,21 @@ public sealed class EndToEndTests
 {
     private const ulong Seed = 7;
 
+    /// <summary>The longest a shipped level may take the expert.</summary>
+    private const float LevelSeconds = 200f;
+
     [Theory]
-    [MemberData(nameof(ShippedContent.LevelIndices), MemberType = typeof(ShippedContent))]
-    public void The_autopilot_wins_every_shipped_level_within_its_time_limit(int level)
+    [MemberData(nameof(ShippedContent.LevelIndicesAndSeeds), MemberType = typeof(ShippedContent))]
+    public void The_expert_wins_every_shipped_level_with_every_seed_and_no_rival_stalls(int level, ulong seed)
     {
         var file = ShippedContent.Files[level];
-        var result = AutoplayRun.Run(ShippedContent.Setup, new AutoplayOptions { Level = level, Seed = Seed, MaxSeconds = file.TimeLimitSeconds + 20f });
+        var result = AutoplayRun.Run(ShippedContent.Setup, new AutoplayOptions { Level = level, Seed = seed, MaxSeconds = LevelSeconds + 20f });
 
         Assert.True(result.Won, result.ToString());
         Assert.False(result.Lost, result.ToString());
+        Assert.Equal(0, result.RivalStalls);
         Assert.Equal(file.Name, result.LevelName);
-        Assert.InRange(result.PlaySeconds, 1.0, file.TimeLimitSeconds);
+        Assert.InRange(result.PlaySeconds, 1.0, LevelSeconds);
         Assert.Equal(file.Stages!.Count - 1, result.BridgesCrossed);
         Assert.InRange(result.HairMeter, 1, 38);
         Assert.Equal(result.ScoreTableCount, result.HairMeter);
@@ -36,7 +40,7 @@ public sealed class EndToEndTests
     [InlineData(2)]
     public void The_same_seed_gives_the_same_game_twice(int level)
     {
-        var options = new AutoplayOptions { Level = level, Seed = 11, MaxSeconds = ShippedContent.Files[level].TimeLimitSeconds + 20f };
+        var options = new AutoplayOptions { Level = level, Seed = 11, MaxSeconds = LevelSeconds + 20f };
         var first = AutoplayRun.Run(ShippedContent.Setup, options);
         var second = AutoplayRun.Run(ShippedContent.Setup, options);
 

@@ -35,6 +35,16 @@ internal static class ShippedContent
         return (new GameSetup(new GameData(new[] { LevelBuilder.CreateLevelData(file, color, palette) }), palette), file);
     }
 
+    /// <summary>Every shipped level with two seeds.</summary>
+    public static IEnumerable<object[]> LevelIndicesAndSeeds()
+    {
+        for (var i = 0; i < Files.Count; i++)
+        {
+            yield return new object[] { i, 3UL };
+            yield return new object[] { i, 7UL };
+        }
+    }
+
     public static IEnumerable<object[]> LevelIndices()
     {
         for (var i = 0; i < Files.Count; i++) yield return new object[] { i };
