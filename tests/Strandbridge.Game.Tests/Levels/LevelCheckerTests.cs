@@ -9,7 +9,7 @@ public class LevelCheckerTests
 {
     private static readonly string LevelsFolder = Path.Combine(AppContext.BaseDirectory, "content", "levels");
 
-    private static JsonNode BaseLevel() => JsonNode.Parse(File.ReadAllText(Path.Combine(LevelsFolder, "level05.json")))!;
+    private static JsonNode BaseLevel() => JsonNode.Parse(File.ReadAllText(Path.Combine(LevelsFolder, "level07.json")))!;
 
     [Fact]
     public void Every_shipped_level_and_the_list_pass_the_check()

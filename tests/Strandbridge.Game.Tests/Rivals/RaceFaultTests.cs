@@ -114,13 +114,21 @@ public sealed class RaceFaultTests
         // Stage 1 lies hidden until someone of a colour arrives; its grid spots start out blue.
         RivalWorld.Start(f, new RivalWorld.Options { PlayerColor = HairColors.Pink });
         var registry = CollectableGetterManager.Instance!;
-
+        // A blue batch shown anywhere lists every stage's blue spots, the hidden ones of stage 1 too.
+        registry.SetCollectables(HairColors.Blue);
         var list = CollectableGetterManager.HairCollectables[new HairColorAndStageIndexPair(1, HairColors.Blue)];
         var listed = list.Count;
 
+        // Only hidden spots are blue there: nothing is handed out, and they stay listed for when they are shown.
         Assert.Null(registry.GetPositionOfRandomHairCollectable(1, HairColors.Blue));
-        // Nothing was handed out: the spots stay listed for when they are shown.
         Assert.Equal(listed, list.Count);
+
+        registry.ActivateCollectablesInStage(1, HairColors.Blue);
+        var handed = registry.GetPositionOfRandomHairCollectable(1, HairColors.Blue);
+        Assert.NotNull(handed);
+        var pickup = list.Find(c => c.Transform.Position == handed!.Value);
+        Assert.Null(pickup);
+        Assert.Equal(listed - 1, list.Count);
     }
 
     [Theory]

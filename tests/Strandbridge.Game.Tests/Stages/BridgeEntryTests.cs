@@ -4,6 +4,7 @@ using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Content.Characters;
 using Strandbridge.Game.Content.Collectables;
 using Strandbridge.Game.Content.Hair;
+using Strandbridge.Game.Content.Stages;
 using Strandbridge.Game.Core;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Hair;
@@ -251,7 +252,8 @@ public sealed class BridgeEntryTests
         rival.Position = BridgeRig.On(crossed, 1f);
         f.Frames(3);
 
-        rival.Position = BridgeRig.On(crossed, BridgeRig.Length + 1f);
+        // Onto the next stage's gate, which lies over the walkway's last metre, still inside the entry.
+        rival.Position = BridgeRig.On(crossed, BridgeRig.Length + BridgeTemplates.NextStageGateDistance);
         f.Frames(3);
 
         Assert.Equal(1, rival.Movement.CurrentStageIndex);
