@@ -17,14 +17,7 @@ public static class AutoplayRunner
         };
         var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
         var clock = Stopwatch.StartNew();
-        var result = AutoplayRun.Run(setup, new AutoplayOptions
-        {
-            Level = options.Level ?? 0,
-            Seed = options.Seed,
-            MaxSeconds = options.Seconds ?? 300f,
-            MaxFrames = options.Frames,
-            Bot = options.Bot ?? BotSkill.Expert,
-        });
+        var result = AutoplayRun.Run(setup, OptionsFor(options));
         var summary = new Dictionary<string, object?>
         {
             ["bot"] = BotNames.Name(result.Bot),
@@ -48,4 +41,14 @@ public static class AutoplayRunner
         Console.WriteLine(JsonSerializer.Serialize(summary));
         return result.ExceptionsLogged == 0 ? 0 : 1;
     }
+
+    /// <summary>The run the command line asks for: <c>--frames</c> and <c>--seconds</c> both bound it, whichever comes first.</summary>
+    public static AutoplayOptions OptionsFor(RunOptions options) => new()
+    {
+        Level = options.Level ?? 0,
+        Seed = options.Seed,
+        MaxSeconds = options.Seconds ?? 300f,
+        MaxFrames = options.Frames,
+        Bot = options.Bot ?? BotSkill.Expert,
+    };
 }

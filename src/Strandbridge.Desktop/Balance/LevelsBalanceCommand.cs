@@ -85,9 +85,12 @@ public static class LevelsBalanceCommand
     /// <summary>Starts this program again on one job and reads its one line of JSON.</summary>
     public static BalanceRun RunInWorker(BalanceJob job)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // Run through the dotnet host, the program is its first argument.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(LevelsBalanceCommand).Assembly.Location);
+        // This program's own host when it runs as itself; otherwise (dotnet run, a test host) the dotnet host with the program.
+        var self = Environment.ProcessPath!;
+        var ownHost = string.Equals(Path.GetFileNameWithoutExtension(self), Path.GetFileNameWithoutExtension(typeof(LevelsBalanceCommand).Assembly.Location), StringComparison.OrdinalIgnoreCase);
+        var isDotnet = string.Equals(Path.GetFileNameWithoutExtension(self), "dotnet", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(ownHost || isDotnet ? self : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!ownHost) start.ArgumentList.Add(typeof(LevelsBalanceCommand).Assembly.Location);
         foreach (var arg in new[] { "levels", "balance", "--play", Path.GetFullPath(job.File), "--color", job.PlayerHairColor, "--bot", BotNames.Name(job.Bot)!, "--seed", job.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) })
         {
             start.ArgumentList.Add(arg);
