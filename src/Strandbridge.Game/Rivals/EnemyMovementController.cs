@@ -115,9 +115,12 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
         enemyMovementCurrentMovementState = new EnemyInBridgeState(this, this);
     }
 
-    /// <summary>The chosen bridge while it still leads away from the rival's stage; a bridge behind counts as none.</summary>
+    /// <summary>
+    /// The chosen bridge while it still leads away from the rival's stage and stands; a bridge behind, or one
+    /// already falling (the rival would walk down with it), counts as none.
+    /// </summary>
     public NextBridgePath? ChosenBridgeOnStage =>
-        availableBridge.Exists() && availableBridge!.StageIndex == CurrentStageIndex ? availableBridge : null;
+        availableBridge.Exists() && availableBridge!.StageIndex == CurrentStageIndex && !availableBridge.HasFallen ? availableBridge : null;
 
     /// <summary>Rest length of the first strand: the length bridges compare.</summary>
     public float GetHairLength() => HairControllerBase.HairPartControllers[0].GetRope!.RestLength;

@@ -60,6 +60,24 @@ public sealed class RaceFaultTests
     }
 
     [Fact]
+    public void A_rival_whose_chosen_bridge_starts_to_fall_heads_for_another_instead_of_down_with_it()
+    {
+        using var f = new GameFixture();
+        var world = RivalWorld.Start(f, new RivalWorld.Options { BridgeCount = 2 });
+        var rival = world.Rival;
+        RivalWorld.SetHairLength(rival, 8f);
+        world.StartGame();
+        f.Frames(2);
+        Assert.Same(world.Bridges[0], rival.availableBridge);
+
+        world.Bridges[0].BridgeEnterTrigger!.FallBridge();
+        f.Frames(2);
+
+        Assert.Same(world.Bridges[1], rival.availableBridge);
+        Assert.Equal(world.Bridges[1].EnterBridgePos, rival.targetMovePosition);
+    }
+
+    [Fact]
     public void The_pull_back_runs_at_ten_units_a_second_whatever_velocity_the_walk_left()
     {
         using var f = new GameFixture();

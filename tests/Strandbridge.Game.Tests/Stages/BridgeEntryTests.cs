@@ -152,6 +152,39 @@ public sealed class BridgeEntryTests
     }
 
     [Fact]
+    public void The_blocker_never_shuts_in_a_character_that_walked_in_beside_the_holder()
+    {
+        using var f = new GameFixture();
+        var rig = BridgeRig.Create(f);
+        var bridge = rig.Bridges[0];
+        var holder = Rival(f, "Holder", BridgeRig.On(bridge, -4f, -0.5f));
+        var late = Rival(f, "Late", BridgeRig.On(bridge, -4f, 0.5f));
+        holder.Position = BridgeRig.On(bridge, 2f, -0.5f);
+        f.Frames(3);
+        Assert.True(BridgeRig.Blocker(bridge).Enabled);
+
+        // In beside the holder (the blocker is no wall to a body put there): the blocker lets it out again.
+        late.Position = BridgeRig.On(bridge, 0.3f, 0.5f);
+        f.Frames(3);
+        Assert.Same(holder.Movement, bridge.EnteredBridgeCharacter);
+        Assert.False(BridgeRig.Blocker(bridge).Enabled);
+    }
+
+    [Fact]
+    public void A_falling_bridge_is_offered_to_nobody()
+    {
+        using var f = new GameFixture();
+        var rig = BridgeRig.Create(f, bridgeCount: 2);
+        var other = Rival(f, "Other", new Vector3(-20f, 0f, -5f));
+        f.Frames(1);
+
+        BridgeRig.Entry(rig.Bridges[0]).FallBridge();
+
+        Assert.True(rig.Bridges[0].SceneObject.Exists());
+        Assert.Same(rig.Bridges[1], BridgePathsManager.GetAvailableBridgePath(0, other.Movement));
+    }
+
+    [Fact]
     public void A_taken_bridge_is_available_to_its_occupant_only()
     {
         using var f = new GameFixture();
