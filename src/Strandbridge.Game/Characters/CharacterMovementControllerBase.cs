@@ -220,7 +220,10 @@ public abstract class CharacterMovementControllerBase : Component
         lastTriggeredBridge = null;
         lastEnteredTrigger = null;
         StopRoutine(_startStrechCor);
-        entry.NextBridgePath!.SetCharacter(null);
+        // Only its holder's leaving frees a bridge: a character that walked in beside the holder and out again
+        // would otherwise free it under the holder, and a second character could cross the same bridge.
+        var bridge = entry.NextBridgePath!;
+        if (ReferenceEquals(bridge.EnteredBridgeCharacter, this)) bridge.SetCharacter(null);
     }
 
     // Each step may fail on a stage the registries do not know; the rest of the step is then skipped.

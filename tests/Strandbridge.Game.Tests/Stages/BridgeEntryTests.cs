@@ -125,7 +125,7 @@ public sealed class BridgeEntryTests
     }
 
     [Fact]
-    public void A_character_ignored_on_entering_still_opens_the_gate_on_leaving_and_frees_the_bridge()
+    public void A_character_ignored_on_entering_still_opens_the_gate_on_leaving_but_leaves_the_bridge_to_its_holder()
     {
         using var f = new GameFixture();
         var rig = BridgeRig.Create(f);
@@ -146,9 +146,9 @@ public sealed class BridgeEntryTests
         Assert.Equal(new[] { late.Hair }, events.Exited);
         Assert.Equal(1, events.GameCameras);
         Assert.Equal(StartAttachTrigger.GateOpenState, BridgeRig.Gate(bridge).CurrentState);
-        Assert.Null(bridge.EnteredBridgeCharacter);
-        Assert.True(bridge.CheckIsAvailable(late.Movement));
-        Assert.False(BridgeRig.Blocker(bridge).Enabled);
+        Assert.Same(holder.Movement, bridge.EnteredBridgeCharacter);
+        Assert.False(bridge.CheckIsAvailable(late.Movement));
+        Assert.True(BridgeRig.Blocker(bridge).Enabled);
     }
 
     [Fact]
