@@ -25,6 +25,20 @@ public class LevelCheckerTests
     }
 
     [Theory]
+    [InlineData(120, true)]
+    [InlineData(5, false)]
+    public void An_older_file_with_a_time_limit_still_loads_and_the_limit_is_only_range_checked(float limit, bool valid)
+    {
+        var level = BaseLevel();
+        level["timeLimitSeconds"] = limit;
+
+        var result = LevelChecker.CheckJson("older.json", level.ToJsonString());
+
+        Assert.Equal(valid, result.IsValid);
+        if (!valid) Assert.Contains(result.Problems, p => p.ToString().Contains("$.timeLimitSeconds", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("stage index missing", "$.stages[1].index", "missing stage index")]
     [InlineData("stage index out of order", "$.stages[1].index", "expected 1")]
     [InlineData("bridge on the last stage", "$.stages[3].bridges[0]", "stage 4, which does not exist")]
