@@ -6,12 +6,15 @@ namespace Strandbridge.Desktop.Balance;
 
 /// <summary>
 /// <c>levels balance [--seeds N] [--json] [FILES]</c>: every level (the shipped list, or the files given) played
-/// headless by each bot for N seeds, one worker process per run on every core (the game keeps its registries in
-/// statics, so runs cannot share a process), with a progress bar on a terminal; then the report.
+/// headless by each bot for N seeds, one worker process per run on every core (a run that crashes or hangs costs
+/// only its own row), with a progress bar on a terminal; then the report.
 /// </summary>
 public static class LevelsBalanceCommand
 {
     public const int DefaultSeeds = 5;
+
+    /// <summary>A worker still running after this long is stopped and its run reported as failed.</summary>
+    public static readonly TimeSpan WorkerTimeout = TimeSpan.FromMinutes(10);
 
     public static Command Build()
     {
@@ -97,9 +100,16 @@ public static class LevelsBalanceCommand
         }
 
         using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        var lines = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (!process.WaitForExit(WorkerTimeout))
+        {
+            process.Kill(entireProcessTree: true);
+            return BalanceWorker.Failed(job, $"the worker did not finish within {WorkerTimeout.TotalMinutes} minutes");
+        }
+
         process.WaitForExit();
+        var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var run = lines.Length > 0 ? BalanceWorker.FromJson(lines[^1]) : null;
         if (run == null) return BalanceWorker.Failed(job, $"the worker exited with {process.ExitCode}: {stderr.Result.Trim()}");
         return run with { LevelIndex = job.LevelIndex };

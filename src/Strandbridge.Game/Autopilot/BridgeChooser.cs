@@ -127,7 +127,7 @@ public sealed class BridgeChooser
 
     // Spare hair is worth a few more pick-ups only while more bridges are free than rivals may still want one,
     // counting every rival not yet past the stage, since any of them can still arrive.
-    private static float SpareHair(List<NextBridgePath> list, PlayerMovementController player, BotLevelView view, int stage)
+    private static float SpareHair(IReadOnlyList<NextBridgePath> list, PlayerMovementController player, BotLevelView view, int stage)
     {
         var last = stage >= view.StageCount - 2;
         var free = 0;

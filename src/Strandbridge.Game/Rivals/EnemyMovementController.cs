@@ -123,7 +123,7 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
         availableBridge.Exists() && availableBridge!.StageIndex == CurrentStageIndex && !availableBridge.HasFallen ? availableBridge : null;
 
     /// <summary>Rest length of the first strand: the length bridges compare.</summary>
-    public float GetHairLength() => HairControllerBase.HairPartControllers[0].GetRope!.RestLength;
+    public float GetHairLength() => HairControllerBase.HairLength;
 
     /// <summary>
     /// The requirement of the bridge this rival would be sent to: the one it has chosen while that is still open

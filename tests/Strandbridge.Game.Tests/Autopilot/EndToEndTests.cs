@@ -15,55 +15,6 @@ public sealed class EndToEndTests
 {
     private const ulong Seed = 7;
 
-    /// <summary>The longest a shipped level may take the expert.</summary>
-    private const float LevelSeconds = 200f;
-
-    [Theory]
-    [MemberData(nameof(ShippedContent.LevelIndicesAndSeeds), MemberType = typeof(ShippedContent))]
-    public void The_expert_wins_every_shipped_level_with_every_seed_and_no_rival_stalls(int level, ulong seed)
-    {
-        var file = ShippedContent.Files[level];
-        var result = AutoplayRun.Run(ShippedContent.Setup, new AutoplayOptions { Level = level, Seed = seed, MaxSeconds = LevelSeconds + 20f });
-
-        Assert.True(result.Won, result.ToString());
-        Assert.False(result.Lost, result.ToString());
-        Assert.Equal(0, result.RivalStalls);
-        Assert.Equal(file.Name, result.LevelName);
-        Assert.InRange(result.PlaySeconds, 1.0, LevelSeconds);
-        Assert.Equal(file.Stages!.Count - 1, result.BridgesCrossed);
-        Assert.InRange(result.HairMeter, 1, 38);
-        Assert.Equal(result.ScoreTableCount, result.HairMeter);
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_same_seed_gives_the_same_game_twice(int level)
-    {
-        var options = new AutoplayOptions { Level = level, Seed = 11, MaxSeconds = LevelSeconds + 20f };
-        var first = AutoplayRun.Run(ShippedContent.Setup, options);
-        var second = AutoplayRun.Run(ShippedContent.Setup, options);
-
-        Assert.True(first.Won, first.ToString());
-        Assert.Equal(first, second);
-    }
-
-    [Fact]
-    public void As_the_winner_turns_at_the_finish_its_hair_is_pushed_on_past_the_score_table()
-    {
-        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Seed = Seed });
-        Assert.True(session.RunUntil(() => session.ScoreTableCount > 0, LevelSeconds), session.Result().ToString());
-        var strands = PlayerMovementController.Instance!.hairControllerBase!.HairPartControllers;
-        var pause = CharacterMovementControllerBase.EndPauseSeconds;
-
-        session.RunFrames((int)((pause - 0.2f) * 60f));
-        var before = new float[strands.Length];
-        for (var i = 0; i < strands.Length; i++) before[i] = strands[i].EndAttachmentConnector!.Position.Z;
-        session.RunFrames(24);
-
-        for (var i = 0; i < strands.Length; i++) Assert.Equal(before[i] + 4f, strands[i].EndAttachmentConnector!.Position.Z, 2);
-    }
-
     [Fact]
     public void A_player_who_never_moves_loses_once_rivals_have_taken_every_bridge()
     {

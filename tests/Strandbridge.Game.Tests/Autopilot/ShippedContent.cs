@@ -8,6 +8,9 @@ namespace Strandbridge.Game.Tests.Autopilot;
 /// <summary>The shipped content folder copied next to the tests, loaded once, with each level's file as written.</summary>
 internal static class ShippedContent
 {
+    /// <summary>The longest a shipped level may take the expert.</summary>
+    public const float LevelSeconds = 200f;
+
     private static GameSetup? _setup;
     private static List<LevelFile>? _files;
 

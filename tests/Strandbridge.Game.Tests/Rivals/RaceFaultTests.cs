@@ -144,8 +144,7 @@ public sealed class RaceFaultTests
         registry.ActivateCollectablesInStage(1, HairColors.Blue);
         var handed = registry.GetPositionOfRandomHairCollectable(1, HairColors.Blue);
         Assert.NotNull(handed);
-        var pickup = list.Find(c => c.Transform.Position == handed!.Value);
-        Assert.Null(pickup);
+        Assert.DoesNotContain(list, c => c.Transform.Position == handed!.Value);
         Assert.Equal(listed - 1, list.Count);
     }
 
