@@ -127,16 +127,22 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
 
     /// <summary>
     /// The requirement of the bridge this rival would be sent to: the one it has chosen while that is still open
-    /// to it, else the first free one of its stage. False when its stage offers none, where there is nothing to
-    /// reach. Judging by any other bridge (the stage's first, say) sends a rival to a bridge that asks for more
-    /// than it has, and it is turned back there.
+    /// to it, else the first free one of its stage. Judging by any other bridge (the stage's first, say) sends a
+    /// rival to a bridge that asks for more than it has, and it is turned back there. While every bridge is held
+    /// by others the stage's first standing one counts, so a rival that has its hair stays ready for a bridge
+    /// (and stands) rather than going back to collecting. False on a stage with no bridge left.
     /// </summary>
     public bool TryGetNeededHairLength(out float neededLength)
     {
         neededLength = 0f;
-        if (!BridgePathsManager.bridgePaths.ContainsKey(CurrentStageIndex)) return false;
+        if (!BridgePathsManager.bridgePaths.TryGetValue(CurrentStageIndex, out var paths)) return false;
         var chosen = ChosenBridgeOnStage;
         var bridge = chosen != null && chosen.CheckIsAvailable(this) ? chosen : BridgePathsManager.GetAvailableBridgePath(CurrentStageIndex, this);
+        for (var i = 0; i < paths.Count && !bridge.Exists(); i++)
+        {
+            if (paths[i].Exists() && !paths[i].HasFallen) bridge = paths[i];
+        }
+
         if (!bridge.Exists()) return false;
         neededLength = bridge!.TotalHairLengthToPass;
         return true;
