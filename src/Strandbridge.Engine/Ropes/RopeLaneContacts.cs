@@ -328,11 +328,21 @@ internal sealed class RopeLaneContacts
         var sliding = Vector.GreaterThan(slideSquared, zero);
         var held = sliding & Vector.LessThan(slideSquared, hold * hold);
         var slowed = sliding & ~held & Vector.GreaterThan(dynamicFriction, zero);
-        var factor = Vector.ConditionalSelect(held, one,
-            Vector.ConditionalSelect(slowed, Vector.Min(dynamicFriction * depth / Vector.SquareRoot(slideSquared), one), zero));
-        x2 = Vector.ConditionalSelect(held, x2 - slx, Vector.ConditionalSelect(slowed, x2 - slx * factor, x2));
-        y2 = Vector.ConditionalSelect(held, y2 - sly, Vector.ConditionalSelect(slowed, y2 - sly * factor, y2));
-        z2 = Vector.ConditionalSelect(held, z2 - slz, Vector.ConditionalSelect(slowed, z2 - slz * factor, z2));
+        // Held contacts need no square root (the scalar pass takes none either), and most of them are held.
+        if (Vector.EqualsAll(slowed, Vector<int>.Zero))
+        {
+            x2 = Vector.ConditionalSelect(held, x2 - slx, x2);
+            y2 = Vector.ConditionalSelect(held, y2 - sly, y2);
+            z2 = Vector.ConditionalSelect(held, z2 - slz, z2);
+        }
+        else
+        {
+            var factor = Vector.ConditionalSelect(held, one,
+                Vector.ConditionalSelect(slowed, Vector.Min(dynamicFriction * depth / Vector.SquareRoot(slideSquared), one), zero));
+            x2 = Vector.ConditionalSelect(held, x2 - slx, Vector.ConditionalSelect(slowed, x2 - slx * factor, x2));
+            y2 = Vector.ConditionalSelect(held, y2 - sly, Vector.ConditionalSelect(slowed, y2 - sly * factor, y2));
+            z2 = Vector.ConditionalSelect(held, z2 - slz, Vector.ConditionalSelect(slowed, z2 - slz * factor, z2));
+        }
         var depenetration = RopeLaneBatch.Load(_depenetration, s);
         var outward = (x2 - px) * nx + (y2 - py) * ny + (z2 - pz) * nz;
         var capped = inside & Vector.GreaterThan(outward, depenetration);
