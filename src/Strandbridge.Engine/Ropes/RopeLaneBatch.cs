@@ -11,8 +11,8 @@ namespace Strandbridge.Engine.Ropes;
 /// Lanes past a rope's tip, and lanes with no rope, are masked out.
 /// <para>Each solver still does its own step set-up and wrap-up (masses, attachment binding, broad phase,
 /// repairs, the report). Within the substeps, attachments run the solver's own code on the lanes, and
-/// collisions run in lanes for unturned solid boxes and through the solver's own code for the rest
-/// (<see cref="RopeLaneContacts"/>). Solvers whose substeps differ from the first one's, and every solver where
+/// collisions run in lanes for unturned solid boxes and for sphere and unturned box triggers, and through the
+/// solver's own code for the rest (<see cref="RopeLaneContacts"/>). Solvers whose substeps differ from the first one's, and every solver where
 /// the hardware has no SIMD, step rope by rope.</para>
 /// <para>A batch is used by one thread at a time; solvers of one batch share nothing writable.</para>
 /// </summary>
