@@ -25,7 +25,7 @@ public static class WindowRunner
 
         // With the bot at the wheel the window only watches: the bot's finger is the input.
         var script = options.Autopilot ? new ScriptedInput() : null;
-        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput());
+        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), out var setup);
         var bot = script != null ? new Autopilot(host, script) : null;
 
         // Haptic pulses become short camera shakes on the desktop.
@@ -39,9 +39,11 @@ public static class WindowRunner
         Raylib.InitWindow(options.Width, options.Height, "Strandbridge");
         Raylib.SetExitKey(KeyboardKey.Escape);
         if (!options.ReportFps) Raylib.SetTargetFPS(60);
+        var screenshotFailed = false;
         try
         {
             using var view = new GameView(host);
+            view.ScreenshotFailed += () => screenshotFailed = true;
             using var sounds = SoundPlayer.OpenFor(options, host);
             var fullscreen = new FullscreenToggle();
             var frameLimit = options.Frames ?? (options.Seconds.HasValue ? (int)MathF.Ceiling(options.Seconds.Value * 60f) : int.MaxValue);
@@ -86,6 +88,7 @@ public static class WindowRunner
             Raylib.CloseWindow();
         }
 
-        return host.Log.ExceptionCount == 0 ? 0 : 1;
+        if (host.Log.ExceptionCount > 0 || screenshotFailed) return ExitCodes.ExceptionLogged;
+        return setup.GameData.levels.Count == 0 ? ExitCodes.NoLevelToPlay : ExitCodes.Fine;
     }
 }

@@ -64,7 +64,7 @@ public sealed class LevelManager : Component
         }
 
         StartError = null;
-        var index = LevelIndexFor(ReadStoredLevel(), levels.Count);
+        var index = gameData!.LevelIndexFor(ReadStoredLevel());
         currentLevel = levels[index];
         Host.Analytics.LevelStarted(ReadStoredLevel());
         LevelRoot = Scene.Instantiate(currentLevel.levelTemplate);
