@@ -128,6 +128,8 @@ public static class SafeFile
         if (fd < 0)
         {
             var error = UnixFileCalls.LastError();
+            // A pipe with nobody reading refuses a non-blocking write open; say what it is instead.
+            if (NotRegularFile(path) is { } kind) throw new IOException($"it is {kind}, not a regular file");
             throw error == 13 ? new UnauthorizedAccessException(UnixFileCalls.Describe(error)) : new IOException(UnixFileCalls.Describe(error));
         }
 

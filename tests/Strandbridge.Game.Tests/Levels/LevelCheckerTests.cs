@@ -69,8 +69,10 @@ public class LevelCheckerTests
     public void The_level_list_names_only_files_of_its_folder_and_known_colours(string json, string path)
     {
         var (index, problems) = LevelChecker.CheckIndexJson("index.json", json);
-        Assert.Null(index);
         Assert.Contains(problems, p => p.Path == path);
+        // The list itself may stand; the bad entry is the one that is skipped.
+        if (index?.Levels is { Count: > 0 } entries) Assert.False(LevelChecker.IsUsable(entries[0]));
+        else Assert.Null(index);
     }
 
     [Fact]

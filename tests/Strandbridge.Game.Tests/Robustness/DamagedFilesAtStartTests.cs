@@ -36,19 +36,17 @@ public sealed class DamagedFilesAtStartTests : IDisposable
     public void The_stored_level_survives_a_save_that_fails_at_the_next_level_button_and_the_game_goes_on()
     {
         File.WriteAllText(SettingsPath, "{\"PlayerLevel\": 2}");
-        Directory.CreateDirectory(SettingsPath + ".tmp");
         using var run = new GameRun(log => new JsonFilePreferences(SettingsPath, log));
         Assert.True(run.StartLevel());
         Assert.Same(run.Setup.GameData.levels[2], LevelManager.currentLevel);
 
-        WinAndPressNext(run);
+        using (new BlockedFolder(_folder)) WinAndPressNext(run);
 
         Assert.Contains(SettingsPath, Assert.Single(run.Warnings));
         Assert.Equal(2, StoredLevel());
         Assert.Same(run.Setup.GameData.levels[3], LevelManager.currentLevel);
 
         // Once the file can be written again, the next win stores the level reached.
-        Directory.Delete(SettingsPath + ".tmp");
         WinAndPressNext(run);
         Assert.Equal(4, StoredLevel());
         Assert.Same(run.Setup.GameData.levels[4], LevelManager.currentLevel);

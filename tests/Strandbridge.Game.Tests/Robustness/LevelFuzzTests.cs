@@ -84,13 +84,22 @@ public class LevelFuzzTests
                 var (index, problems) = LevelChecker.CheckIndexJson(LevelLibrary.IndexFileName, json);
                 if (index == null && problems.Count == 0) failures.Add($"list {i} ({what}): refused without a message");
                 if (index == null) continue;
-                accepted++;
+                if (index.Levels!.TrueForAll(LevelChecker.IsUsable)) accepted++;
 
                 // Loading reads the named files from the shipped folder: each is a level or a reported problem.
                 var log = new Engine.Services.GameLog();
                 File.WriteAllText(Path.Combine(folder, LevelLibrary.IndexFileName), json);
                 var (data, loadProblems) = LevelLibrary.Load(folder, HairPalette.Create(), log);
                 if (data.levels.Count + CountFilesWithProblems(loadProblems) < index.Levels!.Count) failures.Add($"list {i} ({what}): a level neither loaded nor reported");
+                for (var e = 0; e < index.Levels.Count; e++)
+                {
+                    // A skipped entry plays the next good one, so the numbers after it stay as they were.
+                    if (LevelChecker.IsUsable(index.Levels[e]) && data.levels.Count > 0 && !loadProblems.Exists(p => p.File == index.Levels[e]!.File))
+                    {
+                        var played = data.levels[data.LevelIndexFor(e)];
+                        if (played.Name != LevelChecker.CheckFile(Path.Combine(folder, index.Levels[e]!.File!)).Level!.Name) failures.Add($"list {i} ({what}): entry {e} plays '{played.Name}'");
+                    }
+                }
             }
             catch (Exception e)
             {
@@ -103,10 +112,16 @@ public class LevelFuzzTests
         Assert.InRange(accepted, 10, 490);
     }
 
+    /// <summary>Level files that were reported, plus list entries reported as skipped.</summary>
     private static int CountFilesWithProblems(List<LevelProblem> problems)
     {
         var files = new HashSet<string>();
-        foreach (var p in problems) files.Add(p.File);
+        foreach (var p in problems)
+        {
+            if (p.File != LevelLibrary.IndexFileName) files.Add(p.File);
+            else if (p.Message.Contains("is skipped", StringComparison.Ordinal)) files.Add(p.Path);
+        }
+
         return files.Count;
     }
 
