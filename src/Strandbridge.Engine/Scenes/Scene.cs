@@ -230,11 +230,9 @@ public sealed class Scene
             }
 
             if (_beginBatch.Count == 0) break;
-            for (var i = 0; i < _beginBatch.Count; i++)
-            {
-                _beginBatch[i].HasBegun = true;
-                _pendingBegin.Remove(_beginBatch[i]);
-            }
+            for (var i = 0; i < _beginBatch.Count; i++) _beginBatch[i].HasBegun = true;
+            // One pass, not one search per component: a level creates tens of thousands at once.
+            _pendingBegin.RemoveAll(static c => c.HasBegun);
 
             for (var i = 0; i < _beginBatch.Count; i++)
             {
@@ -382,10 +380,7 @@ public sealed class Scene
 
     private void PrunePendingBegins()
     {
-        for (var i = _pendingBegin.Count - 1; i >= 0; i--)
-        {
-            if (_pendingBegin[i].IsRemoved) _pendingBegin.RemoveAt(i);
-        }
+        _pendingBegin.RemoveAll(static c => c.IsRemoved);
     }
 
     private void Compact()
