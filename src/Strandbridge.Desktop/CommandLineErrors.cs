@@ -9,6 +9,9 @@ namespace Strandbridge.Desktop;
 /// </summary>
 public static class CommandLineErrors
 {
+    // What a bounded option accepts, so a value that does not even parse is answered with the same bounds.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Option, string> Bounds = new();
+
     public static string Describe(ParseResult result)
     {
         var error = result.Errors[0];
@@ -27,26 +30,52 @@ public static class CommandLineErrors
     }
 
     /// <summary>A validator that keeps a whole-number option within bounds, worded like the other errors.</summary>
-    public static void Bound(Option<int> option, int min, int max) => option.Validators.Add(r =>
+    public static void Bound(Option<int> option, int min, int max)
     {
-        var v = r.GetValueOrDefault<int>();
-        if (v < min || v > max) r.AddError($"{option.Name} expects a whole number from {min} to {max}, found '{v}'");
-    });
+        Bounds.AddOrUpdate(option, $"a whole number from {min} to {max}");
+        option.Validators.Add(r =>
+        {
+            if (TryValue<int>(r, out var v) && (v < min || v > max)) r.AddError($"{option.Name} expects a whole number from {min} to {max}, found '{v}'");
+        });
+    }
 
     /// <inheritdoc cref="Bound(Option{int}, int, int)"/>
-    public static void Bound(Option<int?> option, int min, int max) => option.Validators.Add(r =>
+    public static void Bound(Option<int?> option, int min, int max)
     {
-        if (r.GetValueOrDefault<int?>() is { } v && (v < min || v > max)) r.AddError($"{option.Name} expects a whole number from {min} to {max}, found '{v}'");
-    });
+        Bounds.AddOrUpdate(option, $"a whole number from {min} to {max}");
+        option.Validators.Add(r =>
+        {
+            if (TryValue<int?>(r, out var value) && value is { } v && (v < min || v > max)) r.AddError($"{option.Name} expects a whole number from {min} to {max}, found '{v}'");
+        });
+    }
 
     /// <summary>A number option must be a finite number within bounds: NaN and Infinity are refused.</summary>
-    public static void Bound(Option<float?> option, float min, float max) => option.Validators.Add(r =>
+    public static void Bound(Option<float?> option, float min, float max)
     {
-        var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : string.Empty;
-        if (r.GetValueOrDefault<float?>() is { } v && (!float.IsFinite(v) || v < min || v > max)) r.AddError($"{option.Name} expects a number from {min} to {max}, found '{token}'");
-    });
+        Bounds.AddOrUpdate(option, $"a number from {min} to {max}");
+        option.Validators.Add(r =>
+        {
+            var token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : string.Empty;
+            if (TryValue<float?>(r, out var value) && value is { } v && (!float.IsFinite(v) || v < min || v > max)) r.AddError($"{option.Name} expects a number from {min} to {max}, found '{token}'");
+        });
+    }
 
-    private static string Accepts(Option option) => Accepts(option.ValueType);
+    /// <summary>The option's value; false when it did not convert (the parser reports that itself).</summary>
+    private static bool TryValue<T>(OptionResult r, out T? value)
+    {
+        try
+        {
+            value = r.GetValueOrDefault<T>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default;
+            return false;
+        }
+    }
+
+    private static string Accepts(Option option) => Bounds.TryGetValue(option, out var bounds) ? bounds : Accepts(option.ValueType);
 
     private static string Accepts(Type type)
     {

@@ -41,7 +41,7 @@ public static class LevelsCheckCommand
         {
             foreach (var file in files)
             {
-                if (!File.Exists(file))
+                if (!File.Exists(file) && !Directory.Exists(file) && new FileInfo(file).LinkTarget == null)
                 {
                     problems.Add(new LevelProblem(file, "$", "no such file"));
                     continue;

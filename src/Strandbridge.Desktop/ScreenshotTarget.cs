@@ -23,8 +23,15 @@ public static class ScreenshotTarget
             Directory.CreateDirectory(folder);
             // Try the folder for real: under /proc or a read-only mount only a write tells.
             var probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.probe");
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            try
             {
+                using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                {
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"'{full}' cannot be written: no new file can be made in '{folder}'";
             }
 
             return null;

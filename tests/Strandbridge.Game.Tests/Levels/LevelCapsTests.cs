@@ -84,7 +84,7 @@ public class LevelCapsTests
 
     private static int CountPickups(GameHost host)
     {
-        var spawners = new List<Collectables.CollectableSpawner>();
+        var spawners = new List<Game.Collectables.CollectableSpawner>();
         host.Scenes.ActiveScene!.FindComponents(spawners, includeInactive: true);
         var count = 0;
         foreach (var spawner in spawners) count += spawner.SpawnedCollectables.Count;

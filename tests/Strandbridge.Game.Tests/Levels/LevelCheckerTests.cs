@@ -102,6 +102,40 @@ public class LevelCheckerTests
         }
     }
 
+    [Theory]
+    [InlineData(0, "level01.json")]
+    [InlineData(1, "level03.json")]
+    [InlineData(2, "level03.json")]
+    [InlineData(3, "level04.json")]
+    [InlineData(5, "level06.json")]
+    [InlineData(-1, "level06.json")]
+    [InlineData(6, "level01.json")]
+    public void A_bad_list_entry_is_skipped_with_a_message_and_every_stored_number_keeps_its_entry(int stored, string plays)
+    {
+        var folder = Directory.CreateTempSubdirectory("strandbridge-entries-").FullName;
+        try
+        {
+            foreach (var file in Directory.GetFiles(LevelsFolder)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            var index = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "index.json")))!;
+            index["levels"]![1]!["playerHairColor"] = "Pinkk";
+            File.WriteAllText(Path.Combine(folder, "index.json"), index.ToJsonString());
+            var log = new GameLog();
+            var errors = new List<string>();
+            log.MessageLogged += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+
+            var (data, _) = LevelLibrary.Load(folder, HairPalette.Create(), log);
+
+            Assert.Equal(5, data.levels.Count);
+            Assert.Contains(errors, e => e.Contains("$.levels[1]", StringComparison.Ordinal) && e.Contains("skipped", StringComparison.Ordinal));
+            Assert.Contains(errors, e => e.Contains("Pinkk", StringComparison.Ordinal));
+            Assert.Equal(LevelChecker.CheckFile(Path.Combine(folder, plays)).Level!.Name, data.levels[data.LevelIndexFor(stored)].Name);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static void Break(JsonNode level, string breakage)
     {
         var stages = level["stages"]!.AsArray();

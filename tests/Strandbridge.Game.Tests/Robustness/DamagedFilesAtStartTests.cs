@@ -101,6 +101,26 @@ public sealed class DamagedFilesAtStartTests : IDisposable
         Assert.Empty(run.Exceptions);
     }
 
+    [Fact]
+    public void A_bad_entry_in_the_level_list_is_skipped_and_the_stored_level_still_plays_its_own_entry()
+    {
+        var content = CopyShippedContent();
+        var indexPath = Path.Combine(content, "levels", LevelLibrary.IndexFileName);
+        var index = JsonNode.Parse(File.ReadAllText(indexPath))!;
+        index["levels"]![1]!["playerHairColor"] = "Pnik";
+        File.WriteAllText(indexPath, index.ToJsonString());
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(LevelManager.PlayerLevelKey, 3);
+
+        using var run = new GameRun(_ => prefs, content: content);
+        Assert.True(run.StartLevel());
+
+        Assert.Equal(5, run.Setup.GameData.levels.Count);
+        Assert.Contains(run.Errors, e => e.Contains("$.levels[1]", StringComparison.Ordinal) && e.Contains("skipped", StringComparison.Ordinal));
+        Assert.Equal(LevelChecker.CheckFile(Path.Combine(content, "levels", "level04.json")).Level!.Name, LevelManager.currentLevel!.Name);
+        Assert.Empty(run.Exceptions);
+    }
+
     [Theory]
     [InlineData("missing", null)]
     [InlineData("not a list", "{\"levels\": 3}")]
