@@ -130,7 +130,7 @@ public static class SafeFile
             var error = UnixFileCalls.LastError();
             // A pipe with nobody reading refuses a non-blocking write open; say what it is instead.
             if (NotRegularFile(path) is { } kind) throw new IOException($"it is {kind}, not a regular file");
-            throw error == 13 ? new UnauthorizedAccessException(UnixFileCalls.Describe(error)) : new IOException(UnixFileCalls.Describe(error));
+            throw error == 13 ? new UnauthorizedAccessException(UnixFileCalls.ErrorText(error)) : new IOException(UnixFileCalls.ErrorText(error));
         }
 
         var handle = new SafeFileHandle(fd, ownsHandle: true);
@@ -138,7 +138,7 @@ public static class SafeFile
         {
             var error = UnixFileCalls.LastError();
             handle.Dispose();
-            throw new IOException(UnixFileCalls.Describe(error));
+            throw new IOException(UnixFileCalls.ErrorText(error));
         }
 
         if (type != UnixFileCalls.RegularFile)

@@ -66,7 +66,7 @@ internal static partial class UnixFileCalls
 
     public static int LastError() => Marshal.GetLastPInvokeError();
 
-    public static string Describe(int error) => Marshal.GetPInvokeErrorMessage(error);
+    public static string ErrorText(int error) => Marshal.GetPInvokeErrorMessage(error);
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int OpenCall(string path, int flags, int mode);
