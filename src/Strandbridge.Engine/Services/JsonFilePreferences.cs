@@ -133,7 +133,8 @@ public sealed class JsonFilePreferences : IPreferences
         }
         catch (JsonException e)
         {
-            Damaged(e.Message);
+            // Where, not what: the parser's own words quote the file's content, which may not be ours to show.
+            Damaged($"it is not valid JSON at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}");
             return;
         }
 

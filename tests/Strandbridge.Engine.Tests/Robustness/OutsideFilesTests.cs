@@ -54,6 +54,21 @@ public sealed class OutsideFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_file_that_is_not_json_is_reported_by_place_without_quoting_it()
+    {
+        var other = Path.Combine(_folder, "passwords");
+        File.WriteAllText(other, "zebra:s3cr3t:0:0\n");
+        File.CreateSymbolicLink(SettingsPath, other);
+
+        _ = new JsonFilePreferences(SettingsPath, _log);
+
+        var warning = Assert.Single(_warnings);
+        Assert.Contains("line 1", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain("s3cr3t", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain("'z'", warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Keys_the_game_does_not_know_are_kept_as_they_were()
     {
         File.WriteAllText(SettingsPath, "{\"PlayerLevel\": 3, \"Tutorial\": true, \"Music\": 0.5, \"Name\": \"ada\", \"Later\": {\"a\": [1, 2]}}");
