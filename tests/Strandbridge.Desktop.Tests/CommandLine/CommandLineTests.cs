@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Strandbridge.Desktop.Tests.CommandLine;
 
 [Collection(ConsoleCollection.Name)]
@@ -38,41 +36,33 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData("empty", "expected a file name")]
-    [InlineData("under /proc", "cannot be written")]
     [InlineData("under a file", "is a file, not a folder")]
     [InlineData("a folder", "is a folder")]
-    [InlineData("a pipe", "is a pipe")]
     [InlineData("with --headless", "cannot be taken with --headless")]
     public void A_screenshot_that_cannot_be_written_is_refused_before_the_run(string where, string expected)
     {
         var blocker = Path.Combine(_folder, "plain.txt");
         File.WriteAllText(blocker, "x");
-        string path;
-        switch (where)
+        var path = where switch
         {
-            case "empty": path = string.Empty; break;
-            case "under /proc":
-                if (!Directory.Exists("/proc/self")) return; // no /proc on this system
-                path = "/proc/self/shot.png";
-                break;
-            case "under a file": path = Path.Combine(blocker, "shot.png"); break;
-            case "a folder": path = _folder; break;
-            case "a pipe":
-                if (!OperatingSystem.IsLinux()) return; // mkfifo is Linux-only here
-                path = Path.Combine(_folder, "shot.png");
-                using (var mkfifo = Process.Start("mkfifo", path)) mkfifo.WaitForExit();
-                break;
-            default: path = Path.Combine(_folder, "shot.png"); break;
-        }
+            "empty" => string.Empty,
+            "under a file" => Path.Combine(blocker, "shot.png"),
+            "a folder" => _folder,
+            _ => Path.Combine(_folder, "shot.png"),
+        };
 
-        var args = new List<string> { "--frames", "1", "--screenshot", path };
-        if (where == "with --headless") args.Add("--headless");
-        var run = ProgramRun.Start(args.ToArray());
+        AssertScreenshotRefused(path, expected, headless: where == "with --headless");
+    }
 
-        Assert.Equal(2, run.ExitCode);
-        var line = Assert.Single(run.ErrorLines);
-        Assert.StartsWith("error: --screenshot", line, StringComparison.Ordinal);
-        Assert.Contains(expected, line, StringComparison.Ordinal);
+    [LinuxTheory]
+    [InlineData("under /proc", "no new file can be made in '/proc/self'")]
+    [InlineData("a pipe", "is a pipe")]
+    public void A_screenshot_into_proc_or_a_pipe_is_refused_before_the_run(string where, string expected)
+    {
+        var path = where == "a pipe" ? Path.Combine(_folder, "shot.png") : "/proc/self/shot.png";
+        if (where == "a pipe") Fifo.Make(path);
+
+        AssertScreenshotRefused(path, expected, headless: false);
     }
 
     [Theory]
@@ -111,12 +101,11 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("all good", second.Output, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [LinuxFact]
     public void Levels_check_refuses_a_pipe_or_a_link_to_an_endless_device_at_once()
     {
-        if (!OperatingSystem.IsLinux()) return; // mkfifo and /dev/zero: Linux only here
         var pipe = Path.Combine(_folder, "pipe.json");
-        using (var mkfifo = Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
+        Fifo.Make(pipe);
         var endless = Path.Combine(_folder, "endless.json");
         File.CreateSymbolicLink(endless, "/dev/zero");
 
@@ -128,4 +117,16 @@ public sealed class CommandLineTests : IDisposable
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static void AssertScreenshotRefused(string path, string expected, bool headless)
+    {
+        var args = new List<string> { "--frames", "1", "--screenshot", path };
+        if (headless) args.Add("--headless");
+        var run = ProgramRun.Start(args.ToArray());
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("error: --screenshot", line, StringComparison.Ordinal);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+    }
 }

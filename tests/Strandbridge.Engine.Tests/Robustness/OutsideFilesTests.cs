@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Strandbridge.Engine.Files;
@@ -110,13 +109,12 @@ public sealed class OutsideFilesTests : IDisposable
         Assert.Empty(_warnings);
     }
 
-    [Fact]
+    [LinuxFact]
     public void Pipes_for_settings_and_analytics_are_refused_at_once_with_one_warning_each()
     {
-        if (!OperatingSystem.IsLinux()) return; // mkfifo and the non-blocking open are Linux-only here.
         var analyticsPath = Path.Combine(_folder, "analytics.jsonl");
-        MakeFifo(SettingsPath);
-        MakeFifo(analyticsPath);
+        Fifo.Make(SettingsPath);
+        Fifo.Make(analyticsPath);
 
         var prefs = new JsonFilePreferences(SettingsPath, _log);
         var analytics = new FileAnalytics(analyticsPath, _log, a => a(), () => 1.5);
@@ -150,8 +148,7 @@ public sealed class OutsideFilesTests : IDisposable
                 expected = "1 MiB";
                 break;
             case "a link to an endless device":
-                if (!File.Exists("/dev/zero")) return; // no endless device to point at here
-                File.CreateSymbolicLink(path, "/dev/zero");
+                File.CreateSymbolicLink(path, OperatingSystem.IsWindows() ? "NUL" : "/dev/zero");
                 expected = "outside";
                 break;
             case "a link leading out of the folder":
@@ -213,11 +210,4 @@ public sealed class OutsideFilesTests : IDisposable
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
-
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
 }

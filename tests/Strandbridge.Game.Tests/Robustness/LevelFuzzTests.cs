@@ -132,8 +132,7 @@ public class LevelFuzzTests
         if (OperatingSystem.IsLinux())
         {
             File.Delete(Path.Combine(levels, "level02.json"));
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(levels, "level02.json"));
-            mkfifo.WaitForExit();
+            Fifo.Make(Path.Combine(levels, "level02.json"));
             expected["level02.json"] = "pipe";
         }
 
