@@ -8,8 +8,8 @@ namespace Strandbridge.Tests.Support;
 /// </summary>
 internal static class LargestLevel
 {
-    public const int Stages = 20;
-    public const int BridgesPerStage = 8;
+    public const int Stages = 12;
+    public const int BridgesPerStage = 6;
     public const int ScissorSpotsPerStage = 16;
     public const int RivalSpots = 12;
 
@@ -20,7 +20,7 @@ internal static class LargestLevel
         {
             var last = i == Stages - 1;
             var bridges = new JsonArray();
-            for (var b = 0; !last && b < BridgesPerStage; b++) bridges.Add(new JsonObject { ["x"] = -84 + b * 24, ["hairRequired"] = 2 + b });
+            for (var b = 0; !last && b < BridgesPerStage; b++) bridges.Add(new JsonObject { ["x"] = -60 + b * 24, ["hairRequired"] = 2 + b });
             var spots = new JsonArray();
             for (var s = 0; s < ScissorSpotsPerStage; s++) spots.Add(new JsonArray(-90 + s * 12, 0, -150 + s * 20));
             var stage = new JsonObject

@@ -12,8 +12,8 @@ namespace Strandbridge.Game.Tests.Levels;
 public class LevelCapsTests
 {
     [Theory]
-    [InlineData("one stage too many", "$.stages", "at most 20 stages")]
-    [InlineData("one bridge too many", "$.stages[0].bridges", "at most 8 bridges")]
+    [InlineData("one stage too many", "$.stages", "at most 12 stages")]
+    [InlineData("one bridge too many", "$.stages[0].bridges", "at most 6 bridges")]
     [InlineData("one scissor spot too many", "$.stages[3].scissorSpots", "at most 16 spots")]
     [InlineData("one rival spot too many", "$.rivals.spots", "at most 12 start spots")]
     [InlineData("a grid too dense", "$.stages[2].collectables", "at most 441 pick-ups")]
@@ -72,7 +72,7 @@ public class LevelCapsTests
 
             Assert.True(LevelManager.IsLevelInitialized);
             Assert.Empty(errors);
-            // Every grid point of every stage holds a pick-up: 21 x 21 on each of the 20 stages.
+            // Every grid point of every stage holds a pick-up: 21 x 21 on each of the 12 stages.
             Assert.Equal(LargestLevel.Stages * 441, CountPickups(headless.Host));
         }
         finally

@@ -9,8 +9,8 @@ internal sealed class LevelRules
     private const float MaxHairLength = 40f;
 
     // Far past anything a designer builds, low enough that the biggest accepted level still starts at once.
-    public const int MaxStages = 20;
-    public const int MaxBridgesPerStage = 8;
+    public const int MaxStages = 12;
+    public const int MaxBridgesPerStage = 6;
     public const int MaxScissorSpotsPerStage = 16;
     public const int MaxRivalSpots = 12;
     public const int MaxPickupsPerGrid = 441;
