@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Strandbridge.Game.Autopilot;
 
 namespace Strandbridge.Desktop;
 
@@ -43,6 +44,8 @@ public static class CommandLineApp
         var monkey = new Option<bool>("--monkey") { Description = "With --headless: a monkey plays levels with random input and a JSON summary is printed." };
         var mute = new Option<bool>("--mute") { Description = "Play without sound effects." };
         var reportFps = new Option<bool>("--report-fps") { Description = "Draw uncapped and print the median and 95th percentile frame time at exit." };
+        var bot = new Option<string?>("--bot") { Description = "Let a bot steer the player: idle (one tap, then nothing), novice or expert (the same as --autoplay)." };
+        bot.AcceptOnlyFromAmong("idle", "novice", "expert");
         var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
 
         CommandLineErrors.Bound(frames, 0, int.MaxValue);
@@ -57,6 +60,7 @@ public static class CommandLineApp
             LevelsCheckCommand.Build(),
         };
         root.Options.Add(mute);
+        root.Options.Add(bot);
 
         root.SetAction(result =>
         {
@@ -68,7 +72,7 @@ public static class CommandLineApp
                 Seed = result.GetValue(seed),
                 Level = result.GetValue(level),
                 Markers = result.GetValue(markers),
-                Autopilot = result.GetValue(autopilot),
+                Bot = BotNames.Parse(result.GetValue(bot)) ?? (result.GetValue(autopilot) ? BotSkill.Expert : null),
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
                 Screenshot = result.GetValue(screenshot),

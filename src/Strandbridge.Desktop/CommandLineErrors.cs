@@ -20,13 +20,20 @@ public static class CommandLineErrors
             var name = option.Option.Name;
             var given = option.Tokens.Count > 0 ? option.Tokens[^1].Value : null;
             // Validators word their own messages; the parser's own ones name .NET types, so they are rewritten.
-            if (!error.Message.StartsWith("Cannot parse", StringComparison.Ordinal) && !error.Message.StartsWith("Required argument missing", StringComparison.Ordinal)) return error.Message;
+            var lines = error.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            // A list of accepted values comes as one line per value after the first.
+            if (lines.Length > 1 && error.Message.Contains("Must be one of", StringComparison.Ordinal))
+            {
+                return $"{name} expects one of {string.Join(", ", lines[1..])}, found '{given}'";
+            }
+
+            if (!error.Message.StartsWith("Cannot parse", StringComparison.Ordinal) && !error.Message.StartsWith("Required argument missing", StringComparison.Ordinal)) return string.Join(' ', lines);
             return given == null ? $"{name} expects {Accepts(option.Option)}, and none was given" : $"{name} expects {Accepts(option.Option)}, found '{given}'";
         }
 
         if (result.UnmatchedTokens.Count > 0) return $"unknown option or argument '{result.UnmatchedTokens[0]}' (--help lists the options)";
         if (error.SymbolResult is ArgumentResult argument) return $"{argument.Argument.Name} expects {Accepts(argument.Argument.ValueType)}";
-        return error.Message;
+        return string.Join(' ', error.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
     /// <summary>A validator that keeps a whole-number option within bounds, worded like the other errors.</summary>

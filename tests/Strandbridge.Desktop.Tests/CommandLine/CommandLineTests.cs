@@ -19,6 +19,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--height 100000", "--height expects a whole number from 64 to 8192")]
     [InlineData("--width 10", "--width expects a whole number from 64")]
     [InlineData("--runs 0", "--runs expects a whole number from 1")]
+    [InlineData("--bot foo", "--bot expects one of 'idle', 'novice', 'expert', found 'foo'")]
     [InlineData("--bogus", "unknown option or argument '--bogus'")]
     [InlineData("levels --bogus", "unknown option or argument '--bogus'")]
     public void A_command_line_that_does_not_parse_exits_2_with_one_short_line_naming_the_option(string args, string expected)

@@ -9,7 +9,7 @@ public class LevelCheckerTests
 {
     private static readonly string LevelsFolder = Path.Combine(AppContext.BaseDirectory, "content", "levels");
 
-    private static JsonNode BaseLevel() => JsonNode.Parse(File.ReadAllText(Path.Combine(LevelsFolder, "level05.json")))!;
+    private static JsonNode BaseLevel() => JsonNode.Parse(File.ReadAllText(Path.Combine(LevelsFolder, "level07.json")))!;
 
     [Fact]
     public void Every_shipped_level_and_the_list_pass_the_check()
@@ -22,6 +22,20 @@ public class LevelCheckerTests
             var result = LevelChecker.CheckFile(Path.Combine(LevelsFolder, entry.File!));
             Assert.True(result.IsValid, string.Join("\n", result.Problems));
         }
+    }
+
+    [Theory]
+    [InlineData(120, true)]
+    [InlineData(5, false)]
+    public void An_older_file_with_a_time_limit_still_loads_and_the_limit_is_only_range_checked(float limit, bool valid)
+    {
+        var level = BaseLevel();
+        level["timeLimitSeconds"] = limit;
+
+        var result = LevelChecker.CheckJson("older.json", level.ToJsonString());
+
+        Assert.Equal(valid, result.IsValid);
+        if (!valid) Assert.Contains(result.Problems, p => p.ToString().Contains("$.timeLimitSeconds", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -108,8 +122,9 @@ public class LevelCheckerTests
     [InlineData(2, "level03.json")]
     [InlineData(3, "level04.json")]
     [InlineData(5, "level06.json")]
-    [InlineData(-1, "level06.json")]
-    [InlineData(6, "level01.json")]
+    [InlineData(-1, "the last entry")]
+    [InlineData(-2, "the entry before it")]
+    [InlineData(1000, "the first entry, round the list again")]
     public void A_bad_list_entry_is_skipped_with_a_message_and_every_stored_number_keeps_its_entry(int stored, string plays)
     {
         var folder = Directory.CreateTempSubdirectory("strandbridge-entries-").FullName;
@@ -125,10 +140,19 @@ public class LevelCheckerTests
 
             var (data, _) = LevelLibrary.Load(folder, HairPalette.Create(), log);
 
-            Assert.Equal(5, data.levels.Count);
+            var entries = index["levels"]!.AsArray();
+            Assert.Equal(entries.Count - 1, data.levels.Count);
             Assert.Contains(errors, e => e.Contains("$.levels[1]", StringComparison.Ordinal) && e.Contains("skipped", StringComparison.Ordinal));
             Assert.Contains(errors, e => e.Contains("Pinkk", StringComparison.Ordinal));
-            Assert.Equal(LevelChecker.CheckFile(Path.Combine(folder, plays)).Level!.Name, data.levels[data.LevelIndexFor(stored)].Name);
+            if (stored == 1000) stored = entries.Count;
+            var playedFile = plays switch
+            {
+                "the last entry" => (string)entries[^1]!["file"]!,
+                "the entry before it" => (string)entries[^2]!["file"]!,
+                "the first entry, round the list again" => (string)entries[0]!["file"]!,
+                _ => plays,
+            };
+            Assert.Equal(LevelChecker.CheckFile(Path.Combine(folder, playedFile)).Level!.Name, data.levels[data.LevelIndexFor(stored)].Name);
         }
         finally
         {

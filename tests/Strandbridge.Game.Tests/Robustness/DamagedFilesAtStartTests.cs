@@ -91,7 +91,8 @@ public sealed class DamagedFilesAtStartTests : IDisposable
         Assert.True(run.StartLevel());
         run.Headless.RunSeconds(1f);
 
-        Assert.Equal(4, run.Setup.GameData.levels.Count);
+        // The two broken files are skipped; every other shipped level plays.
+        Assert.Equal(Autopilot.ShippedContent.Files.Count - 2, run.Setup.GameData.levels.Count);
         Assert.Contains(run.Errors, e => e.Contains("'level02.json' is skipped", StringComparison.Ordinal));
         Assert.Contains(run.Errors, e => e.Contains("level02.json: $.stages[0].bridges[0].hairRequired", StringComparison.Ordinal) && e.Contains("negative", StringComparison.Ordinal));
         Assert.Contains(run.Errors, e => e.Contains("'level04.json' is skipped", StringComparison.Ordinal));
@@ -115,7 +116,7 @@ public sealed class DamagedFilesAtStartTests : IDisposable
         using var run = new GameRun(_ => prefs, content: content);
         Assert.True(run.StartLevel());
 
-        Assert.Equal(5, run.Setup.GameData.levels.Count);
+        Assert.Equal(index["levels"]!.AsArray().Count - 1, run.Setup.GameData.levels.Count);
         Assert.Contains(run.Errors, e => e.Contains("$.levels[1]", StringComparison.Ordinal) && e.Contains("skipped", StringComparison.Ordinal));
         Assert.Equal(LevelChecker.CheckFile(Path.Combine(content, "levels", "level04.json")).Level!.Name, LevelManager.currentLevel!.Name);
         Assert.Empty(run.Exceptions);

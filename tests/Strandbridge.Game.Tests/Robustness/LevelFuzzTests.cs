@@ -126,8 +126,8 @@ public class LevelFuzzTests
         {
             ["level03.json"] = "outside",
             ["level04.json"] = "1 MiB",
-            ["level07.json"] = "outside",
-            ["level08.json"] = "outside",
+            ["endless.json"] = "outside",
+            ["escape.json"] = "outside",
         };
         if (OperatingSystem.IsLinux())
         {
@@ -143,11 +143,12 @@ public class LevelFuzzTests
         expected["level05.json"] = UnreadableFile.Make(Path.Combine(levels, "level05.json"), "{}") == "chmod" ? "denied" : "folder";
         File.Delete(Path.Combine(levels, "level06.json"));
         File.CreateSymbolicLink(Path.Combine(levels, "level06.json"), "level01.json");
-        File.CreateSymbolicLink(Path.Combine(levels, "level07.json"), "/dev/zero");
-        File.CreateSymbolicLink(Path.Combine(levels, "level08.json"), "../secret.json");
+        File.CreateSymbolicLink(Path.Combine(levels, "endless.json"), "/dev/zero");
+        File.CreateSymbolicLink(Path.Combine(levels, "escape.json"), "../secret.json");
         var index = JsonNode.Parse(File.ReadAllText(Path.Combine(levels, LevelLibrary.IndexFileName)))!;
-        index["levels"]!.AsArray().Add(new JsonObject { ["file"] = "level07.json", ["playerHairColor"] = "Blue" });
-        index["levels"]!.AsArray().Add(new JsonObject { ["file"] = "level08.json", ["playerHairColor"] = "Blue" });
+        var entries = index["levels"]!.AsArray();
+        entries.Add(new JsonObject { ["file"] = "endless.json", ["playerHairColor"] = "Blue" });
+        entries.Add(new JsonObject { ["file"] = "escape.json", ["playerHairColor"] = "Blue" });
         File.WriteAllText(Path.Combine(levels, LevelLibrary.IndexFileName), index.ToJsonString());
 
         var log = new Engine.Services.GameLog();
@@ -167,7 +168,7 @@ public class LevelFuzzTests
         // level01 and the link to it inside the folder; a stored number still names its own entry.
         var name = data.levels[0].Name;
         Assert.Equal(new[] { name, name }, new[] { data.levels[data.LevelIndexFor(0)].Name, data.levels[data.LevelIndexFor(5)].Name });
-        Assert.Equal(OperatingSystem.IsLinux() ? 2 : 3, data.levels.Count);
+        Assert.Equal(entries.Count - expected.Count, data.levels.Count);
     }
 
     private static int CountFilesWithProblems(List<LevelProblem> problems)
