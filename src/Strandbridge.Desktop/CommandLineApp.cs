@@ -23,6 +23,7 @@ public static class CommandLineApp
         var monkey = new Option<bool>("--monkey") { Description = "With --headless: a monkey plays levels with random input and a JSON summary is printed." };
         var mute = new Option<bool>("--mute") { Description = "Play without sound effects." };
         var reportFps = new Option<bool>("--report-fps") { Description = "Draw uncapped and print the median and 95th percentile frame time at exit." };
+        var screenshotEvery = new Option<int?>("--screenshot-every") { Description = "With --screenshot: also save a PNG every this many frames, the frame number added to the file name." };
         var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
 
         var root = new RootCommand("Strandbridge: race over the stages, grow your hair, cross the bridges.")
@@ -31,6 +32,7 @@ public static class CommandLineApp
             LevelsCheckCommand.Build(),
         };
         root.Options.Add(mute);
+        root.Options.Add(screenshotEvery);
 
         root.SetAction(result =>
         {
@@ -46,15 +48,16 @@ public static class CommandLineApp
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
                 Screenshot = result.GetValue(screenshot),
+                ScreenshotEvery = result.GetValue(screenshotEvery),
                 SettingsPath = result.GetValue(settings),
                 NoAnalytics = result.GetValue(noAnalytics),
                 ContentPath = result.GetValue(content),
                 Mute = result.GetValue(mute),
                 ReportFps = result.GetValue(reportFps),
             };
-            if (options.Frames is < 0 || options.Seconds is < 0 || options.Width < 64 || options.Height < 64)
+            if (options.Frames is < 0 || options.Seconds is < 0 || options.Width < 64 || options.Height < 64 || options.ScreenshotEvery is < 1)
             {
-                Console.Error.WriteLine("error: --frames and --seconds must not be negative, and the window must be at least 64 x 64 pixels.");
+                Console.Error.WriteLine("error: --frames and --seconds must not be negative, --screenshot-every must be at least 1, and the window must be at least 64 x 64 pixels.");
                 return 2;
             }
 

@@ -3,7 +3,6 @@ using Raylib_cs;
 using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
-using Strandbridge.Game.Hair;
 using Color = Raylib_cs.Color;
 using EngineColor = Strandbridge.Engine.Rendering.Color;
 using EngineMaterial = Strandbridge.Engine.Rendering.Material;
@@ -52,7 +51,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly UiRenderer _ui;
     private readonly bool _ownsUi;
 
-    private readonly List<Component> _components = new(1024);
     private readonly DrawQueue _queue = new();
     private readonly List<ShadowBlob> _blobs = new();
     private readonly List<ParticleEffect> _effects = new();
@@ -165,21 +163,22 @@ public sealed class SceneRenderer : IDisposable
 
     private void Collect(Scene scene, Vector3 eye)
     {
-        _components.Clear();
         _blobs.Clear();
         _effects.Clear();
         _labels.Clear();
-        scene.FindComponents(_components);
+        IReadOnlyList<Component> drawables = scene.Drawables;
         _hair.Begin();
         int objects = 0;
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < drawables.Count; i++)
         {
-            switch (_components[i])
+            Component drawable = drawables[i];
+            if (!drawable.IsActiveAndEnabled || drawable.SceneObject.IsDestroyed) continue;
+            switch (drawable)
             {
                 case MeshRenderer mesh:
                     if (AddMesh(mesh, eye)) objects++;
                     break;
-                case HairStrandRenderer strand:
+                case RopeTubeRenderer strand:
                     if ((Parts & SceneParts.Hair) != 0) AddStrand(strand);
                     break;
                 case ParticleEffect effect:
@@ -329,7 +328,7 @@ public sealed class SceneRenderer : IDisposable
         if (radius > 1e-3f && strength > 0.02f) _blobs.Add(new ShadowBlob(new Vector3(centre.X, GroundHeight, centre.Z), radius, strength));
     }
 
-    private void AddStrand(HairStrandRenderer strand)
+    private void AddStrand(RopeTubeRenderer strand)
     {
         ReadOnlySpan<Vector3> points = strand.Points;
         float scale = strand.ThicknessScale;

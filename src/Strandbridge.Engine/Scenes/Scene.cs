@@ -15,6 +15,7 @@ public sealed class Scene
     private readonly List<Component> _physics = new();
     private readonly List<Component> _gui = new();
     private readonly List<Component> _markers = new();
+    private readonly List<Component> _drawables = new();
     private readonly List<Component> _pendingBegin = new();
     private readonly List<Component> _beginBatch = new();
     private readonly List<SceneObject> _destroyQueue = new();
@@ -40,6 +41,12 @@ public sealed class Scene
 
     /// <summary>Every object of the scene, destroyed ones included until the end of the frame.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>
+    /// The <see cref="IDrawable"/> components in creation order, kept as they are added and removed. Removed ones
+    /// leave at the end of the frame, and switched-off ones stay: check <see cref="Component.IsActiveAndEnabled"/>.
+    /// </summary>
+    public IReadOnlyList<Component> Drawables => _drawables;
 
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
@@ -211,6 +218,7 @@ public sealed class Scene
         if (hooks.PhysicsStep) _physics.Add(component);
         if (hooks.DrawGui) _gui.Add(component);
         if (hooks.DrawEditorMarkers) _markers.Add(component);
+        if (component is IDrawable) _drawables.Add(component);
         _pendingBegin.Add(component);
         if (_constructionDepth > 0) _pendingCreate.Add(component);
         else Create(component);
@@ -316,6 +324,7 @@ public sealed class Scene
             MoveToBack(_physics, c);
             MoveToBack(_gui, c);
             MoveToBack(_markers, c);
+            MoveToBack(_drawables, c);
             c.HasBegun = false;
             if (!_pendingBegin.Contains(c)) _pendingBegin.Add(c);
         }
@@ -396,6 +405,7 @@ public sealed class Scene
         _physics.RemoveAll(static c => c.IsRemoved);
         _gui.RemoveAll(static c => c.IsRemoved);
         _markers.RemoveAll(static c => c.IsRemoved);
+        _drawables.RemoveAll(static c => c.IsRemoved);
         PrunePendingBegins();
         _removedSinceCompact = false;
     }

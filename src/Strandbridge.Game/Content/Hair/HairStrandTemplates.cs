@@ -54,7 +54,7 @@ public static class HairStrandTemplates
             rope.CollisionMaterial = CollisionMaterial;
             root.AddComponent<RopeCursorComponent>();
             root.AddComponent<RopePathSmootherComponent>();
-            var renderer = root.AddComponent<HairStrandRenderer>();
+            var renderer = root.AddComponent<RopeTubeRenderer>();
             renderer.Material = HairMaterial;
             renderer.RootThickness = RootThickness;
             renderer.TipThickness = TipThickness;
