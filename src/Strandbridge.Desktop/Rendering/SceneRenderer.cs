@@ -25,7 +25,8 @@ namespace Strandbridge.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const int MaxStrands = 64;
+    // 48 strands of 160 points in eight-sided rings stay within 16-bit indices
+    private const int MaxStrands = 48;
     private const int MaxStrandPoints = 160;
     private const int MaxSlabMeshes = 600;
     private const float DefaultHairGloss = 0.5f;
@@ -45,6 +46,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ProceduralTextures _textures;
     private readonly SkyRenderer _sky;
     private readonly HairTubeMesh _hair;
+    private readonly HairShader _hairShader;
     private readonly ShadowBlobRenderer _shadows;
     private readonly ParticleBatch _particles;
     private readonly TextureCache _textureCache;
@@ -70,6 +72,7 @@ public sealed class SceneRenderer : IDisposable
         _textures = new ProceduralTextures();
         _sky = new SkyRenderer(_textures.Ripples);
         _hair = new HairTubeMesh(MaxStrands, MaxStrandPoints, subdivisions: 1);
+        _hairShader = new HairShader();
         _shadows = new ShadowBlobRenderer(_textures.Shadow);
         _particles = new ParticleBatch(_textures.SoftDot, _textures.Square);
         _textureCache = new TextureCache(_shader.White);
@@ -131,6 +134,7 @@ public sealed class SceneRenderer : IDisposable
         Collect(scene, pose.Position);
         if (host.DrawEditorMarkers) CollectMarkers(host, pose.Position);
         _shader.SetCamera(camera);
+        if (_hair.StrandCount > 0) _hairShader.Match(_shader, camera);
 
         Raylib.BeginMode3D(camera);
         if ((Parts & SceneParts.Sea) != 0) DrawSeaBackdrop(camera);
@@ -139,7 +143,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         if ((Parts & SceneParts.Meshes) != 0) _queue.DrawOpaque(_shader);
-        if ((Parts & SceneParts.Hair) != 0) _hair.Draw(_shader, _hairGloss);
+        if ((Parts & SceneParts.Hair) != 0) _hair.Draw(_shader, _hairShader, _hairGloss);
         Rlgl.EnableColorBlend();
         if ((Parts & SceneParts.Shadows) != 0) DrawBlobs();
         if ((Parts & SceneParts.SeeThrough) != 0) _queue.DrawSeeThrough(_shader);
@@ -155,6 +159,7 @@ public sealed class SceneRenderer : IDisposable
         if (_ownsUi) _ui.Dispose();
         _textureCache.Dispose();
         _hair.Dispose();
+        _hairShader.Dispose();
         _sky.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

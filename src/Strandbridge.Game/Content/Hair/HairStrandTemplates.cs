@@ -23,9 +23,9 @@ public static class HairStrandTemplates
 
     public const float ParticleRadius = 0.04f;
 
-    public const float RootThickness = 0.08f;
+    public const float RootThickness = 0.09f;
 
-    public const float TipThickness = 0.035f;
+    public const float TipThickness = 0.02f;
 
     public const string StartConnectorName = "StartConnector";
     public const string EndConnectorName = "EndConnector";
