@@ -14,6 +14,9 @@ public sealed partial class RopeSolver
     private float[] _ropeMargin = new float[4];
     private int[] _ropePairStart = new int[4];
     private int[] _ropePairEnd = new int[4];
+    private bool[] _touching = Array.Empty<bool>();
+    private int _capHits;
+    private float _fastestSquared;
 
     /// <summary>
     /// A segment stretched by more than this share of its rest length lets its particles through solid colliders
@@ -46,9 +49,16 @@ public sealed partial class RopeSolver
         var gravity = IsFinite(Gravity) ? Gravity : Vector3.Zero;
         var damping = float.IsFinite(Damping) && Damping > 0f ? 1f / (1f + Damping * h) : 1f;
         var depenetration = DepenetrationStep(h);
+        var airDrag = float.IsFinite(AirDrag) && AirDrag > 0f ? 1f - MathF.Exp(-AirDrag * h) : 0f;
+        var airVelocity = IsFinite(AirVelocity) ? AirVelocity : Vector3.Zero;
+        var rootRelative = float.IsFinite(RootRelativeDamping) && RootRelativeDamping > 0f ? MathF.Exp(-RootRelativeDamping * h) : 1f;
+        var carry = float.IsFinite(RootMotionCarry) ? Math.Clamp(RootMotionCarry, 0f, 1f) : 0f;
+        var shapedMotion = airDrag > 0f || rootRelative < 1f || carry > 0f;
+        _capHits = 0;
+        _fastestSquared = 0f;
 
         ResetMasses();
-        PrepareAttachments(maxSpeed * dt);
+        PrepareAttachments(maxSpeed * dt, TeleportAboveMaxSpeed ? MathF.Min(TeleportDistance, maxSpeed * dt) : TeleportDistance);
         for (var r = 0; r < _ropes.Count; r++)
         {
             if (_ropes[r].PendingLayOver) _ropes[r].LayOverColliders();
@@ -58,7 +68,8 @@ public sealed partial class RopeSolver
         for (var s = 1; s <= substeps; s++)
         {
             // Velocities of the previous substep are derived inside the next prediction, saving a pass.
-            Predict(h, gravity, damping, maxSpeed, deriveVelocity: s > 1);
+            if (shapedMotion) PredictShaped(h, gravity, damping, maxSpeed, s > 1, airDrag, airVelocity, rootRelative, carry);
+            else Predict(h, gravity, damping, maxSpeed, deriveVelocity: s > 1);
             ApplyAttachments(h, s / (float)substeps, maxSpeed * h);
             // Triggers only report; sampling them twice a step is enough and saves most of their cost.
             var sampleTriggers = s == substeps || s == (substeps + 1) / 2;
@@ -70,6 +81,11 @@ public sealed partial class RopeSolver
         for (var a = 0; a < _attachments.Count; a++) _attachments[a].EndStep();
         RepairBrokenRopes();
         BuildReport();
+        if (carry > 0f) MarkTouchingParticles();
+        LastStepSpeedCapHits = _capHits;
+        SpeedCapHits += _capHits;
+        LastStepFastestSpeed = MathF.Sqrt(_fastestSquared);
+        FastestSpeed = MathF.Max(FastestSpeed, LastStepFastestSpeed);
         StepCount++;
         Version++;
     }
@@ -90,7 +106,7 @@ public sealed partial class RopeSolver
         }
     }
 
-    private void PrepareAttachments(float maxPull)
+    private void PrepareAttachments(float maxPull, float teleportDistance)
     {
         var x = _x;
         for (var a = 0; a < _attachments.Count; a++)
@@ -103,7 +119,7 @@ public sealed partial class RopeSolver
             if (attachment.Mode == ParticleAttachmentMode.Pin && IsParticleActive(first))
             {
                 var jump = target - x[first];
-                if (jump.Length() > TeleportDistance)
+                if (jump.Length() > teleportDistance)
                 {
                     // A jump (spawn, re-parent, hitch) carries the rope along instead of whipping it.
                     _ropes[_ropeOf[first]].Translate(jump);
@@ -113,6 +129,20 @@ public sealed partial class RopeSolver
             }
 
             var travel = Vector3.Distance(attachment.PreviousPosition, target);
+            attachment.FollicleParticle = -1;
+            if (attachment.Mode == ParticleAttachmentMode.Pin && attachment.FollicleDirection != Vector3.Zero
+                && IsParticleActive(first) && _ropes[_ropeOf[first]] is var rooted && rooted.RootParticle == first
+                && rooted.ParticleCount > 1)
+            {
+                var follicle = rooted.Order[1];
+                attachment.FollicleParticle = follicle;
+                attachment.FollicleDistance = rooted.RootRest;
+                _w[follicle] = 0f;
+                ref var follicleMargin = ref _ropeMargin[rooted.Index];
+                // The follicle swings with the target's turn as well as its travel.
+                follicleMargin = MathF.Max(follicleMargin, travel + 2f * rooted.RootRest);
+            }
+
             for (var k = 0; k < indices.Count; k++)
             {
                 var i = indices[k];
@@ -138,6 +168,8 @@ public sealed partial class RopeSolver
         var dv = gravity * h;
         var inverseH = 1f / h;
         var maxSpeedSquared = maxSpeed * maxSpeed;
+        var hits = 0;
+        var fastest = 0f;
         for (var r = 0; r < _ropes.Count; r++)
         {
             var order = _ropes[r].Order;
@@ -152,10 +184,87 @@ public sealed partial class RopeSolver
                 if (Unsafe.Add(ref w, i) <= 0f) continue;
                 vi = (vi + dv) * damping;
                 var speedSquared = RopeColliderDistance.Dot(vi, vi);
-                if (speedSquared > maxSpeedSquared) vi *= maxSpeed / MathF.Sqrt(speedSquared);
+                fastest = MathF.Max(fastest, speedSquared);
+                if (speedSquared > maxSpeedSquared)
+                {
+                    vi *= maxSpeed / MathF.Sqrt(speedSquared);
+                    hits++;
+                }
+
                 xi += vi * h;
             }
         }
+
+        _capHits += hits;
+        _fastestSquared = MathF.Max(_fastestSquared, fastest);
+    }
+
+    // Prediction with the shaping terms for hair: drag towards the air, damping relative to the root, and a
+    // share of the root's motion carried along without becoming velocity. Kept apart so ropes without them
+    // step exactly as before. The root's motion is that of the last substep.
+    private void PredictShaped(float h, Vector3 gravity, float damping, float maxSpeed, bool deriveVelocity,
+        float airDrag, Vector3 airVelocity, float rootRelative, float carryShare)
+    {
+        var x = _x;
+        var p = _p;
+        var v = _v;
+        var w = _w;
+        var touching = _touching;
+        var dv = gravity * h;
+        var inverseH = 1f / h;
+        var maxSpeedSquared = maxSpeed * maxSpeed;
+        var hits = 0;
+        var fastest = 0f;
+        for (var r = 0; r < _ropes.Count; r++)
+        {
+            var order = _ropes[r].Order;
+            var root = order[0];
+            var rootVelocity = deriveVelocity ? (x[root] - p[root]) * inverseH : v[root];
+            var carry = rootVelocity * (carryShare * h);
+            for (var k = 0; k < order.Length; k++)
+            {
+                var i = order[k];
+                var vi = deriveVelocity ? (x[i] - p[i]) * inverseH : v[i];
+                p[i] = x[i];
+                if (w[i] <= 0f) continue;
+                vi = (vi + dv) * damping;
+                if (airDrag > 0f) vi += (airVelocity - vi) * airDrag;
+                if (rootRelative < 1f) vi = rootVelocity + (vi - rootVelocity) * rootRelative;
+                var speedSquared = RopeColliderDistance.Dot(vi, vi);
+                fastest = MathF.Max(fastest, speedSquared);
+                if (speedSquared > maxSpeedSquared)
+                {
+                    vi *= maxSpeed / MathF.Sqrt(speedSquared);
+                    hits++;
+                }
+
+                if (carryShare > 0f && !touching[i])
+                {
+                    p[i] += carry;
+                    x[i] += vi * h + carry;
+                }
+                else
+                {
+                    x[i] += vi * h;
+                }
+            }
+        }
+
+        _capHits += hits;
+        _fastestSquared = MathF.Max(_fastestSquared, fastest);
+    }
+
+    // Particles that touched a solid collider this step (lying on the floor): the root's motion is not carried onto them.
+    private void MarkTouchingParticles()
+    {
+        for (var r = 0; r < _ropes.Count; r++)
+        {
+            var order = _ropes[r].Order;
+            for (var k = 0; k < order.Length; k++) _touching[order[k]] = false;
+        }
+
+        for (var j = 0; j < _pairCount; j++)
+            if (!_pairProxy[j].IsTrigger && _pairMinDistance[j] <= 0f) _touching[_pairParticle[j]] = true;
     }
 
     private void ApplyAttachments(float h, float tau, float maxStep)
@@ -175,6 +284,8 @@ public sealed partial class RopeSolver
             var pin = attachment.Mode == ParticleAttachmentMode.Pin;
             var rate = float.IsFinite(attachment.PullRate) ? MathF.Max(attachment.PullRate, 0f) : 0f;
             var pull = 1f - MathF.Exp(-rate * h);
+            if (attachment.FollicleParticle >= 0 && count > 0)
+                x[attachment.FollicleParticle] = position + Vector3.Transform(attachment.FollicleDirection, rotation) * attachment.FollicleDistance;
             for (var k = 0; k < count; k++)
             {
                 var i = indices[k];
@@ -224,6 +335,9 @@ public sealed partial class RopeSolver
 
         // Bending window (bendA, bendB), two particles behind the distance sweep.
         var alpha = MathF.Max(compliance, 0f) / (h * h);
+        var fallsOff = rope.BendFallsOff;
+        var bendByParticle = fallsOff ? rope.BendComplianceByParticle : default;
+        var inverseHSquared = 1f / (h * h);
         int bendA = 0, bendB = 0;
         Vector3 xBendA = default, xBendB = default;
         float wBendA = 0f, wBendB = 0f;
@@ -271,7 +385,8 @@ public sealed partial class RopeSolver
                 wBendB = Unsafe.Add(ref w, bendB);
             }
 
-            Bend(ref x, ref w, order[k - 1], alpha, ref bendA, ref bendB, ref xBendA, ref xBendB, ref wBendA, ref wBendB);
+            var tripleAlpha = fallsOff ? bendByParticle[k - 2] * inverseHSquared : alpha;
+            Bend(ref x, ref w, order[k - 1], tripleAlpha, ref bendA, ref bendB, ref xBendA, ref xBendB, ref wBendA, ref wBendB);
 
             // Particle k - 3 is now done with bending.
             var q = k - 3;
@@ -284,6 +399,7 @@ public sealed partial class RopeSolver
         }
 
         Unsafe.Add(ref x, a) = xa;
+        if (fallsOff) alpha = bendByParticle[n - 2] * inverseHSquared;
         Bend(ref x, ref w, order[n - 1], alpha, ref bendA, ref bendB, ref xBendA, ref xBendB, ref wBendA, ref wBendB);
         Unsafe.Add(ref x, bendA) = xBendA;
         Unsafe.Add(ref x, bendB) = xBendB;
@@ -378,13 +494,20 @@ public sealed partial class RopeSolver
         var order = rope.Order;
         if (!float.IsFinite(compliance) || order.Length < 3) return;
         var alpha = MathF.Max(compliance, 0f) / (h * h);
+        var fallsOff = rope.BendFallsOff;
+        var bendByParticle = fallsOff ? rope.BendComplianceByParticle : default;
+        var inverseHSquared = 1f / (h * h);
         ref var x = ref MemoryMarshal.GetArrayDataReference(_x);
         ref var w = ref MemoryMarshal.GetArrayDataReference(_w);
         // Sliding window over the chain: a is final once the window moves past it.
         int a = order[0], b = order[1];
         Vector3 xa = Unsafe.Add(ref x, a), xb = Unsafe.Add(ref x, b);
         float wa = Unsafe.Add(ref w, a), wb = Unsafe.Add(ref w, b);
-        for (var k = 2; k < order.Length; k++) Bend(ref x, ref w, order[k], alpha, ref a, ref b, ref xa, ref xb, ref wa, ref wb);
+        for (var k = 2; k < order.Length; k++)
+        {
+            var tripleAlpha = fallsOff ? bendByParticle[k - 1] * inverseHSquared : alpha;
+            Bend(ref x, ref w, order[k], tripleAlpha, ref a, ref b, ref xa, ref xb, ref wa, ref wb);
+        }
 
         Unsafe.Add(ref x, a) = xa;
         Unsafe.Add(ref x, b) = xb;
@@ -435,6 +558,8 @@ public sealed partial class RopeSolver
         var p = _p;
         var v = _v;
         var maxSpeedSquared = maxSpeed * maxSpeed;
+        var hits = 0;
+        var fastest = 0f;
         for (var r = 0; r < _ropes.Count; r++)
         {
             var order = _ropes[r].Order;
@@ -443,11 +568,20 @@ public sealed partial class RopeSolver
                 var i = order[k];
                 var vi = (x[i] - p[i]) * inverseH;
                 var speedSquared = RopeColliderDistance.Dot(vi, vi);
-                if (speedSquared > maxSpeedSquared) vi *= maxSpeed / MathF.Sqrt(speedSquared);
+                fastest = MathF.Max(fastest, speedSquared);
+                if (speedSquared > maxSpeedSquared)
+                {
+                    vi *= maxSpeed / MathF.Sqrt(speedSquared);
+                    hits++;
+                }
+
                 v[i] = FlushTiny(vi);
                 x[i] = FlushTiny(x[i]);
             }
         }
+
+        _capHits += hits;
+        _fastestSquared = MathF.Max(_fastestSquared, fastest);
     }
 
     /// <summary>

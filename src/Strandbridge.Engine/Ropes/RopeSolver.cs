@@ -63,6 +63,47 @@ public sealed partial class RopeSolver
     /// <summary>A pinned target jumping further than this in one step carries its whole rope along instead of dragging it.</summary>
     public float TeleportDistance { get; set; } = 2f;
 
+    /// <summary>
+    /// With true, a pinned root jumping further in one step than a particle may move (<see cref="MaxSpeed"/> times
+    /// the step) carries its whole rope along, as jumps beyond <see cref="TeleportDistance"/> always do, instead of
+    /// dragging it at the speed cap. Off by default.
+    /// </summary>
+    public bool TeleportAboveMaxSpeed { get; set; }
+
+    /// <summary>
+    /// Air drag per second: each substep a free particle's velocity closes the share 1 - e^(-k h) of its gap to
+    /// <see cref="AirVelocity"/>. Unlike <see cref="Damping"/> it pulls towards the air, not to rest. 0 (the default) is off.
+    /// </summary>
+    public float AirDrag { get; set; }
+
+    /// <summary>Velocity of the air <see cref="AirDrag"/> pulls towards (units per second); still air by default.</summary>
+    public Vector3 AirVelocity { get; set; }
+
+    /// <summary>
+    /// Damping per second of a particle's velocity relative to its rope's root: v = v_root + (v - v_root)·e^(-c h),
+    /// so a strand settles on a moving head without the drag of the air. 0 (the default) is off.
+    /// </summary>
+    public float RootRelativeDamping { get; set; }
+
+    /// <summary>
+    /// Share (0..1) of its root's motion carried onto every free particle of a rope, position and previous
+    /// position alike, so it moves the rope without becoming speed. Particles that touched a solid collider in
+    /// the last step stay where they lie. 0 (the default) is off: the rope moves only through its constraints.
+    /// </summary>
+    public float RootMotionCarry { get; set; }
+
+    /// <summary>Times a particle's speed was cut to <see cref="MaxSpeed"/> in the last step (per particle and substep).</summary>
+    public int LastStepSpeedCapHits { get; private set; }
+
+    /// <summary>Times a particle's speed was cut to <see cref="MaxSpeed"/> since the solver was made.</summary>
+    public long SpeedCapHits { get; private set; }
+
+    /// <summary>Highest particle speed of the last step, measured before the cap (units per second).</summary>
+    public float LastStepFastestSpeed { get; private set; }
+
+    /// <summary>Highest particle speed measured before the cap since the solver was made.</summary>
+    public float FastestSpeed { get; private set; }
+
     public IReadOnlyList<Rope> Ropes => _ropes;
 
     public IReadOnlyList<ParticleAttachment> Attachments => _attachments;
@@ -246,6 +287,7 @@ public sealed partial class RopeSolver
         Array.Resize(ref _ropeOf, size);
         Array.Resize(ref _simplexOf, size);
         Array.Resize(ref _snagged, size);
+        Array.Resize(ref _touching, size);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
