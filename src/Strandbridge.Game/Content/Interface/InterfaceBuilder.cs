@@ -10,7 +10,7 @@ namespace Strandbridge.Game.Content.Interface;
 /// <summary>The screen interface of the game scene: joystick, start overlay, win and lose panels.</summary>
 public static class InterfaceBuilder
 {
-    private static readonly Color PanelColor = new(1f, 1f, 1f, 0.94f);
+    private static readonly Color PanelColor = new(1f, 1f, 1f, 1f);
     private static readonly Color InkColor = new(0.2f, 0.23f, 0.38f);
     private static readonly Color GoColor = new(0.25f, 0.78f, 0.42f);
     private static readonly Color RetryColor = new(1f, 0.55f, 0.25f);
