@@ -52,6 +52,17 @@ public static class FinishTemplates
     /// <summary>The distance labels run up the left of the tower's face, clear of the lift and the princes.</summary>
     public const float LabelX = -1.5f;
 
+    /// <summary>
+    /// The bridge camera's mover: its z is the player's plus the start offset (15) times this, so 12 units behind;
+    /// its height is the player's distance from the bridge's start point times <see cref="BridgeCameraRise"/>, at
+    /// least <see cref="BridgeCameraLowest"/>. A 1.8-unit character then stays over 60 pixels tall at 540 x 960 on bridges up to 22 units long, with the far end in view.
+    /// </summary>
+    public const float BridgeCameraBehind = -0.8f;
+
+    public const float BridgeCameraRise = 0.35f;
+
+    public const float BridgeCameraLowest = 7f;
+
     private static readonly Color FloorColor = new(0.98f, 0.86f, 0.62f);
     private static readonly Color LiftColor = new(0.98f, 0.7f, 0.45f);
     private static readonly Color ButtonColor = new(0.95f, 0.3f, 0.35f);
@@ -209,11 +220,15 @@ public static class FinishTemplates
         game.LookAt = player;
         game.FollowOffset = gameOffset;
 
-        var moverObj = scene.CreateObject("Bridge camera mover", root.Transform);
-        var mover = moverObj.AddComponent<BridgeCameraMover>();
-        var bridge = Camera(scene, moverObj.Transform, "Bridge camera", bridgeFov);
+        // The mover carries the bridge camera itself: behind the crossing player and above, rising as the player
+        // gets further from the bridge's start, so the player stays large while the far side shows ahead.
+        var bridge = Camera(scene, root.Transform, "Bridge camera", bridgeFov);
         bridge.Transform.LocalEulerAngles = new Vector3(40f, 0f, 0f);
         bridge.LookAt = player;
+        var mover = bridge.SceneObject.AddComponent<BridgeCameraMover>();
+        mover.forwardDistanceMultiplier = BridgeCameraBehind;
+        mover.upDistanceMultiplier = BridgeCameraRise;
+        mover.yLimit = BridgeCameraLowest;
 
         var finish = Camera(scene, root.Transform, "Finish camera", 55f);
         var prince = Camera(scene, root.Transform, "Prince camera", 40f);
