@@ -8,6 +8,17 @@ internal sealed class LevelRules
     private const float MaxCoordinate = 10_000f;
     private const float MaxHairLength = 40f;
 
+    // A stage's pick-up grid when the file gives none: the pick-up spawner's own defaults.
+    private const int DefaultGridBoundary = 10;
+    private const int DefaultGridSpacing = 4;
+
+    /// <summary>A scissor's pick-up volume as spawned, so it touches neither a pick-up nor a wall.</summary>
+    private const float ScissorReach = Scissors.ScissorTemplates.CollectRadius * Game.Scissors.ScissorSpawner.SpawnedScale;
+
+    private const float ScissorPickupClearance = Collectables.HairPickupTemplates.TriggerRadius + ScissorReach;
+
+    private const float ScissorWallClearance = Stages.StageFloorTemplates.WallThickness + ScissorReach;
+
     private readonly string _file;
     private readonly List<LevelProblem> _problems;
 
@@ -115,7 +126,11 @@ internal sealed class LevelRules
                 }
             }
 
-            for (var s = 0; s < (stage.ScissorSpots?.Count ?? 0); s++) Vector($"{at}.scissorSpots[{s}]", stage.ScissorSpots![s], 3);
+            for (var s = 0; s < (stage.ScissorSpots?.Count ?? 0); s++)
+            {
+                if (Vector($"{at}.scissorSpots[{s}]", stage.ScissorSpots![s], 3)) CheckScissorSpot($"{at}.scissorSpots[{s}]", stage, stage.ScissorSpots[s]);
+            }
+
             if (stage.ScissorSpots == null) Add(at + ".scissorSpots", "expected a list of spots");
 
             var bridges = stage.Bridges;
@@ -171,6 +186,37 @@ internal sealed class LevelRules
         if (spots < rivals.Count) Add("$.rivals.spots", $"expected at least one start spot per rival: {rivals.Count} rivals but {spots} spots");
         for (var i = 0; i < spots; i++) Vector($"$.rivals.spots[{i}]", rivals.Spots![i], 3);
         if (rivals.MoveSpeed is { } speed) Range("$.rivals.moveSpeed", speed, 0.1f, 50f);
+    }
+
+    /// <summary>
+    /// A scissor lying there must be free to pick up: on the floor, clear of the low walls, and clear of every
+    /// place of the stage's pick-up grid, or it would lie inside a pick-up.
+    /// </summary>
+    private void CheckScissorSpot(string at, StageSpec stage, float[] spot)
+    {
+        if (stage.Size is { Length: 2 } size)
+        {
+            var reachX = size[0] * 0.5f - ScissorWallClearance;
+            var reachZ = size[1] * 0.5f - ScissorWallClearance;
+            if (MathF.Abs(spot[0]) > reachX || MathF.Abs(spot[2]) > reachZ)
+            {
+                Add(at, $"expected the spot at least {Num(ScissorWallClearance)} inside the stage's edges (|x| up to {Num(reachX)}, |z| up to {Num(reachZ)}), found [{Num(spot[0])}, {Num(spot[1])}, {Num(spot[2])}]: a scissor there lies in the wall");
+            }
+        }
+
+        var boundary = stage.Collectables?.Boundary ?? DefaultGridBoundary;
+        var spacing = Math.Max(1, stage.Collectables?.Spacing ?? DefaultGridSpacing);
+        for (var x = -boundary; x <= boundary; x += spacing)
+        {
+            for (var z = -boundary; z <= boundary; z += spacing)
+            {
+                var dx = spot[0] - x;
+                var dz = spot[2] - z;
+                if (dx * dx + dz * dz >= ScissorPickupClearance * ScissorPickupClearance) continue;
+                Add(at, $"expected the spot at least {Num(ScissorPickupClearance)} from every pick-up place, found [{Num(spot[0])}, {Num(spot[1])}, {Num(spot[2])}] next to the pick-up at [{x}, 0, {z}]");
+                return;
+            }
+        }
     }
 
     private void CheckScissors(ScissorsSpec? scissors)
