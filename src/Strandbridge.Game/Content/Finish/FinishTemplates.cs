@@ -113,7 +113,7 @@ public static class FinishTemplates
         var target = scene.CreateObject("End stage player target", platform.Transform);
         target.Tag = Tags.EndStagePlayerTarget;
         // the platform's object sits at the middle of its slab; riders stand on its top
-        target.Transform.LocalPosition = new Vector3(0f, LiftPlatformThickness * 0.5f, 0f);
+        target.Transform.LocalPosition = new Vector3(0f, LiftPlatformThickness * 0.5f + LiftBelowTable, 0f);
 
         var button = scene.CreateObject("Finish button", root.Transform);
         button.Tag = Tags.FinishButtonTrigger;
@@ -132,7 +132,7 @@ public static class FinishTemplates
         // The prince's mark rides on the lift, so wherever the lift stops the prince comes down to the player's
         // table and stands facing the player, a step in front of the tower's face.
         var princeTarget = scene.CreateObject("Prince target", platform.Transform);
-        princeTarget.Transform.LocalPosition = new Vector3(PrinceStandX, LiftPlatformThickness * 0.5f, PrinceStandZ - LiftZ);
+        princeTarget.Transform.LocalPosition = new Vector3(PrinceStandX, LiftPlatformThickness * 0.5f + LiftBelowTable, PrinceStandZ - LiftZ);
         princeTarget.Transform.LocalRotation = PrinceHold;
         tower.princeTargetMovePos = princeTarget.Transform;
 
@@ -178,7 +178,11 @@ public static class FinishTemplates
     public static float TableTop(int count) => (count - 1) * TableSpacing + TableSpacing * (0.5f + TableThicknessShare * 0.5f);
 
     /// <summary>How far the lift rises to bring its rider level with table <paramref name="count"/>; 0 or less: <see cref="LiftHeight"/>.</summary>
-    public static float LiftRise(int count) => count < 1 ? LiftHeight : MathF.Max(0f, TableTop(count) - LiftPlatformThickness);
+    public static float LiftRise(int count) => count < 1 ? LiftHeight : MathF.Max(0f, TableTop(count) - LiftPlatformThickness - LiftBelowTable);
+
+    // The lift's top stops this far under the reached table's top, which slides out over it: two faces at one
+    // height would flicker. Riders and the prince's mark stand this much above the lift, on the table.
+    private const float LiftBelowTable = 0.03f;
 
     /// <summary>
     /// The tower: a stack of slabs, one per table, in tower order from the bottom. The tower's root is turned so
@@ -233,7 +237,7 @@ public static class FinishTemplates
         var finish = Camera(scene, root.Transform, "Finish camera", 55f);
         var prince = Camera(scene, root.Transform, "Prince camera", 40f);
         // from the front, a little to the player's side: both faces in the upper part of the view, above the win panel
-        prince.FollowOffset = new Vector3(-1.5f, 1.3f, -6f);
+        prince.FollowOffset = new Vector3(-1.8f, 1.7f, -8f);
 
         manager.gameCam = game;
         manager.bridgeCam = bridge;
