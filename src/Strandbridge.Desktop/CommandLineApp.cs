@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Strandbridge.Game.Autopilot;
 
 namespace Strandbridge.Desktop;
 
@@ -24,6 +25,8 @@ public static class CommandLineApp
         var mute = new Option<bool>("--mute") { Description = "Play without sound effects." };
         var reportFps = new Option<bool>("--report-fps") { Description = "Draw uncapped and print the median and 95th percentile frame time at exit." };
         var screenshotEvery = new Option<int?>("--screenshot-every") { Description = "With --screenshot: also save a PNG every this many frames, the frame number added to the file name." };
+        var bot = new Option<string?>("--bot") { Description = "Let a bot steer the player: idle (one tap, then nothing), novice or expert (the same as --autoplay)." };
+        bot.AcceptOnlyFromAmong("idle", "novice", "expert");
         var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
 
         var root = new RootCommand("Strandbridge: race over the stages, grow your hair, cross the bridges.")
@@ -33,6 +36,7 @@ public static class CommandLineApp
         };
         root.Options.Add(mute);
         root.Options.Add(screenshotEvery);
+        root.Options.Add(bot);
 
         root.SetAction(result =>
         {
@@ -44,7 +48,7 @@ public static class CommandLineApp
                 Seed = result.GetValue(seed),
                 Level = result.GetValue(level),
                 Markers = result.GetValue(markers),
-                Autopilot = result.GetValue(autopilot),
+                Bot = BotNames.Parse(result.GetValue(bot)) ?? (result.GetValue(autopilot) ? BotSkill.Expert : null),
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
                 Screenshot = result.GetValue(screenshot),

@@ -26,7 +26,7 @@ public static class WindowRunner
         // With the bot at the wheel the window only watches: the bot's finger is the input.
         var script = options.Autopilot ? new ScriptedInput() : null;
         var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput());
-        var bot = script != null ? new Autopilot(host, script) : null;
+        var bot = script != null ? PlayerBot.Create(options.Bot ?? BotSkill.Expert, host, script, options.Seed) : null;
 
         // Haptic pulses become short camera shakes on the desktop.
         if (host.Haptics is CountingHaptics haptics) haptics.Pulsed += host.Cameras.ShakeForPulse;

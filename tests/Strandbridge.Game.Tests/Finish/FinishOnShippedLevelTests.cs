@@ -20,7 +20,7 @@ public sealed class FinishOnShippedLevelTests
     [InlineData(38)]
     public void The_lift_stops_at_the_table_the_panel_names_and_the_prince_stands_beside_the_player(int count)
     {
-        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, UseAutopilot = false });
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Bot = null });
         Assert.True(session.RunUntil(() => LevelManager.IsLevelInitialized, 5f));
         // the labels are written a while after the level begins
         var labels = session.Host.Scenes.ActiveScene!.FindComponent<ScoreTextGenerator>()!.Labels;
@@ -65,7 +65,7 @@ public sealed class FinishOnShippedLevelTests
     [Fact]
     public void Every_table_carries_its_own_label_inside_the_finish_view()
     {
-        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, UseAutopilot = false });
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Bot = null });
         Assert.True(session.RunUntil(() => LevelManager.IsLevelInitialized, 5f));
         // the labels are written a while after the level begins
         var labels = session.Host.Scenes.ActiveScene!.FindComponent<ScoreTextGenerator>()!.Labels;

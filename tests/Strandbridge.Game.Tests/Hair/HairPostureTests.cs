@@ -18,7 +18,7 @@ public sealed class HairPostureTests(ITestOutputHelper output)
     [Fact]
     public void Standing_for_three_seconds_every_strand_hangs_with_its_tip_below_its_root()
     {
-        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel, UseAutopilot = false });
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel, Bot = null });
         Assert.True(session.RunUntil(() => LevelManager.IsLevelInitialized, 5f));
         session.RunFrames(180);
 
@@ -39,7 +39,7 @@ public sealed class HairPostureTests(ITestOutputHelper output)
     [Fact]
     public void Running_straight_at_full_speed_four_units_of_hair_trail_behind_and_low()
     {
-        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel, UseAutopilot = false });
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel, Bot = null });
         Assert.True(session.RunUntil(() => LevelManager.IsLevelInitialized, 5f));
         var player = PlayerMovementController.Instance!;
         var hair = player.GetComponent<CharacterHairControllerBase>()!;
@@ -50,7 +50,7 @@ public sealed class HairPostureTests(ITestOutputHelper output)
         var middle = new Vector2(session.Host.Screen.Width * 0.5f, session.Host.Screen.Height * 0.6f);
         session.Input.Press(middle);
         session.Frame();
-        session.Input.DragTo(middle - new Vector2(0f, Strandbridge.Game.Autopilot.Autopilot.DragReferencePixels * 1.5f * session.Host.Screen.UiScale));
+        session.Input.DragTo(middle - new Vector2(0f, BotFinger.DragReferencePixels * 1.5f * session.Host.Screen.UiScale));
         var start = player.Transform.Position;
         session.RunFrames(180);
 
