@@ -6,27 +6,6 @@ namespace Strandbridge.Engine.Ropes;
 
 public sealed partial class RopeSolver
 {
-    private const float FarAway = 1e6f;
-
-    /// <summary>A micrometre, or a micrometre a second: far below anything seen, far above float's slow range.</summary>
-    private const float TinyValue = 1e-6f;
-
-    private float[] _ropeMargin = new float[4];
-    private int[] _ropePairStart = new int[4];
-    private int[] _ropePairEnd = new int[4];
-    private bool[] _touching = Array.Empty<bool>();
-    private int _capHits;
-    private float _fastestSquared;
-
-    /// <summary>
-    /// A segment stretched by more than this share of its rest length lets its particles through solid colliders
-    /// for one step, so a strand caught under a floor or behind a block comes free. Infinity turns it off.
-    /// </summary>
-    public float SnagReleaseStretch { get; set; } = 0.5f;
-
-    /// <summary>Outward speed at most gained from being pushed out of a collider (units per second).</summary>
-    public float MaxDepenetrationSpeed { get; set; } = 1f;
-
     /// <summary>Number of (particle, collider) pairs the broad phase kept for the last step.</summary>
     public int CandidatePairCount => _pairCount;
 
@@ -38,25 +17,30 @@ public sealed partial class RopeSolver
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Simulate(float dt)
     {
+        if (!BeginStep(dt)) return;
+        RunSubsteps();
+        EndStep();
+    }
+
+    internal RopeStepTerms Terms => _terms;
+
+    /// <summary>Runs the three sweeps one after another instead of interleaved (the reference the interleaving must match).</summary>
+    internal bool PlainSweeps { get; set; }
+
+    /// <summary>Everything before the substeps: masses, attachments, lay-over, broad phase. False when there is nothing to step.</summary>
+    internal bool BeginStep(float dt)
+    {
         _report.Clear();
         _reportPending = true;
         _pairCount = 0;
-        if (!(dt > 0f) || _ropes.Count == 0) return;
+        if (!(dt > 0f) || _ropes.Count == 0) return false;
         dt = MathF.Min(dt, MaxStepLength);
-        var substeps = Math.Clamp((int)MathF.Ceiling(_substeps * dt / FixedStepLength - 1e-3f), 1, _substeps * 5);
-        var h = dt / substeps;
-        var maxSpeed = float.IsFinite(MaxSpeed) && MaxSpeed > 0f ? MaxSpeed : 40f;
-        var gravity = IsFinite(Gravity) ? Gravity : Vector3.Zero;
-        var damping = float.IsFinite(Damping) && Damping > 0f ? 1f / (1f + Damping * h) : 1f;
-        var depenetration = DepenetrationStep(h);
-        var airDrag = float.IsFinite(AirDrag) && AirDrag > 0f ? 1f - MathF.Exp(-AirDrag * h) : 0f;
-        var airVelocity = IsFinite(AirVelocity) ? AirVelocity : Vector3.Zero;
-        var rootRelative = float.IsFinite(RootRelativeDamping) && RootRelativeDamping > 0f ? MathF.Exp(-RootRelativeDamping * h) : 1f;
-        var carry = float.IsFinite(RootMotionCarry) ? Math.Clamp(RootMotionCarry, 0f, 1f) : 0f;
-        var shapedMotion = airDrag > 0f || rootRelative < 1f || carry > 0f;
+        var terms = _terms;
+        terms.Set(this, dt);
         _capHits = 0;
         _fastestSquared = 0f;
 
+        var maxSpeed = terms.MaxSpeed;
         ResetMasses();
         PrepareAttachments(maxSpeed * dt, TeleportAboveMaxSpeed ? MathF.Min(TeleportDistance, maxSpeed * dt) : TeleportDistance);
         for (var r = 0; r < _ropes.Count; r++)
@@ -64,30 +48,58 @@ public sealed partial class RopeSolver
             if (_ropes[r].PendingLayOver) _ropes[r].LayOverColliders();
             MarkSnaggedParticles(_ropes[r]);
         }
-        BuildPairs(dt, maxSpeed, gravity);
-        for (var s = 1; s <= substeps; s++)
-        {
-            // Velocities of the previous substep are derived inside the next prediction, saving a pass.
-            if (shapedMotion) PredictShaped(h, gravity, damping, maxSpeed, s > 1, airDrag, airVelocity, rootRelative, carry);
-            else Predict(h, gravity, damping, maxSpeed, deriveVelocity: s > 1);
-            ApplyAttachments(h, s / (float)substeps, maxSpeed * h);
-            // Triggers only report; sampling them twice a step is enough and saves most of their cost.
-            var sampleTriggers = s == substeps || s == (substeps + 1) / 2;
-            for (var r = 0; r < _ropes.Count; r++) SolveRope(r, h, depenetration, sampleTriggers);
-        }
 
-        UpdateVelocities(1f / h, maxSpeed);
+        BuildPairs(dt, maxSpeed, terms.Gravity);
+        return true;
+    }
+
+    /// <summary>The substeps of a begun step, rope by rope.</summary>
+    internal void RunSubsteps()
+    {
+        for (var s = 1; s <= _terms.Substeps; s++) Substep(s);
+    }
+
+    private void Substep(int s)
+    {
+        var terms = _terms;
+        var h = terms.H;
+        // Velocities of the previous substep are derived inside the next prediction, saving a pass.
+        if (terms.Shaped) PredictShaped(s > 1);
+        else Predict(h, terms.Gravity, terms.Damping, terms.MaxSpeed, deriveVelocity: s > 1);
+        ApplyAttachments(h, s / (float)terms.Substeps, terms.MaxSpeed * h);
+        var sampleTriggers = SamplesTriggers(s, terms.Substeps);
+        for (var r = 0; r < _ropes.Count; r++) SolveRope(r, h, terms.Depenetration, sampleTriggers);
+    }
+
+    // Triggers only report; sampling them twice a step is enough and saves most of their cost.
+    internal static bool SamplesTriggers(int substep, int substeps) => substep == substeps || substep == (substeps + 1) / 2;
+
+    /// <summary>
+    /// Everything after the substeps: velocities (unless a lane batch derived them already), attachment poses,
+    /// repairs, the report and the counters.
+    /// </summary>
+    internal void EndStep(bool velocitiesDerived = false)
+    {
+        var terms = _terms;
+        if (!velocitiesDerived) UpdateVelocities(1f / terms.H, terms.MaxSpeed);
 
         for (var a = 0; a < _attachments.Count; a++) _attachments[a].EndStep();
         RepairBrokenRopes();
         BuildReport();
-        if (carry > 0f) MarkTouchingParticles();
+        if (terms.Carry > 0f) MarkTouchingParticles();
         LastStepSpeedCapHits = _capHits;
         SpeedCapHits += _capHits;
         LastStepFastestSpeed = MathF.Sqrt(_fastestSquared);
         FastestSpeed = MathF.Max(FastestSpeed, LastStepFastestSpeed);
         StepCount++;
         Version++;
+    }
+
+    /// <summary>Speed-cap hits and the fastest squared speed found by a lane pass, added to this step's counters.</summary>
+    internal void AddSpeedCounts(int hits, float fastestSquared)
+    {
+        _capHits += hits;
+        _fastestSquared = MathF.Max(_fastestSquared, fastestSquared);
     }
 
     private void ResetMasses()
@@ -202,9 +214,17 @@ public sealed partial class RopeSolver
     // Prediction with the shaping terms for hair: drag towards the air, damping relative to the root, and a
     // share of the root's motion carried along without becoming velocity. Kept apart so ropes without them
     // step exactly as before. The root's motion is that of the last substep.
-    private void PredictShaped(float h, Vector3 gravity, float damping, float maxSpeed, bool deriveVelocity,
-        float airDrag, Vector3 airVelocity, float rootRelative, float carryShare)
+    private void PredictShaped(bool deriveVelocity)
     {
+        var terms = _terms;
+        var h = terms.H;
+        var gravity = terms.Gravity;
+        var damping = terms.Damping;
+        var maxSpeed = terms.MaxSpeed;
+        var airDrag = terms.AirDrag;
+        var airVelocity = terms.AirVelocity;
+        var rootRelative = terms.RootRelative;
+        var carryShare = terms.Carry;
         var x = _x;
         var p = _p;
         var v = _v;
@@ -264,12 +284,18 @@ public sealed partial class RopeSolver
         }
 
         for (var j = 0; j < _pairCount; j++)
-            if (!_pairProxy[j].IsTrigger && _pairMinDistance[j] <= 0f) _touching[_pairParticle[j]] = true;
+            if (!_pairs[j].Proxy.IsTrigger && _pairs[j].MinDistance <= 0f) _touching[_pairs[j].Particle] = true;
     }
 
     private void ApplyAttachments(float h, float tau, float maxStep)
     {
-        var x = _x;
+        var store = new RopeSlotStore(_x, _p);
+        ApplyAttachments(ref store, h, tau, maxStep);
+    }
+
+    internal void ApplyAttachments<TStore>(ref TStore x, float h, float tau, float maxStep)
+        where TStore : struct, IRopeParticleStore
+    {
         var w = _w;
         for (var a = 0; a < _attachments.Count; a++)
         {
@@ -285,20 +311,22 @@ public sealed partial class RopeSolver
             var rate = float.IsFinite(attachment.PullRate) ? MathF.Max(attachment.PullRate, 0f) : 0f;
             var pull = 1f - MathF.Exp(-rate * h);
             if (attachment.FollicleParticle >= 0 && count > 0)
-                x[attachment.FollicleParticle] = position + Vector3.Transform(attachment.FollicleDirection, rotation) * attachment.FollicleDistance;
+                x.SetPosition(x.Locate(attachment.FollicleParticle), position + Vector3.Transform(attachment.FollicleDirection, rotation) * attachment.FollicleDistance);
             for (var k = 0; k < count; k++)
             {
                 var i = indices[k];
                 if (!IsParticleActive(i)) continue;
                 var target = offsets[k] == Vector3.Zero ? position : position + Vector3.Transform(offsets[k], rotation);
-                if (pin) x[i] = target;
+                var place = x.Locate(i);
+                if (pin) x.SetPosition(place, target);
                 else if (w[i] > 0f)
                 {
                     // No faster than a free particle may move, or the rope behind cannot follow and stretches.
-                    var move = (target - x[i]) * pull;
+                    var xi = x.GetPosition(place);
+                    var move = (target - xi) * pull;
                     var moveSquared = move.LengthSquared();
                     if (moveSquared > maxStep * maxStep) move *= maxStep / MathF.Sqrt(moveSquared);
-                    x[i] += move;
+                    x.SetPosition(place, xi + move);
                 }
             }
         }
@@ -314,7 +342,7 @@ public sealed partial class RopeSolver
         var order = rope.Order;
         var n = order.Length;
         var compliance = rope.BendCompliance;
-        if (n < 5 || !float.IsFinite(compliance))
+        if (n < 5 || !float.IsFinite(compliance) || PlainSweeps)
         {
             SolveDistances(rope);
             SolveBending(rope, h);
