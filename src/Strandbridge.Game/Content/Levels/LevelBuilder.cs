@@ -195,7 +195,7 @@ public static class LevelBuilder
         if (turn is { } rotate) movement.rotateSpeed = rotate;
     }
 
-    private static float[] BridgeXs(StageSpec stage)
+    private static float[] BridgeXs(StageData stage)
     {
         var xs = new float[stage.Bridges.Count];
         for (var i = 0; i < xs.Length; i++) xs[i] = stage.Bridges[i].X;

@@ -14,22 +14,22 @@ public sealed class LevelFile
     /// <summary>Read from older files and otherwise ignored: nothing in play used it (the balance report measures times instead).</summary>
     public float? TimeLimitSeconds { get; set; }
 
-    public CharacterSpec? Player { get; set; }
+    public CharacterData? Player { get; set; }
 
-    public HairSpec Hair { get; set; } = new();
+    public HairData Hair { get; set; } = new();
 
-    public List<StageSpec>? Stages { get; set; }
+    public List<StageData>? Stages { get; set; }
 
     /// <summary>How many pick-up colour batches a stage shows per character colour.</summary>
     public int? TotalHairCollectableColorPerCharacter { get; set; }
 
-    public RivalsSpec Rivals { get; set; } = new();
+    public RivalsData Rivals { get; set; } = new();
 
-    public ScissorsSpec Scissors { get; set; } = new();
+    public ScissorsData Scissors { get; set; } = new();
 
-    public GuillotineSpec? Guillotine { get; set; }
+    public GuillotineData? Guillotine { get; set; }
 
-    public FinishSpec? Finish { get; set; }
+    public FinishData? Finish { get; set; }
 
-    public CamerasSpec Cameras { get; set; } = new();
+    public CamerasData Cameras { get; set; } = new();
 }

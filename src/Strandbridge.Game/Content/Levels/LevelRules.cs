@@ -80,14 +80,14 @@ internal sealed class LevelRules
         if (level.Cameras?.BridgeFieldOfView is { } bfov) Range("$.cameras.bridgeFieldOfView", bfov, 15f, 90f);
     }
 
-    private void CheckCharacter(string at, CharacterSpec c)
+    private void CheckCharacter(string at, CharacterData c)
     {
         Vector(at + ".start", c.Start, 3);
         if (c.MoveSpeed is { } speed) Range(at + ".moveSpeed", speed, 0.1f, 50f);
         if (c.RotateSpeed is { } turn) Range(at + ".rotateSpeed", turn, 0.1f, 100f);
     }
 
-    private void CheckHair(HairSpec? hair)
+    private void CheckHair(HairData? hair)
     {
         if (hair == null)
         {
@@ -101,7 +101,7 @@ internal sealed class LevelRules
         if (hair.DistanceBetweenHairs is { } d) Range("$.hair.distanceBetweenHairs", d, 0f, 1f);
     }
 
-    private int CheckStages(List<StageSpec>? stages)
+    private int CheckStages(List<StageData>? stages)
     {
         if (stages == null || stages.Count == 0)
         {
@@ -205,7 +205,7 @@ internal sealed class LevelRules
         return stages.Count;
     }
 
-    private void CheckRivals(RivalsSpec? rivals, float[]? firstStage)
+    private void CheckRivals(RivalsData? rivals, float[]? firstStage)
     {
         if (rivals == null)
         {
@@ -236,7 +236,7 @@ internal sealed class LevelRules
     /// A scissor lying there must be free to pick up: on the floor, clear of the low walls, and clear of every
     /// place of the stage's pick-up grid, or it would lie inside a pick-up.
     /// </summary>
-    private void CheckScissorSpot(string at, StageSpec stage, float[] spot)
+    private void CheckScissorSpot(string at, StageData stage, float[] spot)
     {
         if (stage.Size is { Length: 2 } size)
         {
@@ -266,7 +266,7 @@ internal sealed class LevelRules
         }
     }
 
-    private void CheckScissors(ScissorsSpec? scissors)
+    private void CheckScissors(ScissorsData? scissors)
     {
         if (scissors == null)
         {

@@ -1,7 +1,7 @@
 namespace Strandbridge.Game.Content.Levels;
 
 /// <summary>The rivals: how many, the spots (relative to the first stage's centre) they are placed on at random, and their speed.</summary>
-public sealed class RivalsSpec
+public sealed class RivalsData
 {
     public int Count { get; set; }
 

@@ -1,7 +1,7 @@
 namespace Strandbridge.Game.Content.Levels;
 
 /// <summary>The square pick-up grid of a stage: from -boundary to +boundary on both axes, every spacing units.</summary>
-public sealed class GridSpec
+public sealed class GridData
 {
     public int? Boundary { get; set; }
 

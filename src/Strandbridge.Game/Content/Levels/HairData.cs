@@ -1,7 +1,7 @@
 namespace Strandbridge.Game.Content.Levels;
 
 /// <summary>Every character's hair in the level.</summary>
-public sealed class HairSpec
+public sealed class HairData
 {
     /// <summary>Rest length of each strand at the start.</summary>
     public float StartLength { get; set; } = 4f;

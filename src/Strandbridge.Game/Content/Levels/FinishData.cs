@@ -1,7 +1,7 @@
 namespace Strandbridge.Game.Content.Levels;
 
 /// <summary>The end stage with the lift and the tower of score tables, right after the last stage.</summary>
-public sealed class FinishSpec
+public sealed class FinishData
 {
     public int Tables { get; set; } = 38;
 

@@ -1,7 +1,7 @@
 namespace Strandbridge.Game.Content.Levels;
 
 /// <summary>A bridge: where it leaves the stage's far edge and how much hair it asks for.</summary>
-public sealed class BridgeSpec
+public sealed class BridgeData
 {
     /// <summary>Across-the-stage position of the bridge (x).</summary>
     public float X { get; set; }

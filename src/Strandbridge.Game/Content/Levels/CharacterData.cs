@@ -1,7 +1,7 @@
 namespace Strandbridge.Game.Content.Levels;
 
 /// <summary>Where the player starts (relative to the first stage's centre) and how fast it walks.</summary>
-public sealed class CharacterSpec
+public sealed class CharacterData
 {
     public float[]? Start { get; set; }
 
