@@ -148,6 +148,7 @@ public sealed class Transform
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
     /// <summary>Moves this transform under a new parent (or to the root with null).</summary>
+    /// <param name="parent">The new parent, or null for the root.</param>
     /// <param name="keepWorldPose">true keeps the world pose; false keeps the local values.</param>
     public void SetParent(Transform? parent, bool keepWorldPose = true)
     {

@@ -21,12 +21,10 @@ public abstract class CharacterAnimationControllerBase : Component
     public const float IkInSeconds = 0.3f;
     public const float IkOutSeconds = 0.2f;
 
-#pragma warning disable IDE1006 // names the templates set
     public AnimationController? animationController;
     public TwoBoneIkConstraint? rightHandIK;
     public TwoBoneIkConstraint? leftHandIK;
     public float changeBlendValueSpeed = 2f;
-#pragma warning restore IDE1006
 
     private CharacterMovementControllerBase? _characterMovementControllerBase;
     private ScissorController? _scissorController;

@@ -8,10 +8,8 @@ namespace Strandbridge.Game.Characters;
 /// </summary>
 public abstract class CharacterMovementBaseState
 {
-#pragma warning disable IDE1006
     /// <summary>The controller that owns this state (not owned by the state).</summary>
     public readonly CharacterMovementControllerBase controller;
-#pragma warning restore IDE1006
 
     protected CharacterMovementBaseState(CharacterMovementControllerBase controller) => this.controller = controller;
 

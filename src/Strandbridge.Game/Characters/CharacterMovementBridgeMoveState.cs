@@ -17,9 +17,7 @@ public sealed class CharacterMovementBridgeMoveState : CharacterMovementBaseStat
     /// </summary>
     public const float GiveUpGraceSeconds = 0.5f;
 
-#pragma warning disable IDE1006
     public readonly Vector3 targetMovePosition;
-#pragma warning restore IDE1006
 
     private readonly float _giveUpAfter;
     private float _elapsed;

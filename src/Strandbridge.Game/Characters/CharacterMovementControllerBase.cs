@@ -38,8 +38,9 @@ public abstract class CharacterMovementControllerBase : Component
     public const float StretchSecondsPerHairLength = 0.5f;
     public const float HeldScissorSeconds = 6f;
 
-#pragma warning disable IDE1006 // names the level data and the other subsystems use
+#pragma warning disable IDE1006 // a property under the name the other subsystems use
     public CharacterAnimationControllerBase? characterAnimatorController { get; private set; }
+#pragma warning restore IDE1006
 
     /// <summary>true: the move state steps in its frame tick; false: in its physics tick.</summary>
     public bool MoveAtUpdate;
@@ -49,7 +50,9 @@ public abstract class CharacterMovementControllerBase : Component
     /// <summary>Direction of travel; its squared length drives the walk/run blend.</summary>
     public Vector3 moveDirection;
 
+#pragma warning disable IDE1006 // a property under the name the other subsystems use
     public CharacterMovementBaseState? currentState { get; private set; }
+#pragma warning restore IDE1006
 
     public Rigidbody? characterRb;
 
@@ -67,7 +70,6 @@ public abstract class CharacterMovementControllerBase : Component
     public float moveSpeed = 6f;
 
     public float rotateSpeed = 12f;
-#pragma warning restore IDE1006
 
     private ScissorController? _scissorController;
     private RoutineHandle? _startStrechCor;

@@ -8,13 +8,11 @@ namespace Strandbridge.Game.Collectables;
 /// <summary>A pick-up that a character collects by walking into it or touching it with a strand.</summary>
 public abstract class CollectableBase : Component
 {
-#pragma warning disable IDE1006 // data names
     /// <summary>Index of the parent spawner in the registry; -1 outside every registered spawner.</summary>
     public int stageIndex = -1;
 
     /// <summary>The pick-up's own trigger volume.</summary>
     public Collider? collectableCollider;
-#pragma warning restore IDE1006
 
     private CollectableRotator? _collectableRotator;
 

@@ -15,10 +15,8 @@ public sealed class CollectableGetterManager : Component
     private Dictionary<HairColorAndStageIndexPair, bool> _isHairAvailableAtTheStage = new();
     private ReadOnlyListMap<HairColorAndStageIndexPair, HairCollectable> _hairCollectablesView = ReadOnlyListMap<HairColorAndStageIndexPair, HairCollectable>.Empty;
 
-#pragma warning disable IDE1006 // level data names
     /// <summary>The stages' spawners; the position is the stage index.</summary>
     public CollectableSpawner[] collectablesObjects = Array.Empty<CollectableSpawner>();
-#pragma warning restore IDE1006
 
     /// <summary>The one in the current host's scene; the scene registry forgets it when the scene unloads.</summary>
     public static CollectableGetterManager? Instance => HostScope.SceneInstance<CollectableGetterManager>();

@@ -6,10 +6,8 @@ namespace Strandbridge.Game.Collectables;
 /// <summary>Spins a pick-up about the world vertical axis in scaled time.</summary>
 public sealed class CollectableRotator : Component
 {
-#pragma warning disable IDE1006 // level data names
     public bool randomizeSpinDuration = true;
     public float spinDuration = 2f;
-#pragma warning restore IDE1006
 
     private Vector3 _defRotation;
     private float _setSpinDuration;

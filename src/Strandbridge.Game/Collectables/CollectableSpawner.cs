@@ -8,7 +8,6 @@ namespace Strandbridge.Game.Collectables;
 /// <summary>Fills one stage with a square grid of hidden pick-ups and shows batches of them per colour.</summary>
 public sealed class CollectableSpawner : Component
 {
-#pragma warning disable IDE1006 // level data names
     public int totalHairCollectableColorPerCharacter;
     public Template? collectableTemplate01;
     public Template? collectableTemplate02;
@@ -16,7 +15,6 @@ public sealed class CollectableSpawner : Component
 
     /// <summary>Grid spacing; values below 1 are read as 1, so the grid always ends.</summary>
     public int distanceBetweenCollectables = 4;
-#pragma warning restore IDE1006
 
     private List<HairCollectable> _spawnedCollectables = new();
 

@@ -26,9 +26,7 @@ public sealed class HairCollectable : CollectableBase
     // Stands in for "no texture" where a colour has none: a texture cannot have zero pixels.
     private static readonly Texture EmptyTexture = new("Empty", 1, 1);
 
-#pragma warning disable IDE1006 // data names
     public HairColorData? hairColors;
-#pragma warning restore IDE1006
 
     private HairColors _colorOfHair;
     private CharacterHairControllerBase? _lastCollidedCharacter;

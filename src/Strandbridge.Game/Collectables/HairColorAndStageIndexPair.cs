@@ -5,10 +5,8 @@ namespace Strandbridge.Game.Collectables;
 /// <summary>Key of the pick-up registry: one stage and one hair colour.</summary>
 public readonly struct HairColorAndStageIndexPair : IEquatable<HairColorAndStageIndexPair>
 {
-#pragma warning disable IDE1006 // the registry's key fields keep their data names
     public readonly int stageIndex;
     public readonly HairColors hairColor;
-#pragma warning restore IDE1006
 
     public HairColorAndStageIndexPair(int stageIndex, HairColors hairColor)
     {

@@ -11,6 +11,7 @@ public sealed class GameData
 
     public GameData(IReadOnlyList<LevelData> levels) => this.levels = levels;
 
+    /// <param name="levels">The playable levels, in list order.</param>
     /// <param name="entryNumbers">The list entry each level came from, rising.</param>
     /// <param name="entryCount">How many entries the list has, skipped ones included.</param>
     public GameData(IReadOnlyList<LevelData> levels, IReadOnlyList<int> entryNumbers, int entryCount)
@@ -21,9 +22,7 @@ public sealed class GameData
         _entryCount = entryCount;
     }
 
-#pragma warning disable IDE1006 // data fields keep the names the level designers use
     public readonly IReadOnlyList<LevelData> levels;
-#pragma warning restore IDE1006
 
     /// <summary>
     /// The level a stored number plays: the number counts entries round the list (so -1 is the last entry), and

@@ -6,7 +6,6 @@ namespace Strandbridge.Game.Core;
 /// <summary>The palette: per hair colour a dress texture, a hair colour and a collected-particle effect.</summary>
 public sealed class HairColorData
 {
-#pragma warning disable IDE1006 // data fields keep the names the level designers use
     public Texture? blueHair;
     public Texture? greenHair;
     public Texture? pinkHair;
@@ -19,7 +18,6 @@ public sealed class HairColorData
     public Template? greenCollectedParticle;
     public Template? pinkCollectedParticle;
     public Template? orangeCollectedParticle;
-#pragma warning restore IDE1006
 
     /// <summary>The dress texture of a colour; <see cref="HairColors.None"/> has no entry.</summary>
     public Texture? GetTexture(HairColors color) => color switch

@@ -12,10 +12,9 @@ public sealed class LevelData
         Name = string.IsNullOrEmpty(name) ? levelTemplate.Name : name;
     }
 
-#pragma warning disable SA1307, IDE1006 // data fields keep the names the level designers use
+    // data fields keep the names the level designers use
     public readonly Template levelTemplate;
     public readonly HairColors playerHairColor;
-#pragma warning restore SA1307, IDE1006
 
     public string Name { get; }
 

@@ -9,12 +9,10 @@ namespace Strandbridge.Game.Finish;
 /// <summary>Moves its object with the player while the player crosses a bridge; the bridge camera sits on it.</summary>
 public sealed class BridgeCameraMover : Component
 {
-#pragma warning disable IDE1006 // set by the level data
     public float forwardDistanceMultiplier = 1f;
     public float upDistanceMultiplier = 1f;
     public float yLimit = 15f;
     public float zOffsetLimit = 15f;
-#pragma warning restore IDE1006
 
     private Transform? _playerTrans;
     private RoutineHandle? _startTrackingCor;

@@ -17,12 +17,10 @@ public sealed class CameraManager : Component
     public const float MinFov = 35f;
     public const float MaxFov = 60f;
 
-#pragma warning disable IDE1006 // set by the level data
     public VirtualCamera? gameCam;
     public VirtualCamera? bridgeCam;
     public VirtualCamera? finishCam;
     public VirtualCamera? princeCam;
-#pragma warning restore IDE1006
 
     private float _bridgeCamFov;
     private bool _isFinishCameraLookedScoreTable;

@@ -22,7 +22,6 @@ public sealed class ScoreTableManager : Component
 
     private static readonly Color Green = new(0f, 1f, 0f, 1f);
 
-#pragma warning disable IDE1006 // set by the level data
     public Transform? princeTargetMovePos;
     public AnimationController? level1Prince;
     public AnimationController? level2Prince;
@@ -34,7 +33,6 @@ public sealed class ScoreTableManager : Component
     public int level3PrinceIndex;
     public int level4PrinceIndex;
     public int level5PrinceIndex;
-#pragma warning restore IDE1006
 
     private Renderer[] _scoreTables = Array.Empty<Renderer>();
     private Color _defColor;

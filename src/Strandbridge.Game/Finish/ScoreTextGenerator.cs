@@ -10,12 +10,10 @@ namespace Strandbridge.Game.Finish;
 /// <summary>Writes the distance labels (0m, 5m, ...) down the side of the tower, a while after the level starts.</summary>
 public sealed class ScoreTextGenerator : Component
 {
-#pragma warning disable IDE1006 // set by the level data
     public Template? txtScoreTemplate;
     public int scoreTextCount = 16;
     public float setScoreTextDelay = 10f;
     public string metric = "m";
-#pragma warning restore IDE1006
 
     public List<WorldLabel> Labels { get; } = new();
 

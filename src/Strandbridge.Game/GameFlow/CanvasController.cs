@@ -8,7 +8,6 @@ namespace Strandbridge.Game.GameFlow;
 /// <summary>Shows the win panel with the hair meter, or the lose panel, when the level ends.</summary>
 public sealed class CanvasController : Component
 {
-#pragma warning disable IDE1006 // set by the scene data
     public SceneObject? winPanel;
     public SceneObject? losePanel;
     public SceneObject? joystick;
@@ -19,7 +18,6 @@ public sealed class CanvasController : Component
 
     /// <summary>Plays the same level again.</summary>
     public UiButton? retryButton;
-#pragma warning restore IDE1006
 
     protected override void OnBegin()
     {

@@ -9,10 +9,8 @@ public sealed class DEB : Component
     /// <summary>Keeps the overlay readable and bounded; older lines scroll away.</summary>
     public const int MaxOutputLength = 8000;
 
-#pragma warning disable IDE1006
     public string output = string.Empty;
     public string stack = string.Empty;
-#pragma warning restore IDE1006
 
     protected override void OnActivate() => Host.Log.MessageLogged += Log;
 

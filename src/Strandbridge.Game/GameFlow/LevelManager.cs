@@ -11,10 +11,10 @@ public sealed class LevelManager : Component
 {
     public const string PlayerLevelKey = "PlayerLevel";
 
-#pragma warning disable IDE1006 // set by the scene data
     public GameData? gameData;
 
     /// <summary>The level chosen for this scene run; empty until the first level is chosen.</summary>
+#pragma warning disable IDE1006 // a property under the name the scene data uses
     public static LevelData? currentLevel
     {
         get => State.CurrentLevel;

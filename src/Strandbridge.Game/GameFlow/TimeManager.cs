@@ -10,9 +10,7 @@ public sealed class TimeManager : Component
     /// <summary>The one in the current host's scene; the scene registry forgets it when the scene unloads.</summary>
     public static TimeManager? Instance => HostScope.SceneInstance<TimeManager>();
 
-#pragma warning disable IDE1006
     private float _slowdownLength = 2f;
-#pragma warning restore IDE1006
 
     public float SlowdownLength => _slowdownLength;
 

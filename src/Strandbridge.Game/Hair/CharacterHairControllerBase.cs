@@ -46,7 +46,6 @@ public abstract class CharacterHairControllerBase : Component
     /// <summary>Cuts closer together than this give their feedback (sound, pulse, camera) once.</summary>
     public const float CutFeedbackSeconds = 2f;
 
-#pragma warning disable IDE1006 // set by the level data
     /// <summary>Hair length beyond the requirement of the last bridge taken with enough hair.</summary>
     public float ExcessLengthOfHair;
     public int ropeCount = 6;
@@ -56,7 +55,6 @@ public abstract class CharacterHairControllerBase : Component
     public HairColorData? hairColorsData;
     public Renderer? characterRenderer;
     public float hairIncreaseValue = 1f;
-#pragma warning restore IDE1006
 
     private static Texture? _emptyTexture;
 
@@ -67,8 +65,8 @@ public abstract class CharacterHairControllerBase : Component
     private Action? _playThrowSound;
     private float _hairCuttedTimer;
 
-#pragma warning disable IDE1006 // names the other subsystems use
     /// <summary>The strands' colour; bridges and the guillotine's cut effect use it.</summary>
+#pragma warning disable IDE1006 // properties under the names the other subsystems use
     public Color hairColor { get; private set; }
 
     public HairColors hairColorType { get; protected set; }

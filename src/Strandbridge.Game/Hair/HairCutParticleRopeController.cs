@@ -14,12 +14,10 @@ public sealed class HairCutParticleRopeController : Component
     public const float FallSeconds = 2f;
     public const float ShrinkSeconds = 0.2f;
 
-#pragma warning disable IDE1006 // set by the piece template
     public Transform? startPoint;
     public Transform? endPoint;
     public ParticleAttachmentComponent? startAttachment;
     public ParticleAttachmentComponent? endAttachment;
-#pragma warning restore IDE1006
 
     /// <summary>Places the piece between the two points and starts its short life.</summary>
     public void SetRopePosition(Vector3 startPos, Vector3 endPos)

@@ -14,9 +14,7 @@ public sealed class HairCutParticleSpawner : Component
     /// <summary>Each piece starts this much further along world x than the one before it (cumulative).</summary>
     public const float PieceOffsetStep = 0.08f;
 
-#pragma warning disable IDE1006 // set by the scene data
     public Template? hairCutRopeTemplate;
-#pragma warning restore IDE1006
 
     private float _spawnTimer;
 

@@ -24,12 +24,10 @@ public sealed class HairPartController : Component
     /// <summary>The point of the curve the tip attachment binds to.</summary>
     public const float TipSearchMu = 0.95f;
 
-#pragma warning disable IDE1006 // set by the strand template
     public ParticleAttachmentComponent? startAttachment;
     public ParticleAttachmentComponent? endAttachment;
     public Transform? startAttachmentConnector;
     public Transform? endAttachmentConnector;
-#pragma warning restore IDE1006
 
     private CharacterHairControllerBase? _characterHairController;
     private RopeSolverComponent? _solver;

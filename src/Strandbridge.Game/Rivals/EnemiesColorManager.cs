@@ -8,13 +8,11 @@ namespace Strandbridge.Game.Rivals;
 /// <summary>Gives every rival a hair colour of its own, different from the player's, at level start.</summary>
 public sealed class EnemiesColorManager : Component
 {
-#pragma warning disable IDE1006 // set by the level data
     /// <summary>The rivals' hair, in the order in which they receive colours.</summary>
     public EnemyHairController[] enemies = Array.Empty<EnemyHairController>();
 
     /// <summary>Working list of candidate colours.</summary>
     public readonly List<HairColors> hairColors = new();
-#pragma warning restore IDE1006
 
     protected override void OnCreate() => EventManager.LevelInitialized.Subscribe(SetRandomColorToEnemies);
 

@@ -6,13 +6,11 @@ namespace Strandbridge.Game.Rivals;
 /// <summary>Puts every rival on a start spot of its own, drawn at random, before the level's first frame.</summary>
 public sealed class EnemiesTransformManager : Component
 {
-#pragma warning disable IDE1006 // set by the level data
     /// <summary>The rivals, in the order in which they receive places.</summary>
     public EnemyMovementController[] enemyMovementControllers = Array.Empty<EnemyMovementController>();
 
     /// <summary>Candidate start spots (position and heading); each is used once.</summary>
     public List<Transform> targetSpawnPositionsAndRotations = new();
-#pragma warning restore IDE1006
 
     protected override void OnBegin() => SetEnemyRandomTransform();
 

@@ -6,10 +6,8 @@ namespace Strandbridge.Game.Rivals;
 /// <summary>On a bridge: walks to its exit, then starts collecting on the stage it has reached.</summary>
 public sealed class EnemyInBridgeState : EnemyMovementBaseState
 {
-#pragma warning disable IDE1006
     /// <summary>The exit point of the chosen bridge.</summary>
     public readonly Vector3 targetPos;
-#pragma warning restore IDE1006
 
     public EnemyInBridgeState(CharacterMovementControllerBase controller, EnemyMovementController enemyMovementController)
         : base(controller, enemyMovementController)

@@ -9,10 +9,8 @@ namespace Strandbridge.Game.Rivals;
 /// </summary>
 public abstract class EnemyMovementBaseState : CharacterMovementBaseState
 {
-#pragma warning disable IDE1006
     /// <summary>The same rival as <see cref="CharacterMovementBaseState.controller"/>, by its own type.</summary>
     public readonly EnemyMovementController enemyMovementController;
-#pragma warning restore IDE1006
 
     protected EnemyMovementBaseState(CharacterMovementControllerBase controller, EnemyMovementController enemyMovementController)
         : base(controller)

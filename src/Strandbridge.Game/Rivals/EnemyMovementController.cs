@@ -18,7 +18,6 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
     /// <summary>Squared distance within which a target point counts as reached (about 0.39 units).</summary>
     public const float ArrivalDistanceSquared = 0.15f;
 
-#pragma warning disable IDE1006 // names shared with the level data and the other characters
     /// <summary>The bridge this rival has chosen; a destroyed bridge counts as none.</summary>
     public NextBridgePath? availableBridge;
 
@@ -27,7 +26,6 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
 
     /// <summary>The point the rival walks towards; the origin until the first target is set.</summary>
     public Vector3 targetMovePosition;
-#pragma warning restore IDE1006
 
     private bool _canMove;
 

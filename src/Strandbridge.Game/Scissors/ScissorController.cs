@@ -28,7 +28,6 @@ public sealed class ScissorController : Component
     private const float BobSpeed = 0.7f;
     private const float BobFrequency = 4f;
 
-#pragma warning disable IDE1006 // set by the templates
     /// <summary>Raised when this pick-up is collected.</summary>
     public Action? ScissorCollected;
 
@@ -44,7 +43,6 @@ public sealed class ScissorController : Component
 
     /// <summary>The pick-up volume characters walk into.</summary>
     public SphereCollider? collectTrigger;
-#pragma warning restore IDE1006
 
     private AnimationController? _animationController;
     private Transform? _burstParent;

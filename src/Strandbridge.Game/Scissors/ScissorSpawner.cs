@@ -23,7 +23,6 @@ public sealed class ScissorSpawner : Component
     /// </summary>
     public const float PickupClearance = 1.3f;
 
-#pragma warning disable IDE1006 // set by the level data
     /// <summary>Lower and upper bound, in seconds, of the delay before a spawn.</summary>
     public Vector2 spawnDelay = new(6f, 12f);
 
@@ -31,7 +30,6 @@ public sealed class ScissorSpawner : Component
 
     /// <summary>One entry per stage, in stage order; the spots of a stage are the entry and everything below it.</summary>
     public Transform[] scissorSpawnTransformParents = Array.Empty<Transform>();
-#pragma warning restore IDE1006
 
     private readonly Dictionary<int, Transform[]> _spawnPoints = new();
     private readonly List<HairCollectable> _pickups = new();

@@ -11,10 +11,8 @@ public sealed class BridgeBlockColorController : Component
     /// <summary>The material slot that holds the block's colour.</summary>
     public const int ColorMaterialIndex = 1;
 
-#pragma warning disable IDE1006 // level data names
     /// <summary>A door coloured together with the block; optional.</summary>
     public Renderer? _doorRenderer;
-#pragma warning restore IDE1006
 
     private Renderer? _renderer;
     private MaterialPropertyBlock _materialOverrideBlock = null!;

@@ -7,11 +7,11 @@ namespace Strandbridge.Game.Stages;
 /// <summary>The level's bridges by the stage they lead away from; asked by the rivals and the player's lose timer.</summary>
 public sealed class BridgePathsManager : Component
 {
-#pragma warning disable IDE1006 // level data names
     /// <summary>Position i holds the parent of the bridges leading away from stage i.</summary>
     public Transform[] nextBridgePaths = Array.Empty<Transform>();
 
     /// <summary>Stage index to its bridges in hierarchy order, of the current host's scene; rebuilt by each new manager.</summary>
+#pragma warning disable IDE1006 // a read-only view under the name the level data uses
     public static ReadOnlyListMap<int, NextBridgePath> bridgePaths =>
         HostScope.SceneInstance<BridgePathsManager>()?._view ?? ReadOnlyListMap<int, NextBridgePath>.Empty;
 #pragma warning restore IDE1006

@@ -8,13 +8,11 @@ namespace Strandbridge.Game.Stages;
 /// <summary>One bridge: its hair requirement and the one character that holds it.</summary>
 public sealed class NextBridgePath : Component
 {
-#pragma warning disable IDE1006 // level data names
     /// <summary>Closes the entrance while a rival holds the bridge; moved to the scene root at creation.</summary>
     public Collider? enterCloseCollider;
 
     /// <summary>Hair length needed to cross.</summary>
     public float totalHairLength = 10f;
-#pragma warning restore IDE1006
 
     private StartAttachTrigger? _bridgeEnterTrigger;
     private bool _holderLeaving;

@@ -5,10 +5,8 @@ namespace Strandbridge.Game.Stages;
 /// <summary>Numbers the level's stage gates by their place in the list.</summary>
 public sealed class StagesManager : Component
 {
-#pragma warning disable IDE1006 // level data names
     /// <summary>The gates in course order; a gate's position is its stage index.</summary>
     public StageEnterTrigger[] stageEnterTriggers = Array.Empty<StageEnterTrigger>();
-#pragma warning restore IDE1006
 
     protected override void OnCreate()
     {

@@ -19,12 +19,10 @@ public sealed class StartAttachTrigger : Component
     public const float FallDuration = 1f;
     public const float FallDepth = 10f;
 
-#pragma warning disable IDE1006 // level data names
     public AnimationController? bridgeGateAnimator;
     public Transform? attachTargetTransform;
     public Transform? bridgeEnterPos;
     public Transform? bridgeExitPos;
-#pragma warning restore IDE1006
 
     private readonly List<CharacterMovementControllerBase> _inside = new(4);
     private NextBridgePath? _nextBridgePath;

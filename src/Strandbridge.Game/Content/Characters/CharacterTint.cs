@@ -11,11 +11,9 @@ namespace Strandbridge.Game.Content.Characters;
 /// </summary>
 public sealed class CharacterTint : Component
 {
-#pragma warning disable IDE1006 // set by the template
     public CharacterHairControllerBase? hair;
     public Renderer? capRenderer;
     public Renderer? bodiceRenderer;
-#pragma warning restore IDE1006
 
     private readonly MaterialPropertyBlock _capBlock = new();
     private Color _capColor;
