@@ -48,9 +48,9 @@ public sealed class FrameTimeStats
             _sorted = true;
         }
 
-        double rank = percent / 100.0 * (_count - 1);
-        int below = (int)Math.Floor(rank);
-        int above = Math.Min(below + 1, _count - 1);
+        var rank = percent / 100.0 * (_count - 1);
+        var below = (int)Math.Floor(rank);
+        var above = Math.Min(below + 1, _count - 1);
         return _milliseconds[below] + (_milliseconds[above] - _milliseconds[below]) * (rank - below);
     }
 
@@ -59,9 +59,9 @@ public sealed class FrameTimeStats
     {
         if (_count == 0) return FormattableString.Invariant($"no frames measured (the first {_warmUpFrames} are warm-up)");
         double median = Percentile(50), p95 = Percentile(95);
-        string medianFps = withFps ? FormattableString.Invariant($" ({1000.0 / median:0.0} fps)") : "";
-        string p95Fps = withFps ? FormattableString.Invariant($" ({1000.0 / p95:0.0} fps)") : "";
-        string dropped = Dropped > 0 ? FormattableString.Invariant($", {Dropped} later frames not kept") : "";
+        var medianFps = withFps ? FormattableString.Invariant($" ({1000.0 / median:0.0} fps)") : "";
+        var p95Fps = withFps ? FormattableString.Invariant($" ({1000.0 / p95:0.0} fps)") : "";
+        var dropped = Dropped > 0 ? FormattableString.Invariant($", {Dropped} later frames not kept") : "";
         return FormattableString.Invariant(
             $"median {median:0.00} ms{medianFps}, 95th percentile {p95:0.00} ms{p95Fps}, max {Percentile(100):0.00} ms over {_count} frames (first {_warmUpFrames} skipped{dropped})");
     }

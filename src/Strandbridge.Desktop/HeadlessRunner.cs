@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Input;
 using Strandbridge.Game.GameFlow;
 

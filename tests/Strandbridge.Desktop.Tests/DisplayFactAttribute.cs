@@ -6,7 +6,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     // Asked once: xunit builds these attributes on several threads, and Xlib calls from parallel threads
     // were seen to fail now and then, which skipped a test that could have run.
     private static readonly Lazy<string?> SkipReason = new(() =>
-        DisplayProbe.CanOpenDisplay(out string reason) ? null : "window test skipped: " + reason);
+        DisplayProbe.CanOpenDisplay(out var reason) ? null : "window test skipped: " + reason);
 
     public DisplayFactAttribute()
     {

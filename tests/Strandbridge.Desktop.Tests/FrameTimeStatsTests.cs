@@ -13,7 +13,7 @@ public class FrameTimeStatsTests
     public void Percentiles_interpolate_between_the_nearest_ranks_of_the_sorted_times(double[] times, double percent, double expected)
     {
         var stats = new FrameTimeStats(times.Length, warmUpFrames: 0);
-        foreach (double t in times) stats.Add(t);
+        foreach (var t in times) stats.Add(t);
         Assert.Equal(expected, stats.Percentile(percent), 9);
     }
 
@@ -21,8 +21,8 @@ public class FrameTimeStatsTests
     public void One_slow_frame_in_twenty_shows_in_the_95th_percentile_but_not_the_median()
     {
         var stats = new FrameTimeStats(100, warmUpFrames: 0);
-        for (int i = 0; i < 95; i++) stats.Add(10.0);
-        for (int i = 0; i < 5; i++) stats.Add(40.0);
+        for (var i = 0; i < 95; i++) stats.Add(10.0);
+        for (var i = 0; i < 5; i++) stats.Add(40.0);
         Assert.Equal(10.0, stats.Percentile(50), 9);
         // rank 94.05 of 0..99: 5 % of the way from the last fast frame to the first slow one
         Assert.Equal(11.5, stats.Percentile(95), 9);
@@ -66,9 +66,9 @@ public class FrameTimeStatsTests
         Assert.Contains("no frames measured", empty.Summary());
 
         var stats = new FrameTimeStats(10, warmUpFrames: 0);
-        for (int i = 0; i < 4; i++) stats.Add(10.0);
+        for (var i = 0; i < 4; i++) stats.Add(10.0);
         stats.Add(20.0);
-        string line = stats.Summary();
+        var line = stats.Summary();
         Assert.Contains("median 10.00 ms (100.0 fps)", line);
         Assert.Contains("95th percentile 18.00 ms (55.6 fps)", line);
         Assert.DoesNotContain("fps", stats.Summary(withFps: false));

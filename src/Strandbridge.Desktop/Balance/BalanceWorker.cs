@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Strandbridge.Engine.Services;
 using Strandbridge.Game.Autopilot;
 using Strandbridge.Game.Content;
 using Strandbridge.Game.Content.Collectables;

@@ -1,5 +1,5 @@
-using RaylibColor = Raylib_cs.Color;
 using EngineColor = Strandbridge.Engine.Rendering.Color;
+using RaylibColor = Raylib_cs.Color;
 
 namespace Strandbridge.Desktop.Rendering;
 

@@ -42,7 +42,7 @@ public sealed class DrawQueue
         }
         // the finish travels with each instance, so only mesh and texture split batches
         var key = new BatchKey(instanced.VaoId, look.Texture.Id);
-        if (!_batches.TryGetValue(key, out Batch? batch))
+        if (!_batches.TryGetValue(key, out var batch))
         {
             batch = new Batch(plain, instanced, look.Texture);
             _batches.Add(key, batch);
@@ -65,9 +65,9 @@ public sealed class DrawQueue
         // each instance carries its own finish on top of this one
         shader.SetMaterial(0f, 0f);
         long vertices = 0;
-        for (int i = 0; i < _used.Count; i++)
+        for (var i = 0; i < _used.Count; i++)
         {
-            Batch b = _used[i];
+            var b = _used[i];
             vertices += (long)b.Mesh.VertexCount * b.Instances.Count;
             if (b.Instances.Count <= FewInstances) b.Instances.FlushOneByOne(shader, b.PlainMesh, b.Texture);
             else b.Instances.Flush(shader, b.Mesh, b.Texture);
@@ -86,9 +86,9 @@ public sealed class DrawQueue
         _seeThrough.Sort(FarToNear);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _seeThrough.Count; i++)
+        for (var i = 0; i < _seeThrough.Count; i++)
         {
-            SeeThroughDraw d = _seeThrough[i];
+            var d = _seeThrough[i];
             shader.SetMaterial(d.Look.Gloss, d.Look.Unlit ? 1f : 0f);
             shader.Draw(d.Mesh, d.Matrix, d.Look.Color, d.Look.Texture);
         }
@@ -100,7 +100,7 @@ public sealed class DrawQueue
     /// <summary>Drops this frame's draws without drawing them.</summary>
     public void Clear()
     {
-        for (int i = 0; i < _used.Count; i++) _used[i].Instances.Clear();
+        for (var i = 0; i < _used.Count; i++) _used[i].Instances.Clear();
         _used.Clear();
         _seeThrough.Clear();
     }

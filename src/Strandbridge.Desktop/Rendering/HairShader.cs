@@ -106,7 +106,7 @@ public sealed unsafe class HairShader : IDisposable
 
     public HairShader()
     {
-        Shader shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         IsValid = Raylib.IsShaderValid(shader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
@@ -127,7 +127,7 @@ public sealed unsafe class HairShader : IDisposable
     /// <summary>Takes the scene's light, ambient and fog, and the eye; once per frame before the hair is drawn.</summary>
     public void Match(LitShader scene, Camera3D camera)
     {
-        Shader shader = _material.Shader;
+        var shader = _material.Shader;
         Raylib.SetShaderValue(shader, _lightDir, scene.LightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, _lightColor, scene.LightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, _skyAmbient, scene.SkyAmbient, ShaderUniformDataType.Vec3);

@@ -37,7 +37,7 @@ public sealed class HairTubeMesh : IDisposable
         _maxStrands = maxStrands;
         _maxPoints = maxPointsPerStrand;
         _subdivisions = Math.Max(1, subdivisions);
-        int smoothedMax = TubeBuilder.SmoothedCount(maxPointsPerStrand, _subdivisions);
+        var smoothedMax = TubeBuilder.SmoothedCount(maxPointsPerStrand, _subdivisions);
         _maxVertices = maxStrands * TubeBuilder.VerticesFor(smoothedMax);
         _maxTriangles = maxStrands * TubeBuilder.TrianglesFor(smoothedMax);
         if (_maxVertices > ushort.MaxValue)
@@ -92,19 +92,19 @@ public sealed class HairTubeMesh : IDisposable
         if (_strands >= _maxStrands || worldPoints.Length < 2) return false;
         if (!(rootRadius > 0f) || !float.IsFinite(rootRadius)) return false;
         tipRadius = Math.Clamp(float.IsFinite(tipRadius) ? tipRadius : 0f, 0f, rootRadius * 4f);
-        int n = TubeBuilder.PickEvenly(worldPoints, _mirrored);
-        for (int i = 0; i < n; i++)
+        var n = TubeBuilder.PickEvenly(worldPoints, _mirrored);
+        for (var i = 0; i < n; i++)
         {
-            Vector3 p = _mirrored[i];
+            var p = _mirrored[i];
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return false;
             _mirrored[i] = WorldMirror.Point(p);
         }
-        int count = TubeBuilder.Smooth(_mirrored.AsSpan(0, n), _subdivisions, _smoothed);
-        int v = TubeBuilder.VerticesFor(count);
-        int t = TubeBuilder.TrianglesFor(count);
+        var count = TubeBuilder.Smooth(_mirrored.AsSpan(0, n), _subdivisions, _smoothed);
+        var v = TubeBuilder.VerticesFor(count);
+        var t = TubeBuilder.TrianglesFor(count);
         var smoothed = new ReadOnlySpan<Vector3>(_smoothed, 0, count);
         // a fixed value per strand slot breaks the highlight band up from strand to strand
-        float strandValue = (_strands * 0.618034f) % 1f;
+        var strandValue = (_strands * 0.618034f) % 1f;
         TubeBuilder.WriteVertices(smoothed, rootRadius, tipRadius, color, strandValue,
             _mesh.VerticesAs<Vector3>().Slice(_vertices, v),
             _mesh.NormalsAs<Vector3>().Slice(_vertices, v),
@@ -144,7 +144,7 @@ public sealed class HairTubeMesh : IDisposable
     public void Draw(LitShader shader, HairShader? hairShader = null, float gloss = 0.45f)
     {
         if (_indices == 0) return;
-        Mesh drawn = _mesh;
+        var drawn = _mesh;
         drawn.TriangleCount = _indices / 3;
         if (hairShader is { IsValid: true })
         {
@@ -167,7 +167,7 @@ public sealed class HairTubeMesh : IDisposable
     private bool LayoutChanged()
     {
         if (_strands != _previousStrands) return true;
-        for (int i = 0; i < _strands; i++)
+        for (var i = 0; i < _strands; i++)
         {
             if (_layout[i] != _previousLayout[i]) return true;
         }

@@ -44,9 +44,9 @@ public sealed class InstanceBatch
     /// <summary>Draws every collected copy with its own plain call (a mesh not kept for instancing), then clears.</summary>
     public void FlushOneByOne(LitShader shader, Mesh plainMesh, Texture2D texture)
     {
-        for (int i = 0; i < _count; i++)
+        for (var i = 0; i < _count; i++)
         {
-            Matrix4x4 m = LitShader.UnpackInstance(_transforms[i], out Color color, out float gloss, out bool unlit);
+            var m = LitShader.UnpackInstance(_transforms[i], out var color, out var gloss, out var unlit);
             shader.SetMaterial(gloss, unlit ? 1f : 0f);
             shader.Draw(plainMesh, m, color, texture);
         }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Strandbridge.Engine.Hosting;
-using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Ui;
 using Color = Raylib_cs.Color;
 
@@ -31,17 +30,17 @@ public sealed class InterfaceRenderer
 
     public void Draw(GameHost host)
     {
-        Scene? scene = host.Scenes.ActiveScene;
+        var scene = host.Scenes.ActiveScene;
         if (scene == null)
         {
             ElementCount = 0;
             return;
         }
         UiDrawOrder.Collect(scene, _elements);
-        for (int i = 0; i < _elements.Count; i++)
+        for (var i = 0; i < _elements.Count; i++)
         {
-            UiElement e = _elements[i];
-            float alpha = e.EffectiveAlpha;
+            var e = _elements[i];
+            var alpha = e.EffectiveAlpha;
             if (alpha <= 0.003f) continue;
             switch (e)
             {
@@ -68,55 +67,55 @@ public sealed class InterfaceRenderer
 
     private static void DrawPanel(UiPanel panel, float alpha)
     {
-        Rectangle r = ToRect(panel.GetScreenRect());
+        var r = ToRect(panel.GetScreenRect());
         UiRenderer.DrawPanel(r, ColorConvert.ToRaylib(panel.BackgroundColor, alpha), panel.CornerRadius * panel.Scale, panel.Shadow, alpha);
     }
 
     private void DrawImage(UiImage image, float alpha)
     {
-        UiRect full = image.GetScreenRect();
-        UiRect filled = image.GetFilledRect();
+        var full = image.GetScreenRect();
+        var filled = image.GetFilledRect();
         if (filled.Width <= 0.5f || filled.Height <= 0.5f) return;
-        Color color = ColorConvert.ToRaylib(image.Color, alpha);
+        var color = ColorConvert.ToRaylib(image.Color, alpha);
         if (image.Texture != null)
         {
-            Texture2D tex = _textures.Get(image.Texture);
+            var tex = _textures.Get(image.Texture);
             // the visible part of the texture matches the visible part of the image
             float u0 = (filled.X - full.X) / full.Width, v0 = (filled.Y - full.Y) / full.Height;
             var source = new Rectangle(u0 * tex.Width, v0 * tex.Height, filled.Width / full.Width * tex.Width, filled.Height / full.Height * tex.Height);
             Raylib.DrawTexturePro(tex, source, ToRect(filled), Vector2.Zero, 0f, color);
             return;
         }
-        float radius = image.CornerRadius * image.Scale;
-        Rectangle rect = ToRect(filled);
+        var radius = image.CornerRadius * image.Scale;
+        var rect = ToRect(filled);
         if (radius <= 0.5f) Raylib.DrawRectangleRec(rect, color);
         else Raylib.DrawRectangleRounded(rect, Roundness(rect, radius), 12, color);
     }
 
     private void DrawText(UiText text, float alpha)
     {
-        string value = text.Text;
+        var value = text.Text;
         if (value.Length == 0) return;
-        UiRect r = text.GetScreenRect();
-        float size = text.FontSize * text.Scale;
+        var r = text.GetScreenRect();
+        var size = text.FontSize * text.Scale;
         // a single line needs no split, so a text that changes every frame costs nothing extra
-        bool single = !value.Contains('\n');
-        string[]? lines = single ? null : Lines(text);
-        int count = single ? 1 : lines!.Length;
-        for (int i = 0; i < count; i++) size = _ui.FitSize(single ? value : lines![i], size, r.Width);
+        var single = !value.Contains('\n');
+        var lines = single ? null : Lines(text);
+        var count = single ? 1 : lines!.Length;
+        for (var i = 0; i < count; i++) size = _ui.FitSize(single ? value : lines![i], size, r.Width);
         if (size < 2f) return;
-        float lineHeight = size * 1.1f;
-        float top = r.Y + r.Height * 0.5f - lineHeight * count * 0.5f;
-        Color fill = ColorConvert.ToRaylib(text.Color, alpha);
-        Color outline = ColorConvert.ToRaylib(text.OutlineColor, alpha);
+        var lineHeight = size * 1.1f;
+        var top = r.Y + r.Height * 0.5f - lineHeight * count * 0.5f;
+        var fill = ColorConvert.ToRaylib(text.Color, alpha);
+        var outline = ColorConvert.ToRaylib(text.OutlineColor, alpha);
         // the outline shrinks with the text when it had to shrink to fit
-        float thickness = text.Outline ? MathF.Max(1f, text.OutlineWidth * size / MathF.Max(text.FontSize, 1f)) : 0f;
-        for (int i = 0; i < count; i++)
+        var thickness = text.Outline ? MathF.Max(1f, text.OutlineWidth * size / MathF.Max(text.FontSize, 1f)) : 0f;
+        for (var i = 0; i < count; i++)
         {
-            string line = single ? value : lines![i];
+            var line = single ? value : lines![i];
             if (line.Length == 0) continue;
-            Vector2 extent = _ui.Measure(line, size);
-            float x = text.Alignment switch
+            var extent = _ui.Measure(line, size);
+            var x = text.Alignment switch
             {
                 UiTextAlignment.Left => r.X,
                 UiTextAlignment.Right => r.X + r.Width - extent.X,
@@ -130,9 +129,9 @@ public sealed class InterfaceRenderer
 
     private void DrawButton(UiButton button, float alpha)
     {
-        Rectangle r = ToRect(button.GetScreenRect());
-        float scale = button.Scale;
-        Color color = ColorConvert.ToRaylib(button.Color, alpha);
+        var r = ToRect(button.GetScreenRect());
+        var scale = button.Scale;
+        var color = ColorConvert.ToRaylib(button.Color, alpha);
         if (!button.Interactable) color = Palette.Lerp(color, new Color(200, 200, 200, (int)color.A), 0.5f);
         _ui.DrawButton(r, button.Label, color, button.IsPressed, button.CornerRadius * scale, button.LabelFontSize * scale,
             ColorConvert.ToRaylib(button.LabelColor, alpha), alpha);
@@ -140,7 +139,7 @@ public sealed class InterfaceRenderer
 
     private static void DrawStick(FloatingJoystick stick, float alpha)
     {
-        float scale = stick.Scale;
+        var scale = stick.Scale;
         UiRenderer.DrawJoystick(stick.Origin, stick.Radius * scale, stick.KnobPosition, stick.KnobRadius * scale,
             ColorConvert.ToRaylib(stick.RingColor, alpha), ColorConvert.ToRaylib(stick.KnobColor, alpha));
     }
@@ -148,9 +147,9 @@ public sealed class InterfaceRenderer
     /// <summary>The text's lines, split once per text string rather than every frame.</summary>
     private string[] Lines(UiText text)
     {
-        string current = text.Text;
-        if (_lines.TryGetValue(text, out SplitText cached) && ReferenceEquals(cached.Source, current)) return cached.Lines;
-        string[] lines = current.Split('\n');
+        var current = text.Text;
+        if (_lines.TryGetValue(text, out var cached) && ReferenceEquals(cached.Source, current)) return cached.Lines;
+        var lines = current.Split('\n');
         _lines[text] = new SplitText(current, lines);
         return lines;
     }
@@ -159,7 +158,7 @@ public sealed class InterfaceRenderer
 
     private static float Roundness(Rectangle r, float radius)
     {
-        float shorter = MathF.Min(r.Width, r.Height);
+        var shorter = MathF.Min(r.Width, r.Height);
         return shorter <= 0f ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
     }
 

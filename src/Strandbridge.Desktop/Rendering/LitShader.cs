@@ -165,8 +165,8 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>The light's travel direction in the game's world (it is mirrored here), its colour and strength.</summary>
     public void SetLight(Vector3 worldDirection, Color color, float intensity)
     {
-        Vector3 dir = Vector3.Normalize(WorldMirror.Direction(worldDirection));
-        Vector3 c = ToVector(color) * intensity;
+        var dir = Vector3.Normalize(WorldMirror.Direction(worldDirection));
+        var c = ToVector(color) * intensity;
         LightDirection = dir;
         LightColor = c;
         _plain.Set(_plain.LightDir, dir);
@@ -189,7 +189,7 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Fog from <paramref name="near"/> to <paramref name="far"/> units from the eye, into <paramref name="color"/>.</summary>
     public void SetFog(Color color, float near, float far)
     {
-        Vector3 c = ToVector(color);
+        var c = ToVector(color);
         var range = new Vector2(near, far);
         FogColor = c;
         FogRange = range;
@@ -221,7 +221,7 @@ public sealed unsafe class LitShader : IDisposable
     public void Draw(Mesh mesh, Matrix4x4 raylibTransform, Color color, Texture2D texture)
     {
         _plain.ApplyFinish(_gloss, _emissive);
-        Material m = _plain.Material;
+        var m = _plain.Material;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id == 0 ? _white : texture;
         Raylib.DrawMesh(mesh, m, raylibTransform);
@@ -235,7 +235,7 @@ public sealed unsafe class LitShader : IDisposable
     {
         if (count <= 0) return;
         _instanced.ApplyFinish(_gloss, _emissive);
-        Material m = _instanced.Material;
+        var m = _instanced.Material;
         m.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id == 0 ? _white : texture;
         Raylib.DrawMeshInstanced(instancedMesh, m, transforms, count);

@@ -32,13 +32,13 @@ public static class MeshBuilder
     private static MeshData SphereCap(int slices, int stacks, float maxTheta)
     {
         var data = new MeshData((slices + 1) * (stacks + 1), slices * stacks * 2);
-        int v = 0;
-        for (int i = 0; i <= stacks; i++)
+        var v = 0;
+        for (var i = 0; i <= stacks; i++)
         {
-            float theta = maxTheta * i / stacks;
-            for (int j = 0; j <= slices; j++)
+            var theta = maxTheta * i / stacks;
+            for (var j = 0; j <= slices; j++)
             {
-                float phi = 2f * MathF.PI * j / slices;
+                var phi = 2f * MathF.PI * j / slices;
                 var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
                 data.Positions[v] = n * 0.5f;
                 data.Normals[v] = n;
@@ -47,10 +47,10 @@ public static class MeshBuilder
                 v++;
             }
         }
-        int t = 0;
-        for (int i = 0; i < stacks; i++)
+        var t = 0;
+        for (var i = 0; i < stacks; i++)
         {
-            for (int j = 0; j < slices; j++)
+            for (var j = 0; j < slices; j++)
             {
                 int a = i * (slices + 1) + j, b = a + slices + 1, d = a + 1, c = b + 1;
                 t = Tri(data, t, a, d, b);
@@ -63,20 +63,20 @@ public static class MeshBuilder
     /// <summary>A closed cylinder of radius 0.5 from y = -0.5 to y = 0.5.</summary>
     public static MeshData Cylinder(int slices = 16, bool caps = true)
     {
-        int ring = slices + 1;
-        int vertices = ring * 2 + (caps ? 2 * (slices + 1) + 2 : 0);
-        int triangles = slices * 2 + (caps ? slices * 2 : 0);
+        var ring = slices + 1;
+        var vertices = ring * 2 + (caps ? 2 * (slices + 1) + 2 : 0);
+        var triangles = slices * 2 + (caps ? slices * 2 : 0);
         var data = new MeshData(vertices, triangles);
-        for (int j = 0; j <= slices; j++)
+        for (var j = 0; j <= slices; j++)
         {
-            float phi = 2f * MathF.PI * j / slices;
+            var phi = 2f * MathF.PI * j / slices;
             var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
-            float u = (float)j / slices;
+            var u = (float)j / slices;
             Set(data, j, n * 0.5f - new Vector3(0, 0.5f, 0), n, new Vector2(u, 1), Color.White);
             Set(data, ring + j, n * 0.5f + new Vector3(0, 0.5f, 0), n, new Vector2(u, 0), Color.White);
         }
-        int t = 0;
-        for (int j = 0; j < slices; j++)
+        var t = 0;
+        for (var j = 0; j < slices; j++)
         {
             int a = j, a1 = j + 1, top = ring + j, top1 = ring + j + 1;
             t = Tri(data, t, a, top, a1);
@@ -87,15 +87,15 @@ public static class MeshBuilder
             int topCentre = ring * 2, bottomCentre = topCentre + 1, capStart = bottomCentre + 1;
             Set(data, topCentre, new Vector3(0, 0.5f, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f), Color.White);
             Set(data, bottomCentre, new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f), Color.White);
-            for (int j = 0; j <= slices; j++)
+            for (var j = 0; j <= slices; j++)
             {
-                float phi = 2f * MathF.PI * j / slices;
+                var phi = 2f * MathF.PI * j / slices;
                 var r = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi)) * 0.5f;
                 var uv = new Vector2(0.5f + r.X, 0.5f + r.Z);
                 Set(data, capStart + j, r + new Vector3(0, 0.5f, 0), Vector3.UnitY, uv, Color.White);
                 Set(data, capStart + slices + 1 + j, r - new Vector3(0, 0.5f, 0), -Vector3.UnitY, uv, Color.White);
             }
-            for (int j = 0; j < slices; j++)
+            for (var j = 0; j < slices; j++)
             {
                 t = Tri(data, t, topCentre, capStart + j + 1, capStart + j);
                 t = Tri(data, t, bottomCentre, capStart + slices + 1 + j, capStart + slices + 2 + j);
@@ -107,25 +107,25 @@ public static class MeshBuilder
     /// <summary>A cone of base radius 0.5 from its base at y = -0.5 to its point at y = 0.5, closed at the base.</summary>
     public static MeshData Cone(int slices = 16)
     {
-        int ring = slices + 1;
+        var ring = slices + 1;
         int apex = ring, cap = ring + slices, centre = cap + ring;
         var data = new MeshData(centre + 1, slices * 2);
         const float slope = 0.5f; // base radius over height: the side normal leans up by this much
-        for (int j = 0; j <= slices; j++)
+        for (var j = 0; j <= slices; j++)
         {
-            float phi = 2f * MathF.PI * j / slices;
+            var phi = 2f * MathF.PI * j / slices;
             var r = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
-            float u = (float)j / slices;
+            var u = (float)j / slices;
             Set(data, j, r * 0.5f - new Vector3(0, 0.5f, 0), Vector3.Normalize(new Vector3(r.X, slope, r.Z)), new Vector2(u, 1), Color.White);
             Set(data, cap + j, r * 0.5f - new Vector3(0, 0.5f, 0), -Vector3.UnitY, new Vector2(0.5f + r.X * 0.5f, 0.5f + r.Z * 0.5f), Color.White);
             if (j == slices) continue;
             // one point per slice, with the normal of the slice's middle, so the side shades smoothly
-            float mid = 2f * MathF.PI * (j + 0.5f) / slices;
+            var mid = 2f * MathF.PI * (j + 0.5f) / slices;
             Set(data, apex + j, new Vector3(0, 0.5f, 0), Vector3.Normalize(new Vector3(MathF.Cos(mid), slope, MathF.Sin(mid))), new Vector2(u, 0), Color.White);
         }
         Set(data, centre, new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f), Color.White);
-        int t = 0;
-        for (int j = 0; j < slices; j++)
+        var t = 0;
+        for (var j = 0; j < slices; j++)
         {
             t = Tri(data, t, j, apex + j, j + 1);
             t = Tri(data, t, centre, cap + j, cap + j + 1);
@@ -138,22 +138,22 @@ public static class MeshBuilder
     {
         const float major = 0.35f, minor = 0.15f;
         var data = new MeshData((segments + 1) * (sides + 1), segments * sides * 2);
-        int v = 0;
-        for (int i = 0; i <= segments; i++)
+        var v = 0;
+        for (var i = 0; i <= segments; i++)
         {
-            float phi = 2f * MathF.PI * i / segments;
-            for (int j = 0; j <= sides; j++)
+            var phi = 2f * MathF.PI * i / segments;
+            for (var j = 0; j <= sides; j++)
             {
-                float theta = 2f * MathF.PI * j / sides;
+                var theta = 2f * MathF.PI * j / sides;
                 var n = new Vector3(MathF.Cos(theta) * MathF.Cos(phi), MathF.Sin(theta), MathF.Cos(theta) * MathF.Sin(phi));
                 var centre = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi)) * major;
                 Set(data, v++, centre + n * minor, n, new Vector2((float)i / segments, (float)j / sides), Color.White);
             }
         }
-        int t = 0;
-        for (int i = 0; i < segments; i++)
+        var t = 0;
+        for (var i = 0; i < segments; i++)
         {
-            for (int j = 0; j < sides; j++)
+            for (var j = 0; j < sides; j++)
             {
                 int a = i * (sides + 1) + j, top = a + 1, a1 = a + sides + 1, top1 = a1 + 1;
                 t = Tri(data, t, a, top, a1);
@@ -168,7 +168,7 @@ public static class MeshBuilder
     {
         var data = new MeshData(4, 2);
         new Writer(data).Quad(Vector3.Zero, Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, Color.White);
-        for (int i = 0; i < 4; i++) data.TexCoords[i] *= uvScale;
+        for (var i = 0; i < 4; i++) data.TexCoords[i] *= uvScale;
         return data;
     }
 
@@ -178,20 +178,20 @@ public static class MeshBuilder
     /// </summary>
     public static MeshData Grid(int cells, float uvScale = 1f)
     {
-        int row = cells + 1;
+        var row = cells + 1;
         var data = new MeshData(row * row, cells * cells * 2);
-        for (int z = 0; z <= cells; z++)
+        for (var z = 0; z <= cells; z++)
         {
-            for (int x = 0; x <= cells; x++)
+            for (var x = 0; x <= cells; x++)
             {
                 float u = x / (float)cells, v = z / (float)cells;
                 Set(data, z * row + x, new Vector3(u - 0.5f, 0, v - 0.5f), Vector3.UnitY, new Vector2(u, v) * uvScale, Color.White);
             }
         }
-        int t = 0;
-        for (int z = 0; z < cells; z++)
+        var t = 0;
+        for (var z = 0; z < cells; z++)
         {
-            for (int x = 0; x < cells; x++)
+            for (var x = 0; x < cells; x++)
             {
                 int a = z * row + x, b = a + 1, c = a + row, d = c + 1;
                 // seen from above (+y), x then z runs clockwise, so a, c, b is counter-clockwise
@@ -211,22 +211,22 @@ public static class MeshBuilder
         float sideShade = 0.8f, int cornerSegments = 4)
     {
         float hw = width * 0.5f, hh = height * 0.5f, hd = depth * 0.5f;
-        float r = Math.Clamp(cornerRadius, 0f, MathF.Min(hw, hd));
-        float b = Math.Clamp(bevel, 0f, MathF.Min(r, hh));
-        int k = 4 * (cornerSegments + 1);
+        var r = Math.Clamp(cornerRadius, 0f, MathF.Min(hw, hd));
+        var b = Math.Clamp(bevel, 0f, MathF.Min(r, hh));
+        var k = 4 * (cornerSegments + 1);
         // rings: top inset (y = hh), bevel foot (y = hh - b), bottom (y = -hh); plus two centres
-        int vertices = k * 5 + 2;
-        int triangles = k * 2 + k * 2 + k * 2;
+        var vertices = k * 5 + 2;
+        var triangles = k * 2 + k * 2 + k * 2;
         var data = new MeshData(vertices, triangles);
-        Color top = Color.White;
-        Color side = Shade(sideShade);
-        Color bottom = Shade(sideShade * 0.7f);
+        var top = Color.White;
+        var side = Shade(sideShade);
+        var bottom = Shade(sideShade * 0.7f);
         int topRing = 0, bevelOuter = k, sideTop = 2 * k, sideBottom = 3 * k, bottomRing = 4 * k;
         int topCentre = 5 * k, bottomCentre = topCentre + 1;
-        for (int i = 0; i < k; i++)
+        for (var i = 0; i < k; i++)
         {
-            Outline(hw, hd, r, cornerSegments, i, out Vector2 p, out Vector2 n);
-            Outline(hw - b, hd - b, r - b, cornerSegments, i, out Vector2 pin, out _);
+            Outline(hw, hd, r, cornerSegments, i, out var p, out var n);
+            Outline(hw - b, hd - b, r - b, cornerSegments, i, out var pin, out _);
             var n3 = new Vector3(n.X, 0, n.Y);
             var bevelNormal = Vector3.Normalize(n3 + Vector3.UnitY);
             Set(data, topRing + i, new Vector3(pin.X, hh, pin.Y), Vector3.UnitY, new Vector2(pin.X, pin.Y), top);
@@ -238,10 +238,10 @@ public static class MeshBuilder
         // the top ring's inner points share normal +y; the bevel ring tilts outwards
         Set(data, topCentre, new Vector3(0, hh, 0), Vector3.UnitY, Vector2.Zero, top);
         Set(data, bottomCentre, new Vector3(0, -hh, 0), -Vector3.UnitY, Vector2.Zero, bottom);
-        int t = 0;
-        for (int i = 0; i < k; i++)
+        var t = 0;
+        for (var i = 0; i < k; i++)
         {
-            int i1 = (i + 1) % k;
+            var i1 = (i + 1) % k;
             t = Tri(data, t, topCentre, topRing + i1, topRing + i);
             t = Tri(data, t, bottomCentre, bottomRing + i, bottomRing + i1);
             // bevel: outer foot is "lower", inset top is "upper"
@@ -260,11 +260,11 @@ public static class MeshBuilder
     public static void SplitTop(MeshData source, float minUp, out MeshData top, out MeshData rest)
     {
         var isTop = new bool[source.TriangleCount];
-        int topTriangles = 0;
-        for (int t = 0; t < source.TriangleCount; t++)
+        var topTriangles = 0;
+        for (var t = 0; t < source.TriangleCount; t++)
         {
-            bool up = true;
-            for (int k = 0; k < 3; k++) up &= source.Normals[source.Indices[t * 3 + k]].Y > minUp;
+            var up = true;
+            for (var k = 0; k < 3; k++) up &= source.Normals[source.Indices[t * 3 + k]].Y > minUp;
             isTop[t] = up;
             if (up) topTriangles++;
         }
@@ -276,27 +276,27 @@ public static class MeshBuilder
     {
         var remap = new int[source.VertexCount];
         Array.Fill(remap, -1);
-        int vertices = 0;
-        for (int t = 0; t < source.TriangleCount; t++)
+        var vertices = 0;
+        for (var t = 0; t < source.TriangleCount; t++)
         {
             if (isTop[t] != wanted) continue;
-            for (int k = 0; k < 3; k++)
+            for (var k = 0; k < 3; k++)
             {
                 int v = source.Indices[t * 3 + k];
                 if (remap[v] < 0) remap[v] = vertices++;
             }
         }
         var data = new MeshData(vertices, triangles);
-        for (int v = 0; v < source.VertexCount; v++)
+        for (var v = 0; v < source.VertexCount; v++)
         {
             if (remap[v] < 0) continue;
             Set(data, remap[v], source.Positions[v], source.Normals[v], source.TexCoords[v], source.Colors[v]);
         }
-        int o = 0;
-        for (int t = 0; t < source.TriangleCount; t++)
+        var o = 0;
+        for (var t = 0; t < source.TriangleCount; t++)
         {
             if (isTop[t] != wanted) continue;
-            for (int k = 0; k < 3; k++) data.Indices[o++] = (ushort)remap[source.Indices[t * 3 + k]];
+            for (var k = 0; k < 3; k++) data.Indices[o++] = (ushort)remap[source.Indices[t * 3 + k]];
         }
         return data;
     }
@@ -304,18 +304,18 @@ public static class MeshBuilder
     /// <summary>Point i of a rounded rectangle outline, counter-clockwise from +x towards +z.</summary>
     private static void Outline(float hw, float hd, float r, int segments, int i, out Vector2 point, out Vector2 normal)
     {
-        int corner = i / (segments + 1);
-        int step = i % (segments + 1);
-        float angle = (corner + step / (float)segments) * (MathF.PI * 0.5f);
+        var corner = i / (segments + 1);
+        var step = i % (segments + 1);
+        var angle = (corner + step / (float)segments) * (MathF.PI * 0.5f);
         normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        float cx = corner is 0 or 3 ? hw - r : -(hw - r);
-        float cz = corner is 0 or 1 ? hd - r : -(hd - r);
+        var cx = corner is 0 or 3 ? hw - r : -(hw - r);
+        var cz = corner is 0 or 1 ? hd - r : -(hd - r);
         point = new Vector2(cx, cz) + normal * r;
     }
 
     private static Color Shade(float f)
     {
-        byte g = (byte)Math.Clamp(f * 255f, 0f, 255f);
+        var g = (byte)Math.Clamp(f * 255f, 0f, 255f);
         return new Color(g, g, g, (byte)255);
     }
 
@@ -343,7 +343,7 @@ public static class MeshBuilder
         /// <summary>A unit face at <paramref name="centre"/>; <paramref name="u"/> x <paramref name="v"/> must equal the normal.</summary>
         public void Quad(Vector3 centre, Vector3 normal, Vector3 u, Vector3 v, Color color)
         {
-            int first = _vertex;
+            var first = _vertex;
             Vector3 hu = u * 0.5f, hv = v * 0.5f;
             Set(data, _vertex++, centre - hu - hv, normal, new Vector2(0, 1), color);
             Set(data, _vertex++, centre + hu - hv, normal, new Vector2(1, 1), color);

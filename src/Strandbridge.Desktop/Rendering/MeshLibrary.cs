@@ -45,12 +45,12 @@ public sealed class MeshLibrary : IDisposable
     {
         var key = new SlabKey(size, cornerRadius, part);
         var cache = instanced ? _instancedSlabs : _slabs;
-        if (!cache.TryGetValue(key, out Mesh mesh))
+        if (!cache.TryGetValue(key, out var mesh))
         {
-            MeshData data = MeshBuilder.RoundedSlab(size.X, size.Y, size.Z, cornerRadius);
+            var data = MeshBuilder.RoundedSlab(size.X, size.Y, size.Z, cornerRadius);
             if (part != SlabPart.Whole)
             {
-                MeshBuilder.SplitTop(data, 0.5f, out MeshData top, out MeshData body);
+                MeshBuilder.SplitTop(data, 0.5f, out var top, out var body);
                 data = part == SlabPart.Top ? top : body;
             }
             mesh = Upload(data);
@@ -78,24 +78,24 @@ public sealed class MeshLibrary : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < _loaded.Length; i++)
+        for (var i = 0; i < _loaded.Length; i++)
         {
             if (!_loaded[i]) continue;
             Raylib.UnloadMesh(_plain[i]);
             Raylib.UnloadMesh(_instanced[i]);
             _loaded[i] = false;
         }
-        foreach (Mesh m in _slabs.Values) Raylib.UnloadMesh(m);
-        foreach (Mesh m in _instancedSlabs.Values) Raylib.UnloadMesh(m);
+        foreach (var m in _slabs.Values) Raylib.UnloadMesh(m);
+        foreach (var m in _instancedSlabs.Values) Raylib.UnloadMesh(m);
         _slabs.Clear();
         _instancedSlabs.Clear();
     }
 
     private void EnsureLoaded(UnitShape shape)
     {
-        int i = (int)shape;
+        var i = (int)shape;
         if (_loaded[i]) return;
-        MeshData data = Build(shape);
+        var data = Build(shape);
         _plain[i] = Upload(data);
         _instanced[i] = Upload(data);
         _loaded[i] = true;

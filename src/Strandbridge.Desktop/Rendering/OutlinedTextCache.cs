@@ -51,11 +51,11 @@ public sealed class OutlinedTextCache : IDisposable
     public void Draw(string text, Vector2 position, float size, Color fill, Color outline, float thickness,
         Func<string, float, Vector2> measure, Action<string, Vector2, float, Color, Color, float> draw)
     {
-        float bucket = MathF.Max(SizeStep, MathF.Ceiling(size / SizeStep) * SizeStep);
-        float scale = size / bucket;
+        var bucket = MathF.Max(SizeStep, MathF.Ceiling(size / SizeStep) * SizeStep);
+        var scale = size / bucket;
         var key = new Key(text, (int)bucket, Pack(fill), Pack(outline), (int)MathF.Round(thickness / scale * 4f));
-        bool rendered = false;
-        if (!_entries.TryGetValue(key, out Entry entry))
+        var rendered = false;
+        if (!_entries.TryGetValue(key, out var entry))
         {
             rendered = true;
             entry = Render(text, bucket, fill, outline, thickness / scale, measure, draw);
@@ -64,7 +64,7 @@ public sealed class OutlinedTextCache : IDisposable
         entry.LastFrame = _frame;
         _entries[key] = entry;
 
-        Texture2D tex = entry.Own ? entry.Target.Texture : _atlas.Texture;
+        var tex = entry.Own ? entry.Target.Texture : _atlas.Texture;
         // Render textures are stored upside down: the area drawn at row y from the top sits at H - y - h.
         var source = new Rectangle(entry.X, tex.Height - entry.Y - entry.Height, entry.Width, -entry.Height);
         var dest = new Rectangle(position.X - entry.Pad * scale, position.Y - entry.Pad * scale, entry.Width * scale, entry.Height * scale);
@@ -93,7 +93,7 @@ public sealed class OutlinedTextCache : IDisposable
 
     public void Dispose()
     {
-        foreach (Entry e in _entries.Values)
+        foreach (var e in _entries.Values)
         {
             if (e.Own) Raylib.UnloadRenderTexture(e.Target);
         }
@@ -105,10 +105,10 @@ public sealed class OutlinedTextCache : IDisposable
     private Entry Render(string text, float size, Color fill, Color outline, float thickness,
         Func<string, float, Vector2> measure, Action<string, Vector2, float, Color, Color, float> draw)
     {
-        float pad = MathF.Ceiling(thickness * 2.5f + 2f);
-        Vector2 extent = measure(text, size);
-        int w = Math.Max(1, (int)MathF.Ceiling(extent.X + pad * 2f));
-        int h = Math.Max(1, (int)MathF.Ceiling(extent.Y + pad * 2f));
+        var pad = MathF.Ceiling(thickness * 2.5f + 2f);
+        var extent = measure(text, size);
+        var w = Math.Max(1, (int)MathF.Ceiling(extent.X + pad * 2f));
+        var h = Math.Max(1, (int)MathF.Ceiling(extent.Y + pad * 2f));
         var entry = new Entry { Pad = pad, Width = w, Height = h };
 
         if (w > AtlasWidth || h > AtlasHeight / 4)
@@ -185,7 +185,7 @@ public sealed class OutlinedTextCache : IDisposable
         {
             if (!e.Own) _stale.Add(k);
         }
-        for (int i = 0; i < _stale.Count; i++) _entries.Remove(_stale[i]);
+        for (var i = 0; i < _stale.Count; i++) _entries.Remove(_stale[i]);
         _shelfX = _shelfY = _shelfHeight = 0;
     }
 
@@ -198,7 +198,7 @@ public sealed class OutlinedTextCache : IDisposable
             Raylib.UnloadRenderTexture(e.Target);
             _stale.Add(k);
         }
-        for (int i = 0; i < _stale.Count; i++) _entries.Remove(_stale[i]);
+        for (var i = 0; i < _stale.Count; i++) _entries.Remove(_stale[i]);
         _ownCount = 0;
     }
 

@@ -29,21 +29,21 @@ public sealed class ParticleBatch
     {
         count = Math.Min(count, Math.Min(worldPositions.Length, Math.Min(colors.Length, sizes.Length)));
         if (count <= 0) return;
-        BillboardAxes(camera, out Vector3 right, out Vector3 up);
-        bool spin = angles.Length >= count;
+        BillboardAxes(camera, out var right, out var up);
+        var spin = angles.Length >= count;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(shape == ParticleShape.Square ? _square.Id : _softDot.Id);
         Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
-            float half = sizes[i] * 0.5f;
-            Color c = colors[i];
+            var half = sizes[i] * 0.5f;
+            var c = colors[i];
             if (half <= 0f || c.A == 0) continue;
             Vector3 r = right, u = up;
             if (spin)
             {
-                float a = angles[i];
+                var a = angles[i];
                 float cos = MathF.Cos(a), sin = MathF.Sin(a);
                 r = right * cos + up * sin;
                 // the flip: width follows a slower cosine of the same angle
@@ -51,7 +51,7 @@ public sealed class ParticleBatch
             }
             r *= half;
             u *= half;
-            Vector3 p = WorldMirror.Point(worldPositions[i]);
+            var p = WorldMirror.Point(worldPositions[i]);
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Vertex(p - r - u, 0, 1);
@@ -68,9 +68,9 @@ public sealed class ParticleBatch
     /// <summary>The camera's right and up in raylib space; right x up points back at the camera.</summary>
     public static void BillboardAxes(Camera3D camera, out Vector3 right, out Vector3 up)
     {
-        Vector3 forward = Vector3.Normalize(camera.Target - camera.Position);
+        var forward = Vector3.Normalize(camera.Target - camera.Position);
         right = Vector3.Cross(forward, camera.Up);
-        float len = right.Length();
+        var len = right.Length();
         right = len > 1e-6f ? right / len : Vector3.UnitX;
         up = Vector3.Cross(right, forward);
     }

@@ -21,16 +21,16 @@ public static class PatternPixels
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 4);
         ArgumentOutOfRangeException.ThrowIfLessThan(repeats, 1);
         var pixels = new Color[size * size];
-        float cell = size / (float)repeats;
-        float aa = 1.2f / cell; // about one pixel of soft edge, in cell units
-        for (int y = 0; y < size; y++)
+        var cell = size / (float)repeats;
+        var aa = 1.2f / cell; // about one pixel of soft edge, in cell units
+        for (var y = 0; y < size; y++)
         {
-            for (int x = 0; x < size; x++)
+            for (var x = 0; x < size; x++)
             {
                 // position inside the repeating cell, 0..1
-                float u = ((x + 0.5f) / cell) % 1f;
-                float v = ((y + 0.5f) / cell) % 1f;
-                float coverage = kind switch
+                var u = ((x + 0.5f) / cell) % 1f;
+                var v = ((y + 0.5f) / cell) % 1f;
+                var coverage = kind switch
                 {
                     PatternKind.Stripes => Stripes(u, v, aa),
                     PatternKind.Dots => Dots(u, v, aa),
@@ -49,30 +49,30 @@ public static class PatternPixels
     private static float Stripes(float u, float v, float aa)
     {
         // two diagonal stripes per cell, so the tile edges meet
-        float d = ((u + v) * 2f) % 1f;
-        float dist = MathF.Abs(d - 0.5f) - 0.22f;
+        var d = ((u + v) * 2f) % 1f;
+        var dist = MathF.Abs(d - 0.5f) - 0.22f;
         return Edge(dist, aa * 2.8f);
     }
 
     private static float Dots(float u, float v, float aa)
     {
-        float dist = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f)) - 0.26f;
+        var dist = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f)) - 0.26f;
         return Edge(dist, aa);
     }
 
     private static float Rings(float u, float v, float aa)
     {
-        float r = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f));
-        float dist = MathF.Abs(r - 0.3f) - 0.08f;
+        var r = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f));
+        var dist = MathF.Abs(r - 0.3f) - 0.08f;
         return Edge(dist, aa);
     }
 
     private static float Zigzags(float u, float v, float aa)
     {
         // a triangle wave across u, two zigzag lines per cell
-        float wave = MathF.Abs((u * 2f) % 1f - 0.5f) * 0.5f;
-        float line = ((v - wave) * 2f % 1f + 1f) % 1f;
-        float dist = MathF.Abs(line - 0.5f) - 0.16f;
+        var wave = MathF.Abs((u * 2f) % 1f - 0.5f) * 0.5f;
+        var line = ((v - wave) * 2f % 1f + 1f) % 1f;
+        var dist = MathF.Abs(line - 0.5f) - 0.16f;
         return Edge(dist, aa * 2f);
     }
 

@@ -39,7 +39,7 @@ public sealed class ProceduralTextures : IDisposable
     public Texture2D Pattern(PatternKind kind, Color ground, Color ink, int repeats)
     {
         var key = new PatternKey(kind, ground.R, ground.G, ground.B, ink.R, ink.G, ink.B, repeats);
-        if (!_patterns.TryGetValue(key, out Texture2D tex))
+        if (!_patterns.TryGetValue(key, out var tex))
         {
             tex = Upload(PatternPixels.Make(kind, ground, ink, PatternSize, repeats), PatternSize, PatternSize, repeat: true);
             _patterns.Add(key, tex);
@@ -67,15 +67,15 @@ public sealed class ProceduralTextures : IDisposable
     public static Color[] RadialPixels(int size, float power, float solidCore)
     {
         var px = new Color[size * size];
-        float half = size * 0.5f;
-        for (int y = 0; y < size; y++)
+        var half = size * 0.5f;
+        for (var y = 0; y < size; y++)
         {
-            for (int x = 0; x < size; x++)
+            for (var x = 0; x < size; x++)
             {
                 float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float t = Math.Clamp((d - solidCore) / (1f - solidCore), 0f, 1f);
-                float a = MathF.Pow(1f - t, power);
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var t = Math.Clamp((d - solidCore) / (1f - solidCore), 0f, 1f);
+                var a = MathF.Pow(1f - t, power);
                 px[y * size + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(a * 255f + 0.5f));
             }
         }
@@ -85,15 +85,15 @@ public sealed class ProceduralTextures : IDisposable
     private static Color[] RipplePixels(int size)
     {
         var px = new Color[size * size];
-        for (int y = 0; y < size; y++)
+        for (var y = 0; y < size; y++)
         {
-            for (int x = 0; x < size; x++)
+            for (var x = 0; x < size; x++)
             {
                 float u = x / (float)size * MathF.Tau, v = y / (float)size * MathF.Tau;
                 // whole periods across the tile so its edges meet
-                float wave = MathF.Sin(v * 3f + MathF.Sin(u * 2f) * 1.3f) * 0.6f + MathF.Sin(u * 1f + v * 2f) * 0.4f;
-                float line = MathF.Pow(Math.Clamp(wave, 0f, 1f), 6f);
-                byte g = (byte)(200f + 55f * line);
+                var wave = MathF.Sin(v * 3f + MathF.Sin(u * 2f) * 1.3f) * 0.6f + MathF.Sin(u * 1f + v * 2f) * 0.4f;
+                var line = MathF.Pow(Math.Clamp(wave, 0f, 1f), 6f);
+                var g = (byte)(200f + 55f * line);
                 px[y * size + x] = new Color(g, g, g, (byte)255);
             }
         }
@@ -104,14 +104,14 @@ public sealed class ProceduralTextures : IDisposable
     {
         var px = new Color[size * size];
         float half = size * 0.5f, corner = size * 0.2f;
-        for (int y = 0; y < size; y++)
+        for (var y = 0; y < size; y++)
         {
-            for (int x = 0; x < size; x++)
+            for (var x = 0; x < size; x++)
             {
-                float qx = MathF.Max(MathF.Abs(x + 0.5f - half) - (half - corner - 1f), 0f);
-                float qy = MathF.Max(MathF.Abs(y + 0.5f - half) - (half - corner - 1f), 0f);
-                float d = MathF.Sqrt(qx * qx + qy * qy) - corner;
-                float a = Math.Clamp(0.5f - d, 0f, 1f);
+                var qx = MathF.Max(MathF.Abs(x + 0.5f - half) - (half - corner - 1f), 0f);
+                var qy = MathF.Max(MathF.Abs(y + 0.5f - half) - (half - corner - 1f), 0f);
+                var d = MathF.Sqrt(qx * qx + qy * qy) - corner;
+                var a = Math.Clamp(0.5f - d, 0f, 1f);
                 px[y * size + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(a * 255f + 0.5f));
             }
         }
@@ -121,8 +121,8 @@ public sealed class ProceduralTextures : IDisposable
     /// <summary>Uploads RGBA pixels as a mipmapped, filtered texture.</summary>
     public static Texture2D Upload(Color[] pixels, int width, int height, bool repeat)
     {
-        Image img = Raylib.GenImageColor(width, height, Color.Blank);
-        Texture2D tex = Raylib.LoadTextureFromImage(img);
+        var img = Raylib.GenImageColor(width, height, Color.Blank);
+        var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.UpdateTexture(tex, pixels);
         Raylib.GenTextureMipmaps(ref tex);
@@ -135,7 +135,7 @@ public sealed class ProceduralTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (Texture2D t in _patterns.Values) Raylib.UnloadTexture(t);
+        foreach (var t in _patterns.Values) Raylib.UnloadTexture(t);
         _patterns.Clear();
         Array.Clear(_hair);
         Array.Clear(_dress);

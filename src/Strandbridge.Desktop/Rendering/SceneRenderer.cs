@@ -118,14 +118,14 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameHost host)
     {
         var pose = host.Cameras.Pose;
-        Camera3D camera = WorldMirror.Camera(pose.Position, pose.Rotation, pose.FieldOfView);
+        var camera = WorldMirror.Camera(pose.Position, pose.Rotation, pose.FieldOfView);
         Camera = camera;
         _ui.NextFrame();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
 
         Raylib.ClearBackground(_sky.Horizon);
         if ((Parts & SceneParts.Sky) != 0) _sky.DrawBackground(camera, width, height);
-        Scene? scene = host.Scenes.ActiveScene;
+        var scene = host.Scenes.ActiveScene;
         if (scene == null || !_shader.IsValid) return;
 
         _frustum = new ViewFrustum(pose.Position, pose.Rotation, pose.FieldOfView, width / (float)Math.Max(1, height), FarDistance);
@@ -171,12 +171,12 @@ public sealed class SceneRenderer : IDisposable
         _blobs.Clear();
         _effects.Clear();
         _labels.Clear();
-        IReadOnlyList<Component> drawables = scene.Drawables;
+        var drawables = scene.Drawables;
         _hair.Begin();
-        int objects = 0;
-        for (int i = 0; i < drawables.Count; i++)
+        var objects = 0;
+        for (var i = 0; i < drawables.Count; i++)
         {
-            Component drawable = drawables[i];
+            var drawable = drawables[i];
             if (!drawable.IsActiveAndEnabled || drawable.SceneObject.IsDestroyed) continue;
             switch (drawable)
             {
@@ -203,12 +203,12 @@ public sealed class SceneRenderer : IDisposable
     {
         host.RunEditorMarkerPass();
         var spheres = host.Markers.Spheres;
-        Mesh sphere = _meshes.Get(UnitShape.Sphere);
-        for (int i = 0; i < spheres.Count; i++)
+        var sphere = _meshes.Get(UnitShape.Sphere);
+        for (var i = 0; i < spheres.Count; i++)
         {
             var m = spheres[i];
             if (!(m.Radius > 0f) || !float.IsFinite(m.Radius)) continue;
-            Color c = ColorConvert.ToRaylib(m.Color);
+            var c = ColorConvert.ToRaylib(m.Color);
             c.A = (byte)Math.Min((int)c.A, 150);
             var look = new SurfaceLook(c, _shader.White, 0f, true, true);
             _queue.Submit(sphere, sphere, look, WorldMirror.ModelMatrix(m.Center, Quaternion.Identity, new Vector3(m.Radius * 2f)),
@@ -218,28 +218,28 @@ public sealed class SceneRenderer : IDisposable
 
     private bool AddMesh(MeshRenderer renderer, Vector3 eye)
     {
-        Transform t = renderer.Transform;
-        Vector3 size = renderer.Size * t.LossyScale;
+        var t = renderer.Transform;
+        var size = renderer.Size * t.LossyScale;
         size = new Vector3(MathF.Abs(size.X), MathF.Abs(size.Y), MathF.Abs(size.Z));
         // a shape scaled away (a pick-up that popped) draws nothing; a non-finite one would poison the batch
         if (!(size.X > 1e-4f && size.Y > 1e-4f && size.Z > 1e-4f) || !float.IsFinite(size.X + size.Y + size.Z)) return false;
-        Vector3 centre = renderer.LocalOffset == Vector3.Zero ? t.Position : t.TransformPoint(renderer.LocalOffset);
+        var centre = renderer.LocalOffset == Vector3.Zero ? t.Position : t.TransformPoint(renderer.LocalOffset);
         if (!_frustum.Intersects(centre, size.Length() * 0.5f)) return false;
-        Quaternion rotation = t.Rotation;
-        int slots = renderer.Materials.Length;
-        EngineMeshShape shape = renderer.Shape;
+        var rotation = t.Rotation;
+        var slots = renderer.Materials.Length;
+        var shape = renderer.Shape;
 
         if (renderer.CastsShadowBlob) AddBlob(renderer, t, centre, size);
 
         if ((shape == EngineMeshShape.Cube || shape == EngineMeshShape.RoundedSlab) && slots >= 2)
         {
-            float radius = shape == EngineMeshShape.Cube ? 0f : CornerRadius(size);
+            var radius = shape == EngineMeshShape.Cube ? 0f : CornerRadius(size);
             AddSlab(renderer, 0, SlabPart.Body, centre, rotation, size, radius, eye);
             AddSlab(renderer, 1, SlabPart.Top, centre, rotation, size, radius, eye);
             return true;
         }
 
-        int slot = Math.Max(0, slots - 1);
+        var slot = Math.Max(0, slots - 1);
         switch (shape)
         {
             case EngineMeshShape.RoundedSlab:
@@ -250,8 +250,8 @@ public sealed class SceneRenderer : IDisposable
                 break;
             case EngineMeshShape.Sphere:
             case EngineMeshShape.Torus:
-                bool small = IsSmallOnScreen(centre, eye, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f);
-                UnitShape round = shape == EngineMeshShape.Sphere
+                var small = IsSmallOnScreen(centre, eye, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f);
+                var round = shape == EngineMeshShape.Sphere
                     ? small ? UnitShape.SphereLow : UnitShape.Sphere
                     : small ? UnitShape.TorusLow : UnitShape.Torus;
                 Add(renderer, slot, round, WorldMirror.ModelMatrix(centre, rotation, size), centre, eye, centre.Y + size.Y * 0.5f);
@@ -266,57 +266,57 @@ public sealed class SceneRenderer : IDisposable
     private void AddSlab(MeshRenderer renderer, int slot, SlabPart part, Vector3 centre, Quaternion rotation, Vector3 size,
         float radius, Vector3 eye)
     {
-        SurfaceLook look = ResolveLook(renderer, slot);
+        var look = ResolveLook(renderer, slot);
         if (look.Color.A == 0) return;
         // Slabs are built per size so their corners stay round; past the cap, stretch a stock one instead.
-        Vector3 built = _meshes.SlabCount < MaxSlabMeshes ? size : new Vector3(1f, 0.5f, 1f);
-        float r = built == size ? radius : 0.15f;
-        Mesh plain = _meshes.RoundedSlab(built, r, part, instanced: false);
-        Mesh instanced = look.SeeThrough ? plain : _meshes.RoundedSlab(built, r, part, instanced: true);
-        Matrix4x4 m = WorldMirror.ModelMatrix(centre, rotation, size / built);
+        var built = _meshes.SlabCount < MaxSlabMeshes ? size : new Vector3(1f, 0.5f, 1f);
+        var r = built == size ? radius : 0.15f;
+        var plain = _meshes.RoundedSlab(built, r, part, instanced: false);
+        var instanced = look.SeeThrough ? plain : _meshes.RoundedSlab(built, r, part, instanced: true);
+        var m = WorldMirror.ModelMatrix(centre, rotation, size / built);
         _queue.Submit(plain, instanced, look, m, Vector3.DistanceSquared(centre, eye), centre.Y + size.Y * 0.5f);
     }
 
     private void AddCapsule(MeshRenderer renderer, int slot, Vector3 centre, Quaternion rotation, Vector3 size, Vector3 eye)
     {
         // Two round ends and a straight middle, so the ends stay round however tall the capsule is.
-        float radius = MathF.Min(size.X, size.Z) * 0.5f;
-        float top = centre.Y + size.Y * 0.5f;
-        float middle = MathF.Max(0f, size.Y - 2f * radius);
-        Vector3 up = Vector3.Transform(Vector3.UnitY, rotation) * (middle * 0.5f);
+        var radius = MathF.Min(size.X, size.Z) * 0.5f;
+        var top = centre.Y + size.Y * 0.5f;
+        var middle = MathF.Max(0f, size.Y - 2f * radius);
+        var up = Vector3.Transform(Vector3.UnitY, rotation) * (middle * 0.5f);
         var capScale = new Vector3(size.X, 2f * radius, size.Z);
-        Quaternion flipped = rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var flipped = rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
         if (middle > 1e-4f)
         {
             Add(renderer, slot, UnitShape.Cylinder, WorldMirror.ModelMatrix(centre, rotation, new Vector3(size.X, middle, size.Z)), centre, eye, top);
         }
-        UnitShape end = IsSmallOnScreen(centre, eye, MathF.Max(size.X, size.Z) * 0.5f) ? UnitShape.HemisphereLow : UnitShape.Hemisphere;
+        var end = IsSmallOnScreen(centre, eye, MathF.Max(size.X, size.Z) * 0.5f) ? UnitShape.HemisphereLow : UnitShape.Hemisphere;
         Add(renderer, slot, end, WorldMirror.ModelMatrix(centre + up, rotation, capScale), centre, eye, top);
         Add(renderer, slot, end, WorldMirror.ModelMatrix(centre - up, flipped, capScale), centre, eye, top);
     }
 
     private void Add(MeshRenderer renderer, int slot, UnitShape unit, Matrix4x4 raylibMatrix, Vector3 centre, Vector3 eye, float top)
     {
-        SurfaceLook look = ResolveLook(renderer, slot);
+        var look = ResolveLook(renderer, slot);
         if (look.Color.A == 0) return;
         _queue.Submit(_meshes.Get(unit), _meshes.GetInstanced(unit), look, raylibMatrix, Vector3.DistanceSquared(centre, eye), top);
     }
 
     private SurfaceLook ResolveLook(Renderer renderer, int slot)
     {
-        EngineMaterial? material = slot < renderer.Materials.Length ? renderer.Materials[slot] : null;
-        MaterialPropertyBlock? block = renderer.GetPropertyBlock(slot);
-        EngineColor color = EngineColor.White;
-        if (block != null && block.TryGetColor(EngineMaterial.BaseColor, out EngineColor fromBlock)) color = fromBlock;
+        var material = slot < renderer.Materials.Length ? renderer.Materials[slot] : null;
+        var block = renderer.GetPropertyBlock(slot);
+        var color = EngineColor.White;
+        if (block != null && block.TryGetColor(EngineMaterial.BaseColor, out var fromBlock)) color = fromBlock;
         else if (block != null && block.TryGetColor(EngineMaterial.MainColor, out fromBlock)) color = fromBlock;
-        else if (material != null && material.Properties.TryGetColor(EngineMaterial.MainColor, out EngineColor main)) color = main;
+        else if (material != null && material.Properties.TryGetColor(EngineMaterial.MainColor, out var main)) color = main;
         else if (material != null && material.Properties.TryGetColor(EngineMaterial.BaseColor, out main)) color = main;
 
-        Engine.Rendering.Texture? texture = block?.GetTexture(EngineMaterial.BaseMap) ?? block?.GetTexture(EngineMaterial.MainTex)
+        var texture = block?.GetTexture(EngineMaterial.BaseMap) ?? block?.GetTexture(EngineMaterial.MainTex)
             ?? material?.GetTexture(EngineMaterial.BaseMap) ?? material?.GetTexture(EngineMaterial.MainTex);
 
-        Color c = ColorConvert.ToRaylib(color);
-        bool seeThrough = c.A < 255 || (material?.Transparent ?? false);
+        var c = ColorConvert.ToRaylib(color);
+        var seeThrough = c.A < 255 || (material?.Transparent ?? false);
         return new SurfaceLook(c, _textureCache.Get(texture), material?.Gloss ?? 0.2f, material?.Unlit ?? false, seeThrough);
     }
 
@@ -325,20 +325,20 @@ public sealed class SceneRenderer : IDisposable
         // Stages and walkways are flat with their walking surface at height 0, so a blob lies there. It
         // fades as its caster rises (gone 3 units up, as on the score tower) and shrinks with the caster, so
         // a pick-up that pops takes its shadow with it. Nothing is drawn under what has sunk below the floor.
-        float bottom = centre.Y - size.Y * 0.5f;
+        var bottom = centre.Y - size.Y * 0.5f;
         if (bottom > GroundHeight + 3f || centre.Y < GroundHeight - 0.1f) return;
-        float shrink = Math.Clamp(MathF.Max(t.LossyScale.X, t.LossyScale.Z), 0f, 1f);
-        float strength = Math.Clamp(1f - MathF.Max(0f, bottom - GroundHeight) / 3f, 0f, 1f);
-        float radius = renderer.ShadowRadius * shrink;
+        var shrink = Math.Clamp(MathF.Max(t.LossyScale.X, t.LossyScale.Z), 0f, 1f);
+        var strength = Math.Clamp(1f - MathF.Max(0f, bottom - GroundHeight) / 3f, 0f, 1f);
+        var radius = renderer.ShadowRadius * shrink;
         if (radius > 1e-3f && strength > 0.02f) _blobs.Add(new ShadowBlob(new Vector3(centre.X, GroundHeight, centre.Z), radius, strength));
     }
 
     private void AddStrand(RopeTubeRenderer strand)
     {
-        ReadOnlySpan<Vector3> points = strand.Points;
-        float scale = strand.ThicknessScale;
+        var points = strand.Points;
+        var scale = strand.ThicknessScale;
         if (points.Length < 2 || !(scale > 0f)) return;
-        Color color = ColorConvert.ToRaylib(strand.Color);
+        var color = ColorConvert.ToRaylib(strand.Color);
         color.A = 255;
         if (strand.Material is { } material) _hairGloss = material.Gloss > 0f ? MathF.Max(material.Gloss, 0.3f) : DefaultHairGloss;
         _hair.AddStrand(points, strand.RootThickness * scale * 0.5f, strand.TipThickness * scale * 0.5f, color);
@@ -364,30 +364,30 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_blobs.Count == 0) return;
         _shadows.Begin();
-        for (int i = 0; i < _blobs.Count; i++) _shadows.Add(_blobs[i].Ground, _blobs[i].Radius, _blobs[i].Strength);
+        for (var i = 0; i < _blobs.Count; i++) _shadows.Add(_blobs[i].Ground, _blobs[i].Radius, _blobs[i].Strength);
         _shadows.End();
     }
 
     private void DrawEffects(Camera3D camera)
     {
-        for (int e = 0; e < _effects.Count; e++)
+        for (var e = 0; e < _effects.Count; e++)
         {
-            ParticleEffect effect = _effects[e];
-            int count = Math.Min(effect.ParticleCount, effect.Positions.Length);
+            var effect = _effects[e];
+            var count = Math.Min(effect.ParticleCount, effect.Positions.Length);
             if (_particleColors.Length < count)
             {
                 _particleColors = new Color[Math.Max(count, _particleColors.Length * 2)];
                 _particleAngles = new float[_particleColors.Length];
             }
-            EngineColor[] colors = effect.Colors;
-            float[] ages = effect.Ages;
-            for (int i = 0; i < count; i++)
+            var colors = effect.Colors;
+            var ages = effect.Ages;
+            for (var i = 0; i < count; i++)
             {
                 _particleColors[i] = ColorConvert.ToRaylib(colors[i]);
                 _particleAngles[i] = ages[i] * 7f + i * 1.7f;
             }
             // many-coloured effects are confetti: flat tumbling squares; the rest are soft glows
-            bool confetti = effect.StartColors is { Length: > 1 };
+            var confetti = effect.StartColors is { Length: > 1 };
             _particles.Draw(camera, effect.Positions.AsSpan(0, count), _particleColors.AsSpan(0, count), effect.Sizes.AsSpan(0, count),
                 confetti ? _particleAngles.AsSpan(0, count) : default, count, confetti ? ParticleShape.Square : ParticleShape.SoftDot);
         }
@@ -395,20 +395,20 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawLabels(Vector3 eye, Vector3 forward, float fovDegrees, int screenHeight)
     {
-        float pixelsPerUnitAtOne = screenHeight * 0.5f / MathF.Tan(fovDegrees * MathF.PI / 360f);
-        bool grouped = false;
-        for (int i = 0; i < _labels.Count; i++)
+        var pixelsPerUnitAtOne = screenHeight * 0.5f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        var grouped = false;
+        for (var i = 0; i < _labels.Count; i++)
         {
-            WorldLabel label = _labels[i];
-            Vector3 at = label.WorldPosition;
-            float depth = Vector3.Dot(at - eye, forward);
-            if (depth <= 0.05f || !label.TryGetScreenPosition(out Vector2 screen)) continue;
-            float size = label.Size * pixelsPerUnitAtOne / depth;
+            var label = _labels[i];
+            var at = label.WorldPosition;
+            var depth = Vector3.Dot(at - eye, forward);
+            if (depth <= 0.05f || !label.TryGetScreenPosition(out var screen)) continue;
+            var size = label.Size * pixelsPerUnitAtOne / depth;
             if (size < 5f || !float.IsFinite(size)) continue;
             size = MathF.Min(size, 220f);
-            Color fill = ColorConvert.ToRaylib(label.Color);
-            Vector2 extent = _ui.Measure(label.Text, size);
-            Vector2 corner = screen - extent * 0.5f;
+            var fill = ColorConvert.ToRaylib(label.Color);
+            var extent = _ui.Measure(label.Text, size);
+            var corner = screen - extent * 0.5f;
             if (label.Outline)
             {
                 // the tower's many distance labels share one blend mode and one batch
@@ -428,7 +428,7 @@ public sealed class SceneRenderer : IDisposable
 
     private bool IsSmallOnScreen(Vector3 centre, Vector3 eye, float radius)
     {
-        float depth = Vector3.Dot(centre - eye, _viewForward);
+        var depth = Vector3.Dot(centre - eye, _viewForward);
         return depth > 0.05f && radius * _pixelsPerUnitAtOne < CoarseRadiusPixels * depth;
     }
 

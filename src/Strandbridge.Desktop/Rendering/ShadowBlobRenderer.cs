@@ -42,9 +42,9 @@ public sealed class ShadowBlobRenderer
     {
         if (strength <= 0f || radius <= 0f) return;
         Rlgl.CheckRenderBatchLimit(4);
-        Vector3 c = WorldMirror.Point(worldGroundPoint);
-        float y = c.Y + Lift;
-        byte a = (byte)(Math.Clamp(strength, 0f, 1f) * 0.7f * 255f);
+        var c = WorldMirror.Point(worldGroundPoint);
+        var y = c.Y + Lift;
+        var a = (byte)(Math.Clamp(strength, 0f, 1f) * 0.7f * 255f);
         Rlgl.Color4ub(_tint.R, _tint.G, _tint.B, a);
         // counter-clockwise seen from above
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - radius, y, c.Z + radius);

@@ -34,13 +34,13 @@ public sealed class SkyRenderer : IDisposable
     /// </summary>
     public void DrawBackground(Camera3D camera, int screenWidth, int screenHeight)
     {
-        float horizon = HorizonY(camera, screenHeight);
-        int h = (int)MathF.Ceiling(Math.Clamp(horizon, 0f, screenHeight));
+        var horizon = HorizonY(camera, screenHeight);
+        var h = (int)MathF.Ceiling(Math.Clamp(horizon, 0f, screenHeight));
         if (h > 0)
         {
             // the gradient always spans at least a third of the screen, so it never turns into a hard band
-            int span = Math.Max(h, screenHeight / 3);
-            Color top = h < span ? Palette.Lerp(Horizon, Top, h / (float)span) : Top;
+            var span = Math.Max(h, screenHeight / 3);
+            var top = h < span ? Palette.Lerp(Horizon, Top, h / (float)span) : Top;
             Raylib.DrawRectangleGradientV(0, 0, screenWidth, h, top, Horizon);
         }
         // below the horizon the clear colour already is the horizon colour
@@ -52,9 +52,9 @@ public sealed class SkyRenderer : IDisposable
     /// </summary>
     public void DrawSea(LitShader shader, Camera3D camera)
     {
-        float x = MathF.Round(camera.Position.X / RippleTile) * RippleTile;
-        float z = MathF.Round(camera.Position.Z / RippleTile) * RippleTile;
-        Matrix4x4 m = Matrix4x4.Transpose(Matrix4x4.CreateScale(SeaSize, 1f, SeaSize)
+        var x = MathF.Round(camera.Position.X / RippleTile) * RippleTile;
+        var z = MathF.Round(camera.Position.Z / RippleTile) * RippleTile;
+        var m = Matrix4x4.Transpose(Matrix4x4.CreateScale(SeaSize, 1f, SeaSize)
             * Matrix4x4.CreateTranslation(x, SeaLevel, z));
         shader.SetMaterial(0.2f, 0.35f);
         shader.Draw(_seaMesh, m, Sea, _ripples);
@@ -67,11 +67,11 @@ public sealed class SkyRenderer : IDisposable
     /// </summary>
     public static float HorizonY(Camera3D camera, int screenHeight)
     {
-        Vector3 forward = Vector3.Normalize(camera.Target - camera.Position);
-        float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
-        float halfFov = camera.FovY * (MathF.PI / 360f);
-        float limit = MathF.PI * 0.5f - 0.01f;
-        float t = MathF.Tan(Math.Clamp(pitch, -limit, limit)) / MathF.Tan(halfFov);
+        var forward = Vector3.Normalize(camera.Target - camera.Position);
+        var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        var halfFov = camera.FovY * (MathF.PI / 360f);
+        var limit = MathF.PI * 0.5f - 0.01f;
+        var t = MathF.Tan(Math.Clamp(pitch, -limit, limit)) / MathF.Tan(halfFov);
         return screenHeight * 0.5f * (1f + t);
     }
 

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using EngineColor = Strandbridge.Engine.Rendering.Color;
 using EngineTexture = Strandbridge.Engine.Rendering.Texture;
 
 namespace Strandbridge.Desktop.Rendering;
@@ -25,11 +24,11 @@ public sealed class TextureCache : IDisposable
     public Texture2D Get(EngineTexture? texture)
     {
         if (texture == null) return _white;
-        if (_entries.TryGetValue(texture.Id, out Entry entry) && entry.Version == texture.Version)
+        if (_entries.TryGetValue(texture.Id, out var entry) && entry.Version == texture.Version)
         {
             return entry.Blank ? _white : entry.Gpu;
         }
-        bool blank = Convert(texture);
+        var blank = Convert(texture);
         if (entry.Gpu.Id != 0 && entry.Width == texture.Width && entry.Height == texture.Height)
         {
             Raylib.UpdateTexture(entry.Gpu, _scratch);
@@ -50,7 +49,7 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (Entry e in _entries.Values)
+        foreach (var e in _entries.Values)
         {
             if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
         }
@@ -60,13 +59,13 @@ public sealed class TextureCache : IDisposable
     /// <summary>Fills the scratch buffer with the texture's pixels; true when none of them is visible.</summary>
     private bool Convert(EngineTexture texture)
     {
-        int count = texture.Width * texture.Height;
+        var count = texture.Width * texture.Height;
         if (_scratch.Length != count) _scratch = new Color[count];
-        bool blank = true;
-        EngineColor[] source = texture.Pixels;
-        for (int i = 0; i < count; i++)
+        var blank = true;
+        var source = texture.Pixels;
+        for (var i = 0; i < count; i++)
         {
-            Color c = ColorConvert.ToRaylib(source[i]);
+            var c = ColorConvert.ToRaylib(source[i]);
             _scratch[i] = c;
             if (c.A != 0) blank = false;
         }

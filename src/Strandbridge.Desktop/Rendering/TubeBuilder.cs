@@ -32,7 +32,7 @@ public static class TubeBuilder
     /// </summary>
     public static int PickEvenly(ReadOnlySpan<Vector3> input, Span<Vector3> output)
     {
-        int n = Math.Min(input.Length, output.Length);
+        var n = Math.Min(input.Length, output.Length);
         if (n == input.Length)
         {
             input.CopyTo(output);
@@ -43,7 +43,7 @@ public static class TubeBuilder
             output[0] = input[0];
             return 1;
         }
-        for (int i = 0; i < n; i++) output[i] = input[(int)((long)i * (input.Length - 1) / (n - 1))];
+        for (var i = 0; i < n; i++) output[i] = input[(int)((long)i * (input.Length - 1) / (n - 1))];
         return n;
     }
 
@@ -53,20 +53,20 @@ public static class TubeBuilder
     /// </summary>
     public static int Smooth(ReadOnlySpan<Vector3> input, int subdivisions, Span<Vector3> output)
     {
-        int n = input.Length;
-        int s = Math.Max(1, subdivisions);
+        var n = input.Length;
+        var s = Math.Max(1, subdivisions);
         if (n < 2 || s == 1)
         {
             input.CopyTo(output);
             return n;
         }
-        int o = 0;
-        for (int i = 0; i < n - 1; i++)
+        var o = 0;
+        for (var i = 0; i < n - 1; i++)
         {
             Vector3 p0 = input[Math.Max(i - 1, 0)], p1 = input[i], p2 = input[i + 1], p3 = input[Math.Min(i + 2, n - 1)];
-            for (int k = 0; k < s; k++)
+            for (var k = 0; k < s; k++)
             {
-                float t = k / (float)s;
+                var t = k / (float)s;
                 output[o++] = CatmullRom(p0, p1, p2, p3, t);
             }
         }
@@ -89,36 +89,36 @@ public static class TubeBuilder
     public static int WriteVertices(ReadOnlySpan<Vector3> points, float rootRadius, float tipRadius, Color color, float strandValue,
         Span<Vector3> positions, Span<Vector3> normals, Span<Color> colors, Span<Vector4> tangents, Span<Vector2> texCoords)
     {
-        int n = points.Length;
+        var n = points.Length;
         if (n < 2) return 0;
-        bool strandAttributes = tangents.Length > 0 && texCoords.Length > 0;
-        float total = 0f;
-        for (int i = 1; i < n; i++) total += Vector3.Distance(points[i - 1], points[i]);
-        float invTotal = total > 1e-6f ? 1f / total : 0f;
-        float arc = 0f;
-        Vector3 tangent = SafeNormalize(points[1] - points[0], Vector3.UnitY);
-        Vector3 normal = AnyPerpendicular(tangent);
-        int v = 0;
-        for (int i = 0; i < n; i++)
+        var strandAttributes = tangents.Length > 0 && texCoords.Length > 0;
+        var total = 0f;
+        for (var i = 1; i < n; i++) total += Vector3.Distance(points[i - 1], points[i]);
+        var invTotal = total > 1e-6f ? 1f / total : 0f;
+        var arc = 0f;
+        var tangent = SafeNormalize(points[1] - points[0], Vector3.UnitY);
+        var normal = AnyPerpendicular(tangent);
+        var v = 0;
+        for (var i = 0; i < n; i++)
         {
             if (i > 0) arc += Vector3.Distance(points[i - 1], points[i]);
-            Vector3 along = i == 0 ? points[1] - points[0]
+            var along = i == 0 ? points[1] - points[0]
                 : i == n - 1 ? points[n - 1] - points[n - 2]
                 : points[i + 1] - points[i - 1];
             tangent = SafeNormalize(along, tangent);
             // Carry the frame along the curve (projection keeps it from twisting between rings).
-            Vector3 projected = normal - tangent * Vector3.Dot(normal, tangent);
-            float len = projected.Length();
+            var projected = normal - tangent * Vector3.Dot(normal, tangent);
+            var len = projected.Length();
             normal = len > 1e-5f ? projected / len : AnyPerpendicular(tangent);
-            Vector3 binormal = Vector3.Cross(tangent, normal);
-            float share = invTotal > 0f ? arc * invTotal : i / (float)(n - 1);
-            float r = RadiusAt(share, rootRadius, tipRadius);
+            var binormal = Vector3.Cross(tangent, normal);
+            var share = invTotal > 0f ? arc * invTotal : i / (float)(n - 1);
+            var r = RadiusAt(share, rootRadius, tipRadius);
             var strandTangent = new Vector4(tangent, 1f);
             var uv = new Vector2(arc, strandValue);
-            for (int k = 0; k < Sides; k++)
+            for (var k = 0; k < Sides; k++)
             {
-                float a = k * (2f * MathF.PI / Sides);
-                Vector3 offset = normal * MathF.Cos(a) + binormal * MathF.Sin(a);
+                var a = k * (2f * MathF.PI / Sides);
+                var offset = normal * MathF.Cos(a) + binormal * MathF.Sin(a);
                 positions[v] = points[i] + offset * r;
                 normals[v] = offset;
                 colors[v] = color;
@@ -145,13 +145,13 @@ public static class TubeBuilder
     public static int WriteIndices(int points, int firstVertex, Span<ushort> indices)
     {
         if (points < 2) return 0;
-        int o = 0;
-        for (int i = 0; i < points - 1; i++)
+        var o = 0;
+        for (var i = 0; i < points - 1; i++)
         {
             int ring = firstVertex + i * Sides, next = ring + Sides;
-            for (int k = 0; k < Sides; k++)
+            for (var k = 0; k < Sides; k++)
             {
-                int k1 = (k + 1) % Sides;
+                var k1 = (k + 1) % Sides;
                 // corners run counter-clockwise about the tangent, so (a, a1, top) faces outwards
                 indices[o++] = (ushort)(ring + k);
                 indices[o++] = (ushort)(ring + k1);
@@ -162,7 +162,7 @@ public static class TubeBuilder
             }
         }
         int last = firstVertex + (points - 1) * Sides, tip = last + Sides;
-        for (int k = 0; k < Sides; k++)
+        for (var k = 0; k < Sides; k++)
         {
             indices[o++] = (ushort)(last + k);
             indices[o++] = (ushort)(last + (k + 1) % Sides);
@@ -177,7 +177,7 @@ public static class TubeBuilder
     /// </summary>
     public static float RadiusAt(float along, float rootRadius, float tipRadius)
     {
-        float t = MathF.Pow(Math.Clamp(along, 0f, 1f), TaperPower);
+        var t = MathF.Pow(Math.Clamp(along, 0f, 1f), TaperPower);
         return rootRadius + (tipRadius - rootRadius) * t;
     }
 
@@ -189,13 +189,13 @@ public static class TubeBuilder
 
     private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
     {
-        float len = v.Length();
+        var len = v.Length();
         return len > 1e-6f ? v / len : fallback;
     }
 
     private static Vector3 AnyPerpendicular(Vector3 t)
     {
-        Vector3 axis = MathF.Abs(t.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ;
+        var axis = MathF.Abs(t.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ;
         return Vector3.Normalize(Vector3.Cross(t, axis));
     }
 }

@@ -31,7 +31,7 @@ public sealed class UiRenderer : IDisposable
         _drawDirect = DrawTextOutlinedDirect;
         if (File.Exists(fontPath))
         {
-            int[] codepoints = Codepoints();
+            var codepoints = Codepoints();
             _font = Raylib.LoadFontEx(fontPath, baseSize, codepoints, codepoints.Length);
             _ownsFont = Raylib.IsFontValid(_font);
         }
@@ -83,11 +83,11 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawTextOutlinedDirect(string text, Vector2 position, float size, Color fill, Color outline, float thickness)
     {
-        float spacing = Spacing(size);
+        var spacing = Spacing(size);
         // a soft drop first, then the rim, then the fill
         Raylib.DrawTextEx(_font, text, position + new Vector2(0, thickness * 1.6f), size, spacing,
             Palette.WithAlpha(outline, outline.A / 255f * 0.45f));
-        for (int i = 0; i < OutlineOffsets.Length; i++)
+        for (var i = 0; i < OutlineOffsets.Length; i++)
         {
             Raylib.DrawTextEx(_font, text, position + OutlineOffsets[i] * thickness, size, spacing, outline);
         }
@@ -103,7 +103,7 @@ public sealed class UiRenderer : IDisposable
 
     public void DrawTextCentered(string text, Vector2 centre, float size, Color fill, Color outline, float thickness)
     {
-        Vector2 s = Measure(text, size);
+        var s = Measure(text, size);
         if (thickness > 0f && outline.A > 0) DrawTextOutlined(text, centre - s * 0.5f, size, fill, outline, thickness);
         else DrawText(text, centre - s * 0.5f, size, fill);
     }
@@ -121,14 +121,14 @@ public sealed class UiRenderer : IDisposable
     public static void DrawBar(Rectangle rect, float fill, Color fillColor, Color trackColor)
     {
         fill = Math.Clamp(fill, 0f, 1f);
-        float roundness = Roundness(rect, rect.Height * 0.5f);
+        var roundness = Roundness(rect, rect.Height * 0.5f);
         Raylib.DrawRectangleRounded(Inflate(rect, 2f), roundness, 10, Palette.WithAlpha(Palette.TextOutline, 0.55f));
         Raylib.DrawRectangleRounded(rect, roundness, 10, trackColor);
         if (fill <= 0f) return;
         // the filled part keeps its rounded end by being at least as wide as it is tall
-        float w = MathF.Max(rect.Height, rect.Width * fill);
+        var w = MathF.Max(rect.Height, rect.Width * fill);
         var filled = new Rectangle(rect.X, rect.Y, w, rect.Height);
-        Color shown = fill * rect.Width < rect.Height ? Palette.WithAlpha(fillColor, fill * rect.Width / rect.Height) : fillColor;
+        var shown = fill * rect.Width < rect.Height ? Palette.WithAlpha(fillColor, fill * rect.Width / rect.Height) : fillColor;
         Raylib.DrawRectangleRounded(filled, Roundness(filled, rect.Height * 0.5f), 10, shown);
         // a light stripe along the top makes the bar read as rounded
         var gloss = new Rectangle(rect.X + rect.Height * 0.3f, rect.Y + rect.Height * 0.18f,
@@ -143,13 +143,13 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The joystick with its own colours; the knob is kept inside the ring.</summary>
     public static void DrawJoystick(Vector2 centre, float radius, Vector2 knob, float knobRadius, Color ring, Color knobColor)
     {
-        Vector2 offset = knob - centre;
-        float len = offset.Length();
+        var offset = knob - centre;
+        var len = offset.Length();
         if (len > radius) knob = centre + offset * (radius / len);
-        float ringAlpha = ring.A / 255f;
+        var ringAlpha = ring.A / 255f;
         Raylib.DrawCircleV(centre, radius, Palette.WithAlpha(ring, ringAlpha * 0.5f));
         Raylib.DrawRing(centre, radius - MathF.Max(3f, radius * 0.04f), radius, 0f, 360f, 48, Palette.WithAlpha(Color.White, MathF.Min(1f, ringAlpha * 2f)));
-        float knobAlpha = knobColor.A / 255f;
+        var knobAlpha = knobColor.A / 255f;
         Raylib.DrawCircleV(knob + new Vector2(0, knobRadius * 0.1f), knobRadius, Palette.WithAlpha(Palette.TextOutline, 0.3f * knobAlpha));
         Raylib.DrawCircleV(knob, knobRadius, knobColor);
         Raylib.DrawCircleV(knob - new Vector2(knobRadius * 0.25f, knobRadius * 0.3f), knobRadius * 0.45f,
@@ -162,7 +162,7 @@ public sealed class UiRenderer : IDisposable
 
     public void DrawButton(Rectangle rect, string label, Color color, bool pressed, float radius, float labelSize, Color labelColor, float alpha)
     {
-        float lip = rect.Height * 0.1f;
+        var lip = rect.Height * 0.1f;
         DrawShadow(rect with { Y = rect.Y + lip }, radius, 5f, alpha);
         var face = pressed ? rect with { Y = rect.Y + lip * 0.7f } : rect;
         Raylib.DrawRectangleRounded(rect with { Y = rect.Y + lip }, Roundness(rect, radius), 12, Palette.Scale(color, 0.72f));
@@ -171,7 +171,7 @@ public sealed class UiRenderer : IDisposable
         if (shine.Width > 0f) Raylib.DrawRectangleRounded(shine, 1f, 8, Palette.WithAlpha(Color.White, 0.22f * alpha));
         if (label.Length == 0) return;
         Vector2 centre = new(face.X + face.Width * 0.5f, face.Y + face.Height * 0.5f);
-        float size = FitSize(label, labelSize, face.Width * 0.9f);
+        var size = FitSize(label, labelSize, face.Width * 0.9f);
         DrawTextCentered(label, centre, size, labelColor, Palette.WithAlpha(Palette.Scale(color, 0.45f), 0.9f * alpha));
     }
 
@@ -179,19 +179,19 @@ public sealed class UiRenderer : IDisposable
     public float FitSize(string text, float size, float maxWidth)
     {
         if (maxWidth <= 0f || size <= 0f) return size;
-        float width = Measure(text, size).X;
+        var width = Measure(text, size).X;
         return width > maxWidth ? size * maxWidth / width : size;
     }
 
     /// <summary>A thick arrow with a rounded shaft, for the "hold and drag" hint.</summary>
     public static void DrawArrow(Vector2 from, Vector2 to, float thickness, Color color)
     {
-        Vector2 d = to - from;
-        float len = d.Length();
+        var d = to - from;
+        var len = d.Length();
         if (len < 1e-3f) return;
         Vector2 dir = d / len, side = new(-dir.Y, dir.X);
-        float head = thickness * 2.2f;
-        Vector2 baseOfHead = to - dir * head;
+        var head = thickness * 2.2f;
+        var baseOfHead = to - dir * head;
         Raylib.DrawLineEx(from, baseOfHead, thickness, color);
         Raylib.DrawCircleV(from, thickness * 0.5f, color);
         // raylib culls triangles that are not counter-clockwise as seen on the y-down screen
@@ -211,9 +211,9 @@ public sealed class UiRenderer : IDisposable
     private static void DrawShadow(Rectangle rect, float radius, float drop, float alpha = 1f)
     {
         // three widening layers of low alpha read as one soft shadow
-        for (int i = 3; i >= 1; i--)
+        for (var i = 3; i >= 1; i--)
         {
-            Rectangle r = Inflate(rect with { Y = rect.Y + drop }, i * 2.5f);
+            var r = Inflate(rect with { Y = rect.Y + drop }, i * 2.5f);
             Raylib.DrawRectangleRounded(r, Roundness(r, radius + i * 2.5f), 12, Palette.WithAlpha(Palette.PanelShadow, (0.1f + 0.08f * (3 - i)) * alpha));
         }
     }
@@ -223,7 +223,7 @@ public sealed class UiRenderer : IDisposable
     /// <summary>raylib's roundness is a share of the shorter side; this takes a radius in pixels.</summary>
     private static float Roundness(Rectangle r, float radius)
     {
-        float shorter = MathF.Min(r.Width, r.Height);
+        var shorter = MathF.Min(r.Width, r.Height);
         return shorter <= 0f ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
     }
 
@@ -233,8 +233,8 @@ public sealed class UiRenderer : IDisposable
     {
         const string extra = "×•→←↑↓éèàüöäß€…";
         var list = new List<int>(95 + extra.Length);
-        for (int c = 32; c < 127; c++) list.Add(c);
-        foreach (char ch in extra) list.Add(ch);
+        for (var c = 32; c < 127; c++) list.Add(c);
+        foreach (var ch in extra) list.Add(ch);
         return list.ToArray();
     }
 }

@@ -17,6 +17,8 @@ public readonly struct ViewFrustum
     private readonly float _secY;
     private readonly float _far;
 
+    /// <param name="eye">Where the camera stands, in world units.</param>
+    /// <param name="rotation">The camera's world rotation; it looks along the rotated +z.</param>
     /// <param name="fovYDegrees">Vertical field of view.</param>
     /// <param name="aspect">Width over height of the view.</param>
     /// <param name="far">Distance beyond which nothing is drawn.</param>
@@ -34,7 +36,7 @@ public readonly struct ViewFrustum
     /// <summary>Whether a sphere may be seen: false only when it is wholly outside the volume.</summary>
     public bool Intersects(Vector3 centre, float radius)
     {
-        Vector3 local = Vector3.Transform(centre - _eye, _inverse); // +z ahead, +x right, +y up
+        var local = Vector3.Transform(centre - _eye, _inverse); // +z ahead, +x right, +y up
         if (local.Z < -radius || local.Z > _far + radius) return false;
         // distance outside each side plane, measured perpendicular to the plane
         if ((MathF.Abs(local.X) - local.Z * _tanX) > radius * _secX) return false;

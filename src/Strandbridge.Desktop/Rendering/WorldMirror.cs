@@ -28,7 +28,7 @@ public static class WorldMirror
     /// </summary>
     public static Matrix4x4 ModelMatrix(Vector3 worldPosition, Quaternion worldRotation, Vector3 scale)
     {
-        Matrix4x4 m = Matrix4x4.CreateScale(scale)
+        var m = Matrix4x4.CreateScale(scale)
             * Matrix4x4.CreateFromQuaternion(Rotation(worldRotation))
             * Matrix4x4.CreateTranslation(Point(worldPosition));
         return Matrix4x4.Transpose(m);
@@ -40,7 +40,7 @@ public static class WorldMirror
     /// </summary>
     public static Matrix4x4 ModelMatrix(Matrix4x4 worldMatrix)
     {
-        Matrix4x4 m = worldMatrix;
+        var m = worldMatrix;
         // Negating row 0 and column 0 is mirror * W * mirror; M11 flips twice and keeps its sign.
         m.M12 = -m.M12; m.M13 = -m.M13; m.M14 = -m.M14;
         m.M21 = -m.M21; m.M31 = -m.M31; m.M41 = -m.M41;
@@ -57,8 +57,8 @@ public static class WorldMirror
     /// </summary>
     public static Camera3D Camera(Vector3 worldPosition, Quaternion worldRotation, float fovYDegrees)
     {
-        Vector3 forward = Vector3.Transform(Vector3.UnitZ, worldRotation);
-        Vector3 up = Vector3.Transform(Vector3.UnitY, worldRotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, worldRotation);
+        var up = Vector3.Transform(Vector3.UnitY, worldRotation);
         return new Camera3D(Point(worldPosition), Point(worldPosition + forward), Direction(up), fovYDegrees,
             CameraProjection.Perspective);
     }

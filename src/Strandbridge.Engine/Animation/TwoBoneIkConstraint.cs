@@ -77,12 +77,12 @@ public sealed class TwoBoneIkConstraint : Component
         var target = Target;
         if (_weight <= 0f || !root.Exists() || !mid.Exists() || !tip.Exists() || !target.Exists()) return;
 
-        _rootBefore = root!.LocalRotation;
-        _midBefore = mid!.LocalRotation;
-        _tipBefore = tip!.LocalRotation;
+        _rootBefore = root.LocalRotation;
+        _midBefore = mid.LocalRotation;
+        _tipBefore = tip.LocalRotation;
         var tipWorldBefore = tip.Rotation;
 
-        SolveFull(root, mid, tip, target!.Position, Hint.Exists() ? Hint!.Position : null);
+        SolveFull(root, mid, tip, target.Position, Hint.Exists() ? Hint.Position : null);
 
         var w = _weight;
         if (w < 1f)
@@ -157,7 +157,7 @@ public sealed class TwoBoneIkConstraint : Component
     private static void RestoreOne(Transform? joint, Quaternion written, Quaternion before)
     {
         if (!joint.Exists()) return;
-        if (joint!.LocalRotation == written) joint.LocalRotation = before;
+        if (joint.LocalRotation == written) joint.LocalRotation = before;
     }
 
     private static float AngleBetween(Vector3 u, Vector3 v)

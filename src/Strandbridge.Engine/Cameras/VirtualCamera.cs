@@ -48,7 +48,7 @@ public sealed class VirtualCamera : Component
         get
         {
             var transform = Transform;
-            var aim = LookAt.Exists() ? Vector3.Dot(LookAt!.Position - transform.Position, transform.Forward) : 0f;
+            var aim = LookAt.Exists() ? Vector3.Dot(LookAt.Position - transform.Position, transform.Forward) : 0f;
             return new CameraPose(transform.Position, transform.Rotation, ClampedFieldOfView, aim > 0.01f ? aim : 0f);
         }
     }
@@ -83,13 +83,13 @@ public sealed class VirtualCamera : Component
         var transform = Transform;
         if (Follow.Exists())
         {
-            var desired = Follow!.Position + FollowOffset;
+            var desired = Follow.Position + FollowOffset;
             transform.Position = snap ? desired : Vector3.Lerp(transform.Position, desired, Smoothing(FollowDamping, dt));
         }
 
         if (LookAt.Exists())
         {
-            var direction = LookAt!.Position - transform.Position;
+            var direction = LookAt.Position - transform.Position;
             if (direction.LengthSquared() > 1e-10f)
             {
                 var desired = MathUtil.LookRotation(direction, Vector3.UnitY);

@@ -199,7 +199,7 @@ public sealed class AutoplaySession : IDisposable
     {
         Losses++;
         var player = Characters.PlayerMovementController.Instance;
-        LostOnStage = player.Exists() ? player!.currentStageIndex : -1;
+        LostOnStage = player.Exists() ? player.currentStageIndex : -1;
         _endedAt = Host.Time.UnscaledTotalTime;
     }
 

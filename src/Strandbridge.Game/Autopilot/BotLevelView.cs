@@ -42,7 +42,7 @@ public sealed class BotLevelView
         var scene = host.Scenes.ActiveScene;
         if (scene == null || scene.BuildIndex != GameScenes.GameScene || !LevelManager.IsLevelInitialized) return null;
         var player = PlayerMovementController.Instance;
-        if (!player.Exists() || !ReferenceEquals(player!.Scene, scene) || player.hairControllerBase == null) return null;
+        if (!player.Exists() || !ReferenceEquals(player.Scene, scene) || player.hairControllerBase == null) return null;
         if (CollectableGetterManager.Instance == null) return null;
         return player;
     }
@@ -72,7 +72,7 @@ public sealed class BotLevelView
     public bool HasEnded()
     {
         if (_canvas == null) return false;
-        return _canvas.winPanel.Exists() && _canvas.winPanel!.ActiveSelf || _canvas.losePanel.Exists() && _canvas.losePanel!.ActiveSelf;
+        return _canvas.winPanel.Exists() && _canvas.winPanel.ActiveSelf || _canvas.losePanel.Exists() && _canvas.losePanel.ActiveSelf;
     }
 
     /// <summary>The finish run or the end stage's ride has taken over; steering is over.</summary>
@@ -89,5 +89,5 @@ public sealed class BotLevelView
 
     /// <summary>A standing bridge whose entry is open and that is free or held by the player.</summary>
     public static bool IsFreeFor(NextBridgePath bridge, PlayerMovementController player) =>
-        bridge.Exists() && bridge.CheckIsAvailable(player) && bridge.BridgeEnterTrigger.Exists() && IsOpen(bridge.BridgeEnterTrigger!);
+        bridge.Exists() && bridge.CheckIsAvailable(player) && bridge.BridgeEnterTrigger.Exists() && IsOpen(bridge.BridgeEnterTrigger);
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Strandbridge.Engine;
 using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Input;
 using Strandbridge.Engine.Scenes;
-using Strandbridge.Engine;
 using Strandbridge.Game.Characters;
 
 namespace Strandbridge.Game.Autopilot;

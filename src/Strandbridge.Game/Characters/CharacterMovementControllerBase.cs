@@ -148,7 +148,7 @@ public abstract class CharacterMovementControllerBase : Component
         characterAnimatorController?.PlayStrechedAnim();
         var point = attachmentTarget.Position - PullBackDistance * attachmentTarget.Forward;
         // The blocker that keeps others out of a rival's bridge stands on the way back: it must let its own holder out.
-        if (lastTriggeredBridge.Exists()) lastTriggeredBridge!.OpenBlockerFor(this);
+        if (lastTriggeredBridge.Exists()) lastTriggeredBridge.OpenBlockerFor(this);
         ChangeState(new CharacterMovementBridgeMoveState(this, point));
         OnPulledBack(point);
     }
@@ -301,6 +301,6 @@ public abstract class CharacterMovementControllerBase : Component
     private void FollowEndStageTarget()
     {
         // A level without the ride target keeps the character where it stands.
-        if (_endStagePlayerTarget.Exists()) Transform.Position = _endStagePlayerTarget!.Position;
+        if (_endStagePlayerTarget.Exists()) Transform.Position = _endStagePlayerTarget.Position;
     }
 }

@@ -125,12 +125,12 @@ public sealed class PlayerMovementController : CharacterMovementControllerBase
         if (input.PointerPressed) _dragOrigin = input.PointerPosition;
 
         // The on-screen stick shows the keys' direction too.
-        if (_joystick.Exists() && (keysHeld || keysReleased)) _joystick!.SetExternalInput(keysHeld, _keyAxes);
+        if (_joystick.Exists() && (keysHeld || keysReleased)) _joystick.SetExternalInput(keysHeld, _keyAxes);
     }
 
     private Vector2 ReadStick()
     {
-        if (_joystick.Exists()) return new Vector2(_joystick!.Horizontal, _joystick.Vertical);
+        if (_joystick.Exists()) return new Vector2(_joystick.Horizontal, _joystick.Vertical);
         if (_keysHeld) return _keyAxes;
         if (!Input.PointerHeld) return Vector2.Zero;
 

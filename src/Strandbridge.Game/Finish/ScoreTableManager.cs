@@ -6,8 +6,8 @@ using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Timing;
 using Strandbridge.Engine.Tweens;
-using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Core;
+using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Game.Finish;
 

@@ -43,7 +43,7 @@ public sealed class GulliotineTrigger : Component
         var spawner = HairCutParticleSpawner.Instance;
         if (spawner.Exists())
         {
-            spawner!.SpawnParticle(position + new Vector3(0f, 0f, EffectAhead), position - new Vector3(0f, 0f, EffectBehind), characterHairControllerBase.hairColor);
+            spawner.SpawnParticle(position + new Vector3(0f, 0f, EffectAhead), position - new Vector3(0f, 0f, EffectBehind), characterHairControllerBase.hairColor);
         }
 
         characterHairControllerBase.SetHairsRestLength(characterHairControllerBase.ExcessLengthOfHair);

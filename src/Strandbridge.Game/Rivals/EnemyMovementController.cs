@@ -118,7 +118,7 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
     /// already falling (the rival would walk down with it), counts as none.
     /// </summary>
     public NextBridgePath? ChosenBridgeOnStage =>
-        availableBridge.Exists() && availableBridge!.StageIndex == CurrentStageIndex && !availableBridge.HasFallen ? availableBridge : null;
+        availableBridge.Exists() && availableBridge.StageIndex == CurrentStageIndex && !availableBridge.HasFallen ? availableBridge : null;
 
     /// <summary>Rest length of the first strand: the length bridges compare.</summary>
     public float GetHairLength() => HairControllerBase.HairLength;
@@ -142,7 +142,7 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
         }
 
         if (!bridge.Exists()) return false;
-        neededLength = bridge!.TotalHairLengthToPass;
+        neededLength = bridge.TotalHairLengthToPass;
         return true;
     }
 

@@ -99,7 +99,7 @@ public sealed class ScissorController : Component
         ScissorCollected?.Invoke();
         if (collectedParticle.Exists())
         {
-            var burst = collectedParticle!;
+            var burst = collectedParticle;
             burst.Transform.SetParent(null, keepWorldPose: true);
 
             // The burst no longer follows the pick-up. A pooled pick-up takes it back at its next spawn; any
@@ -199,7 +199,7 @@ public sealed class ScissorController : Component
     private void TakeBackBurst()
     {
         var burst = collectedParticle;
-        if (!burst.Exists() || _burstParent == null || ReferenceEquals(burst!.Transform.Parent, _burstParent)) return;
+        if (!burst.Exists() || _burstParent == null || ReferenceEquals(burst.Transform.Parent, _burstParent)) return;
         burst.SetActive(false);
         var t = burst.Transform;
         t.SetParent(_burstParent, keepWorldPose: false);

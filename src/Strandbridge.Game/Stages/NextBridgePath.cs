@@ -52,7 +52,7 @@ public sealed class NextBridgePath : Component
     {
         if (enterCloseCollider == null) return;
         var holder = EnteredBridgeCharacter;
-        var othersInside = _bridgeEnterTrigger.Exists() && _bridgeEnterTrigger!.HasInsideOtherThan(holder);
+        var othersInside = _bridgeEnterTrigger.Exists() && _bridgeEnterTrigger.HasInsideOtherThan(holder);
         enterCloseCollider.Enabled = holder.Exists() && holder is not PlayerMovementController && !_holderLeaving && !othersInside;
     }
 

@@ -74,7 +74,7 @@ public sealed class StartAttachTrigger : Component
 
     /// <summary>True when the character has already reached a stage past this bridge's own.</summary>
     public bool IsBehind(CharacterMovementControllerBase character) =>
-        _nextBridgePath.Exists() && _nextBridgePath!.StageIndex >= 0 && character.currentStageIndex > _nextBridgePath.StageIndex;
+        _nextBridgePath.Exists() && _nextBridgePath.StageIndex >= 0 && character.currentStageIndex > _nextBridgePath.StageIndex;
 
     // The first character in holds the bridge: the gate closes and the hair check runs (the hair controller's).
     private void TakeIn(CharacterHairControllerBase character, CharacterMovementControllerBase? movement)
@@ -111,9 +111,9 @@ public sealed class StartAttachTrigger : Component
     {
         if (_collider != null) _collider.Enabled = false;
         if (!_nextBridgePath.Exists()) return;
-        _nextBridgePath!.MarkFallen();
+        _nextBridgePath.MarkFallen();
 
-        var bridge = _nextBridgePath!.Transform;
+        var bridge = _nextBridgePath.Transform;
         var targetY = bridge.Position.Y - FallDepth;
         Tweens.Float(bridge.SceneObject, () => bridge.Position.Y, y =>
             {

@@ -15,7 +15,7 @@ public class FullscreenToggleTests
         {
             var toggle = new FullscreenToggle();
             DrawFrames(2);
-            int monitor = Raylib.GetCurrentMonitor();
+            var monitor = Raylib.GetCurrentMonitor();
             int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
 
             toggle.Toggle();
@@ -37,7 +37,7 @@ public class FullscreenToggleTests
 
     private static void DrawFrames(int count)
     {
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.SkyBlue);

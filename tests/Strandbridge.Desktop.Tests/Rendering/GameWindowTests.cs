@@ -9,13 +9,13 @@ public class GameWindowTests
     [DisplayFact]
     public void A_level_in_play_shows_a_bright_scene_with_its_hair_colours()
     {
-        string folder = Path.Combine(Path.GetTempPath(), $"strandbridge-window-{Environment.ProcessId}");
+        var folder = Path.Combine(Path.GetTempPath(), $"strandbridge-window-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
-        string shot = Path.Combine(folder, "level.png");
+        var shot = Path.Combine(folder, "level.png");
         try
         {
             // level 3 has rivals: the player's hair and theirs are all in view a few seconds in
-            int exit = WindowRunner.Run(new RunOptions
+            var exit = WindowRunner.Run(new RunOptions
             {
                 Level = 3,
                 Frames = 300,
@@ -27,26 +27,26 @@ public class GameWindowTests
 
             Assert.Equal(0, exit);
             Assert.True(File.Exists(shot), "no screenshot was written");
-            Image img = Raylib.LoadImage(shot);
+            var img = Raylib.LoadImage(shot);
             try
             {
                 var hues = new int[4];
                 int sandy = 0, samples = 0;
-                for (int y = 0; y < img.Height; y += 2)
+                for (var y = 0; y < img.Height; y += 2)
                 {
-                    for (int x = 0; x < img.Width; x += 2)
+                    for (var x = 0; x < img.Width; x += 2)
                     {
-                        Color c = Raylib.GetImageColor(img, x, y);
+                        var c = Raylib.GetImageColor(img, x, y);
                         samples++;
-                        int hair = HairHue.Classify(c);
+                        var hair = HairHue.Classify(c);
                         if (hair >= 0) hues[hair]++;
                         if (c.R > 200 && c.G > 185 && c.B > 140 && c.R > c.B + 25) sandy++;
                     }
                 }
                 // the stage floor fills much of the view; at least two characters' hair colours show on it
                 Assert.True(sandy > samples / 10, $"the sand floor covers only {sandy} of {samples} samples");
-                int coloursSeen = 0;
-                for (int k = 0; k < 4; k++) if (hues[k] > 40) coloursSeen++;
+                var coloursSeen = 0;
+                for (var k = 0; k < 4; k++) if (hues[k] > 40) coloursSeen++;
                 Assert.True(coloursSeen >= 2, $"hair colours seen (blue, orange, pink, green): {string.Join(", ", hues)}");
             }
             finally

@@ -11,8 +11,8 @@ internal static class HairHue
         float r = c.R / 255f, g = c.G / 255f, b = c.B / 255f;
         float max = MathF.Max(r, MathF.Max(g, b)), min = MathF.Min(r, MathF.Min(g, b));
         if (max < 0.35f || (max - min) / max < 0.55f) return -1;
-        float d = max - min;
-        float hue = max == r ? 60f * (((g - b) / d) % 6f) : max == g ? 60f * ((b - r) / d + 2f) : 60f * ((r - g) / d + 4f);
+        var d = max - min;
+        var hue = max == r ? 60f * (((g - b) / d) % 6f) : max == g ? 60f * ((b - r) / d + 2f) : 60f * ((r - g) / d + 4f);
         if (hue < 0f) hue += 360f;
         return hue switch
         {

@@ -11,15 +11,15 @@ public class MeshBuilderTests
     [MemberData(nameof(Shapes))]
     public void Triangles_face_the_way_their_normals_point(string shape)
     {
-        MeshData mesh = Build(shape);
+        var mesh = Build(shape);
 
-        for (int t = 0; t < mesh.TriangleCount; t++)
+        for (var t = 0; t < mesh.TriangleCount; t++)
         {
             int a = mesh.Indices[t * 3], b = mesh.Indices[t * 3 + 1], c = mesh.Indices[t * 3 + 2];
             Assert.True(a < mesh.VertexCount && b < mesh.VertexCount && c < mesh.VertexCount, $"{shape}: triangle {t} indexes past the vertices");
-            Vector3 face = Vector3.Cross(mesh.Positions[b] - mesh.Positions[a], mesh.Positions[c] - mesh.Positions[a]);
+            var face = Vector3.Cross(mesh.Positions[b] - mesh.Positions[a], mesh.Positions[c] - mesh.Positions[a]);
             if (face.LengthSquared() < 1e-12f) continue; // a pole triangle of zero area is never drawn
-            Vector3 normal = mesh.Normals[a] + mesh.Normals[b] + mesh.Normals[c];
+            var normal = mesh.Normals[a] + mesh.Normals[b] + mesh.Normals[c];
             // raylib culls clockwise triangles: a wrong winding makes the face vanish
             Assert.True(Vector3.Dot(face, normal) > 0f, $"{shape}: triangle {t} is wound against its normals");
         }
@@ -29,11 +29,11 @@ public class MeshBuilderTests
     [MemberData(nameof(Shapes))]
     public void Normals_are_unit_length_and_every_vertex_is_used(string shape)
     {
-        MeshData mesh = Build(shape);
+        var mesh = Build(shape);
         var used = new bool[mesh.VertexCount];
-        foreach (ushort i in mesh.Indices) used[i] = true;
+        foreach (var i in mesh.Indices) used[i] = true;
 
-        for (int v = 0; v < mesh.VertexCount; v++)
+        for (var v = 0; v < mesh.VertexCount; v++)
         {
             Assert.Equal(1f, mesh.Normals[v].Length(), 3);
             Assert.True(used[v], $"{shape}: vertex {v} belongs to no triangle");
@@ -47,10 +47,10 @@ public class MeshBuilderTests
     [InlineData(3f, 0.04f, 3f, 0.5f)] // a bevel deeper than the slab is clamped to its height
     public void Rounded_slab_has_the_asked_size_and_a_flat_top(float width, float height, float depth, float radius)
     {
-        MeshData mesh = MeshBuilder.RoundedSlab(width, height, depth, radius);
+        var mesh = MeshBuilder.RoundedSlab(width, height, depth, radius);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (Vector3 p in mesh.Positions)
+        foreach (var p in mesh.Positions)
         {
             Assert.False(float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z));
             min = Vector3.Min(min, p);
@@ -66,11 +66,11 @@ public class MeshBuilderTests
     [Fact]
     public void Slab_sides_are_shaded_darker_than_its_top()
     {
-        MeshData mesh = MeshBuilder.RoundedSlab(4f, 0.5f, 4f, 0.4f, sideShade: 0.8f);
-        for (int v = 0; v < mesh.VertexCount; v++)
+        var mesh = MeshBuilder.RoundedSlab(4f, 0.5f, 4f, 0.4f, sideShade: 0.8f);
+        for (var v = 0; v < mesh.VertexCount; v++)
         {
-            bool side = MathF.Abs(mesh.Normals[v].Y) < 1e-3f;
-            bool top = mesh.Normals[v].Y > 0.99f;
+            var side = MathF.Abs(mesh.Normals[v].Y) < 1e-3f;
+            var top = mesh.Normals[v].Y > 0.99f;
             if (side) Assert.InRange(mesh.Colors[v].R, 190, 220);
             if (top) Assert.Equal(255, mesh.Colors[v].R);
         }

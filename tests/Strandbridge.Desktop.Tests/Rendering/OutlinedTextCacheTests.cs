@@ -43,12 +43,12 @@ public class OutlinedTextCacheTests
             }
 
             // Enough different texts to fill the atlas more than once.
-            for (int i = 0; i < 40; i++)
+            for (var i = 0; i < 40; i++)
             {
-                int batch = i;
+                var batch = i;
                 Frame(cache, c =>
                 {
-                    for (int k = 0; k < 10; k++)
+                    for (var k = 0; k < 10; k++)
                     {
                         c.Draw($"filler {batch} {k}", new Vector2(300, 10), 120, green, Color.Black, 0f, (_, s) => new Vector2(s * 4f, s * 1.2f), DrawBlock);
                     }
@@ -72,7 +72,7 @@ public class OutlinedTextCacheTests
     // The stand-in text: its measured block, the upper half in the fill colour, the lower half black.
     private static void DrawBlock(string text, Vector2 topLeft, float size, Color fill, Color outline, float thickness)
     {
-        Vector2 extent = text.StartsWith("filler", StringComparison.Ordinal) ? new Vector2(size * 4f, size * 1.2f) : Measure(text, size);
+        var extent = text.StartsWith("filler", StringComparison.Ordinal) ? new Vector2(size * 4f, size * 1.2f) : Measure(text, size);
         Raylib.DrawRectangleV(topLeft, new Vector2(extent.X, extent.Y * 0.5f), fill);
         Raylib.DrawRectangleV(topLeft + new Vector2(0, extent.Y * 0.5f), new Vector2(extent.X, extent.Y * 0.5f), Color.Black);
     }

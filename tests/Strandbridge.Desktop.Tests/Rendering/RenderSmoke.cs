@@ -18,12 +18,12 @@ internal static class RenderSmoke
     public static bool Run(string screenshotPath, int frames = 40, bool hidden = true, bool msaa = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(540, 960, "Strandbridge render check");
-        bool saved = false;
+        var saved = false;
         try
         {
             using var shader = new LitShader();
@@ -38,11 +38,11 @@ internal static class RenderSmoke
             var scene = new SmokeScene();
             if (!shader.IsValid) return false;
 
-            for (int frame = 0; frame < frames; frame++)
+            for (var frame = 0; frame < frames; frame++)
             {
-                float t = frame / 30f;
+                var t = frame / 30f;
                 scene.Update(t);
-                Camera3D camera = WorldMirror.Camera(new Vector3(0.8f, 7.4f, -5.6f), new Vector3(0f, 0.4f, 3.6f), 50f);
+                var camera = WorldMirror.Camera(new Vector3(0.8f, 7.4f, -5.6f), new Vector3(0f, 0.4f, 3.6f), 50f);
                 shader.SetCamera(camera);
 
                 Raylib.BeginDrawing();
@@ -57,7 +57,7 @@ internal static class RenderSmoke
                 sky.DrawSea(shader, camera);
 
                 hair.Begin();
-                for (int s = 0; s < scene.Strands.Length; s++)
+                for (var s = 0; s < scene.Strands.Length; s++)
                 {
                     hair.AddStrand(scene.Strands[s], 0.075f, s < StrandCount ? Palette.HairBlue : Palette.HairOrange);
                 }
@@ -67,7 +67,7 @@ internal static class RenderSmoke
                 shadows.Begin();
                 shadows.Add(new Vector3(0f, 0f, 1.2f), 0.75f, 1f);
                 shadows.Add(new Vector3(-1.8f, 0f, 5.5f), 0.75f, 1f);
-                for (int i = 0; i < 4; i++) shadows.Add(PickUpPosition(i) with { Y = 0f }, 0.45f, 0.8f);
+                for (var i = 0; i < 4; i++) shadows.Add(PickUpPosition(i) with { Y = 0f }, 0.45f, 0.8f);
                 shadows.End();
 
                 particles.Draw(camera, scene.SparkPositions, scene.SparkColors, scene.SparkSizes, default, scene.SparkPositions.Length, ParticleShape.SoftDot);
@@ -94,9 +94,9 @@ internal static class RenderSmoke
 
     private static bool SaveScreen(string path)
     {
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
-        Image img = Raylib.LoadImageFromScreen();
+        var img = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);
         return ok;
@@ -105,19 +105,19 @@ internal static class RenderSmoke
     private static void DrawStage(LitShader shader, MeshLibrary meshes, InstanceBatch blocks, ProceduralTextures textures)
     {
         var floorSize = new Vector3(7f, 0.6f, 11f);
-        Mesh rim = meshes.RoundedSlab(floorSize + new Vector3(0.3f, -0.1f, 0.3f), 0.75f);
-        Mesh floor = meshes.RoundedSlab(floorSize, 0.6f);
+        var rim = meshes.RoundedSlab(floorSize + new Vector3(0.3f, -0.1f, 0.3f), 0.75f);
+        var floor = meshes.RoundedSlab(floorSize, 0.6f);
         shader.Draw(floor, WorldMirror.ModelMatrix(new Vector3(0f, -0.3f, 2.5f), Quaternion.Identity, Vector3.One), Palette.Sand);
         shader.Draw(rim, WorldMirror.ModelMatrix(new Vector3(0f, -0.33f, 2.5f), Quaternion.Identity, Vector3.One), Palette.Rim);
 
-        Mesh wall = meshes.RoundedSlab(new Vector3(0.3f, 0.5f, 10f), 0.15f);
+        var wall = meshes.RoundedSlab(new Vector3(0.3f, 0.5f, 10f), 0.15f);
         shader.Draw(wall, WorldMirror.ModelMatrix(new Vector3(-3.3f, 0.25f, 2.5f), Quaternion.Identity, Vector3.One), Palette.WallPastel);
         shader.Draw(wall, WorldMirror.ModelMatrix(new Vector3(3.3f, 0.25f, 2.5f), Quaternion.Identity, Vector3.One), new Color(250, 200, 220, 255));
 
         // a walkway of separate blocks leaving the stage: the left one taken by blue hair, the right one still plain
-        for (int i = 0; i < 9; i++)
+        for (var i = 0; i < 9; i++)
         {
-            float z = 8.6f + i * 0.72f;
+            var z = 8.6f + i * 0.72f;
             blocks.Add(new Vector3(-1.2f, -0.15f, z), Quaternion.Identity, new Vector3(1.1f, 0.3f, 0.6f), i < 5 ? Palette.HairBlue : new Color(236, 236, 240, 255));
             blocks.Add(new Vector3(1.6f, -0.15f, z), Quaternion.CreateFromYawPitchRoll(0.08f * i, 0f, 0f), new Vector3(1.1f, 0.3f, 0.6f), new Color(236, 236, 240, 255));
         }
@@ -129,10 +129,10 @@ internal static class RenderSmoke
 
     private static void DrawPickUps(LitShader shader, MeshLibrary meshes, ProceduralTextures textures, float t)
     {
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
-            Vector3 p = PickUpPosition(i) + new Vector3(0f, 0.08f * MathF.Sin(t * 3f + i), 0f);
-            Quaternion spin = Quaternion.CreateFromYawPitchRoll(t * 1.5f + i, 0.3f, 0f);
+            var p = PickUpPosition(i) + new Vector3(0f, 0.08f * MathF.Sin(t * 3f + i), 0f);
+            var spin = Quaternion.CreateFromYawPitchRoll(t * 1.5f + i, 0.3f, 0f);
             shader.SetMaterial(0.35f, 0f);
             shader.Draw(meshes.Get(i % 2 == 0 ? UnitShape.Sphere : UnitShape.Cube), WorldMirror.ModelMatrix(p, spin, new Vector3(0.62f)), Color.White, textures.HairPattern(i));
         }
@@ -141,10 +141,10 @@ internal static class RenderSmoke
 
     private static void DrawFigure(LitShader shader, MeshLibrary meshes, ProceduralTextures textures, Vector3 feet, int slot)
     {
-        Quaternion q = Quaternion.Identity;
+        var q = Quaternion.Identity;
         Mesh cyl = meshes.Get(UnitShape.Cylinder), sphere = meshes.Get(UnitShape.Sphere), cap = meshes.Get(UnitShape.Hemisphere);
         // legs
-        for (int side = -1; side <= 1; side += 2)
+        for (var side = -1; side <= 1; side += 2)
         {
             shader.Draw(cyl, WorldMirror.ModelMatrix(feet + new Vector3(side * 0.12f, 0.3f, 0f), q, new Vector3(0.16f, 0.6f, 0.16f)), Palette.Skin);
             shader.Draw(sphere, WorldMirror.ModelMatrix(feet + new Vector3(side * 0.12f, 0.05f, 0.04f), q, new Vector3(0.2f, 0.12f, 0.28f)), new Color(90, 96, 130, 255));
@@ -153,9 +153,9 @@ internal static class RenderSmoke
         shader.Draw(cyl, WorldMirror.ModelMatrix(feet + new Vector3(0f, 0.85f, 0f), q, new Vector3(0.62f, 0.6f, 0.5f)), Color.White, textures.Dress(slot));
         shader.Draw(cap, WorldMirror.ModelMatrix(feet + new Vector3(0f, 1.15f, 0f), q, new Vector3(0.62f, 0.3f, 0.5f)), Color.White, textures.Dress(slot));
         // arms
-        for (int side = -1; side <= 1; side += 2)
+        for (var side = -1; side <= 1; side += 2)
         {
-            Quaternion arm = Quaternion.CreateFromYawPitchRoll(0f, 0f, side * 0.35f);
+            var arm = Quaternion.CreateFromYawPitchRoll(0f, 0f, side * 0.35f);
             shader.Draw(cyl, WorldMirror.ModelMatrix(feet + new Vector3(side * 0.38f, 0.95f, 0f), arm, new Vector3(0.12f, 0.5f, 0.12f)), Palette.Skin);
         }
         // big round head, a third of the height
@@ -191,44 +191,44 @@ internal static class RenderSmoke
 
         public SmokeScene()
         {
-            for (int s = 0; s < Strands.Length; s++) Strands[s] = new Vector3[StrandPoints];
+            for (var s = 0; s < Strands.Length; s++) Strands[s] = new Vector3[StrandPoints];
         }
 
         public void Update(float t)
         {
-            for (int s = 0; s < Strands.Length; s++)
+            for (var s = 0; s < Strands.Length; s++)
             {
-                bool second = s >= StrandCount;
-                int k = s % StrandCount;
-                Vector3 head = second ? new Vector3(-1.8f, 1.55f, 5.5f) : new Vector3(0f, 1.55f, 1.2f);
-                float spread = (k - (StrandCount - 1) * 0.5f) * 0.07f;
-                Vector3 root = head + new Vector3(spread, 0.05f - MathF.Abs(spread) * 0.5f, -0.28f);
-                float length = second ? 2.2f : 4.2f;
-                for (int i = 0; i < StrandPoints; i++)
+                var second = s >= StrandCount;
+                var k = s % StrandCount;
+                var head = second ? new Vector3(-1.8f, 1.55f, 5.5f) : new Vector3(0f, 1.55f, 1.2f);
+                var spread = (k - (StrandCount - 1) * 0.5f) * 0.07f;
+                var root = head + new Vector3(spread, 0.05f - MathF.Abs(spread) * 0.5f, -0.28f);
+                var length = second ? 2.2f : 4.2f;
+                for (var i = 0; i < StrandPoints; i++)
                 {
-                    float a = i / (float)(StrandPoints - 1);
+                    var a = i / (float)(StrandPoints - 1);
                     // hangs down the back, then trails on the ground behind, swinging sideways
-                    float drop = MathF.Min(a * 2.2f, 1f);
-                    float swing = MathF.Sin(t * 4f + a * 5f + k * 0.6f) * 0.25f * a;
-                    float y = root.Y * (1f - drop * drop * (3f - 2f * drop)) + 0.05f;
-                    float z = root.Z - 0.12f - a * length;
-                    float x = root.X + spread * (1f + 3f * a) + swing;
+                    var drop = MathF.Min(a * 2.2f, 1f);
+                    var swing = MathF.Sin(t * 4f + a * 5f + k * 0.6f) * 0.25f * a;
+                    var y = root.Y * (1f - drop * drop * (3f - 2f * drop)) + 0.05f;
+                    var z = root.Z - 0.12f - a * length;
+                    var x = root.X + spread * (1f + 3f * a) + swing;
                     Strands[s][i] = new Vector3(x, MathF.Max(y, 0.05f), z);
                 }
             }
             var burst = PickUpPosition(1);
-            for (int i = 0; i < SparkPositions.Length; i++)
+            for (var i = 0; i < SparkPositions.Length; i++)
             {
-                float ang = i * 2.399963f;
-                float r = 0.3f + (t * 1.5f + i * 0.37f) % 1.2f;
+                var ang = i * 2.399963f;
+                var r = 0.3f + (t * 1.5f + i * 0.37f) % 1.2f;
                 SparkPositions[i] = burst + new Vector3(MathF.Cos(ang) * r, 0.3f + MathF.Sin(i * 1.7f) * 0.4f + r * 0.3f, MathF.Sin(ang) * r);
                 SparkColors[i] = Palette.WithAlpha(Palette.Lerp(Palette.HairOrange, Color.White, 0.3f), 1f - r / 1.6f);
                 SparkSizes[i] = 0.18f + 0.1f * MathF.Sin(i);
             }
-            for (int i = 0; i < ConfettiPositions.Length; i++)
+            for (var i = 0; i < ConfettiPositions.Length; i++)
             {
                 float fx = (i * 0.618f) % 1f, fz = (i * 0.382f + 0.5f) % 1f;
-                float fall = (t * 0.8f + i * 0.13f) % 3f;
+                var fall = (t * 0.8f + i * 0.13f) % 3f;
                 ConfettiPositions[i] = new Vector3(-3f + fx * 6f, 4.5f - fall, 3f + fz * 6f);
                 ConfettiColors[i] = Palette.Hair(i);
                 ConfettiSizes[i] = 0.22f;

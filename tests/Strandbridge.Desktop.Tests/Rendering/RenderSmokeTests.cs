@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Strandbridge.Desktop.Rendering;
 
 namespace Strandbridge.Desktop.Tests.Rendering;
 
@@ -9,30 +8,30 @@ public class RenderSmokeTests
     [DisplayFact]
     public void The_check_scene_renders_a_lit_scene_with_all_four_hair_colours()
     {
-        string path = Path.Combine(Path.GetTempPath(), $"strandbridge-smoke-{Environment.ProcessId}.png");
+        var path = Path.Combine(Path.GetTempPath(), $"strandbridge-smoke-{Environment.ProcessId}.png");
         File.Delete(path);
 
-        bool saved = RenderSmoke.Run(path, frames: 20);
+        var saved = RenderSmoke.Run(path, frames: 20);
 
         Assert.True(saved, "the screenshot was not written");
-        Image img = Raylib.LoadImage(path);
+        var img = Raylib.LoadImage(path);
         try
         {
             Assert.Equal(540, img.Width);
             Assert.Equal(960, img.Height);
             var hues = new int[4];
             double sum = 0, sumSq = 0;
-            int n = 0;
-            for (int y = 0; y < img.Height; y += 2)
+            var n = 0;
+            for (var y = 0; y < img.Height; y += 2)
             {
-                for (int x = 0; x < img.Width; x += 2)
+                for (var x = 0; x < img.Width; x += 2)
                 {
-                    Color c = Raylib.GetImageColor(img, x, y);
-                    double l = 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
+                    var c = Raylib.GetImageColor(img, x, y);
+                    var l = 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
                     sum += l;
                     sumSq += l * l;
                     n++;
-                    int hair = HairHue.Classify(c);
+                    var hair = HairHue.Classify(c);
                     if (hair >= 0) hues[hair]++;
                 }
             }
@@ -40,7 +39,7 @@ public class RenderSmokeTests
             Assert.True(variance > 400, $"the screenshot is nearly flat (brightness variance {variance:F0})");
             Assert.InRange(mean, 110, 235); // bright, but not washed out
             string[] names = ["blue", "orange", "pink", "green"];
-            for (int k = 0; k < 4; k++) Assert.True(hues[k] > 150, $"{names[k]} hair colour shows in only {hues[k]} sampled pixels");
+            for (var k = 0; k < 4; k++) Assert.True(hues[k] > 150, $"{names[k]} hair colour shows in only {hues[k]} sampled pixels");
         }
         finally
         {

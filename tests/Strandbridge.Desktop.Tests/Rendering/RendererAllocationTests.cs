@@ -5,7 +5,6 @@ using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Ui;
 using Strandbridge.Game.Content.Hair;
-using Strandbridge.Game.Hair;
 using EColor = Strandbridge.Engine.Rendering.Color;
 using EMaterial = Strandbridge.Engine.Rendering.Material;
 
@@ -21,7 +20,7 @@ public class RendererAllocationTests
         host.Scenes.LoadEmpty().Build(scene =>
         {
             var material = new EMaterial("Block", EColor.FromBytes(200, 180, 150));
-            for (int i = 0; i < 12; i++)
+            for (var i = 0; i < 12; i++)
             {
                 var block = scene.CreateObject($"Block {i}", new Vector3(-3f + (i % 4) * 2f, 0f, (i / 4) * 2f));
                 var r = block.AddComponent<MeshRenderer>();
@@ -58,10 +57,10 @@ public class RendererAllocationTests
             using var renderer = new SceneRenderer();
             var ui = new InterfaceRenderer(renderer.Ui, renderer.Textures);
             long allocated = 0;
-            for (int frame = 0; frame < 120; frame++)
+            for (var frame = 0; frame < 120; frame++)
             {
                 host.Step(1f / 60f);
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.BeginDrawing();
                 renderer.Draw(host);
                 ui.Draw(host);

@@ -5,10 +5,10 @@ using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Ui;
-using RColor = Raylib_cs.Color;
 using EColor = Strandbridge.Engine.Rendering.Color;
 using EMaterial = Strandbridge.Engine.Rendering.Material;
 using ETexture = Strandbridge.Engine.Rendering.Texture;
+using RColor = Raylib_cs.Color;
 
 namespace Strandbridge.Desktop.Tests.Rendering;
 
@@ -66,7 +66,7 @@ public class SceneRendererTests
 
             // five copies of one mesh and finish go through one instanced draw, each keeping its own colour
             EColor[] row = [Red, Green, Blue, Orange, Yellow];
-            for (int i = 0; i < row.Length; i++)
+            for (var i = 0; i < row.Length; i++)
             {
                 var copy = Shape(scene, new Vector3(-4f + 2f * i, 0f, 6f), MeshShape.Sphere, Unlit(row[i]));
                 spots.Add(($"instanced copy {i}", copy.Transform.Position, row[i]));
@@ -80,13 +80,13 @@ public class SceneRendererTests
             spots.Add(("blank placeholder texture", placeholder.Transform.Position, Yellow));
         });
 
-        Image shot = Render(host, frames: 2);
+        var shot = Render(host, frames: 2);
         try
         {
             foreach (var (what, at, expected) in spots)
             {
-                Assert.True(host.Cameras.WorldToScreen(at, out Vector2 pixel), $"{what}: behind the camera");
-                RColor seen = Median(shot, pixel);
+                Assert.True(host.Cameras.WorldToScreen(at, out var pixel), $"{what}: behind the camera");
+                var seen = Median(shot, pixel);
                 Assert.True(Close(seen, ColorConvert.ToRaylib(expected), 12), $"{what}: expected {ColorConvert.ToRaylib(expected)} at {pixel}, saw {seen}");
             }
         }
@@ -110,14 +110,14 @@ public class SceneRendererTests
             Shape(scene, glassAt, MeshShape.Cube, Unlit(Blue.WithAlpha(0.5f)));
         });
 
-        Image shot = Render(host, frames: 2);
+        var shot = Render(host, frames: 2);
         try
         {
-            RColor grey = ColorConvert.ToRaylib(Grey);
-            Assert.True(host.Cameras.WorldToScreen(hiddenAt, out Vector2 a) && Close(Median(shot, a), grey, 12), "an inactive object was drawn");
-            Assert.True(host.Cameras.WorldToScreen(poppedAt, out Vector2 b) && Close(Median(shot, b), grey, 12), "an object scaled to nothing was drawn");
-            Assert.True(host.Cameras.WorldToScreen(glassAt, out Vector2 c));
-            RColor blend = Median(shot, c);
+            var grey = ColorConvert.ToRaylib(Grey);
+            Assert.True(host.Cameras.WorldToScreen(hiddenAt, out var a) && Close(Median(shot, a), grey, 12), "an inactive object was drawn");
+            Assert.True(host.Cameras.WorldToScreen(poppedAt, out var b) && Close(Median(shot, b), grey, 12), "an object scaled to nothing was drawn");
+            Assert.True(host.Cameras.WorldToScreen(glassAt, out var c));
+            var blend = Median(shot, c);
             // half blue over grey: bluer than the floor, but the floor still shows through
             Assert.True(blend.B > grey.B + 20 && blend.R < grey.R && blend.R > 40, $"see-through blue over grey came out {blend}");
         }
@@ -136,25 +136,25 @@ public class SceneRendererTests
         var lit = new EMaterial("Lit", Red) { Gloss = 0.8f };
         host.Scenes.LoadEmpty().Build(scene =>
         {
-            foreach (Vector3 at in unlitAt) Shape(scene, at, MeshShape.Cube, Unlit(Red));
-            foreach (Vector3 at in litAt) Shape(scene, at, MeshShape.Cube, lit);
+            foreach (var at in unlitAt) Shape(scene, at, MeshShape.Cube, Unlit(Red));
+            foreach (var at in litAt) Shape(scene, at, MeshShape.Cube, lit);
         });
 
         using var window = new HiddenWindow();
         using var renderer = new SceneRenderer();
-        Image shot = window.Draw(host, renderer);
+        var shot = window.Draw(host, renderer);
         try
         {
             Assert.Equal(1, renderer.BatchCount);
-            RColor red = ColorConvert.ToRaylib(Red);
-            foreach (Vector3 at in unlitAt)
+            var red = ColorConvert.ToRaylib(Red);
+            foreach (var at in unlitAt)
             {
-                Assert.True(host.Cameras.WorldToScreen(at, out Vector2 p));
+                Assert.True(host.Cameras.WorldToScreen(at, out var p));
                 Assert.True(Close(Median(shot, p), red, 12), $"unlit copy at {at} came out {Median(shot, p)}");
             }
-            foreach (Vector3 at in litAt)
+            foreach (var at in litAt)
             {
-                Assert.True(host.Cameras.WorldToScreen(at, out Vector2 p));
+                Assert.True(host.Cameras.WorldToScreen(at, out var p));
                 Assert.False(Close(Median(shot, p), red, 12), $"lit copy at {at} was drawn unlit: {Median(shot, p)}");
             }
         }
@@ -185,18 +185,18 @@ public class SceneRendererTests
             text.Color = Magenta;
         });
 
-        Image shot = Render(host, frames: 1);
+        var shot = Render(host, frames: 1);
         try
         {
-            UiRect r = bar!.GetScreenRect();
+            var r = bar!.GetScreenRect();
             var filled = new Vector2(r.X + r.Width * 0.25f, r.Center.Y);
             var empty = new Vector2(r.X + r.Width * 0.75f, r.Center.Y);
             Assert.True(Close(Median(shot, filled), ColorConvert.ToRaylib(Green), 10), "the filled half of the bar is missing");
             Assert.False(Close(Median(shot, empty), ColorConvert.ToRaylib(Green), 60), "the empty half of the bar was filled");
 
-            UiRect t = text!.GetScreenRect();
-            int upper = CountNear(shot, t.X, t.Y, t.Width, t.Height * 0.5f, ColorConvert.ToRaylib(Magenta));
-            int lower = CountNear(shot, t.X, t.Y + t.Height * 0.5f, t.Width, t.Height * 0.5f, ColorConvert.ToRaylib(Magenta));
+            var t = text!.GetScreenRect();
+            var upper = CountNear(shot, t.X, t.Y, t.Width, t.Height * 0.5f, ColorConvert.ToRaylib(Magenta));
+            var lower = CountNear(shot, t.X, t.Y + t.Height * 0.5f, t.Width, t.Height * 0.5f, ColorConvert.ToRaylib(Magenta));
             Assert.True(upper > 200 && lower > 200, $"both lines should show: {upper} and {lower} text pixels");
         }
         finally
@@ -216,7 +216,7 @@ public class SceneRendererTests
             var ui = new InterfaceRenderer(renderer.Ui, renderer.Textures);
             Assert.True(renderer.IsValid, "the shaders did not compile");
             Image shot = default;
-            for (int f = 0; f < frames; f++)
+            for (var f = 0; f < frames; f++)
             {
                 host.Step(1f / 60f);
                 Raylib.BeginDrawing();
@@ -254,7 +254,7 @@ public class SceneRendererTests
             Raylib.BeginDrawing();
             renderer.Draw(host);
             Rlgl.DrawRenderBatchActive();
-            Image shot = Raylib.LoadImageFromScreen();
+            var shot = Raylib.LoadImageFromScreen();
             Raylib.EndDrawing();
             return shot;
         }
@@ -277,7 +277,7 @@ public class SceneRendererTests
     private static ETexture Solid(EColor color)
     {
         var t = new ETexture("Solid", 2, 2);
-        for (int i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = color;
+        for (var i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = color;
         t.MarkChanged();
         return t;
     }
@@ -286,12 +286,12 @@ public class SceneRendererTests
     private static RColor Median(Image img, Vector2 at)
     {
         var r = new List<int>(); var g = new List<int>(); var b = new List<int>();
-        for (int dy = -2; dy <= 2; dy++)
+        for (var dy = -2; dy <= 2; dy++)
         {
-            for (int dx = -2; dx <= 2; dx++)
+            for (var dx = -2; dx <= 2; dx++)
             {
                 int x = Math.Clamp((int)at.X + dx, 0, img.Width - 1), y = Math.Clamp((int)at.Y + dy, 0, img.Height - 1);
-                RColor c = Raylib.GetImageColor(img, x, y);
+                var c = Raylib.GetImageColor(img, x, y);
                 r.Add(c.R); g.Add(c.G); b.Add(c.B);
             }
         }
@@ -301,10 +301,10 @@ public class SceneRendererTests
 
     private static int CountNear(Image img, float x0, float y0, float w, float h, RColor target)
     {
-        int n = 0;
-        for (int y = (int)y0; y < (int)(y0 + h); y++)
+        var n = 0;
+        for (var y = (int)y0; y < (int)(y0 + h); y++)
         {
-            for (int x = (int)x0; x < (int)(x0 + w); x++)
+            for (var x = (int)x0; x < (int)(x0 + w); x++)
             {
                 if (x >= 0 && y >= 0 && x < img.Width && y < img.Height && Close(Raylib.GetImageColor(img, x, y), target, 20)) n++;
             }

@@ -13,12 +13,12 @@ public class SkyRendererTests
     [InlineData(15f, 60f, 490f, 960f)]     // looking up: below the middle
     public void Horizon_row_follows_the_camera_pitch(float pitchDegrees, float fov, float low, float high)
     {
-        float pitch = pitchDegrees * MathF.PI / 180f;
+        var pitch = pitchDegrees * MathF.PI / 180f;
         var position = new Vector3(0f, 5f, 0f);
         var camera = new Camera3D(position, position + new Vector3(0f, MathF.Sin(pitch), MathF.Cos(pitch)) * 10f,
             Vector3.UnitY, fov, CameraProjection.Perspective);
 
-        float row = SkyRenderer.HorizonY(camera, 960);
+        var row = SkyRenderer.HorizonY(camera, 960);
 
         Assert.InRange(row, low, high);
     }
@@ -27,14 +27,14 @@ public class SkyRendererTests
     public void Horizon_row_matches_the_projection_of_a_far_level_point()
     {
         var camera = new Camera3D(new Vector3(1f, 7f, -6f), new Vector3(0.5f, 6f, 4f), Vector3.UnitY, 50f, CameraProjection.Perspective);
-        Vector3 forward = Vector3.Normalize(camera.Target - camera.Position);
-        Vector3 far = camera.Position + Vector3.Normalize(forward with { Y = 0f }) * 10000f;
+        var forward = Vector3.Normalize(camera.Target - camera.Position);
+        var far = camera.Position + Vector3.Normalize(forward with { Y = 0f }) * 10000f;
 
         // project by hand: raylib's view and projection matrices, then to a 540 x 960 screen
-        Matrix4x4 view = Matrix4x4.Transpose(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
-        Matrix4x4 proj = Matrix4x4.Transpose(Raymath.MatrixPerspective(camera.FovY * MathF.PI / 180f, 540.0 / 960.0, 0.01, 1e6));
-        Vector4 clip = Vector4.Transform(Vector4.Transform(new Vector4(far, 1f), view), proj);
-        float row = (1f - clip.Y / clip.W) * 0.5f * 960f;
+        var view = Matrix4x4.Transpose(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
+        var proj = Matrix4x4.Transpose(Raymath.MatrixPerspective(camera.FovY * MathF.PI / 180f, 540.0 / 960.0, 0.01, 1e6));
+        var clip = Vector4.Transform(Vector4.Transform(new Vector4(far, 1f), view), proj);
+        var row = (1f - clip.Y / clip.W) * 0.5f * 960f;
 
         Assert.Equal(row, SkyRenderer.HorizonY(camera, 960), 1);
     }

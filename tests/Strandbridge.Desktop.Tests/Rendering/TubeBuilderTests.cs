@@ -14,22 +14,22 @@ public class TubeBuilderTests
     [MemberData(nameof(Curves))]
     public void Tube_faces_outwards_from_its_centre_line(string curve)
     {
-        Vector3[] points = Curve(curve);
-        Tube tube = Build(points, 0.08f);
+        var points = Curve(curve);
+        var tube = Build(points, 0.08f);
 
         // side triangles only: those of the tip fan share the tip vertex
-        int sideTriangles = (points.Length - 1) * Sides * 2;
-        for (int t = 0; t < sideTriangles; t++)
+        var sideTriangles = (points.Length - 1) * Sides * 2;
+        for (var t = 0; t < sideTriangles; t++)
         {
             int a = tube.Indices[t * 3], b = tube.Indices[t * 3 + 1], c = tube.Indices[t * 3 + 2];
-            Vector3 face = Vector3.Cross(tube.Positions[b] - tube.Positions[a], tube.Positions[c] - tube.Positions[a]);
+            var face = Vector3.Cross(tube.Positions[b] - tube.Positions[a], tube.Positions[c] - tube.Positions[a]);
             if (face.LengthSquared() < 1e-14f) continue;
-            Vector3 centroid = (tube.Positions[a] + tube.Positions[b] + tube.Positions[c]) / 3f;
-            int ring = Math.Min(a, Math.Min(b, c)) / Sides;
-            Vector3 axis = points[ring];
-            Vector3 axisNext = points[ring + 1];
+            var centroid = (tube.Positions[a] + tube.Positions[b] + tube.Positions[c]) / 3f;
+            var ring = Math.Min(a, Math.Min(b, c)) / Sides;
+            var axis = points[ring];
+            var axisNext = points[ring + 1];
             if (Vector3.DistanceSquared(axis, axisNext) < 1e-10f) continue; // two rings on one point close no surface
-            Vector3 outward = centroid - (axis + axisNext) * 0.5f;
+            var outward = centroid - (axis + axisNext) * 0.5f;
             Assert.True(Vector3.Dot(face, outward) > 0f, $"{curve}: triangle {t} faces into the tube and would be culled");
         }
     }
@@ -38,23 +38,23 @@ public class TubeBuilderTests
     [MemberData(nameof(Curves))]
     public void Rings_narrow_by_arc_length_from_root_to_tip_and_carry_the_strand_attributes(string curve)
     {
-        Vector3[] points = Curve(curve);
+        var points = Curve(curve);
         const float radius = 0.1f;
-        Tube tube = Build(points, radius);
+        var tube = Build(points, radius);
 
-        float total = 0f;
-        for (int i = 1; i < points.Length; i++) total += Vector3.Distance(points[i - 1], points[i]);
+        var total = 0f;
+        for (var i = 1; i < points.Length; i++) total += Vector3.Distance(points[i - 1], points[i]);
         float arc = 0f, previous = float.MaxValue;
-        for (int i = 0; i < points.Length; i++)
+        for (var i = 0; i < points.Length; i++)
         {
             if (i > 0) arc += Vector3.Distance(points[i - 1], points[i]);
-            float expected = TubeBuilder.RadiusAt(arc / total, radius, radius * 0.3f);
+            var expected = TubeBuilder.RadiusAt(arc / total, radius, radius * 0.3f);
             Assert.True(expected <= previous + 1e-6f, $"{curve}: ring {i} is wider than the one before it");
             previous = expected;
-            for (int k = 0; k < Sides; k++)
+            for (var k = 0; k < Sides; k++)
             {
-                int v = i * Sides + k;
-                Vector3 p = tube.Positions[v];
+                var v = i * Sides + k;
+                var p = tube.Positions[v];
                 Assert.False(float.IsNaN(p.X + p.Y + p.Z), $"{curve}: NaN in ring {i}");
                 Assert.Equal(expected, Vector3.Distance(p, points[i]), 4);
                 Assert.Equal(1f, tube.Normals[v].Length(), 3);
@@ -75,19 +75,19 @@ public class TubeBuilderTests
     [InlineData("helix")]
     public void Rings_do_not_twist_about_the_strand(string curve)
     {
-        Vector3[] points = Curve(curve);
-        Tube tube = Build(points, 0.1f);
+        var points = Curve(curve);
+        var tube = Build(points, 0.1f);
 
-        Frame(tube, points, 0, out Vector3 tangent, out Vector3 normal);
-        for (int i = 1; i < points.Length; i++)
+        Frame(tube, points, 0, out var tangent, out var normal);
+        for (var i = 1; i < points.Length; i++)
         {
-            Frame(tube, points, i, out Vector3 nextTangent, out Vector3 nextNormal);
+            Frame(tube, points, i, out var nextTangent, out var nextNormal);
             // carry the previous corner along the bend by the smallest rotation; what is left is twist
-            Vector3 axis = Vector3.Cross(tangent, nextTangent);
-            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(tangent, nextTangent), -1f, 1f));
-            Vector3 carried = axis.LengthSquared() < 1e-12f ? normal
+            var axis = Vector3.Cross(tangent, nextTangent);
+            var angle = MathF.Acos(Math.Clamp(Vector3.Dot(tangent, nextTangent), -1f, 1f));
+            var carried = axis.LengthSquared() < 1e-12f ? normal
                 : Vector3.Transform(normal, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle));
-            float twist = MathF.Acos(Math.Clamp(Vector3.Dot(carried, nextNormal), -1f, 1f)) * 180f / MathF.PI;
+            var twist = MathF.Acos(Math.Clamp(Vector3.Dot(carried, nextNormal), -1f, 1f)) * 180f / MathF.PI;
             Assert.True(twist < 20f, $"{curve}: ring {i} twisted by {twist} degrees");
             tangent = nextTangent;
             normal = nextNormal;
@@ -98,7 +98,7 @@ public class TubeBuilderTests
     private static void Frame(Tube tube, Vector3[] points, int ring, out Vector3 tangent, out Vector3 normal)
     {
         normal = Vector3.Normalize(tube.Positions[ring * Sides] - points[ring]);
-        Vector3 next = Vector3.Normalize(tube.Positions[ring * Sides + 1] - points[ring]);
+        var next = Vector3.Normalize(tube.Positions[ring * Sides + 1] - points[ring]);
         tangent = Vector3.Normalize(Vector3.Cross(normal, next));
     }
 
@@ -110,13 +110,13 @@ public class TubeBuilderTests
     public void Smoothing_passes_through_every_input_point(int count, int subdivisions)
     {
         var input = new Vector3[count];
-        for (int i = 0; i < count; i++) input[i] = new Vector3(MathF.Sin(i), i * 0.3f, MathF.Cos(i * 0.7f));
+        for (var i = 0; i < count; i++) input[i] = new Vector3(MathF.Sin(i), i * 0.3f, MathF.Cos(i * 0.7f));
         var output = new Vector3[TubeBuilder.SmoothedCount(count, subdivisions)];
 
-        int written = TubeBuilder.Smooth(input, subdivisions, output);
+        var written = TubeBuilder.Smooth(input, subdivisions, output);
 
         Assert.Equal(output.Length, written);
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
             Assert.True(Vector3.Distance(input[i], output[i * subdivisions]) < 1e-5f, $"point {i} moved");
         }
@@ -131,18 +131,18 @@ public class TubeBuilderTests
     public void Long_strands_are_thinned_evenly_and_keep_root_and_tip(int count, int capacity)
     {
         var input = new Vector3[count];
-        for (int i = 0; i < count; i++) input[i] = new Vector3(0f, 0f, i);
+        for (var i = 0; i < count; i++) input[i] = new Vector3(0f, 0f, i);
         var output = new Vector3[capacity];
 
-        int n = TubeBuilder.PickEvenly(input, output);
+        var n = TubeBuilder.PickEvenly(input, output);
 
         Assert.Equal(Math.Min(count, capacity), n);
         Assert.Equal(input[0], output[0]);
         Assert.Equal(input[count - 1], output[n - 1]);
-        float step = (count - 1f) / (n - 1f);
-        for (int i = 1; i < n; i++)
+        var step = (count - 1f) / (n - 1f);
+        for (var i = 1; i < n; i++)
         {
-            float gap = output[i].Z - output[i - 1].Z;
+            var gap = output[i].Z - output[i - 1].Z;
             Assert.InRange(gap, MathF.Floor(step), MathF.Ceiling(step));
         }
     }
@@ -157,20 +157,20 @@ public class TubeBuilderTests
     private static Tube Build(Vector3[] points, float radius)
     {
         var tube = new Tube(TubeBuilder.VerticesFor(points.Length), TubeBuilder.TrianglesFor(points.Length));
-        int v = TubeBuilder.WriteVertices(points, radius, radius * 0.3f, Color.Blue, 0.25f, tube.Positions, tube.Normals, tube.Colors, tube.Tangents, tube.TexCoords);
-        int i = TubeBuilder.WriteIndices(points.Length, 0, tube.Indices);
+        var v = TubeBuilder.WriteVertices(points, radius, radius * 0.3f, Color.Blue, 0.25f, tube.Positions, tube.Normals, tube.Colors, tube.Tangents, tube.TexCoords);
+        var i = TubeBuilder.WriteIndices(points.Length, 0, tube.Indices);
         Assert.Equal(tube.Positions.Length, v);
         Assert.Equal(tube.Indices.Length, i);
-        foreach (ushort index in tube.Indices) Assert.InRange(index, 0, v - 1);
+        foreach (var index in tube.Indices) Assert.InRange(index, 0, v - 1);
         return tube;
     }
 
     private static Vector3[] Curve(string name)
     {
         var p = new Vector3[16];
-        for (int i = 0; i < p.Length; i++)
+        for (var i = 0; i < p.Length; i++)
         {
-            float a = i / (float)(p.Length - 1);
+            var a = i / (float)(p.Length - 1);
             p[i] = name switch
             {
                 "straight down" => new Vector3(0f, 1.5f - a * 1.5f, 0f),

@@ -12,17 +12,17 @@ public class ViewFrustumTests
     public void A_point_is_inside_exactly_when_it_projects_onto_the_screen(float yaw, float pitch, float fov, float aspect)
     {
         var eye = new Vector3(1f, 8f, -6f);
-        Quaternion rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0f);
+        var rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0f);
         var frustum = new ViewFrustum(eye, rotation, fov, aspect, 100f);
-        float tanY = MathF.Tan(fov * MathF.PI / 360f);
+        var tanY = MathF.Tan(fov * MathF.PI / 360f);
         var rng = new Random(7);
-        int inside = 0;
-        for (int i = 0; i < 4000; i++)
+        var inside = 0;
+        for (var i = 0; i < 4000; i++)
         {
             var p = eye + new Vector3(rng.NextSingle() * 60f - 30f, rng.NextSingle() * 60f - 30f, rng.NextSingle() * 60f - 30f);
             // the same projection the main camera uses: +z ahead, vertical field of view, width / height aspect
-            Vector3 local = Vector3.Transform(p - eye, Quaternion.Inverse(rotation));
-            bool projects = local.Z > 0f && MathF.Abs(local.X / (local.Z * tanY * aspect)) <= 1f && MathF.Abs(local.Y / (local.Z * tanY)) <= 1f;
+            var local = Vector3.Transform(p - eye, Quaternion.Inverse(rotation));
+            var projects = local.Z > 0f && MathF.Abs(local.X / (local.Z * tanY * aspect)) <= 1f && MathF.Abs(local.Y / (local.Z * tanY)) <= 1f;
             Assert.Equal(projects, frustum.Intersects(p, 0f));
             if (projects) inside++;
         }

@@ -24,11 +24,11 @@ public class WorldMirrorTests
     [MemberData(nameof(Poses))]
     public void Mirroring_commutes_with_rotation(float yaw, float pitch, float roll, float x, float y, float z)
     {
-        Quaternion q = Euler(yaw, pitch, roll);
+        var q = Euler(yaw, pitch, roll);
         var p = new Vector3(x, y, z);
 
-        Vector3 mirroredAfter = WorldMirror.Point(Vector3.Transform(p, q));
-        Vector3 rotatedAfter = Vector3.Transform(WorldMirror.Point(p), WorldMirror.Rotation(q));
+        var mirroredAfter = WorldMirror.Point(Vector3.Transform(p, q));
+        var rotatedAfter = Vector3.Transform(WorldMirror.Point(p), WorldMirror.Rotation(q));
 
         AssertClose(mirroredAfter, rotatedAfter);
     }
@@ -37,15 +37,15 @@ public class WorldMirrorTests
     [MemberData(nameof(Poses))]
     public void Model_matrix_places_a_local_point_where_the_mirrored_world_point_is(float yaw, float pitch, float roll, float x, float y, float z)
     {
-        Quaternion q = Euler(yaw, pitch, roll);
+        var q = Euler(yaw, pitch, roll);
         var position = new Vector3(x, y, z);
         var scale = new Vector3(0.5f, 2f, 1.5f);
         var local = new Vector3(0.3f, -0.2f, 0.45f);
-        Vector3 world = Vector3.Transform(local * scale, q) + position;
+        var world = Vector3.Transform(local * scale, q) + position;
 
-        Matrix4x4 raylib = WorldMirror.ModelMatrix(position, q, scale);
+        var raylib = WorldMirror.ModelMatrix(position, q, scale);
         // raylib's layout is the transpose of System.Numerics
-        Vector3 drawn = Vector3.Transform(WorldMirror.Point(local), Matrix4x4.Transpose(raylib));
+        var drawn = Vector3.Transform(WorldMirror.Point(local), Matrix4x4.Transpose(raylib));
 
         AssertClose(WorldMirror.Point(world), drawn);
         Assert.True(raylib.GetDeterminant() > 0f, "a mirrored model matrix would flip the mesh winding");
@@ -55,17 +55,17 @@ public class WorldMirrorTests
     [MemberData(nameof(Poses))]
     public void Full_world_matrix_maps_like_the_pose(float yaw, float pitch, float roll, float x, float y, float z)
     {
-        Quaternion q = Euler(yaw, pitch, roll);
+        var q = Euler(yaw, pitch, roll);
         var position = new Vector3(x, y, z);
         var scale = new Vector3(1.2f, 0.7f, 2f);
-        Matrix4x4 world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(position);
+        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(position);
 
-        Matrix4x4 fromMatrix = WorldMirror.ModelMatrix(world);
-        Matrix4x4 fromPose = WorldMirror.ModelMatrix(position, q, scale);
+        var fromMatrix = WorldMirror.ModelMatrix(world);
+        var fromPose = WorldMirror.ModelMatrix(position, q, scale);
 
-        for (int r = 0; r < 4; r++)
+        for (var r = 0; r < 4; r++)
         {
-            for (int c = 0; c < 4; c++)
+            for (var c = 0; c < 4; c++)
             {
                 Assert.Equal(fromPose[r, c], fromMatrix[r, c], Tolerance);
             }
@@ -81,22 +81,22 @@ public class WorldMirrorTests
     public void The_right_of_a_camera_in_the_game_is_the_right_of_the_screen(float yawDegrees)
     {
         // a camera behind and above its target, turned by yaw, looking down at about 40 degrees
-        Quaternion yaw = Euler(yawDegrees, 0f, 0f);
-        Vector3 forward = Vector3.Transform(Vector3.UnitZ, yaw);
-        Vector3 right = Vector3.Transform(Vector3.UnitX, yaw);
+        var yaw = Euler(yawDegrees, 0f, 0f);
+        var forward = Vector3.Transform(Vector3.UnitZ, yaw);
+        var right = Vector3.Transform(Vector3.UnitX, yaw);
         Vector3 target = new(2f, 0f, 5f);
-        Vector3 eye = target - forward * 8f + new Vector3(0, 6.5f, 0);
+        var eye = target - forward * 8f + new Vector3(0, 6.5f, 0);
 
-        foreach (Camera3D camera in new[]
+        foreach (var camera in new[]
                  {
                      WorldMirror.Camera(eye, target, 45f),
                      WorldMirror.Camera(eye, LookRotation(target - eye), 45f),
                  })
         {
-            Matrix4x4 view = Matrix4x4.Transpose(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
-            Vector3 onRight = Vector3.Transform(WorldMirror.Point(target + right * 1.5f), view);
-            Vector3 ahead = Vector3.Transform(WorldMirror.Point(target + forward * 3f), view);
-            Vector3 centre = Vector3.Transform(WorldMirror.Point(target), view);
+            var view = Matrix4x4.Transpose(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
+            var onRight = Vector3.Transform(WorldMirror.Point(target + right * 1.5f), view);
+            var ahead = Vector3.Transform(WorldMirror.Point(target + forward * 3f), view);
+            var centre = Vector3.Transform(WorldMirror.Point(target), view);
 
             Assert.True(onRight.X > centre.X + 1f, $"a point to the right landed at view x {onRight.X}, the target at {centre.X}");
             Assert.True(centre.Z < 0f, "the target must be in front of the camera (raylib looks along -z in view space)");
@@ -111,9 +111,9 @@ public class WorldMirrorTests
     /// <summary>The rotation that turns +z onto the direction with world up, built independently of the code under test.</summary>
     private static Quaternion LookRotation(Vector3 direction)
     {
-        Vector3 f = Vector3.Normalize(direction);
-        Vector3 r = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f)); // left-handed: up x forward = right
-        Vector3 u = Vector3.Cross(f, r);
+        var f = Vector3.Normalize(direction);
+        var r = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f)); // left-handed: up x forward = right
+        var u = Vector3.Cross(f, r);
         var basis = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
         return Quaternion.CreateFromRotationMatrix(basis);
     }

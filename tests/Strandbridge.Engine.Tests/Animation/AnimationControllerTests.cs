@@ -12,7 +12,7 @@ public sealed class AnimationControllerTests
     [InlineData(0.1f, 1f)]
     [InlineData(0.25f, 2f)]
     [InlineData(0.5f, 1.2f)]
-    public void CrossFadeLastsTheNormalisedDurationTimesTheTargetLength(float normalizedDuration, float targetLength)
+    public void Cross_fade_lasts_the_normalised_duration_times_the_target_length(float normalizedDuration, float targetLength)
     {
         var f = new AnimationFixture();
         f.Controller.AddState("A", AnimationFixture.Hold("A", 3f, 0f), loop: true);
@@ -41,7 +41,7 @@ public sealed class AnimationControllerTests
     }
 
     [Fact]
-    public void TheOldStateKeepsMovingUnderTheFadeAndAnInterruptedFadeDoesNotJump()
+    public void The_old_state_keeps_moving_under_the_fade_and_an_interrupted_fade_does_not_jump()
     {
         var f = new AnimationFixture();
         f.Controller.AddState("Sweep", AnimationFixture.Sweep("Sweep", 1f, 90f), loop: true);
@@ -65,7 +65,7 @@ public sealed class AnimationControllerTests
     }
 
     [Fact]
-    public void CrossFadeRestartsTheTargetButNotALoopAlreadyPlaying()
+    public void Cross_fade_restarts_the_target_but_not_a_loop_already_playing()
     {
         var f = new AnimationFixture();
         f.Controller.AddState("Walk", AnimationFixture.Sweep("Walk", 1f, 90f), loop: true);
@@ -103,7 +103,7 @@ public sealed class AnimationControllerTests
     [InlineData(0.8f, 48f)]
     [InlineData(1f, 60f)]
     [InlineData(3f, 60f)]
-    public void BlendStateMixesTheTwoNeighbouringClipsByTheParameter(float magnitude, float expectedYaw)
+    public void Blend_state_mixes_the_two_neighbouring_clips_by_the_parameter(float magnitude, float expectedYaw)
     {
         var f = new AnimationFixture();
         // Entries out of order on purpose: thresholds decide, not the order given.
@@ -126,7 +126,7 @@ public sealed class AnimationControllerTests
     [InlineData(0f, 2f)]
     [InlineData(0.25f, 1.5f)]
     [InlineData(0.75f, 0.75f)]
-    public void BlendStateLengthFollowsTheWeights(float magnitude, float expectedLength)
+    public void Blend_state_length_follows_the_weights(float magnitude, float expectedLength)
     {
         var f = new AnimationFixture();
         f.Controller.AddBlendState("IdleWalkRun", "MovementMagnitude",
@@ -139,7 +139,7 @@ public sealed class AnimationControllerTests
     }
 
     [Fact]
-    public void OneShotHoldsItsLastPoseAndReportsCompletionOnceWhileALoopWraps()
+    public void One_shot_holds_its_last_pose_and_reports_completion_once_while_a_loop_wraps()
     {
         var f = new AnimationFixture();
         f.Controller.AddState("Kiss", AnimationFixture.Sweep("Kiss", 0.5f, 80f), loop: false);
@@ -160,7 +160,7 @@ public sealed class AnimationControllerTests
     }
 
     [Fact]
-    public void UnknownStateLogsAWarningAndKeepsPlaying()
+    public void Unknown_state_logs_a_warning_and_keeps_playing()
     {
         var f = new AnimationFixture();
         var warnings = new List<string>();
@@ -180,7 +180,7 @@ public sealed class AnimationControllerTests
     }
 
     [Fact]
-    public void ClipPosesAreRelativeToTheBindPose()
+    public void Clip_poses_are_relative_to_the_bind_pose()
     {
         var f = new AnimationFixture();
         var bind = MathUtil.FromEulerDegrees(0f, 0f, 40f);
@@ -201,7 +201,7 @@ public sealed class AnimationControllerTests
     }
 
     [Fact]
-    public void ClipEventsReachTheEventAndTheNamedMethodOncePerPass()
+    public void Clip_events_reach_the_event_and_the_named_method_once_per_pass()
     {
         var f = new AnimationFixture();
         var listener = f.Body.AddComponent<EventListener>();
@@ -220,7 +220,7 @@ public sealed class AnimationControllerTests
     }
 
     [Fact]
-    public void SpeedScalesPlaybackAndADeactivatedControllerStops()
+    public void Speed_scales_playback_and_a_deactivated_controller_stops()
     {
         var f = new AnimationFixture();
         f.Controller.AddState("Walk", AnimationFixture.Sweep("Walk", 2f, 90f), loop: true);

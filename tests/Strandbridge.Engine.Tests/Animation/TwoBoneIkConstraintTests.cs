@@ -48,7 +48,7 @@ public sealed class TwoBoneIkConstraintTests
     [InlineData(0.0f, 2.9f, 0.2f)]
     [InlineData(0.7f, 2.0f, 0.0f)]
     [InlineData(0.0f, 1.0f, 0.0f)]
-    public void TipReachesAReachableTargetAndBonesKeepTheirLength(float x, float y, float z)
+    public void Tip_reaches_a_reachable_target_and_bones_keep_their_length(float x, float y, float z)
     {
         var arm = new Arm();
         arm.Target.Position = new Vector3(x, y, z);
@@ -61,7 +61,7 @@ public sealed class TwoBoneIkConstraintTests
     }
 
     [Fact]
-    public void MidJointBendsTowardsTheHint()
+    public void Mid_joint_bends_towards_the_hint()
     {
         foreach (var side in new[] { 1f, -1f })
         {
@@ -75,7 +75,7 @@ public sealed class TwoBoneIkConstraintTests
     }
 
     [Fact]
-    public void OutOfReachTargetGetsTheStraightArmPointingAtIt()
+    public void Out_of_reach_target_gets_the_straight_arm_pointing_at_it()
     {
         var arm = new Arm();
         arm.Target.Position = new Vector3(5f, 2f, 0f);
@@ -87,7 +87,7 @@ public sealed class TwoBoneIkConstraintTests
     }
 
     [Fact]
-    public void WeightZeroLeavesThePoseAloneAndHalfWeightStopsPartWay()
+    public void Weight_zero_leaves_the_pose_alone_and_half_weight_stops_part_way()
     {
         var arm = new Arm();
         arm.Target.Position = new Vector3(0.6f, 1.6f, 0f);
@@ -116,7 +116,7 @@ public sealed class TwoBoneIkConstraintTests
     }
 
     [Fact]
-    public void SolvesAfterTheAnimationHasPosedTheArm()
+    public void Solves_after_the_animation_has_posed_the_arm()
     {
         var arm = new Arm();
         var controller = arm.Root.SceneObject.AddComponent<AnimationController>();
@@ -131,7 +131,7 @@ public sealed class TwoBoneIkConstraintTests
     }
 
     [Fact]
-    public void TipCanTakeTheTargetsRotation()
+    public void Tip_can_take_the_targets_rotation()
     {
         var arm = new Arm();
         arm.Target.Position = new Vector3(0.4f, 1.5f, 0.3f);
@@ -147,7 +147,7 @@ public sealed class TwoBoneIkConstraintTests
     }
 
     [Fact]
-    public void WeightIsClampedAndNaNReadsAsOff()
+    public void Weight_is_clamped_and_NaN_reads_as_off()
     {
         var arm = new Arm();
         arm.Ik.Weight = 2f;

@@ -25,7 +25,7 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void ShowsTheHighestPriorityAndOnTiesTheMostRecentlyActivated()
+    public void Shows_the_highest_priority_and_on_ties_the_most_recently_activated()
     {
         var low = Camera("Low", 1, new Vector3(0, 5, 0));
         var high = Camera("High", 5, new Vector3(0, 6, 0));
@@ -54,7 +54,7 @@ public sealed class CameraBrainTests
     [InlineData(1f)]
     [InlineData(0.02f)]
     [InlineData(0f)]
-    public void BlendsToANewCameraOverItsBlendTimeInRealTime(float timeScale)
+    public void Blends_to_a_new_camera_over_its_blend_time_in_real_time(float timeScale)
     {
         var a = Camera("A", 1, new Vector3(0, 10, -10), fov: 40f);
         var b = Camera("B", 0, new Vector3(20, 10, -10), fov: 60f);
@@ -76,7 +76,7 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void BlendPositionMovesSteadilyWithoutJumps()
+    public void Blend_position_moves_steadily_without_jumps()
     {
         Camera("A", 1, new Vector3(0, 10, 0));
         var b = Camera("B", 0, new Vector3(10, 10, 0));
@@ -100,7 +100,7 @@ public sealed class CameraBrainTests
     [InlineData(3f, 4f, -8f, 1f, 1f, 2f, 35f)]
     [InlineData(-6f, 15f, 20f, 0f, 0f, 5f, 70f)]
     [InlineData(0f, 12f, 0.5f, 0f, 0f, 0f, 50f)]
-    public void TheLookAtPointIsAtTheCentreOfTheScreen(float px, float py, float pz, float tx, float ty, float tz, float fov)
+    public void The_look_at_point_is_at_the_centre_of_the_screen(float px, float py, float pz, float tx, float ty, float tz, float fov)
     {
         Camera("Cam", 1, new Vector3(px, py, pz), new Vector3(tx, ty, tz), fov);
         _headless.Frame();
@@ -111,7 +111,7 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void ScreenAxesFollowTheWorld()
+    public void Screen_axes_follow_the_world()
     {
         // Facing +z from the origin: +x is to the right of the screen, +y to the top.
         Camera("Cam", 1, Vector3.Zero, new Vector3(0, 0, 10), fov: 60f);
@@ -140,7 +140,7 @@ public sealed class CameraBrainTests
     [InlineData(10f, 20f)]
     [InlineData(270f, 480f)]
     [InlineData(500f, 900f)]
-    public void ScreenRayPassesBackThroughTheProjectedPoint(float sx, float sy)
+    public void Screen_ray_passes_back_through_the_projected_point(float sx, float sy)
     {
         Camera("Cam", 1, new Vector3(2, 9, -7), new Vector3(0, 0, 3), fov: 45f);
         _headless.Frame();
@@ -154,7 +154,7 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void FollowKeepsTheOffsetAndDampingCatchesUp()
+    public void Follow_keeps_the_offset_and_damping_catches_up()
     {
         var player = _scene.CreateObject("Player", new Vector3(1, 0, 2));
         var cam = Camera("Game", 1, Vector3.Zero);
@@ -177,7 +177,7 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void ShakeMovesTheViewBrieflyThenSettlesExactly()
+    public void Shake_moves_the_view_briefly_then_settles_exactly()
     {
         var cam = Camera("Cam", 1, new Vector3(0, 10, -10), Vector3.Zero);
         _headless.Frame();
@@ -199,7 +199,7 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void ASuccessPulseShakesLongerThanALightOneAndALightOneDoesNotCutItShort()
+    public void A_success_pulse_shakes_longer_than_a_light_one_and_a_light_one_does_not_cut_it_short()
     {
         Camera("Cam", 1, new Vector3(0, 10, -10), Vector3.Zero);
         _headless.Frame();
@@ -229,7 +229,7 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void WithoutCamerasTheDefaultViewIsUsedAndUnloadForgetsCameras()
+    public void Without_cameras_the_default_view_is_used_and_unload_forgets_cameras()
     {
         _headless.Frame();
         Assert.Null(Brain.LiveCamera);

@@ -24,7 +24,7 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
-    public void BurstParticlesSpawnAgeAndDie()
+    public void Burst_particles_spawn_age_and_die()
     {
         var (headless, effect) = Make(e =>
         {
@@ -63,7 +63,7 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
-    public void RateEmitsForTheDurationAndLoopingGoesOn()
+    public void Rate_emits_for_the_duration_and_looping_goes_on()
     {
         var (headless, once) = Make(e =>
         {
@@ -90,7 +90,7 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
-    public void StopEndsEmissionAndEmissionsBeyondCapacityAreDropped()
+    public void Stop_ends_emission_and_emissions_beyond_capacity_are_dropped()
     {
         var (headless, effect) = Make(e =>
         {
@@ -115,7 +115,7 @@ public sealed class ParticleEffectTests
     [InlineData(ParticleEffectShape.Up)]
     [InlineData(ParticleEffectShape.Cone)]
     [InlineData(ParticleEffectShape.Sphere)]
-    public void ShapesThrowParticlesTheRightWay(ParticleEffectShape shape)
+    public void Shapes_throw_particles_the_right_way(ParticleEffectShape shape)
     {
         var (headless, effect) = Make(e =>
         {
@@ -150,7 +150,7 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
-    public void TheSameSeedGivesTheSameParticles()
+    public void The_same_seed_gives_the_same_particles()
     {
         var (a, ea) = Make(e => e.BurstCount = 20, seed: 7);
         var (b, eb) = Make(e => e.BurstCount = 20, seed: 7);
@@ -163,7 +163,7 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
-    public void AOneShotCanRemoveItsObjectWhenDone()
+    public void A_one_shot_can_remove_its_object_when_done()
     {
         var (headless, effect) = Make(e =>
         {
@@ -179,7 +179,7 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
-    public void AnEffectBuiltWithItsOwnCapacityNeverMakesTheDefaultArrays()
+    public void An_effect_built_with_its_own_capacity_never_makes_the_default_arrays()
     {
         var headless = new HeadlessHost(new HostOptions { Seed = 1 });
         var scene = headless.Host.Scenes.LoadEmpty();
@@ -199,7 +199,7 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
-    public void APooledOneShotIsPutAwayAndReplaysExactlyAsAFreshCopyWould()
+    public void A_pooled_one_shot_is_put_away_and_replays_exactly_as_a_fresh_copy_would()
     {
         var fresh = PlayTwice(pooled: false);
         var reused = PlayTwice(pooled: true);

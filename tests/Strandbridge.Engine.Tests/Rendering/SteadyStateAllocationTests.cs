@@ -11,7 +11,7 @@ namespace Strandbridge.Engine.Tests.Rendering;
 public sealed class SteadyStateAllocationTests
 {
     [Fact]
-    public void WarmFramesAllocateNothing()
+    public void Warm_frames_allocate_nothing()
     {
         var headless = new HeadlessHost();
         var scene = headless.Host.Scenes.LoadEmpty();

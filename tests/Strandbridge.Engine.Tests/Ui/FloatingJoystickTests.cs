@@ -30,7 +30,7 @@ public sealed class FloatingJoystickTests
     [InlineData(250f, 0f, 1f, 0f)] // clamped to the radius
     [InlineData(300f, -400f, 0.6f, 0.8f)]
     [InlineData(-60f, 80f, -0.6f, -0.8f)]
-    public void AxesFollowTheDragWithDeadZoneAndClamp(float dx, float dy, float h, float v)
+    public void Axes_follow_the_drag_with_dead_zone_and_clamp(float dx, float dy, float h, float v)
     {
         var (headless, stick) = Make();
         var start = new Vector2(200f, 600f);
@@ -46,7 +46,7 @@ public sealed class FloatingJoystickTests
     }
 
     [Fact]
-    public void RadiusIsInReferencePixelsSoABiggerWindowNeedsALongerDrag()
+    public void Radius_is_in_reference_pixels_so_a_bigger_window_needs_a_longer_drag()
     {
         var (headless, stick) = Make(1080, 1920);
         headless.Script.Press(new Vector2(500f, 1200f));
@@ -58,7 +58,7 @@ public sealed class FloatingJoystickTests
     }
 
     [Fact]
-    public void AppearsWherePressedAndHidesOnRelease()
+    public void Appears_where_pressed_and_hides_on_release()
     {
         var (headless, stick) = Make();
         Assert.False(stick.IsVisible);
@@ -85,7 +85,7 @@ public sealed class FloatingJoystickTests
     }
 
     [Fact]
-    public void ReadersGetThisFramesInputWhateverTheirOrder()
+    public void Readers_get_this_frames_input_whatever_their_order()
     {
         var headless = new HeadlessHost();
         var scene = headless.Host.Scenes.LoadEmpty();
@@ -105,7 +105,7 @@ public sealed class FloatingJoystickTests
     }
 
     [Fact]
-    public void ExternalInputDrivesTheStickAndHandsBack()
+    public void External_input_drives_the_stick_and_hands_back()
     {
         var (headless, stick) = Make();
         stick.SetExternalInput(true, new Vector2(1f, 1f));
@@ -121,7 +121,7 @@ public sealed class FloatingJoystickTests
     }
 
     [Fact]
-    public void AHiddenStickReadsZero()
+    public void A_hidden_stick_reads_zero()
     {
         var (headless, stick) = Make();
         headless.Script.Press(new Vector2(200f, 500f));

@@ -35,7 +35,7 @@ public sealed class UiButtonTests
 
     [Theory]
     [MemberData(nameof(Gestures))]
-    public void ClicksOnlyWhenPressedAndReleasedInside(Vector2 down, Vector2 via, Vector2 up, int expected)
+    public void Clicks_only_when_pressed_and_released_inside(Vector2 down, Vector2 via, Vector2 up, int expected)
     {
         var (headless, _, clicks) = Make();
         headless.Script.Press(down);
@@ -54,7 +54,7 @@ public sealed class UiButtonTests
     }
 
     [Fact]
-    public void HoldingRaisesNothingAndIsPressedShowsIt()
+    public void Holding_raises_nothing_and_is_pressed_shows_it()
     {
         var (headless, button, clicks) = Make();
         headless.Script.Press(Inside);
@@ -64,7 +64,7 @@ public sealed class UiButtonTests
     }
 
     [Fact]
-    public void HiddenOrDisabledButtonsForgetAPressInProgress()
+    public void Hidden_or_disabled_buttons_forget_a_press_in_progress()
     {
         var (headless, button, clicks) = Make();
         headless.Script.Press(Inside);
@@ -86,7 +86,7 @@ public sealed class UiButtonTests
     }
 
     [Fact]
-    public void AThrowingHandlerDoesNotStopTheOthers()
+    public void A_throwing_handler_does_not_stop_the_others()
     {
         var (headless, button, clicks) = Make();
         button.Clicked += () => throw new InvalidOperationException("boom");

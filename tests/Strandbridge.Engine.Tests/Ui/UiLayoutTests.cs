@@ -14,7 +14,7 @@ public sealed class UiLayoutTests
     [InlineData(1080, 1920, 0.5f, 0f, 0.5f, 0f, 0f, 40f, 200f, 100f, 340f, 80f, 400f, 200f)]
     // A wide window: the reference screen fits its height (scale 1), anchors still span the whole width.
     [InlineData(1920, 960, 1f, 0.5f, 1f, 0.5f, 0f, 0f, 100f, 100f, 1820f, 430f, 100f, 100f)]
-    public void ElementsAreAnchoredInTheWindowAndScaledFromReferencePixels(
+    public void Elements_are_anchored_in_the_window_and_scaled_from_reference_pixels(
         int width, int height, float ax, float ay, float px, float py, float ox, float oy, float sx, float sy,
         float x, float y, float w, float h)
     {
@@ -32,7 +32,7 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
-    public void ChildrenLayOutInsideTheirParentAndShareItsVisibilityAndFade()
+    public void Children_lay_out_inside_their_parent_and_share_its_visibility_and_fade()
     {
         var headless = new HeadlessHost();
         var scene = headless.Host.Scenes.LoadEmpty();
@@ -59,7 +59,7 @@ public sealed class UiLayoutTests
     [InlineData(UiFillDirection.RightToLeft, 150f, 200f, 50f, 20f)]
     [InlineData(UiFillDirection.BottomToTop, 100f, 210f, 100f, 10f)]
     [InlineData(UiFillDirection.TopToBottom, 100f, 200f, 100f, 10f)]
-    public void FillAmountShrinksTheImageFromItsOrigin(UiFillDirection direction, float x, float y, float w, float h)
+    public void Fill_amount_shrinks_the_image_from_its_origin(UiFillDirection direction, float x, float y, float w, float h)
     {
         var headless = new HeadlessHost();
         var scene = headless.Host.Scenes.LoadEmpty();
@@ -80,7 +80,7 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
-    public void DrawOrderIsParentFirstThenSiblingsBySortOrderSkippingHidden()
+    public void Draw_order_is_parent_first_then_siblings_by_sort_order_skipping_hidden()
     {
         var headless = new HeadlessHost();
         var scene = headless.Host.Scenes.LoadEmpty();
@@ -110,7 +110,7 @@ public sealed class UiLayoutTests
     [InlineData(540, 960, 0.5f, 0.5f)]
     [InlineData(1080, 1920, 0f, 1f)]
     [InlineData(800, 960, 1f, 0f)]
-    public void PlacingAtAScreenPointPutsThePivotThere(int width, int height, float ax, float ay)
+    public void Placing_at_a_screen_point_puts_the_pivot_there(int width, int height, float ax, float ay)
     {
         var headless = new HeadlessHost();
         headless.Host.Screen.Width = width;

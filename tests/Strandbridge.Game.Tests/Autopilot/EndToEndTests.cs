@@ -3,7 +3,6 @@ using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Autopilot;
 using Strandbridge.Game.Characters;
-using Strandbridge.Game.Content.Levels;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Rivals;
 using Strandbridge.Game.Stages;

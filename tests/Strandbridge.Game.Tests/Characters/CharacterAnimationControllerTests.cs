@@ -1,5 +1,4 @@
 using System.Numerics;
-using Strandbridge.Engine.Animation;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Tests.Support;

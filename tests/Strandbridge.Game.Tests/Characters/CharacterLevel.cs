@@ -1,5 +1,4 @@
 using System.Numerics;
-using Strandbridge.Engine;
 using Strandbridge.Engine.Animation;
 using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Scenes;
@@ -54,6 +53,8 @@ internal sealed class CharacterLevel
 
     public FloatingJoystick? Joystick { get; private set; }
 
+    /// <param name="f">the fixture whose scene gets the level</param>
+    /// <param name="withJoystick">true adds a floating joystick for the player</param>
     /// <param name="stageZeroBridges">bridges leading away from stage 0 (the first one is the entry at z = 10)</param>
     /// <param name="registerStageZero">false leaves stage 0 out of the bridge registry</param>
     public static CharacterLevel Start(GameFixture f, bool withJoystick = false, int stageZeroBridges = 1, bool registerStageZero = true)

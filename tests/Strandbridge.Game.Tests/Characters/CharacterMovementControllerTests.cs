@@ -1,6 +1,5 @@
 using System.Numerics;
 using Strandbridge.Engine;
-using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Content.Scissors;

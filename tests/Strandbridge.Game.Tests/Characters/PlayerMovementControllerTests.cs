@@ -1,6 +1,5 @@
 using System.Numerics;
 using Strandbridge.Engine.Input;
-using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.GameFlow;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Content.Collectables;
 using Strandbridge.Game.Core;

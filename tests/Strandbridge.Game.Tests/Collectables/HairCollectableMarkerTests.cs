@@ -1,4 +1,3 @@
-using Strandbridge.Engine.Rendering;
 using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Content.Collectables;
 using Strandbridge.Game.Core;

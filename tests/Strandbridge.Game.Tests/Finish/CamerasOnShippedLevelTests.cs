@@ -2,7 +2,6 @@ using System.Numerics;
 using Strandbridge.Game.Autopilot;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Tests.Autopilot;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace Strandbridge.Game.Tests.Finish;

@@ -6,7 +6,6 @@ using Strandbridge.Game.Finish;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Hair;
 using Strandbridge.Game.Tests.Autopilot;
-using Xunit;
 
 namespace Strandbridge.Game.Tests.Finish;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Strandbridge.Engine.Animation;
 using Strandbridge.Engine.Rendering;
-using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Finish;
 using Strandbridge.Game.Tests.Support;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Content.Interface;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Tests.Support;

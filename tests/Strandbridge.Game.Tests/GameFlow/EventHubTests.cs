@@ -1,4 +1,3 @@
-using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Tests.Support;
 

@@ -7,7 +7,6 @@ using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Hair;
 using Strandbridge.Game.Tests.Finish;
 using Strandbridge.Game.Tests.Support;
-using Xunit;
 
 namespace Strandbridge.Game.Tests.Hair;
 

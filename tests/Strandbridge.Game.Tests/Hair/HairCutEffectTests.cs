@@ -3,7 +3,6 @@ using Strandbridge.Engine.Rendering;
 using Strandbridge.Game.Content.Hair;
 using Strandbridge.Game.Hair;
 using Strandbridge.Game.Tests.Support;
-using Xunit;
 
 namespace Strandbridge.Game.Tests.Hair;
 

@@ -5,7 +5,6 @@ using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Hair;
 using Strandbridge.Game.Soak;
 using Strandbridge.Game.Tests.Autopilot;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace Strandbridge.Game.Tests.Hair;

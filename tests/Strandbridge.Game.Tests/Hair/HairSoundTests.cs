@@ -5,7 +5,6 @@ using Strandbridge.Game.Core;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Hair;
 using Strandbridge.Game.Tests.Support;
-using Xunit;
 
 namespace Strandbridge.Game.Tests.Hair;
 

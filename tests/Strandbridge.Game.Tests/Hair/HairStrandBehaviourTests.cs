@@ -1,8 +1,5 @@
 using System.Numerics;
-using Strandbridge.Engine.Ropes;
-using Strandbridge.Game.Hair;
 using Strandbridge.Game.Tests.Support;
-using Xunit;
 
 namespace Strandbridge.Game.Tests.Hair;
 

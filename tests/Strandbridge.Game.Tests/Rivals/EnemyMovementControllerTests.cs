@@ -1,7 +1,6 @@
 using System.Numerics;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Characters;
-using Strandbridge.Game.Collectables;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Rivals;
 using Strandbridge.Game.Tests.Support;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Strandbridge.Engine.Input;
 using Strandbridge.Engine.Physics;
-using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Content.Stages;

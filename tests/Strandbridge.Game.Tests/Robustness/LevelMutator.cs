@@ -132,7 +132,7 @@ internal sealed class LevelMutator
                 if (target is JsonObject holder)
                 {
                     var field = FieldNames[_random.Range(0, FieldNames.Length)];
-                    JsonNode? odd = _random.Range(0, 4) switch
+                    var odd = _random.Range(0, 4) switch
                     {
                         0 => null,
                         1 => new JsonArray(),
@@ -194,7 +194,7 @@ internal sealed class LevelMutator
                 array[target.GetElementIndex()] = value;
                 break;
             default:
-                root = value ?? JsonValue.Create("null")!;
+                root = value ?? JsonValue.Create("null");
                 break;
         }
     }

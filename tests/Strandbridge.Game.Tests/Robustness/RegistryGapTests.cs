@@ -1,6 +1,5 @@
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
-using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Stages;
 
 namespace Strandbridge.Game.Tests.Robustness;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Strandbridge.Engine.Rendering;
-using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Content.Collectables;
 using Strandbridge.Game.Content.Stages;
 using Strandbridge.Game.Core;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Content.Stages;
 using Strandbridge.Game.Core;
 using Strandbridge.Game.Stages;

@@ -1,4 +1,3 @@
-using Strandbridge.Engine.Cameras;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Finish;
 

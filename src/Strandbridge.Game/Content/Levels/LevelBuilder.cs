@@ -1,5 +1,4 @@
 using System.Numerics;
-using Strandbridge.Engine;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Collectables;

@@ -34,7 +34,7 @@ public static class LevelChecker
     /// <summary>Reads a level or list file: a regular file up to the size cap, inside its own folder.</summary>
     public static bool TryRead(string path, out string json, out string problem)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (SafeFile.TryReadText(path, SafeFile.MaxReadBytes, folder, out json, out var why))
         {
             problem = string.Empty;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Strandbridge.Engine;
 using Strandbridge.Engine.Animation;
 using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Rendering;
