@@ -17,27 +17,23 @@ public static class AutoplayRunner
         };
         var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
         var clock = Stopwatch.StartNew();
-        var result = AutoplayRun.Run(setup, new AutoplayOptions
+        AutoplayResult result;
+        using (var session = new AutoplaySession(setup, new AutoplayOptions
         {
             Level = options.Level ?? 0,
             Seed = options.Seed,
             MaxSeconds = options.Seconds ?? 300f,
-        });
-        var summary = new Dictionary<string, object?>
+            Log = log,
+        }))
         {
-            ["level"] = result.LevelName,
-            ["levelNumber"] = result.StoredLevel,
-            ["won"] = result.Won,
-            ["lost"] = result.Lost,
-            ["hairMeter"] = result.Won ? (result.HairMeter - 1) * 5 : 0,
-            ["scoreTableCount"] = result.ScoreTableCount,
-            ["simulatedSeconds"] = Math.Round(result.SimulatedSeconds, 2),
-            ["playSeconds"] = Math.Round(result.PlaySeconds, 2),
-            ["realSeconds"] = Math.Round(clock.Elapsed.TotalSeconds, 2),
-            ["bridgesCrossed"] = result.BridgesCrossed,
-            ["exceptions"] = result.ExceptionsLogged,
-            ["seed"] = result.Seed,
-        };
+            var recorder = options.RecordPath == null ? null : ReplayFiles.StartRecording(session.Host, session.Hashes, ReplayFiles.HeaderFor(session.Host, setup, options.Seed, "autoplay"), options.RecordPath);
+            result = session.Run();
+            recorder?.Finish();
+        }
+
+        var summary = AutoplaySummary.For(result);
+        summary["realSeconds"] = Math.Round(clock.Elapsed.TotalSeconds, 2);
+        summary["bridgesCrossed"] = result.BridgesCrossed;
         Console.WriteLine(JsonSerializer.Serialize(summary));
         return result.ExceptionsLogged == 0 ? 0 : 1;
     }

@@ -23,6 +23,9 @@ public static class CommandLineApp
         var monkey = new Option<bool>("--monkey") { Description = "With --headless: a monkey plays levels with random input and a JSON summary is printed." };
         var mute = new Option<bool>("--mute") { Description = "Play without sound effects." };
         var reportFps = new Option<bool>("--report-fps") { Description = "Draw uncapped and print the median and 95th percentile frame time at exit." };
+        var record = new Option<string?>("--record") { Description = "Record the run (seed, level, every frame's input) to this file; --replay plays it back." };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded run back (in the window, or with --headless) and check it against its recording." };
+        var watch = new Option<bool>("--watch") { Description = "In the window: reload the level being played whenever its file changes." };
         var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
 
         var root = new RootCommand("Strandbridge: race over the stages, grow your hair, cross the bridges.")
@@ -31,6 +34,9 @@ public static class CommandLineApp
             LevelsCheckCommand.Build(),
         };
         root.Options.Add(mute);
+        root.Options.Add(record);
+        root.Options.Add(replay);
+        root.Options.Add(watch);
 
         root.SetAction(result =>
         {
@@ -51,6 +57,9 @@ public static class CommandLineApp
                 ContentPath = result.GetValue(content),
                 Mute = result.GetValue(mute),
                 ReportFps = result.GetValue(reportFps),
+                RecordPath = result.GetValue(record),
+                ReplayPath = result.GetValue(replay),
+                Watch = result.GetValue(watch),
             };
             if (options.Frames is < 0 || options.Seconds is < 0 || options.Width < 64 || options.Height < 64)
             {
@@ -58,8 +67,28 @@ public static class CommandLineApp
                 return 2;
             }
 
+            if (options.ReplayPath != null && (options.Autopilot || options.RecordPath != null || options.Watch || result.GetValue(monkey)))
+            {
+                Console.Error.WriteLine("error: --replay plays a recorded run as it was; it does not go with --autoplay, --monkey, --record or --watch.");
+                return 2;
+            }
+
+            if (options.Watch && options.Headless)
+            {
+                Console.Error.WriteLine("error: --watch reloads levels in the window; it does not go with --headless.");
+                return 2;
+            }
+
+            if (options.ReplayPath != null) return ReplayRunner.Run(options);
+
             if (result.GetValue(monkey))
             {
+                if (options.RecordPath != null)
+                {
+                    Console.Error.WriteLine("error: --record records one run; it does not go with --monkey.");
+                    return 2;
+                }
+
                 if (!options.Headless || result.GetValue(runs) < 1)
                 {
                     Console.Error.WriteLine("error: --monkey needs --headless and --runs of at least 1.");

@@ -8,7 +8,10 @@ namespace Strandbridge.Desktop;
 /// <summary>Builds a host with the real services (settings file, analytics file) and starts the boot scene.</summary>
 public static class GameBootstrap
 {
-    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input)
+    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input) => CreateHost(options, input, out _);
+
+    /// <summary>As above; <paramref name="setup"/> is what the game scene is built from (the watcher edits its level list).</summary>
+    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input, out GameSetup setup, string? recordingNote = null)
     {
         var log = new GameLog();
         log.MessageLogged += (message, _, type) =>
@@ -42,7 +45,8 @@ public static class GameBootstrap
         host.Screen.Height = options.Height;
 
         LevelManager.ResetStatics();
-        var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
+        setup = GameContentLoader.LoadSetup(options.ContentPath, log);
+        setup.RecordingNote = recordingNote;
         GameScenes.Start(host, setup);
         return host;
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Input;
+using Strandbridge.Engine.Replays;
 using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Desktop;
@@ -13,7 +14,10 @@ public static class HeadlessRunner
     public static int Run(RunOptions options)
     {
         var input = new ScriptedInput();
-        var host = GameBootstrap.CreateHost(options, input);
+        var host = GameBootstrap.CreateHost(options, input, out var setup);
+        var hashes = new DeterminismLog();
+        host.AddFrameObserver(hashes);
+        var recorder = options.RecordPath == null ? null : ReplayFiles.StartRecording(host, hashes, ReplayFiles.HeaderFor(host, setup, options.Seed, "headless"), options.RecordPath);
         var frames = options.Frames ?? (int)MathF.Ceiling((options.Seconds ?? 10f) / FrameDelta);
         var won = false;
         var lost = false;
@@ -32,6 +36,8 @@ public static class HeadlessRunner
             host.RunGuiPass();
         }
 
+        recorder?.Finish();
+
         var summary = new Dictionary<string, object?>
         {
             ["frames"] = ran,
@@ -44,6 +50,8 @@ public static class HeadlessRunner
             ["exceptions"] = host.Log.ExceptionCount,
             ["errors"] = host.Log.ErrorCount,
             ["seed"] = options.Seed,
+            ["determinismHash"] = DeterminismLog.Format(hashes.FoldedHash),
+            ["hashedSeconds"] = hashes.SecondHashes.Count,
         };
         Console.WriteLine(JsonSerializer.Serialize(summary));
         return host.Log.ExceptionCount == 0 ? 0 : 1;

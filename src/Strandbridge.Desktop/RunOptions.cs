@@ -34,4 +34,13 @@ public sealed class RunOptions
 
     /// <summary>Draw uncapped and print frame time figures at exit.</summary>
     public bool ReportFps { get; set; }
+
+    /// <summary>Record the run's input to this file.</summary>
+    public string? RecordPath { get; set; }
+
+    /// <summary>Play this recorded run instead of taking input.</summary>
+    public string? ReplayPath { get; set; }
+
+    /// <summary>Reload the level being played when its file changes.</summary>
+    public bool Watch { get; set; }
 }

@@ -2,8 +2,10 @@ using System.Diagnostics;
 using Raylib_cs;
 using Strandbridge.Desktop.Audio;
 using Strandbridge.Engine.Input;
+using Strandbridge.Engine.Replays;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Autopilot;
+using Strandbridge.Game.Content.Levels;
 
 namespace Strandbridge.Desktop;
 
@@ -15,7 +17,11 @@ public static class WindowRunner
     // An hour at 60 frames a second; later frames are counted but not kept.
     private const int MaxMeasuredFrames = 216_000;
 
-    public static int Run(RunOptions options)
+    /// <summary>Looks for a change of the played level's file this often, with --watch.</summary>
+    private const int WatchEveryFrames = 30;
+
+    /// <summary>Plays in the window; with <paramref name="replay"/> the recorded run is played back instead of taking input.</summary>
+    public static int Run(RunOptions options, Replay? replay = null)
     {
         if (!DisplayProbe.CanOpenDisplay(out var reason))
         {
@@ -23,10 +29,32 @@ public static class WindowRunner
             return 3;
         }
 
+        // A replay is played as it was recorded, and is not itself recorded: the last run stays as it was.
+        string? recordPath = null;
+        string? note = null;
+        if (replay == null)
+        {
+            recordPath = options.RecordPath ?? ReplayFiles.RotateRollingRecordings(ReplayFiles.RollingFolder(options.SettingsPath), new GameLog());
+            note = $"This run is recorded in {recordPath} - attach that file to a bug report.";
+        }
+
         // With the bot at the wheel the window only watches: the bot's finger is the input.
-        var script = options.Autopilot ? new ScriptedInput() : null;
-        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput());
+        var script = options.Autopilot && replay == null ? new ScriptedInput() : null;
+        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), out var setup, note);
         var bot = script != null ? new Autopilot(host, script) : null;
+        var hashes = new DeterminismLog();
+        host.AddFrameObserver(hashes);
+        ReplayInput? replayInput = null;
+        ReplayComparison? comparison = null;
+        if (replay != null)
+        {
+            replayInput = new ReplayInput(replay, host.Screen);
+            host.InputSource = replayInput;
+            comparison = new ReplayComparison(replay, hashes);
+        }
+
+        var recorder = recordPath == null ? null : ReplayFiles.StartRecording(host, hashes, ReplayFiles.HeaderFor(host, setup, options.Seed, options.Autopilot ? "window, bot" : "window"), recordPath);
+        var watcher = options.Watch ? new LevelFileWatcher(host, setup) : null;
 
         // Haptic pulses become short camera shakes on the desktop.
         if (host.Haptics is CountingHaptics haptics) haptics.Pulsed += host.Cameras.ShakeForPulse;
@@ -44,7 +72,7 @@ public static class WindowRunner
             using var view = new GameView(host);
             using var sounds = SoundPlayer.OpenFor(options, host);
             var fullscreen = new FullscreenToggle();
-            var frameLimit = options.Frames ?? (options.Seconds.HasValue ? (int)MathF.Ceiling(options.Seconds.Value * 60f) : int.MaxValue);
+            var frameLimit = replay?.Frames.Count ?? options.Frames ?? (options.Seconds.HasValue ? (int)MathF.Ceiling(options.Seconds.Value * 60f) : int.MaxValue);
             FrameTimeStats? frameTimes = null, stepTimes = null;
             if (options.ReportFps)
             {
@@ -60,7 +88,9 @@ public static class WindowRunner
                 host.Screen.Width = Raylib.GetScreenWidth();
                 host.Screen.Height = Raylib.GetScreenHeight();
                 // Fixed frames when a frame count is asked for, so scripted runs look the same each time.
-                var dt = options.Frames.HasValue || options.Screenshot != null ? 1f / 60f : Raylib.GetFrameTime();
+                var dt = replayInput != null ? replayInput.NextDelta
+                    : options.Frames.HasValue || options.Screenshot != null ? 1f / 60f : Raylib.GetFrameTime();
+                if (watcher != null && frame % WatchEveryFrames == 0) watcher.Poll();
                 var stepStart = Stopwatch.GetTimestamp();
                 bot?.Update();
                 host.Step(dt);
@@ -83,9 +113,11 @@ public static class WindowRunner
         }
         finally
         {
+            recorder?.Finish();
             Raylib.CloseWindow();
         }
 
+        if (replay != null && comparison != null) return ReplayRunner.Report(replay, comparison, hashes, new Dictionary<string, object?> { ["frames"] = replayInput!.FrameIndex, ["exceptions"] = host.Log.ExceptionCount });
         return host.Log.ExceptionCount == 0 ? 0 : 1;
     }
 }

@@ -22,6 +22,7 @@ public sealed class GameHost
     private readonly FixedStepAccumulator _accumulator = new();
     private readonly List<Action> _posted = new();
     private readonly List<Action> _postedRun = new();
+    private readonly List<IFrameObserver> _observers = new();
 
     public GameHost(HostOptions? options = null)
     {
@@ -89,6 +90,14 @@ public sealed class GameHost
     /// <summary>Whether editor markers are drawn (the window's --markers).</summary>
     public bool DrawEditorMarkers { get; set; }
 
+    /// <summary>Sees each frame's sampled input and its end; recorders and the determinism hash use it.</summary>
+    public void AddFrameObserver(IFrameObserver observer)
+    {
+        if (!_observers.Contains(observer)) _observers.Add(observer);
+    }
+
+    public bool RemoveFrameObserver(IFrameObserver observer) => _observers.Remove(observer);
+
     /// <summary>Runs the action at the start of the next frame, on the main thread.</summary>
     public void Post(Action action)
     {
@@ -100,6 +109,7 @@ public sealed class GameHost
     {
         Input.BeginFrame();
         InputSource.Sample(Input);
+        for (var i = 0; i < _observers.Count; i++) _observers[i].InputSampled(this, realDeltaSeconds);
         Time.BeginFrame(realDeltaSeconds);
         RunPosted();
 
@@ -120,6 +130,7 @@ public sealed class GameHost
 
         scene?.FlushDestroyed();
         Scenes.ApplyPendingLoad();
+        for (var i = 0; i < _observers.Count; i++) _observers[i].FrameEnded(this);
     }
 
     /// <summary>The immediate-mode GUI pass; the window runs it while drawing, headless hosts after each frame.</summary>

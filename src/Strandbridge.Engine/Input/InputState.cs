@@ -35,6 +35,27 @@ public sealed class InputState
         PointerPosition = position;
     }
 
+    /// <summary>The held keys as bits, bit n for the key of value n; a replay stores and restores them this way.</summary>
+    public uint HeldKeyMask
+    {
+        get
+        {
+            var mask = 0u;
+            for (var i = 0; i < _held.Length; i++)
+            {
+                if (_held[i]) mask |= 1u << i;
+            }
+
+            return mask;
+        }
+    }
+
+    /// <summary>Sets every key from a mask of <see cref="HeldKeyMask"/>; pressed follows from the change.</summary>
+    public void SetHeldKeys(uint mask)
+    {
+        for (var i = 0; i < _held.Length; i++) SetKey((Key)i, (mask & (1u << i)) != 0);
+    }
+
     public void SetKey(Key key, bool held)
     {
         var i = (int)key;

@@ -5,6 +5,8 @@ namespace Strandbridge.Game.Autopilot;
 /// win); <see cref="ScoreTableCount"/> the count of the score table reached (0 when none was). Seconds are
 /// simulated: <see cref="SimulatedSeconds"/> counts frames of real time from the start of the run,
 /// <see cref="PlaySeconds"/> from the first press to the end of the level (or of the run).
+/// <see cref="DeterminismHash"/> folds the world's hash of each of the <see cref="HashedSeconds"/> seconds, so
+/// two results are equal only when the runs were the same bit for bit.
 /// </summary>
 public sealed record AutoplayResult(
     bool Won,
@@ -20,7 +22,9 @@ public sealed record AutoplayResult(
     int StoredLevel,
     ulong Seed,
     int BridgesCrossed,
-    int StuckCount)
+    int StuckCount,
+    ulong DeterminismHash = 0,
+    int HashedSeconds = 0)
 {
     /// <summary>Neither won nor lost when the run stopped.</summary>
     public bool TimedOut => !Won && !Lost;

@@ -1,0 +1,86 @@
+using System.Text.Json;
+using Strandbridge.Engine.Replays;
+using Strandbridge.Engine.Services;
+using Strandbridge.Game.Replays;
+
+namespace Strandbridge.Desktop;
+
+/// <summary>
+/// <c>--replay FILE</c>: plays a recorded run, headless or in the window, with the recording's seed, level and
+/// input, checks the world's hash at each second against the recorded one, and ends with the JSON summary.
+/// </summary>
+public static class ReplayRunner
+{
+    /// <summary>The exit code of a replay that parted from its recording.</summary>
+    public const int PartedExitCode = 5;
+
+    public static int Run(RunOptions options)
+    {
+        Replay replay;
+        try
+        {
+            replay = ReplayFiles.Load(options.ReplayPath!);
+        }
+        catch (ReplayFormatException e)
+        {
+            Console.Error.WriteLine($"error: --replay: {e.Message}");
+            return 2;
+        }
+
+        foreach (var note in Notes(replay, ReplayFiles.ProgramVersion)) Console.Error.WriteLine($"note: {note}");
+        options.Seed = replay.Header.Seed;
+        options.Level = replay.Header.StoredLevel;
+        options.NoAnalytics = true;
+        options.Width = Math.Max(64, replay.Header.ScreenWidth);
+        options.Height = Math.Max(64, replay.Header.ScreenHeight);
+        if (!options.Headless) return WindowRunner.Run(options, replay);
+
+        var log = new GameLog();
+        log.MessageLogged += (message, _, type) =>
+        {
+            if (type != LogType.Log) Console.Error.WriteLine($"{type.ToString().ToLowerInvariant()}: {message}");
+        };
+        var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
+        var result = ReplayRun.Play(setup, replay, log);
+        var summary = AutoplaySummary.For(result.Run);
+        summary["scene"] = result.SceneName;
+        return Report(replay, result.FirstPartedSecond, result.ComparedSeconds, result.Run.DeterminismHash, summary, result.Run.ExceptionsLogged);
+    }
+
+    /// <summary>What to tell before playing: another program version, a recording cut off.</summary>
+    public static List<string> Notes(Replay replay, string programVersion)
+    {
+        var notes = new List<string>();
+        if (replay.Header.ProgramVersion != programVersion)
+        {
+            notes.Add($"this replay was recorded by version {replay.Header.ProgramVersion}, and this is {programVersion}; it plays anyway, and may part from its recording.");
+        }
+
+        if (!replay.Complete)
+        {
+            notes.Add($"the recording stops short of its end (the run was cut off); its {replay.Frames.Count} frames and {replay.SecondHashes.Count} seconds play.");
+        }
+
+        return notes;
+    }
+
+    /// <summary>The window's replay: prints the summary and gives the exit code.</summary>
+    internal static int Report(Replay replay, ReplayComparison comparison, DeterminismLog hashes, Dictionary<string, object?> summary) =>
+        Report(replay, comparison.FirstPartedSecond, comparison.ComparedSeconds, hashes.FoldedHash, summary, summary["exceptions"] is int n ? n : 0);
+
+    private static int Report(Replay replay, int? partedAt, int compared, ulong hash, Dictionary<string, object?> summary, int exceptions)
+    {
+        summary["determinismHash"] = DeterminismLog.Format(hash);
+        summary["recordedHash"] = DeterminismLog.Format(replay.FoldedHash);
+        summary["comparedSeconds"] = compared;
+        summary["partedAtSecond"] = partedAt;
+        if (partedAt.HasValue)
+        {
+            Console.Error.WriteLine($"error: the replay parted from its recording at second {partedAt.Value} (of {compared} compared).");
+        }
+
+        Console.WriteLine(JsonSerializer.Serialize(summary));
+        if (partedAt.HasValue) return PartedExitCode;
+        return exceptions == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+
+namespace Strandbridge.Engine.Replays;
+
+/// <summary>
+/// Writes a replay as the run goes. <see cref="Flush"/> pushes what is written to the file, so a run that is
+/// killed leaves a file that plays up to its last flush; <see cref="Finish"/> adds the end mark.
+/// </summary>
+public sealed class ReplayWriter : IDisposable
+{
+    private readonly DeflateStream _body;
+    private readonly byte[] _scratch = new byte[64];
+    private ReplayFrame _last;
+    private bool _closed;
+
+    public ReplayWriter(Stream output, ReplayHeader header)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(header);
+        Span<byte> start = stackalloc byte[6];
+        ReplayFormat.Magic.CopyTo(start);
+        BinaryPrimitives.WriteUInt16LittleEndian(start[4..], ReplayFormat.Version);
+        output.Write(start);
+        _body = new DeflateStream(output, CompressionLevel.Optimal, leaveOpen: false);
+
+        using var head = new MemoryStream();
+        head.WriteByte(ReplayFormat.HeaderRecord);
+        WriteText(head, header.ProgramVersion);
+        WriteText(head, header.Source);
+        WriteText(head, header.LevelName);
+        var n = 0;
+        n = WriteVarint(_scratch, n, header.Seed);
+        n = WriteVarint(_scratch, n, ReplayFormat.ZigZag(header.StoredLevel));
+        n = WriteVarint(_scratch, n, ReplayFormat.ZigZag(header.ScreenWidth));
+        n = WriteVarint(_scratch, n, ReplayFormat.ZigZag(header.ScreenHeight));
+        head.Write(_scratch, 0, n);
+        _body.Write(head.GetBuffer(), 0, (int)head.Length);
+    }
+
+    public int FramesWritten { get; private set; }
+
+    public void WriteFrame(in ReplayFrame frame)
+    {
+        var flags = frame.PointerHeld ? ReplayFormat.PointerHeld : (byte)0;
+        var n = 1;
+        if (frame.PointerPosition != _last.PointerPosition)
+        {
+            flags |= ReplayFormat.PointerMoved;
+            n = WriteFloatChange(_scratch, n, _last.PointerPosition.X, frame.PointerPosition.X);
+            n = WriteFloatChange(_scratch, n, _last.PointerPosition.Y, frame.PointerPosition.Y);
+        }
+
+        if (frame.HeldKeys != _last.HeldKeys)
+        {
+            flags |= ReplayFormat.KeysChanged;
+            n = WriteVarint(_scratch, n, frame.HeldKeys);
+        }
+
+        if (BitConverter.SingleToUInt32Bits(frame.DeltaSeconds) != BitConverter.SingleToUInt32Bits(_last.DeltaSeconds))
+        {
+            flags |= ReplayFormat.DeltaChanged;
+            n = WriteFloatChange(_scratch, n, _last.DeltaSeconds, frame.DeltaSeconds);
+        }
+
+        if (frame.ScreenWidth != _last.ScreenWidth || frame.ScreenHeight != _last.ScreenHeight)
+        {
+            flags |= ReplayFormat.ScreenChanged;
+            n = WriteVarint(_scratch, n, ReplayFormat.ZigZag(frame.ScreenWidth));
+            n = WriteVarint(_scratch, n, ReplayFormat.ZigZag(frame.ScreenHeight));
+        }
+
+        _scratch[0] = flags;
+        _body.Write(_scratch, 0, n);
+        _last = frame;
+        FramesWritten++;
+    }
+
+    public void WriteSecondHash(int second, ulong hash)
+    {
+        _scratch[0] = ReplayFormat.SecondHashRecord;
+        var n = WriteVarint(_scratch, 1, (ulong)second);
+        BinaryPrimitives.WriteUInt64LittleEndian(_scratch.AsSpan(n), hash);
+        _body.Write(_scratch, 0, n + 8);
+    }
+
+    public void Flush() => _body.Flush();
+
+    /// <summary>Adds the end mark and closes the file.</summary>
+    public void Finish()
+    {
+        if (_closed) return;
+        _scratch[0] = ReplayFormat.EndRecord;
+        var n = WriteVarint(_scratch, 1, (ulong)FramesWritten);
+        _body.Write(_scratch, 0, n);
+        Dispose();
+    }
+
+    /// <summary>Closes without the end mark: the file reads as cut off.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        _body.Dispose();
+    }
+
+    internal static int WriteVarint(byte[] buffer, int at, ulong value)
+    {
+        while (value >= 0x80)
+        {
+            buffer[at++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+
+        buffer[at++] = (byte)value;
+        return at;
+    }
+
+    private static int WriteFloatChange(byte[] buffer, int at, float previous, float value)
+    {
+        var change = (int)(BitConverter.SingleToUInt32Bits(value) - BitConverter.SingleToUInt32Bits(previous));
+        return WriteVarint(buffer, at, ReplayFormat.ZigZag(change));
+    }
+
+    private static void WriteText(MemoryStream stream, string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        if (bytes.Length > ReplayFormat.MaxTextBytes) bytes = bytes[..ReplayFormat.MaxTextBytes];
+        var length = new byte[10];
+        stream.Write(length, 0, WriteVarint(length, 0, (ulong)bytes.Length));
+        stream.Write(bytes);
+    }
+}
