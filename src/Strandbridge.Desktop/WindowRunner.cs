@@ -89,7 +89,7 @@ public static class WindowRunner
                 host.Screen.Height = Raylib.GetScreenHeight();
                 // Fixed frames when a frame count is asked for, so scripted runs look the same each time.
                 var dt = replayInput != null ? replayInput.NextDelta
-                    : options.Frames.HasValue || options.Screenshot != null ? 1f / 60f : Raylib.GetFrameTime();
+                    : options.Frames.HasValue || options.Screenshot != null ? 1f / 60f : ReplayFormat.RoundFrameTime(Raylib.GetFrameTime());
                 if (watcher != null && frame % WatchEveryFrames == 0) watcher.Poll();
                 var stepStart = Stopwatch.GetTimestamp();
                 bot?.Update();

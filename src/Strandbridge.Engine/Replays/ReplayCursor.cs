@@ -51,6 +51,14 @@ internal ref struct ReplayCursor
         return BitConverter.UInt32BitsToSingle(BitConverter.SingleToUInt32Bits(previous) + (uint)change);
     }
 
+    public float StepChange(float previous, float step)
+    {
+        var from = ReplayFormat.TryToSteps(previous, step, out var p) ? p : 0;
+        var steps = from + ReplayFormat.UnZigZag(Varint());
+        if (steps is > int.MaxValue or < int.MinValue) throw new ReplayFormatException($"the replay is damaged: a value out of range before byte {Position}.");
+        return ReplayFormat.FromSteps((int)steps, step);
+    }
+
     public string Text()
     {
         var length = Varint();

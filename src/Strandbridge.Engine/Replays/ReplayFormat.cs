@@ -22,11 +22,46 @@ public static class ReplayFormat
     internal const byte KeysChanged = 4;
     internal const byte DeltaChanged = 8;
     internal const byte ScreenChanged = 16;
-    internal const byte FrameFlagMask = 31;
+
+    /// <summary>The pointer's change is in sixteenths of a pixel (a window's pointer always is).</summary>
+    internal const byte PointerInSteps = 32;
+
+    /// <summary>The frame length's change is in steps of <see cref="FrameTimeStep"/> seconds.</summary>
+    internal const byte DeltaInSteps = 64;
+    internal const byte FrameFlagMask = 127;
+
+    internal const float PointerStepsPerPixel = 16f;
+
+    /// <summary>Frame lengths in these steps (10 us) are kept in a byte or two instead of four.</summary>
+    public const float FrameTimeStep = 1e-5f;
 
     internal const byte HeaderRecord = 0x80;
     internal const byte SecondHashRecord = 0x81;
     internal const byte EndRecord = 0x82;
+
+    /// <summary>
+    /// The frame length in whole steps of <see cref="FrameTimeStep"/>; a window rounds its measured frames to
+    /// this, far finer than a frame's length can be told, so its recording stays small.
+    /// </summary>
+    public static float RoundFrameTime(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds <= 0f || seconds > 1000f) return seconds;
+        return FromSteps((int)MathF.Round(seconds / FrameTimeStep), FrameTimeStep);
+    }
+
+    /// <summary>
+    /// The value as a whole number of steps when that number gives back exactly the same float, so the change can
+    /// be written as a small integer; false for any other value, which is then written by its bits.
+    /// </summary>
+    internal static bool TryToSteps(float value, float step, out int steps)
+    {
+        steps = 0;
+        if (!float.IsFinite(value) || MathF.Abs(value / step) > 1e8f) return false;
+        steps = (int)MathF.Round(value / step);
+        return BitConverter.SingleToUInt32Bits(FromSteps(steps, step)) == BitConverter.SingleToUInt32Bits(value);
+    }
+
+    internal static float FromSteps(int steps, float step) => (float)(steps * (double)step);
 
     internal static ulong ZigZag(long value) => (ulong)((value << 1) ^ (value >> 63));
 

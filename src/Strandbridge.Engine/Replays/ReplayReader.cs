@@ -89,13 +89,20 @@ public static class ReplayReader
     private static ReplayFrame ReadFrame(ref ReplayCursor reader, byte flags, ReplayFrame last)
     {
         var position = last.PointerPosition;
+        const float step = 1f / ReplayFormat.PointerStepsPerPixel;
         if ((flags & ReplayFormat.PointerMoved) != 0)
         {
-            position = new Vector2(reader.FloatChange(position.X), reader.FloatChange(position.Y));
+            position = (flags & ReplayFormat.PointerInSteps) != 0
+                ? new Vector2(reader.StepChange(position.X, step), reader.StepChange(position.Y, step))
+                : new Vector2(reader.FloatChange(position.X), reader.FloatChange(position.Y));
         }
 
         var keys = (flags & ReplayFormat.KeysChanged) != 0 ? (uint)reader.Varint() : last.HeldKeys;
-        var delta = (flags & ReplayFormat.DeltaChanged) != 0 ? reader.FloatChange(last.DeltaSeconds) : last.DeltaSeconds;
+        var delta = last.DeltaSeconds;
+        if ((flags & ReplayFormat.DeltaChanged) != 0)
+        {
+            delta = (flags & ReplayFormat.DeltaInSteps) != 0 ? reader.StepChange(delta, ReplayFormat.FrameTimeStep) : reader.FloatChange(delta);
+        }
         var width = last.ScreenWidth;
         var height = last.ScreenHeight;
         if ((flags & ReplayFormat.ScreenChanged) != 0)

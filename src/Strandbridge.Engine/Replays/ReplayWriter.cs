@@ -45,11 +45,21 @@ public sealed class ReplayWriter : IDisposable
     {
         var flags = frame.PointerHeld ? ReplayFormat.PointerHeld : (byte)0;
         var n = 1;
-        if (frame.PointerPosition != _last.PointerPosition)
+        if (!SameBits(frame.PointerPosition.X, _last.PointerPosition.X) || !SameBits(frame.PointerPosition.Y, _last.PointerPosition.Y))
         {
             flags |= ReplayFormat.PointerMoved;
-            n = WriteFloatChange(_scratch, n, _last.PointerPosition.X, frame.PointerPosition.X);
-            n = WriteFloatChange(_scratch, n, _last.PointerPosition.Y, frame.PointerPosition.Y);
+            const float step = 1f / ReplayFormat.PointerStepsPerPixel;
+            if (ReplayFormat.TryToSteps(frame.PointerPosition.X, step, out var x) && ReplayFormat.TryToSteps(frame.PointerPosition.Y, step, out var y))
+            {
+                flags |= ReplayFormat.PointerInSteps;
+                n = WriteStepChange(_scratch, n, _last.PointerPosition.X, x, step);
+                n = WriteStepChange(_scratch, n, _last.PointerPosition.Y, y, step);
+            }
+            else
+            {
+                n = WriteFloatChange(_scratch, n, _last.PointerPosition.X, frame.PointerPosition.X);
+                n = WriteFloatChange(_scratch, n, _last.PointerPosition.Y, frame.PointerPosition.Y);
+            }
         }
 
         if (frame.HeldKeys != _last.HeldKeys)
@@ -58,10 +68,18 @@ public sealed class ReplayWriter : IDisposable
             n = WriteVarint(_scratch, n, frame.HeldKeys);
         }
 
-        if (BitConverter.SingleToUInt32Bits(frame.DeltaSeconds) != BitConverter.SingleToUInt32Bits(_last.DeltaSeconds))
+        if (!SameBits(frame.DeltaSeconds, _last.DeltaSeconds))
         {
             flags |= ReplayFormat.DeltaChanged;
-            n = WriteFloatChange(_scratch, n, _last.DeltaSeconds, frame.DeltaSeconds);
+            if (ReplayFormat.TryToSteps(frame.DeltaSeconds, ReplayFormat.FrameTimeStep, out var steps))
+            {
+                flags |= ReplayFormat.DeltaInSteps;
+                n = WriteStepChange(_scratch, n, _last.DeltaSeconds, steps, ReplayFormat.FrameTimeStep);
+            }
+            else
+            {
+                n = WriteFloatChange(_scratch, n, _last.DeltaSeconds, frame.DeltaSeconds);
+            }
         }
 
         if (frame.ScreenWidth != _last.ScreenWidth || frame.ScreenHeight != _last.ScreenHeight)
@@ -115,6 +133,15 @@ public sealed class ReplayWriter : IDisposable
 
         buffer[at++] = (byte)value;
         return at;
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToUInt32Bits(a) == BitConverter.SingleToUInt32Bits(b);
+
+    // The change from the previous value counted in steps; a previous value that is not a whole number of steps counts from 0.
+    private static int WriteStepChange(byte[] buffer, int at, float previous, int steps, float step)
+    {
+        var from = ReplayFormat.TryToSteps(previous, step, out var p) ? p : 0;
+        return WriteVarint(buffer, at, ReplayFormat.ZigZag((long)steps - from));
     }
 
     private static int WriteFloatChange(byte[] buffer, int at, float previous, float value)
