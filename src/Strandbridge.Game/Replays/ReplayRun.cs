@@ -28,6 +28,6 @@ public static class ReplayRun
         session.Host.InputSource = input;
         var comparison = new ReplayComparison(replay, session.Hashes);
         while (input.HasNextFrame) session.Frame(input.NextDelta);
-        return new ReplayResult(session.Result(), comparison.FirstPartedSecond, comparison.ComparedSeconds, session.Host.Scenes.ActiveScene?.Name, session.Host.Time.TotalTime);
+        return new ReplayResult(session.Result(), comparison.FirstPartedSecond, comparison.ComparedSeconds, session.Host.Scenes.ActiveScene?.Name, session.Host.Time.TotalTime, session.Hashes.SecondHashes.ToArray());
     }
 }

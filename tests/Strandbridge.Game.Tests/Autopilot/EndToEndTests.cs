@@ -39,9 +39,15 @@ public sealed class EndToEndTests
         var options = new AutoplayOptions { Level = level, Seed = 11, MaxSeconds = ShippedContent.Files[level].TimeLimitSeconds + 20f };
         var first = AutoplayRun.Run(ShippedContent.Setup, options);
         var second = AutoplayRun.Run(ShippedContent.Setup, options);
+        options.Seed = 12;
+        var otherSeed = AutoplayRun.Run(ShippedContent.Setup, options);
 
         Assert.True(first.Won, first.ToString());
+        // The hash of the world at every second, not only the outcome: a drift that ends the same still shows.
+        Assert.Equal(first.DeterminismHash, second.DeterminismHash);
+        Assert.True(first.HashedSeconds >= (int)first.SimulatedSeconds, first.ToString());
         Assert.Equal(first, second);
+        Assert.NotEqual(first.DeterminismHash, otherSeed.DeterminismHash);
     }
 
     [Fact]
