@@ -28,11 +28,6 @@ public static class ReplayRunner
         }
 
         foreach (var note in Notes(replay, ReplayFiles.ProgramVersion)) Console.Error.WriteLine($"note: {note}");
-        options.Seed = replay.Header.Seed;
-        options.Level = replay.Header.StoredLevel;
-        options.NoAnalytics = true;
-        options.Width = Math.Max(64, replay.Header.ScreenWidth);
-        options.Height = Math.Max(64, replay.Header.ScreenHeight);
         if (!options.Headless) return WindowRunner.Run(options, replay);
 
         var log = new GameLog();
@@ -45,6 +40,17 @@ public static class ReplayRunner
         var summary = AutoplaySummary.For(result.Run);
         summary["scene"] = result.SceneName;
         return Report(replay, result.FirstPartedSecond, result.ComparedSeconds, result.Run.DeterminismHash, summary, result.Run.ExceptionsLogged);
+    }
+
+    /// <summary>The run starts as the recorded one did: its seed, its stored level (in memory), its screen size, no analytics.</summary>
+    public static void StartAsRecorded(RunOptions options, Replay replay)
+    {
+        options.Seed = replay.Header.Seed;
+        options.Level = replay.Header.StoredLevel;
+        options.NoAnalytics = true;
+        options.Autopilot = false;
+        options.Width = Math.Max(64, replay.Header.ScreenWidth);
+        options.Height = Math.Max(64, replay.Header.ScreenHeight);
     }
 
     /// <summary>What to tell before playing: another program version, a recording cut off.</summary>

@@ -30,6 +30,7 @@ public static class WindowRunner
         }
 
         // A replay is played as it was recorded, and is not itself recorded: the last run stays as it was.
+        if (replay != null) ReplayRunner.StartAsRecorded(options, replay);
         string? recordPath = null;
         string? note = null;
         if (replay == null)
