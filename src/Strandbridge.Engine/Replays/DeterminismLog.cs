@@ -8,7 +8,8 @@ namespace Strandbridge.Engine.Replays;
 /// </summary>
 public sealed class DeterminismLog : IFrameObserver
 {
-    private readonly List<ulong> _seconds = new();
+    // Room for a quarter of an hour before the list grows.
+    private readonly List<ulong> _seconds = new(1024);
     private HashAccumulator _folded = new(0);
 
     /// <summary>The hash of second n + 1 at index n.</summary>

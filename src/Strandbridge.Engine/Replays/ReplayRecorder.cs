@@ -33,7 +33,14 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         if (Failed) return;
         var input = host.Input;
         var frame = new ReplayFrame(realDeltaSeconds, input.PointerHeld, input.PointerPosition, input.HeldKeyMask, host.Screen.Width, host.Screen.Height);
-        Guard(() => _writer.WriteFrame(frame));
+        try
+        {
+            _writer.WriteFrame(frame);
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Stop(e);
+        }
     }
 
     public void FrameEnded(GameHost host)
@@ -44,33 +51,55 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
     public void Finish()
     {
         _hashes.SecondHashed -= OnSecondHashed;
-        if (!Failed) Guard(_writer.Finish);
-        _writer.Dispose();
+        try
+        {
+            if (!Failed) _writer.Finish();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Stop(e);
+        }
+        finally
+        {
+            CloseQuietly();
+        }
     }
 
     public void Dispose() => Finish();
+
+    private static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ObjectDisposedException;
 
     private void OnSecondHashed(int second, ulong hash)
     {
         if (Failed) return;
         // Each second goes to the file, so a run that dies leaves a replay up to its last second.
-        Guard(() =>
+        try
         {
             _writer.WriteSecondHash(second, hash);
             _writer.Flush();
-        });
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Stop(e);
+        }
     }
 
-    private void Guard(Action write)
+    // After a failed write, closing can fail the same way; the warning has been given.
+    private void CloseQuietly()
     {
         try
         {
-            write();
+            _writer.Dispose();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        catch (Exception e) when (IsWriteFailure(e))
         {
-            Failed = true;
-            _log?.Warning($"Recording {_what} stopped: {e.Message}");
+            if (!Failed) Stop(e);
         }
+    }
+
+    private void Stop(Exception e)
+    {
+        Failed = true;
+        _log?.Warning($"Recording {_what} stopped: {e.Message}");
     }
 }
