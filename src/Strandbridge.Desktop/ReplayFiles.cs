@@ -48,9 +48,14 @@ public static class ReplayFiles
     public static ReplayHeader HeaderFor(GameHost host, GameSetup setup, ulong seed, string source)
     {
         var stored = host.Preferences.GetInt(LevelManager.PlayerLevelKey, 0);
+        return new ReplayHeader(ProgramVersion, seed, stored, LevelNameFor(setup, stored), source, host.Screen.Width, host.Screen.Height);
+    }
+
+    /// <summary>The name of the level a stored number picks in this content (empty without levels).</summary>
+    public static string LevelNameFor(GameSetup setup, int storedLevel)
+    {
         var levels = setup.GameData.levels;
-        var name = levels.Count > 0 ? levels[LevelManager.LevelIndexFor(stored, levels.Count)].Name : string.Empty;
-        return new ReplayHeader(ProgramVersion, seed, stored, name, source, host.Screen.Width, host.Screen.Height);
+        return levels.Count > 0 ? levels[LevelManager.LevelIndexFor(storedLevel, levels.Count)].Name : string.Empty;
     }
 
     /// <summary>

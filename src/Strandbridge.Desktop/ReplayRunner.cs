@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Strandbridge.Engine.Replays;
 using Strandbridge.Engine.Services;
+using Strandbridge.Game.Content;
 using Strandbridge.Game.Replays;
 
 namespace Strandbridge.Desktop;
@@ -36,9 +37,14 @@ public static class ReplayRunner
             if (type != LogType.Log) Console.Error.WriteLine($"{type.ToString().ToLowerInvariant()}: {message}");
         };
         var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
+        NoteOtherLevel(setup, replay);
         var result = ReplayRun.Play(setup, replay, log);
-        var summary = AutoplaySummary.For(result.Run);
-        summary["scene"] = result.SceneName;
+        var run = result.Run;
+        // The summary has the shape of the recorded run's own: a bot's level, or a plain headless run.
+        var summary = replay.Header.Source == HeadlessRunner.Source
+            ? HeadlessRunner.Summary(run.Frames, result.GameSeconds, result.SceneName, run.LevelName, result.LevelInitialized, run.Won, run.Lost,
+                run.ExceptionsLogged, run.ErrorsLogged, run.Seed, run.DeterminismHash, run.HashedSeconds)
+            : AutoplaySummary.For(run);
         return Report(replay, result.FirstPartedSecond, result.ComparedSeconds, result.Run.DeterminismHash, summary, result.Run.ExceptionsLogged);
     }
 
@@ -68,6 +74,14 @@ public static class ReplayRunner
         }
 
         return notes;
+    }
+
+    /// <summary>Says so when the recorded stored number picks another level in this content than it did when recorded.</summary>
+    public static void NoteOtherLevel(GameSetup setup, Replay replay)
+    {
+        var picked = ReplayFiles.LevelNameFor(setup, replay.Header.StoredLevel);
+        if (picked == replay.Header.LevelName) return;
+        Console.Error.WriteLine($"note: the recording was made on level '{replay.Header.LevelName}', and this content has '{picked}' in its place; give the same --content as the recording had.");
     }
 
     /// <summary>The window's replay: prints the summary and gives the exit code.</summary>

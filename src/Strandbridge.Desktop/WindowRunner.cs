@@ -49,6 +49,7 @@ public static class WindowRunner
         ReplayComparison? comparison = null;
         if (replay != null)
         {
+            ReplayRunner.NoteOtherLevel(setup, replay);
             replayInput = new ReplayInput(replay, host.Screen);
             host.InputSource = replayInput;
             comparison = new ReplayComparison(replay, hashes);

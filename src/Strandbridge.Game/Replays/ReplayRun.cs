@@ -2,6 +2,7 @@ using Strandbridge.Engine.Replays;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Autopilot;
 using Strandbridge.Game.Content;
+using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Game.Replays;
 
@@ -28,6 +29,6 @@ public static class ReplayRun
         session.Host.InputSource = input;
         var comparison = new ReplayComparison(replay, session.Hashes);
         while (input.HasNextFrame) session.Frame(input.NextDelta);
-        return new ReplayResult(session.Result(), comparison.FirstPartedSecond, comparison.ComparedSeconds, session.Host.Scenes.ActiveScene?.Name, session.Host.Time.TotalTime, session.Hashes.SecondHashes.ToArray());
+        return new ReplayResult(session.Result(), comparison.FirstPartedSecond, comparison.ComparedSeconds, session.Host.Scenes.ActiveScene?.Name, session.Host.Time.TotalTime, session.Hashes.SecondHashes.ToArray(), LevelManager.IsLevelInitialized);
     }
 }

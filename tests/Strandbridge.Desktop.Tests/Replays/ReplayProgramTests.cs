@@ -56,6 +56,10 @@ public sealed class ReplayProgramTests : IDisposable
         var played = ProgramRun.Start("--headless", "--replay", foreign);
         Assert.True(played.ExitCode == 0, played.Errors);
         Assert.Contains("note: this replay was recorded by version 0.0.1+elsewhere", played.Errors, StringComparison.Ordinal);
+        // The same summary as the plain headless run printed, with the replay's own four at the end.
+        var keys = recorded.Summary.EnumerateObject().Select(p => p.Name).ToList();
+        Assert.Equal([.. keys, "recordedHash", "comparedSeconds", "partedAtSecond"], played.Summary.EnumerateObject().Select(p => p.Name));
+        foreach (var key in keys) Assert.Equal(recorded.Summary.GetProperty(key).ToString(), played.Summary.GetProperty(key).ToString());
 
         // A press in the fourth second that the recording's hashes do not know of.
         var frames = new List<ReplayFrame>(replay.Frames);
