@@ -35,8 +35,10 @@ public static class WindowRunner
         string? note = null;
         if (replay == null)
         {
-            recordPath = options.RecordPath ?? ReplayFiles.RotateRollingRecordings(ReplayFiles.RollingFolder(options.SettingsPath), new GameLog());
-            note = $"This run is recorded in {recordPath} - attach that file to a bug report.";
+            var early = new GameLog();
+            early.MessageLogged += (message, _, _) => Console.Error.WriteLine($"warning: {message}");
+            recordPath = options.RecordPath ?? ReplayFiles.RotateRollingRecordings(ReplayFiles.RollingFolder(options.SettingsPath), early);
+            note = $"This run is recorded for a bug report in:\n{recordPath}";
         }
 
         // With the bot at the wheel the window only watches: the bot's finger is the input.

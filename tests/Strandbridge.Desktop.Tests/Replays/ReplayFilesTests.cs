@@ -99,7 +99,7 @@ public sealed class ReplayFilesTests : IDisposable
         }
 
         Assert.Equal(2, exit);
-        Assert.StartsWith("error: ", captured.ToString(), StringComparison.Ordinal);
+        Assert.Contains("error: ", captured.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
