@@ -30,7 +30,7 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Errors)
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "strandbridge.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
-        // Nothing of the user's: no window, no settings, no analytics.
+        // Headless runs only: no window, whatever the test machine has.
         start.Environment.Remove("DISPLAY");
         return Process.Start(start)!;
     }

@@ -44,7 +44,8 @@ public sealed class ReplayProgramTests : IDisposable
     public void A_replay_that_parts_from_its_recording_names_the_second_and_exits_5_and_one_from_another_version_plays_with_a_note()
     {
         var recording = Path.Combine(_folder, "run.sbreplay");
-        var recorded = ProgramRun.Start("--headless", "--seconds", "6", "--record", recording);
+        // Settings and analytics of its own, so nothing of the user's is read or written.
+        var recorded = ProgramRun.Start("--headless", "--seconds", "6", "--record", recording, "--settings", Path.Combine(_folder, "settings.json"), "--no-analytics");
         Assert.True(recorded.ExitCode == 0, recorded.Errors);
         var replay = ReplayFiles.Load(recording);
         Assert.Equal(6, replay.SecondHashes.Count);
