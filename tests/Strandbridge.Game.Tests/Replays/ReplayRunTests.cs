@@ -37,18 +37,21 @@ public sealed class ReplayRunTests
     {
         var (replay, _, hashes) = Recorded();
         var frames = new List<ReplayFrame>(replay.Frames);
-        // Half a second of the finger 40 pixels further right, from 10.5 s in, while the bot was steering.
+        // A third of a second of the finger 40 pixels further right, from the middle of a second after 10 s in
+        // where the bot was steering.
         var from = 630;
-        Assert.True(frames[from].PointerHeld, "the bot was not steering at 10.5 s");
-        for (var i = from; i < from + 30; i++) frames[i] = frames[i] with { PointerPosition = frames[i].PointerPosition + new Vector2(40f, 0f) };
+        while (!(frames[from].PointerHeld && frames[from + 20].PointerHeld && from % 60 is >= 15 and <= 40)) from++;
+        for (var i = from; i < from + 20; i++) frames[i] = frames[i] with { PointerPosition = frames[i].PointerPosition + new Vector2(40f, 0f) };
         var changed = new Replay(replay.FormatVersion, replay.Header, frames, new List<ulong>(replay.SecondHashes), replay.Complete);
 
         var played = ReplayRun.Play(ShippedContent.Setup, changed);
 
-        Assert.Equal(11, played.FirstPartedSecond);
-        Assert.Equal(hashes.Take(10), played.SecondHashes.Take(10));
+        var second = from / 60 + 1;
+        Assert.Equal(second, played.FirstPartedSecond);
+        Assert.Equal(hashes.Take(second - 1), played.SecondHashes.Take(second - 1));
         var seconds = Math.Min(hashes.Count, played.SecondHashes.Count);
-        for (var s = 10; s < seconds; s++) Assert.NotEqual(hashes[s], played.SecondHashes[s]);
+        Assert.True(seconds > second + 10, $"{seconds} seconds");
+        for (var s = second - 1; s < seconds; s++) Assert.NotEqual(hashes[s], played.SecondHashes[s]);
     }
 
     [Fact]
