@@ -64,22 +64,36 @@ public static class ReplayFiles
     /// </summary>
     public static ReplayRecorder? StartRecording(GameHost host, DeterminismLog hashes, ReplayHeader header, string path)
     {
-        FileStream stream;
+        FileStream? stream = null;
+        ReplayRecorder recorder;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            recorder = new ReplayRecorder(stream, header, hashes, host.Log, $"to '{path}'");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
+            CloseQuietly(stream);
             host.Log.Warning($"This run is not recorded: '{path}' cannot be written ({e.Message}).");
             return null;
         }
 
-        var recorder = new ReplayRecorder(stream, header, hashes, host.Log, $"to '{path}'");
         host.AddFrameObserver(recorder);
         return recorder;
+    }
+
+    private static void CloseQuietly(Stream? stream)
+    {
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Already reported as the reason the run is not recorded.
+        }
     }
 
     /// <summary>The folder of the settings file, where the window keeps its recordings.</summary>
