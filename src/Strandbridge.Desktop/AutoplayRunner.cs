@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Strandbridge.Engine.Services;
 using Strandbridge.Game.Autopilot;
 
 namespace Strandbridge.Desktop;
@@ -10,11 +9,7 @@ public static class AutoplayRunner
 {
     public static int Run(RunOptions options)
     {
-        var log = new GameLog();
-        log.MessageLogged += (message, _, type) =>
-        {
-            if (type != LogType.Log) Console.Error.WriteLine($"{type.ToString().ToLowerInvariant()}: {message}");
-        };
+        var log = GameBootstrap.CreateConsoleLog();
         var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
         var clock = Stopwatch.StartNew();
         AutoplayResult result;

@@ -10,14 +10,21 @@ public static class GameBootstrap
 {
     public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input) => CreateHost(options, input, out _);
 
-    /// <summary>As above; <paramref name="setup"/> is what the game scene is built from (the watcher edits its level list).</summary>
-    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input, out GameSetup setup, string? recordingNote = null)
+    /// <summary>A log whose warnings, errors and exceptions go to the terminal.</summary>
+    public static GameLog CreateConsoleLog()
     {
         var log = new GameLog();
         log.MessageLogged += (message, _, type) =>
         {
             if (type != LogType.Log) Console.Error.WriteLine($"{type.ToString().ToLowerInvariant()}: {message}");
         };
+        return log;
+    }
+
+    /// <summary>As above; <paramref name="setup"/> is what the game scene is built from (the watcher edits its level list).</summary>
+    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input, out GameSetup setup, string? recordingNote = null)
+    {
+        var log = GameBootstrap.CreateConsoleLog();
 
         IPreferences preferences = new JsonFilePreferences(options.SettingsPath ?? JsonFilePreferences.DefaultPath(), log);
         if (options.Level.HasValue)

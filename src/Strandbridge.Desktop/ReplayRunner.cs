@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Strandbridge.Engine.Replays;
-using Strandbridge.Engine.Services;
 using Strandbridge.Game.Content;
 using Strandbridge.Game.Replays;
 
@@ -31,11 +30,7 @@ public static class ReplayRunner
         foreach (var note in Notes(replay, ReplayFiles.ProgramVersion)) Console.Error.WriteLine($"note: {note}");
         if (!options.Headless) return WindowRunner.Run(options, replay);
 
-        var log = new GameLog();
-        log.MessageLogged += (message, _, type) =>
-        {
-            if (type != LogType.Log) Console.Error.WriteLine($"{type.ToString().ToLowerInvariant()}: {message}");
-        };
+        var log = GameBootstrap.CreateConsoleLog();
         var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
         NoteOtherLevel(setup, replay);
         var result = ReplayRun.Play(setup, replay, log);
