@@ -75,7 +75,10 @@ public sealed class StartAttachTrigger : Component
         if (exitedCharacter.Transform.Position.Z - Transform.Position.Z > 0f) exitedCharacter.ThrowHairs();
     }
 
-    /// <summary>The entry stops reporting; 1.6 s later the bridge sinks 10 units in 1 s and is destroyed.</summary>
+    /// <summary>
+    /// The entry stops reporting; <see cref="FallDelay"/> later the bridge sinks <see cref="FallDepth"/> in
+    /// <see cref="FallDuration"/> and is destroyed.
+    /// </summary>
     public void FallBridge()
     {
         if (_collider != null) _collider.Enabled = false;

@@ -29,6 +29,8 @@ public sealed class LevelFileWatcher
 
     public LevelWatchOutcome Poll()
     {
+        // The level being played is kept per host; this host's, whoever polls.
+        _host.MakeCurrent();
         var level = LevelManager.currentLevel;
         var path = level?.SourceFile;
         if (level == null || path == null) return LevelWatchOutcome.Unchanged;
