@@ -21,14 +21,21 @@ public static class ReplayFormat
     internal const byte PointerMoved = 2;
     internal const byte KeysChanged = 4;
     internal const byte DeltaChanged = 8;
-    internal const byte ScreenChanged = 16;
 
     /// <summary>The pointer's change is in sixteenths of a pixel (a window's pointer always is).</summary>
-    internal const byte PointerInSteps = 32;
+    internal const byte PointerInSteps = 16;
 
     /// <summary>The frame length's change is in steps of <see cref="FrameTimeStep"/> seconds.</summary>
-    internal const byte DeltaInSteps = 64;
-    internal const byte FrameFlagMask = 127;
+    internal const byte DeltaInSteps = 32;
+
+    /// <summary>A second flag byte follows, for what changes seldom.</summary>
+    internal const byte MoreFlags = 64;
+
+    // The second flag byte.
+    internal const byte ScreenChanged = 1;
+    internal const byte PadStickChanged = 2;
+    internal const byte PadButtonsChanged = 4;
+    internal const byte MoreFlagMask = 7;
 
     internal const float PointerStepsPerPixel = 16f;
 

@@ -53,8 +53,7 @@ public static class ReplayReader
                 var kind = reader.Byte();
                 if (kind < 0x80)
                 {
-                    if ((kind & ~ReplayFormat.FrameFlagMask) != 0) throw Damaged(at);
-                    last = ReadFrame(ref reader, kind, last);
+                    last = ReadFrame(ref reader, kind, last, at);
                     frames.Add(last);
                 }
                 else if (kind == ReplayFormat.SecondHashRecord)
@@ -86,10 +85,12 @@ public static class ReplayReader
         return new Replay(version, header, frames, hashes, complete);
     }
 
-    private static ReplayFrame ReadFrame(ref ReplayCursor reader, byte flags, ReplayFrame last)
+    private static ReplayFrame ReadFrame(ref ReplayCursor reader, byte flags, ReplayFrame last, int at)
     {
-        var position = last.PointerPosition;
+        var more = (flags & ReplayFormat.MoreFlags) != 0 ? reader.Byte() : (byte)0;
+        if ((more & ~ReplayFormat.MoreFlagMask) != 0) throw Damaged(at);
         const float step = 1f / ReplayFormat.PointerStepsPerPixel;
+        var position = last.PointerPosition;
         if ((flags & ReplayFormat.PointerMoved) != 0)
         {
             position = (flags & ReplayFormat.PointerInSteps) != 0
@@ -103,15 +104,19 @@ public static class ReplayReader
         {
             delta = (flags & ReplayFormat.DeltaInSteps) != 0 ? reader.StepChange(delta, ReplayFormat.FrameTimeStep) : reader.FloatChange(delta);
         }
+
         var width = last.ScreenWidth;
         var height = last.ScreenHeight;
-        if ((flags & ReplayFormat.ScreenChanged) != 0)
+        if ((more & ReplayFormat.ScreenChanged) != 0)
         {
             width = (int)ReplayFormat.UnZigZag(reader.Varint());
             height = (int)ReplayFormat.UnZigZag(reader.Varint());
         }
 
-        return new ReplayFrame(delta, (flags & ReplayFormat.PointerHeld) != 0, position, keys, width, height);
+        var stick = last.PadStick;
+        if ((more & ReplayFormat.PadStickChanged) != 0) stick = new Vector2(reader.FloatChange(stick.X), reader.FloatChange(stick.Y));
+        var buttons = (more & ReplayFormat.PadButtonsChanged) != 0 ? (uint)reader.Varint() : last.PadButtons;
+        return new ReplayFrame(delta, (flags & ReplayFormat.PointerHeld) != 0, position, keys, width, height, stick, buttons);
     }
 
     private static byte[] Inflate(Stream input)

@@ -44,7 +44,14 @@ public sealed class ReplayWriter : IDisposable
     public void WriteFrame(in ReplayFrame frame)
     {
         var flags = frame.PointerHeld ? ReplayFormat.PointerHeld : (byte)0;
-        var n = 1;
+        byte more = 0;
+        if (frame.ScreenWidth != _last.ScreenWidth || frame.ScreenHeight != _last.ScreenHeight) more |= ReplayFormat.ScreenChanged;
+        if (!SameBits(frame.PadStick.X, _last.PadStick.X) || !SameBits(frame.PadStick.Y, _last.PadStick.Y)) more |= ReplayFormat.PadStickChanged;
+        if (frame.PadButtons != _last.PadButtons) more |= ReplayFormat.PadButtonsChanged;
+        if (more != 0) flags |= ReplayFormat.MoreFlags;
+
+        // Fields follow the flag bytes in the order of their bits.
+        var n = more != 0 ? 2 : 1;
         if (!SameBits(frame.PointerPosition.X, _last.PointerPosition.X) || !SameBits(frame.PointerPosition.Y, _last.PointerPosition.Y))
         {
             flags |= ReplayFormat.PointerMoved;
@@ -82,14 +89,22 @@ public sealed class ReplayWriter : IDisposable
             }
         }
 
-        if (frame.ScreenWidth != _last.ScreenWidth || frame.ScreenHeight != _last.ScreenHeight)
+        if ((more & ReplayFormat.ScreenChanged) != 0)
         {
-            flags |= ReplayFormat.ScreenChanged;
             n = WriteVarint(_scratch, n, ReplayFormat.ZigZag(frame.ScreenWidth));
             n = WriteVarint(_scratch, n, ReplayFormat.ZigZag(frame.ScreenHeight));
         }
 
+        if ((more & ReplayFormat.PadStickChanged) != 0)
+        {
+            n = WriteFloatChange(_scratch, n, _last.PadStick.X, frame.PadStick.X);
+            n = WriteFloatChange(_scratch, n, _last.PadStick.Y, frame.PadStick.Y);
+        }
+
+        if ((more & ReplayFormat.PadButtonsChanged) != 0) n = WriteVarint(_scratch, n, frame.PadButtons);
+
         _scratch[0] = flags;
+        if (more != 0) _scratch[1] = more;
         _body.Write(_scratch, 0, n);
         _last = frame;
         FramesWritten++;

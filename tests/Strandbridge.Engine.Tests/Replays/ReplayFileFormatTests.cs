@@ -27,8 +27,9 @@ public sealed class ReplayFileFormatTests
             new ReplayFrame(1f / 60f, false, new Vector2(270f, 480f), 0, 540, 960),
             new ReplayFrame(delta, true, new Vector2(x, y), 0b1_0000_0000_0000_0010u, 540, 960),
             new ReplayFrame(delta, true, new Vector2(x, y), 0b1_0000_0000_0000_0010u, 1280, 720),
-            new ReplayFrame(ReplayFormat.RoundFrameTime(0.0172345f), false, new Vector2(y, x), 2, 1280, 720),
-            new ReplayFrame(1f / 60f, true, new Vector2(270.5f, 480.25f), 0, 1280, 720),
+            new ReplayFrame(ReplayFormat.RoundFrameTime(0.0172345f), false, new Vector2(y, x), 2, 1280, 720, new Vector2(x, -1f), 5),
+            new ReplayFrame(1f / 60f, true, new Vector2(270.5f, 480.25f), 0, 1280, 720, new Vector2(0.25f, y), 0),
+            new ReplayFrame(1f / 60f, true, new Vector2(270.5f, 480.25f), 0, 1280, 720, new Vector2(0.25f, y), 1u << 31),
         };
 
         var replay = RoundTrip(frames, new ulong[] { 1, ulong.MaxValue, 0 });
@@ -95,6 +96,7 @@ public sealed class ReplayFileFormatTests
         for (var i = 6; i < junk.Length; i++) junk[i] = (byte)(i * 37);
         yield return new object[] { "junk after the mark", junk, "damaged" };
         yield return new object[] { "a record kind it does not know", WithRecords(new byte[] { 0x9F, 1, 2 }), "unknown record" };
+        yield return new object[] { "a frame flag it does not know", WithRecords(new byte[] { 0x40, 0x80 }), "unknown record" };
         yield return new object[] { "seconds out of order", WithRecords(new byte[] { 0x81, 5, 0, 0, 0, 0, 0, 0, 0, 0 }), "unknown record" };
         yield return new object[] { "an end mark with the wrong frame count", WithRecords(new byte[] { 0x82, 7 }), "unknown record" };
     }
@@ -160,7 +162,8 @@ public sealed class ReplayFileFormatTests
         return output.ToArray();
     }
 
-    private static (uint, bool, uint, uint, uint, int, int) Bits(ReplayFrame f) =>
+    private static (uint, bool, uint, uint, uint, int, int, (uint, uint, uint)) Bits(ReplayFrame f) =>
         (BitConverter.SingleToUInt32Bits(f.DeltaSeconds), f.PointerHeld, BitConverter.SingleToUInt32Bits(f.PointerPosition.X),
-            BitConverter.SingleToUInt32Bits(f.PointerPosition.Y), f.HeldKeys, f.ScreenWidth, f.ScreenHeight);
+            BitConverter.SingleToUInt32Bits(f.PointerPosition.Y), f.HeldKeys, f.ScreenWidth, f.ScreenHeight,
+            (BitConverter.SingleToUInt32Bits(f.PadStick.X), BitConverter.SingleToUInt32Bits(f.PadStick.Y), f.PadButtons));
 }
