@@ -4,7 +4,7 @@ using Strandbridge.Game.Autopilot;
 
 namespace Strandbridge.Desktop;
 
-/// <summary><c>--headless --autoplay</c>: the bot plays one level without a window; the result is printed as JSON.</summary>
+/// <summary><c>--headless --autoplay</c> or <c>--bot NAME</c>: a bot plays one level without a window; the result is printed as JSON.</summary>
 public static class AutoplayRunner
 {
     public static int Run(RunOptions options)
@@ -13,23 +13,29 @@ public static class AutoplayRunner
         var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
         var clock = Stopwatch.StartNew();
         AutoplayResult result;
-        using (var session = new AutoplaySession(setup, new AutoplayOptions
+        var run = OptionsFor(options);
+        run.Log = log;
+        using (var session = new AutoplaySession(setup, run))
         {
-            Level = options.Level ?? 0,
-            Seed = options.Seed,
-            MaxSeconds = options.Seconds ?? 300f,
-            Log = log,
-        }))
-        {
-            var recorder = options.RecordPath == null ? null : ReplayFiles.StartRecording(session.Host, session.Hashes, ReplayFiles.HeaderFor(session.Host, setup, options.Seed, "autoplay"), options.RecordPath);
+            var source = $"bot {BotNames.Name(run.Bot)}";
+            var recorder = options.RecordPath == null ? null : ReplayFiles.StartRecording(session.Host, session.Hashes, ReplayFiles.HeaderFor(session.Host, setup, options.Seed, source), options.RecordPath);
             result = session.Run();
             recorder?.Finish();
         }
 
         var summary = AutoplaySummary.For(result);
         summary["realSeconds"] = Math.Round(clock.Elapsed.TotalSeconds, 2);
-        summary["bridgesCrossed"] = result.BridgesCrossed;
         Console.WriteLine(JsonSerializer.Serialize(summary));
         return result.ExceptionsLogged == 0 ? 0 : 1;
     }
+
+    /// <summary>The run the command line asks for: <c>--frames</c> and <c>--seconds</c> both bound it, whichever comes first.</summary>
+    public static AutoplayOptions OptionsFor(RunOptions options) => new()
+    {
+        Level = options.Level ?? 0,
+        Seed = options.Seed,
+        MaxSeconds = options.Seconds ?? 300f,
+        MaxFrames = options.Frames,
+        Bot = options.Bot ?? BotSkill.Expert,
+    };
 }

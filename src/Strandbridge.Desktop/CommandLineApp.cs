@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Strandbridge.Game.Autopilot;
 
 namespace Strandbridge.Desktop;
 
@@ -26,6 +27,8 @@ public static class CommandLineApp
         var record = new Option<string?>("--record") { Description = "Record the run (seed, level, every frame's input) to this file; --replay plays it back." };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run back (in the window, or with --headless) and check it against its recording." };
         var watch = new Option<bool>("--watch") { Description = "In the window: reload the level being played whenever its file changes." };
+        var bot = new Option<string?>("--bot") { Description = "Let a bot steer the player: idle (one tap, then nothing), novice or expert (the same as --autoplay)." };
+        bot.AcceptOnlyFromAmong("idle", "novice", "expert");
         var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
 
         var root = new RootCommand("Strandbridge: race over the stages, grow your hair, cross the bridges.")
@@ -37,6 +40,7 @@ public static class CommandLineApp
         root.Options.Add(record);
         root.Options.Add(replay);
         root.Options.Add(watch);
+        root.Options.Add(bot);
 
         root.SetAction(result =>
         {
@@ -48,7 +52,7 @@ public static class CommandLineApp
                 Seed = result.GetValue(seed),
                 Level = result.GetValue(level),
                 Markers = result.GetValue(markers),
-                Autopilot = result.GetValue(autopilot),
+                Bot = BotNames.Parse(result.GetValue(bot)) ?? (result.GetValue(autopilot) ? BotSkill.Expert : null),
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
                 Screenshot = result.GetValue(screenshot),
@@ -69,7 +73,7 @@ public static class CommandLineApp
 
             if (options.ReplayPath != null && (options.Autopilot || options.RecordPath != null || options.Watch || result.GetValue(monkey)))
             {
-                Console.Error.WriteLine("error: --replay plays a recorded run as it was; it does not go with --autoplay, --monkey, --record or --watch.");
+                Console.Error.WriteLine("error: --replay plays a recorded run as it was; it does not go with --autoplay, --bot, --monkey, --record or --watch.");
                 return 2;
             }
 

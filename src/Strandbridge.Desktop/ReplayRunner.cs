@@ -49,7 +49,7 @@ public static class ReplayRunner
         options.Seed = replay.Header.Seed;
         options.Level = replay.Header.StoredLevel;
         options.NoAnalytics = true;
-        options.Autopilot = false;
+        options.Bot = null;
         options.Width = Math.Max(64, replay.Header.ScreenWidth);
         options.Height = Math.Max(64, replay.Header.ScreenHeight);
     }

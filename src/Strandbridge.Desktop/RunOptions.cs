@@ -15,7 +15,11 @@ public sealed class RunOptions
 
     public bool Markers { get; set; }
 
-    public bool Autopilot { get; set; }
+    /// <summary>The bot that steers the player, or null for a person (<c>--autoplay</c> is the expert).</summary>
+    public Strandbridge.Game.Autopilot.BotSkill? Bot { get; set; }
+
+    /// <summary>A bot steers the player.</summary>
+    public bool Autopilot => Bot != null;
 
     public int Width { get; set; } = 540;
 

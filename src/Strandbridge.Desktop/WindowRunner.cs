@@ -44,7 +44,7 @@ public static class WindowRunner
         // With the bot at the wheel the window only watches: the bot's finger is the input.
         var script = options.Autopilot && replay == null ? new ScriptedInput() : null;
         var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), out var setup, note);
-        var bot = script != null ? new Autopilot(host, script) : null;
+        var bot = script != null ? PlayerBot.Create(options.Bot ?? BotSkill.Expert, host, script, options.Seed) : null;
         var hashes = new DeterminismLog();
         host.AddFrameObserver(hashes);
         ReplayInput? replayInput = null;
@@ -57,7 +57,7 @@ public static class WindowRunner
             comparison = new ReplayComparison(replay, hashes);
         }
 
-        var recorder = recordPath == null ? null : ReplayFiles.StartRecording(host, hashes, ReplayFiles.HeaderFor(host, setup, options.Seed, options.Autopilot ? "window, bot" : "window"), recordPath);
+        var recorder = recordPath == null ? null : ReplayFiles.StartRecording(host, hashes, ReplayFiles.HeaderFor(host, setup, options.Seed, options.Autopilot ? $"window, bot {BotNames.Name(options.Bot)}" : "window"), recordPath);
         var watcher = options.Watch ? new LevelFileWatcher(host, setup) : null;
 
         // Haptic pulses become short camera shakes on the desktop.

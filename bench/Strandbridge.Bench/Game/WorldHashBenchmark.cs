@@ -33,7 +33,7 @@ public class WorldHashBenchmark
         _headless = new HeadlessHost(new HostOptions { Seed = 7, Preferences = prefs });
         var setup = DefaultContent.CreateSetup(Path.Combine(AppContext.BaseDirectory, "content"), _headless.Host.Log);
         GameScenes.Start(_headless.Host, setup);
-        var bot = new Autopilot(_headless.Host, _headless.Script);
+        var bot = new ExpertBot(_headless.Host, _headless.Script, 1);
         for (var i = 0; i < 30 * 60; i++)
         {
             bot.Update();

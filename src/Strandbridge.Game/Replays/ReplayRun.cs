@@ -20,7 +20,7 @@ public static class ReplayRun
         {
             Level = replay.Header.StoredLevel,
             Seed = replay.Header.Seed,
-            UseAutopilot = false,
+            Bot = null,
             ScreenWidth = replay.Header.ScreenWidth,
             ScreenHeight = replay.Header.ScreenHeight,
             Log = log,

@@ -15,7 +15,7 @@ public sealed class WindowRecordingTests : IDisposable
     [DisplayFact]
     public void A_window_run_is_recorded_beside_the_settings_and_replays_to_the_same_hash_headless_and_in_the_window()
     {
-        var options = new RunOptions { Level = 1, Seconds = 8, Autopilot = true, NoAnalytics = true, Mute = true, SettingsPath = Path.Combine(_folder, "settings.json") };
+        var options = new RunOptions { Level = 1, Seconds = 8, Bot = Game.Autopilot.BotSkill.Expert, NoAnalytics = true, Mute = true, SettingsPath = Path.Combine(_folder, "settings.json") };
         Assert.Equal(0, WindowRunner.Run(options));
         var recording = Path.Combine(_folder, ReplayFiles.LastRunFileName);
         var replay = ReplayFiles.Load(recording);

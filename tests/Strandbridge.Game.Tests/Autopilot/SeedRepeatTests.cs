@@ -10,7 +10,7 @@ public sealed class SeedRepeatTests
     [InlineData(2)]
     public async Task The_same_seed_gives_the_same_game_twice_on_two_hosts_side_by_side(int level)
     {
-        AutoplayOptions Options(ulong seed) => new() { Level = level, Seed = seed, MaxSeconds = ShippedContent.Files[level].TimeLimitSeconds + 20f };
+        AutoplayOptions Options(ulong seed) => new() { Level = level, Seed = seed, MaxSeconds = ShippedContent.LevelSeconds + 20f };
         // Two hosts at once on their own threads: nothing of one may leak into the other.
         var runs = new[]
         {

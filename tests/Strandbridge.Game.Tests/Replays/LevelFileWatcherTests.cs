@@ -26,7 +26,7 @@ public sealed class LevelFileWatcherTests : IDisposable
     public void A_good_edit_restarts_the_level_with_it_and_a_broken_one_keeps_the_last_good_level_and_shows_why()
     {
         var setup = DefaultContent.CreateSetup(_content, new GameLog());
-        using var session = new AutoplaySession(setup, new AutoplayOptions { Level = 0, UseAutopilot = false });
+        using var session = new AutoplaySession(setup, new AutoplayOptions { Level = 0, Bot = null });
         var watcher = new LevelFileWatcher(session.Host, setup);
         Assert.True(session.RunUntil(() => LevelManager.IsLevelInitialized, 5f));
         Assert.Equal(LevelWatchOutcome.Unchanged, watcher.Poll());

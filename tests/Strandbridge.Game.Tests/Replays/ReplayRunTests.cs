@@ -28,7 +28,7 @@ public sealed class ReplayRunTests
         Assert.Null(played.FirstPartedSecond);
         Assert.Equal(hashes.Count, played.ComparedSeconds);
         // Only the bot's own counters are missing from a replay: nobody is steering it.
-        Assert.Equal(original, played.Run with { BridgesCrossed = original.BridgesCrossed, StuckCount = original.StuckCount });
+        Assert.Equal(original, played.Run with { Bot = original.Bot, BridgesCrossed = original.BridgesCrossed, StuckCount = original.StuckCount });
         Assert.Equal(replay.FoldedHash, played.Run.DeterminismHash);
     }
 
