@@ -11,6 +11,12 @@ public static class AutoplayRunner
     {
         var log = GameBootstrap.CreateConsoleLog();
         var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
+        if (setup.GameData.levels.Count == 0)
+        {
+            Console.Error.WriteLine("error: there is no level to play.");
+            return ExitCodes.NoLevelToPlay;
+        }
+
         var clock = Stopwatch.StartNew();
         AutoplayResult result;
         var run = OptionsFor(options);

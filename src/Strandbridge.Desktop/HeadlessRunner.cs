@@ -44,7 +44,8 @@ public static class HeadlessRunner
         var summary = Summary(ran, host.Time.TotalTime, host.Scenes.ActiveScene?.Name, LevelManager.currentLevel?.Name, LevelManager.IsLevelInitialized,
             won, lost, host.Log.ExceptionCount, host.Log.ErrorCount, options.Seed, hashes.FoldedHash, hashes.SecondHashes.Count);
         Console.WriteLine(JsonSerializer.Serialize(summary));
-        return host.Log.ExceptionCount == 0 ? 0 : 1;
+        if (host.Log.ExceptionCount > 0) return ExitCodes.ExceptionLogged;
+        return setup.GameData.levels.Count == 0 ? ExitCodes.NoLevelToPlay : ExitCodes.Fine;
     }
 
     /// <summary>The summary of a headless run without the bot; a replay of such a run prints the same.</summary>

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Strandbridge.Engine.Files;
 using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Replays;
 using Strandbridge.Engine.Services;
@@ -27,10 +28,10 @@ public static class ReplayFiles
     /// <summary>Reads a replay; a file that is missing, not a regular file, too big or not readable as a replay is refused with why.</summary>
     public static Replay Load(string path)
     {
-        if (Directory.Exists(path)) throw new ReplayFormatException($"'{path}' is a folder, not a replay file.");
+        // A pipe or a device would keep the read waiting for ever.
+        if (SafeFile.NotRegularFile(path) is { } kind) throw new ReplayFormatException($"'{path}' is {kind}, not a replay file.");
         var info = new FileInfo(path);
         if (!info.Exists) throw new ReplayFormatException($"there is no replay file '{path}'.");
-        // Pipes and devices report no length: refusing those keeps a read from waiting for ever.
         if (info.Length == 0) throw new ReplayFormatException($"'{path}' is empty or not a regular file.");
         if (info.Length > MaxFileBytes) throw new ReplayFormatException($"'{path}' is larger than a replay can be ({MaxFileBytes / (1024 * 1024)} MiB).");
         try
@@ -55,7 +56,7 @@ public static class ReplayFiles
     public static string LevelNameFor(GameSetup setup, int storedLevel)
     {
         var levels = setup.GameData.levels;
-        return levels.Count > 0 ? levels[LevelManager.LevelIndexFor(storedLevel, levels.Count)].Name : string.Empty;
+        return levels.Count > 0 ? levels[setup.GameData.LevelIndexFor(storedLevel)].Name : string.Empty;
     }
 
     /// <summary>

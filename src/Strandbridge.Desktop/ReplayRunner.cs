@@ -12,7 +12,7 @@ namespace Strandbridge.Desktop;
 public static class ReplayRunner
 {
     /// <summary>The exit code of a replay that parted from its recording.</summary>
-    public const int PartedExitCode = 5;
+    public const int PartedExitCode = ExitCodes.ReplayParted;
 
     public static int Run(RunOptions options)
     {
@@ -24,7 +24,7 @@ public static class ReplayRunner
         catch (ReplayFormatException e)
         {
             Console.Error.WriteLine($"error: --replay: {e.Message}");
-            return 2;
+            return ExitCodes.BadCommandLine;
         }
 
         foreach (var note in Notes(replay, ReplayFiles.ProgramVersion)) Console.Error.WriteLine($"note: {note}");

@@ -71,9 +71,11 @@ public static class WindowRunner
         Raylib.InitWindow(options.Width, options.Height, "Strandbridge");
         Raylib.SetExitKey(KeyboardKey.Escape);
         if (!options.ReportFps) Raylib.SetTargetFPS(60);
+        var screenshotFailed = false;
         try
         {
             using var view = new GameView(host);
+            view.ScreenshotFailed += () => screenshotFailed = true;
             using var sounds = SoundPlayer.OpenFor(options, host);
             var fullscreen = new FullscreenToggle();
             var frameLimit = replay?.Frames.Count ?? options.Frames ?? (options.Seconds.HasValue ? (int)MathF.Ceiling(options.Seconds.Value * 60f) : int.MaxValue);
@@ -122,6 +124,7 @@ public static class WindowRunner
         }
 
         if (replay != null && comparison != null) return ReplayRunner.Report(replay, comparison, hashes, new Dictionary<string, object?> { ["frames"] = replayInput!.FrameIndex, ["exceptions"] = host.Log.ExceptionCount });
-        return host.Log.ExceptionCount == 0 ? 0 : 1;
+        if (host.Log.ExceptionCount > 0 || screenshotFailed) return ExitCodes.ExceptionLogged;
+        return setup.GameData.levels.Count == 0 ? ExitCodes.NoLevelToPlay : ExitCodes.Fine;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Strandbridge.Engine.Replays;
 using Strandbridge.Engine.Services;
@@ -12,10 +11,10 @@ public sealed class ReplayFilesTests : IDisposable
     public ReplayFilesTests() => Directory.CreateDirectory(_folder);
 
     [Theory]
-    [InlineData("folder", "is a folder")]
+    [InlineData("folder", "is a folder, not a replay file")]
     [InlineData("missing", "there is no replay file")]
     [InlineData("empty", "empty or not a regular file")]
-    [InlineData("pipe", "empty or not a regular file")]
+    [InlineData("pipe", "is a pipe")]
     [InlineData("huge", "larger than a replay can be")]
     public void Only_a_regular_file_of_sensible_size_is_read(string kind, string reason)
     {
@@ -30,7 +29,7 @@ public sealed class ReplayFilesTests : IDisposable
                 break;
             case "pipe":
                 // Reading a pipe would wait for a writer for ever.
-                using (var mkfifo = Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+                Fifo.Make(path);
                 break;
             case "huge":
                 using (var huge = File.Create(path)) huge.SetLength(ReplayFiles.MaxFileBytes + 1);
