@@ -47,6 +47,7 @@ public static class CommandLineApp
         var record = new Option<string?>("--record") { Description = "Record the run (seed, level, every frame's input) to this file; --replay plays it back." };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run back (in the window, or with --headless) and check it against its recording." };
         var watch = new Option<bool>("--watch") { Description = "In the window: reload the level being played whenever its file changes." };
+        var screenshotEvery = new Option<int?>("--screenshot-every") { Description = "With --screenshot: also save a PNG every this many frames, the frame number added to the file name." };
         var bot = new Option<string?>("--bot") { Description = "Let a bot steer the player: idle (one tap, then nothing), novice or expert (the same as --autoplay)." };
         bot.AcceptOnlyFromAmong("idle", "novice", "expert");
         var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
@@ -56,6 +57,7 @@ public static class CommandLineApp
         CommandLineErrors.Bound(width, MinWindowSize, MaxWindowSize);
         CommandLineErrors.Bound(height, MinWindowSize, MaxWindowSize);
         CommandLineErrors.Bound(runs, 1, 1_000_000);
+        CommandLineErrors.Bound(screenshotEvery, 1, int.MaxValue);
 
         var root = new RootCommand("Strandbridge: race over the stages, grow your hair, cross the bridges.")
         {
@@ -66,6 +68,7 @@ public static class CommandLineApp
         root.Options.Add(record);
         root.Options.Add(replay);
         root.Options.Add(watch);
+        root.Options.Add(screenshotEvery);
         root.Options.Add(bot);
 
         root.SetAction(result =>
@@ -82,6 +85,7 @@ public static class CommandLineApp
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
                 Screenshot = result.GetValue(screenshot),
+                ScreenshotEvery = result.GetValue(screenshotEvery),
                 SettingsPath = result.GetValue(settings),
                 NoAnalytics = result.GetValue(noAnalytics),
                 ContentPath = result.GetValue(content),
