@@ -8,7 +8,7 @@ namespace Strandbridge.Desktop;
 /// <summary>Builds a host with the real services (settings file, analytics file) and starts the boot scene.</summary>
 public static class GameBootstrap
 {
-    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input)
+    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input, IHaptics? haptics = null)
     {
         var log = new GameLog();
         log.MessageLogged += (message, _, type) =>
@@ -32,6 +32,7 @@ public static class GameBootstrap
             Log = log,
             Preferences = preferences,
             Input = input,
+            Haptics = haptics,
             Analytics = options.NoAnalytics
                 ? post => new MemoryAnalytics(post)
                 : post => new FileAnalytics(FileAnalytics.DefaultPath(), log, post, () => hostRef?.Time.TotalTime ?? 0),

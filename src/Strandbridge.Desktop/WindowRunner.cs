@@ -25,11 +25,10 @@ public static class WindowRunner
 
         // With the bot at the wheel the window only watches: the bot's finger is the input.
         var script = options.Autopilot ? new ScriptedInput() : null;
-        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput());
+        var haptics = new CameraShakeHaptics();
+        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), haptics);
+        haptics.Shake = host.Cameras.ShakeForPulse;
         var bot = script != null ? new Autopilot(host, script) : null;
-
-        // Haptic pulses become short camera shakes on the desktop.
-        if (host.Haptics is CountingHaptics haptics) haptics.Pulsed += host.Cameras.ShakeForPulse;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Measuring frame times means measuring uncapped: no vsync and no frame cap then.

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Services;
+using Strandbridge.Game.Core;
 
 namespace Strandbridge.Desktop.Audio;
 
@@ -22,7 +23,7 @@ public sealed class SoundPlayer : IDisposable
     {
         _voices = voices;
         _cues = cues;
-        if (_cues != null) _cues.Played += Play;
+        if (_cues != null) _cues.Played += OnPlayed;
     }
 
     /// <summary>
@@ -45,7 +46,7 @@ public sealed class SoundPlayer : IDisposable
             return null;
         }
 
-        var cues = Enum.GetValues<SoundCue>();
+        var cues = Enum.GetValues<GameSound>();
         var voices = new Sound[cues.Length][];
         for (var i = 0; i < cues.Length; i++)
         {
@@ -58,8 +59,10 @@ public sealed class SoundPlayer : IDisposable
         return new SoundPlayer(voices, host.Sounds as CountingSoundCues);
     }
 
+    private void OnPlayed(int cue) => Play((GameSound)cue);
+
     /// <summary>Starts the cue on a free voice; with every voice busy it is dropped rather than cut one short (a click).</summary>
-    public void Play(SoundCue cue)
+    public void Play(GameSound cue)
     {
         if (_disposed || (uint)cue >= (uint)_voices.Length) return;
         var set = _voices[(int)cue];
@@ -75,7 +78,7 @@ public sealed class SoundPlayer : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_cues != null) _cues.Played -= Play;
+        if (_cues != null) _cues.Played -= OnPlayed;
         for (var i = 0; i < _voices.Length; i++)
         {
             var set = _voices[i];

@@ -44,7 +44,7 @@ public sealed class PlayerHairController : CharacterHairControllerBase
     {
         if (characterCollectedHair != this) return;
         Host.Haptics.LightPulse();
-        Host.Sounds.Play(SoundCue.Pop);
+        Host.Sounds.Play(GameSound.Pop);
     }
 
     protected override void SetHairColor()
@@ -65,7 +65,7 @@ public sealed class PlayerHairController : CharacterHairControllerBase
         base.CutHair(cutStartIndex, hairCutBy);
         if (_hairCuttedTimer < _hairCutDelay) return;
         _hairCuttedTimer = 0f;
-        Host.Sounds.Play(SoundCue.Snip);
+        Host.Sounds.Play(GameSound.Snip);
         switch (hairCutBy)
         {
             case HairCutBy.Player:
