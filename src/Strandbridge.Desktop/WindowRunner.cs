@@ -36,7 +36,8 @@ public static class WindowRunner
         if (!options.ReportFps) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Strandbridge");
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        // Escape pauses; the pause panel's Quit, or closing the window, ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.ReportFps) Raylib.SetTargetFPS(60);
         try
         {
@@ -53,7 +54,7 @@ public static class WindowRunner
             }
 
             var frameStart = Stopwatch.GetTimestamp();
-            for (var frame = 0; frame < frameLimit && !Raylib.WindowShouldClose(); frame++)
+            for (var frame = 0; frame < frameLimit && !Raylib.WindowShouldClose() && !host.QuitRequested; frame++)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) fullscreen.Toggle();
                 host.Screen.Width = Raylib.GetScreenWidth();

@@ -94,6 +94,9 @@ public abstract class CharacterMovementControllerBase : Component
 
     public abstract void Move();
 
+    /// <summary>Raised as this character, its hair too short for a bridge, starts being pulled back.</summary>
+    public event Action? PullBackStarted;
+
     public void SetMoveDirection(Vector3 direction) => moveDirection = direction;
 
     public Vector3 GetMoveDirection() => moveDirection;
@@ -137,6 +140,7 @@ public abstract class CharacterMovementControllerBase : Component
     /// <summary>Starts the pull-back to 3 units behind the attach target.</summary>
     public void OnHairStreched(Transform attachmentTarget)
     {
+        PullBackStarted?.Invoke();
         characterAnimatorController?.PlayStrechedAnim();
         ChangeState(new CharacterMovementBridgeMoveState(this, attachmentTarget.Position - PullBackDistance * attachmentTarget.Forward));
     }

@@ -1,14 +1,49 @@
+using System.Numerics;
 using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Ui;
 
 namespace Strandbridge.Game.GameFlow;
 
-/// <summary>The start overlay: the first press starts the race and hides it.</summary>
+/// <summary>
+/// The start overlay: the first press starts the race and hides it. Until the player has once dragged to run,
+/// a drawn hand swings a joystick knob from side to side over it; afterwards the line of text is enough.
+/// </summary>
 public sealed class TutorialController : Component
 {
+    /// <summary>Reference pixels the hand swings to each side.</summary>
+    public const float SwingPixels = 70f;
+    public const float SwingHertz = 0.45f;
+
+#pragma warning disable IDE1006 // set by the scene data
+    public UiImage? hand;
+    public UiImage? knob;
+    public SceneObject? dragDrawing;
+#pragma warning restore IDE1006
+
+    private Vector2 _handRest;
+    private Vector2 _knobRest;
+
+    protected override void OnBegin()
+    {
+        if (hand != null) _handRest = hand.Offset;
+        if (knob != null) _knobRest = knob.Offset;
+        dragDrawing?.SetActive(!GameSettings.IsStepDone(Host.Preferences, TutorialStep.Drag));
+    }
+
     protected override void OnFrame()
     {
-        if (!Input.PointerPressed) return;
-        EventManager.GameStartedEvent.Raise();
-        SceneObject.SetActive(false);
+        if (Time.Paused) return;
+        if (Input.PointerPressed)
+        {
+            EventManager.GameStartedEvent.Raise();
+            GameSettings.MarkStepDone(Host.Preferences, TutorialStep.Drag);
+            SceneObject.SetActive(false);
+            return;
+        }
+
+        // The drawing swings on the host's clock: it is decoration, not game logic.
+        var swing = MathF.Sin((float)(Time.UnscaledTotalTime * 2.0 * Math.PI * SwingHertz)) * SwingPixels;
+        if (knob != null) knob.Offset = _knobRest + new Vector2(swing * 0.55f, 0f);
+        if (hand != null) hand.Offset = _handRest + new Vector2(swing * 0.55f, 0f);
     }
 }
