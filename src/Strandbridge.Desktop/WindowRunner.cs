@@ -64,6 +64,7 @@ public static class WindowRunner
                 var stepStart = Stopwatch.GetTimestamp();
                 bot?.Update();
                 host.Step(dt);
+                sounds?.Update();
                 stepTimes?.Add(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
                 var last = frame == frameLimit - 1;
                 view.Draw(last ? options.Screenshot : null);
