@@ -23,6 +23,8 @@ public static class CommandLineApp
         var monkey = new Option<bool>("--monkey") { Description = "With --headless: a monkey plays levels with random input and a JSON summary is printed." };
         var mute = new Option<bool>("--mute") { Description = "Play without sound effects." };
         var reportFps = new Option<bool>("--report-fps") { Description = "Draw uncapped and print the median and 95th percentile frame time at exit." };
+        var standStill = new Option<bool>("--stand-still") { Description = "Tap once to start the race, then never steer (in the window)." };
+        var pauseAt = new Option<int?>("--pause-at") { Description = "Open the pause panel at this frame (in the window)." };
         var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
 
         var root = new RootCommand("Strandbridge: race over the stages, grow your hair, cross the bridges.")
@@ -31,6 +33,8 @@ public static class CommandLineApp
             LevelsCheckCommand.Build(),
         };
         root.Options.Add(mute);
+        root.Options.Add(standStill);
+        root.Options.Add(pauseAt);
 
         root.SetAction(result =>
         {
@@ -51,6 +55,8 @@ public static class CommandLineApp
                 ContentPath = result.GetValue(content),
                 Mute = result.GetValue(mute),
                 ReportFps = result.GetValue(reportFps),
+                StandStill = result.GetValue(standStill),
+                PauseAtFrame = result.GetValue(pauseAt),
             };
             if (options.Frames is < 0 || options.Seconds is < 0 || options.Width < 64 || options.Height < 64)
             {

@@ -32,6 +32,12 @@ public sealed class RunOptions
     /// <summary>No sound effects in the window.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>One tap starts the race, then the finger never steers (a player who stands still).</summary>
+    public bool StandStill { get; set; }
+
+    /// <summary>Open the pause panel at this frame (for screenshots of it).</summary>
+    public int? PauseAtFrame { get; set; }
+
     /// <summary>Draw uncapped and print frame time figures at exit.</summary>
     public bool ReportFps { get; set; }
 }

@@ -4,7 +4,7 @@ namespace Strandbridge.Game.GameFlow;
 public static class WinRank
 {
     /// <summary>Tables from which two and three stars are given, when the level file names none.</summary>
-    public static readonly int[] DefaultStarTables = { 1, 10, 20 };
+    public static readonly IReadOnlyList<int> DefaultStarTables = new[] { 1, 8, 16 };
 
     /// <summary>
     /// Stars for the table reached: the number of thresholds at or below it, at least one (a win is a win).

@@ -83,7 +83,7 @@ public class EndPanelTests
 
     [Theory]
     [InlineData(3, 1, "You reached table 3")]
-    [InlineData(12, 2, "You reached table 12")]
+    [InlineData(9, 2, "You reached table 9")]
     [InlineData(38, 3, "You reached table 38")]
     public void The_win_panel_names_the_table_the_count_reached_and_lights_its_stars(int count, int stars, string table)
     {

@@ -50,10 +50,10 @@ public sealed class HudRulesTests
     public static TheoryData<int, int[]?, int> StarCases() => new()
     {
         { 1, null, 1 },
-        { 9, null, 1 },
-        { 10, null, 2 },
-        { 19, null, 2 },
-        { 20, null, 3 },
+        { 7, null, 1 },
+        { 8, null, 2 },
+        { 15, null, 2 },
+        { 16, null, 3 },
         { 38, null, 3 },
         { 4, new[] { 1, 4, 8 }, 2 },
         { 8, new[] { 1, 4, 8 }, 3 },

@@ -71,6 +71,10 @@ public sealed class PadInputTests
         game.Headless.Script.TapPadButton(PadButton.Start);
         game.Frames(2);
         Assert.True(pause.IsPaused);
+        // No ring until the pad is used on the panel; the first press of the D-pad shows it on the first button.
+        Assert.Null(focus.Focused);
+        game.Headless.Script.TapPadButton(PadButton.DPadDown);
+        game.Frames(2);
         Assert.Same(pause.resumeButton, focus.Focused);
         Assert.True(pause.resumeButton!.Focused);
 
