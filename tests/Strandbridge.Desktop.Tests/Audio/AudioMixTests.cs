@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 using Strandbridge.Desktop.Audio;
 using Strandbridge.Game.Core;
+using Xunit.Abstractions;
 
 namespace Strandbridge.Desktop.Tests.Audio;
 
-public sealed class AudioMixTests
+public sealed class AudioMixTests(ITestOutputHelper output)
 {
     private static readonly float[] Music = MusicSynth.RenderMusic();
     private static readonly float[] Sea = MusicSynth.RenderSea();
@@ -32,6 +33,7 @@ public sealed class AudioMixTests
 
         var peak = 0f;
         foreach (var s in mixed) peak = MathF.Max(peak, MathF.Abs(s));
+        output.WriteLine($"loops {Db(AudioMix.LoopsPeak(Music, Sea))}, three loudest effects {Db(AudioMix.LoudestEffectsPeak())}, bound {Db(worst)}, laid over {Db(peak)}");
         Assert.True(peak <= worst + 1e-4f);
         Assert.True(peak < AudioMix.ClipLimit);
     }
@@ -89,6 +91,8 @@ public sealed class AudioMixTests
         Assert.Equal(samples.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(40)));
         for (var i = 0; i < samples.Length; i++) Assert.Equal(samples[i], BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(WaveFile.HeaderBytes + i * 2)));
     }
+
+    private static string Db(float peak) => $"{peak:0.000} ({20 * Math.Log10(peak):0.0} dBFS)";
 
     private static int LoudestIndex(float[] a, float[] b)
     {
