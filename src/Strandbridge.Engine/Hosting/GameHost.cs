@@ -23,6 +23,9 @@ public sealed class GameHost
     private readonly List<Action> _posted = new();
     private readonly List<Action> _postedRun = new();
 
+    // The host whose frame is running on this flow of control; what static lookups of the game read.
+    private static readonly AsyncLocal<GameHost?> CurrentHost = new();
+
     public GameHost(HostOptions? options = null)
     {
         options ??= new HostOptions();
@@ -41,7 +44,20 @@ public sealed class GameHost
         Ropes = new RopeWorld(this);
         Animation = new AnimationSystem(this);
         Cameras = new CameraBrain(this);
+        MakeCurrent();
     }
+
+    /// <summary>
+    /// The host last made, stepped or given a scene on this flow of control (a test, the window loop); null
+    /// before any. The game's static single instances and registries read theirs from it.
+    /// </summary>
+    public static GameHost? Current => CurrentHost.Value;
+
+    /// <summary>Objects that live as long as the host.</summary>
+    public HostRegistry Registry { get; } = new();
+
+    /// <summary>Objects that live as long as the scene: emptied when a scene unloads.</summary>
+    public HostRegistry SceneRegistry { get; } = new();
 
     public GameTime Time { get; } = new();
 
@@ -103,6 +119,7 @@ public sealed class GameHost
     /// <summary>One frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void Step(float realDeltaSeconds)
     {
+        MakeCurrent();
         Input.BeginFrame();
         InputSource.Sample(Input);
         Time.BeginFrame(realDeltaSeconds);
@@ -141,8 +158,15 @@ public sealed class GameHost
         Scenes.ActiveScene?.RunEditorMarkers();
     }
 
+    /// <summary>Makes this the <see cref="Current"/> host; setting only on a change keeps a frame free of allocation.</summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(CurrentHost.Value, this)) CurrentHost.Value = this;
+    }
+
     internal void OnSceneUnloaded()
     {
+        SceneRegistry.Clear();
         Routines.StopEverything();
         ScheduledCalls.Clear();
         Tweens.Clear();

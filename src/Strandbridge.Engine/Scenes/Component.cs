@@ -14,7 +14,7 @@ namespace Strandbridge.Engine.Scenes;
 /// <item><see cref="OnCreate"/> once, when the object is created (after a whole template is built), then
 /// <see cref="OnActivate"/> if the component is enabled on an active object.</item>
 /// <item><see cref="OnBegin"/> once, at the start of the first frame in which the component is active.</item>
-/// <item>Each fixed step (0.02 s of scaled time) <see cref="OnPhysicsStep"/>, then trigger calls
+/// <item>Each fixed step (<see cref="Timing.GameTime.FixedDeltaTime"/> of scaled time) <see cref="OnPhysicsStep"/>, then trigger calls
 /// (<see cref="OnEnterTrigger"/>, <see cref="OnExitTrigger"/>) after the physics world has moved.</item>
 /// <item>Each frame <see cref="OnFrame"/>, in creation order; then routines, scheduled calls and tweens.</item>
 /// <item><see cref="OnDrawGui"/> and <see cref="OnDrawEditorMarkers"/> in the host's drawing passes.</item>
@@ -68,6 +68,9 @@ public abstract class Component
     internal bool HasBegun { get; set; }
 
     internal bool IsRemoved { get; set; }
+
+    /// <summary>Marked while the scene moves a reused tree to the back of its lists.</summary>
+    internal bool MovingToBack { get; set; }
 
     /// <summary>Whether OnActivate has been delivered without a matching OnDeactivate.</summary>
     internal bool ActivationDelivered { get; set; }

@@ -9,16 +9,27 @@ namespace Strandbridge.Engine.Scenes;
 /// </summary>
 public sealed class Scene
 {
+    /// <summary>Rounds of begins per frame while begin hooks keep adding components; the rest begin next frame.</summary>
+    public const int MaxBeginRounds = 64;
+
+    /// <summary>Rounds of removal per frame while removal hooks keep destroying; the rest go next frame.</summary>
+    public const int MaxDestroyRounds = 16;
+
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _all = new();
     private readonly List<Component> _frame = new();
     private readonly List<Component> _physics = new();
     private readonly List<Component> _gui = new();
     private readonly List<Component> _markers = new();
-    private readonly List<Component> _pendingBegin = new();
     private readonly List<Component> _beginBatch = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<Component> _pendingCreate = new();
+    private readonly Stack<List<Component>> _spareCreateBatches = new();
+    private readonly List<SceneObject> _movedObjects = new();
+    private readonly List<Component> _movedComponents = new();
+    private List<Component> _pendingBegin = new();
+    private List<Component> _notBegun = new();
+    private List<SceneObject> _destroyQueue = new();
+    private List<SceneObject> _destroyBatch = new();
+    private List<Component> _pendingCreate = new();
     private readonly Dictionary<Template, Stack<SceneObject>> _pooled = new();
     private int _constructionDepth;
     private bool _removedSinceCompact;
@@ -80,23 +91,30 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Like <see cref="Instantiate(Template, Vector3?, Quaternion?, Transform?)"/> at the scene root, but takes a
-    /// copy put away by <see cref="Release"/> when there is one. A reused copy is switched on again as if just built:
+    /// Like <see cref="Instantiate(Template, Vector3?, Quaternion?, Transform?)"/>, but takes a copy put away by
+    /// <see cref="Release"/> when there is one. A reused copy is switched on again as if just built:
     /// it moves to the end of the scene's lists and its components begin again next frame, so hooks (and the
     /// random draws in them) run in the same order as for a fresh copy.
     /// </summary>
-    public SceneObject InstantiatePooled(Template template, Vector3 position, Quaternion rotation)
+    public SceneObject InstantiatePooled(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var free = _pooled.GetValueOrDefault(template);
         while (free is { Count: > 0 } && free.Peek().IsDestroyed) free.Pop();
         if (free == null || free.Count == 0)
         {
-            var fresh = Instantiate(template, position, rotation);
+            var fresh = Instantiate(template, position, rotation, parent);
             fresh.PoolTemplate = template;
+            fresh.PoolParent = parent;
             return fresh;
         }
 
         var obj = free.Pop();
+        if (obj.Transform.Parent != parent)
+        {
+            obj.Transform.SetParent(parent, keepWorldPose: false);
+            obj.PoolParent = parent;
+        }
+
         obj.Transform.Position = position;
         obj.Transform.Rotation = rotation;
         MoveToBack(obj);
@@ -111,7 +129,7 @@ public sealed class Scene
     public void Release(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        if (obj.PoolTemplate == null || obj.Transform.Parent != null || obj.Scene != this)
+        if (!obj.IsPooled || obj.Scene != this)
         {
             Destroy(obj);
             return;
@@ -163,15 +181,6 @@ public sealed class Scene
         return null;
     }
 
-    public void FindAllWithTag(string tag, List<SceneObject> results)
-    {
-        for (var i = 0; i < _objects.Count; i++)
-        {
-            var o = _objects[i];
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) results.Add(o);
-        }
-    }
-
     public SceneObject? FindByName(string name)
     {
         for (var i = 0; i < _objects.Count; i++)
@@ -219,22 +228,28 @@ public sealed class Scene
     /// <summary>Runs <c>OnBegin</c> for components that became active; repeats while begins create more.</summary>
     internal void RunPendingBegins()
     {
-        for (var guard = 0; guard < 64 && _pendingBegin.Count > 0; guard++)
+        var rounds = 0;
+        for (; rounds < MaxBeginRounds && _pendingBegin.Count > 0; rounds++)
         {
+            // Ready ones go to the batch, the rest stay pending in their order; begins add to the new pending list.
             _beginBatch.Clear();
+            _notBegun.Clear();
             for (var i = 0; i < _pendingBegin.Count; i++)
             {
                 var c = _pendingBegin[i];
-                if (c.IsRemoved || c.SceneObject.IsDestroyed) continue;
-                if (c.IsCreated && c.IsActiveAndEnabled) _beginBatch.Add(c);
+                if (!c.IsRemoved && !c.SceneObject.IsDestroyed && c.IsCreated && c.IsActiveAndEnabled)
+                {
+                    c.HasBegun = true;
+                    _beginBatch.Add(c);
+                }
+                else
+                {
+                    _notBegun.Add(c);
+                }
             }
 
             if (_beginBatch.Count == 0) break;
-            for (var i = 0; i < _beginBatch.Count; i++)
-            {
-                _beginBatch[i].HasBegun = true;
-                _pendingBegin.Remove(_beginBatch[i]);
-            }
+            (_pendingBegin, _notBegun) = (_notBegun, _pendingBegin);
 
             for (var i = 0; i < _beginBatch.Count; i++)
             {
@@ -243,7 +258,13 @@ public sealed class Scene
             }
         }
 
+        if (rounds == MaxBeginRounds && HasReadyBegin())
+        {
+            Host.Log.Warning($"Scene \"{Name}\": begin hooks kept adding components for {MaxBeginRounds} rounds; the rest begin next frame.");
+        }
+
         _beginBatch.Clear();
+        _notBegun.Clear();
         PrunePendingBegins();
     }
 
@@ -258,12 +279,17 @@ public sealed class Scene
     /// <summary>Removes destroyed objects: <c>OnDeactivate</c> (if active) and <c>OnRemoved</c>, children first.</summary>
     internal void FlushDestroyed()
     {
-        for (var guard = 0; guard < 16 && _destroyQueue.Count > 0; guard++)
+        for (var round = 0; round < MaxDestroyRounds && _destroyQueue.Count > 0; round++)
         {
-            // Handlers of OnRemoved may destroy more; those go into the next round.
-            var count = _destroyQueue.Count;
-            for (var i = 0; i < count; i++) Remove(_destroyQueue[i]);
-            _destroyQueue.RemoveRange(0, count);
+            // Handlers of OnRemoved may destroy more; those go into the fresh queue for the next round.
+            (_destroyQueue, _destroyBatch) = (_destroyBatch, _destroyQueue);
+            for (var i = 0; i < _destroyBatch.Count; i++) Remove(_destroyBatch[i]);
+            _destroyBatch.Clear();
+        }
+
+        if (_destroyQueue.Count > 0)
+        {
+            Host.Log.Warning($"Scene \"{Name}\": removal hooks kept destroying objects for {MaxDestroyRounds} rounds; {_destroyQueue.Count} wait for the next frame.");
         }
 
         if (_removedSinceCompact) Compact();
@@ -303,38 +329,83 @@ public sealed class Scene
         }
     }
 
+    // One pass per list instead of a removal per component: mark the tree, drop the marked, append them in
+    // tree order, so the lists end as if each had been moved to the back one by one.
     private void MoveToBack(SceneObject obj)
     {
-        if (_objects.Remove(obj)) _objects.Add(obj);
+        MarkForMove(obj);
+        _objects.RemoveAll(static o => o.MovingToBack);
+        _all.RemoveAll(static c => c.MovingToBack);
+        _frame.RemoveAll(static c => c.MovingToBack);
+        _physics.RemoveAll(static c => c.MovingToBack);
+        _gui.RemoveAll(static c => c.MovingToBack);
+        _markers.RemoveAll(static c => c.MovingToBack);
+
+        for (var i = 0; i < _movedObjects.Count; i++)
+        {
+            _movedObjects[i].MovingToBack = false;
+            _objects.Add(_movedObjects[i]);
+        }
+
+        for (var i = 0; i < _movedComponents.Count; i++)
+        {
+            var c = _movedComponents[i];
+            c.MovingToBack = false;
+            _all.Add(c);
+            var hooks = HookOverrides.For(c.GetType());
+            if (hooks.Frame) _frame.Add(c);
+            if (hooks.PhysicsStep) _physics.Add(c);
+            if (hooks.DrawGui) _gui.Add(c);
+            if (hooks.DrawEditorMarkers) _markers.Add(c);
+
+            // A component that has not begun is still pending where it is.
+            if (!c.HasBegun) continue;
+            c.HasBegun = false;
+            _pendingBegin.Add(c);
+        }
+
+        _movedObjects.Clear();
+        _movedComponents.Clear();
+    }
+
+    private void MarkForMove(SceneObject obj)
+    {
+        obj.MovingToBack = true;
+        _movedObjects.Add(obj);
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c.IsRemoved) continue;
-            MoveToBack(_all, c);
-            MoveToBack(_frame, c);
-            MoveToBack(_physics, c);
-            MoveToBack(_gui, c);
-            MoveToBack(_markers, c);
-            c.HasBegun = false;
-            if (!_pendingBegin.Contains(c)) _pendingBegin.Add(c);
+            c.MovingToBack = true;
+            _movedComponents.Add(c);
         }
 
         var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++) MoveToBack(children[i].SceneObject);
+        for (var i = 0; i < children.Count; i++) MarkForMove(children[i].SceneObject);
     }
 
-    private static void MoveToBack(List<Component> list, Component c)
+    private bool HasReadyBegin()
     {
-        if (list.Remove(c)) list.Add(c);
+        for (var i = 0; i < _pendingBegin.Count; i++)
+        {
+            var c = _pendingBegin[i];
+            if (!c.IsRemoved && !c.SceneObject.IsDestroyed && c.IsCreated && c.IsActiveAndEnabled) return true;
+        }
+
+        return false;
     }
 
     private void FlushCreates()
     {
         if (_pendingCreate.Count == 0) return;
-        var batch = _pendingCreate.ToArray();
-        _pendingCreate.Clear();
-        for (var i = 0; i < batch.Length; i++) Create(batch[i]);
+
+        // A create hook may build more, which flushes again inside this loop: each flush takes its own list.
+        var batch = _pendingCreate;
+        _pendingCreate = _spareCreateBatches.Count > 0 ? _spareCreateBatches.Pop() : new List<Component>();
+        for (var i = 0; i < batch.Count; i++) Create(batch[i]);
+        batch.Clear();
+        _spareCreateBatches.Push(batch);
     }
 
     private void Create(Component c)
@@ -382,10 +453,7 @@ public sealed class Scene
 
     private void PrunePendingBegins()
     {
-        for (var i = _pendingBegin.Count - 1; i >= 0; i--)
-        {
-            if (_pendingBegin[i].IsRemoved) _pendingBegin.RemoveAt(i);
-        }
+        _pendingBegin.RemoveAll(static c => c.IsRemoved);
     }
 
     private void Compact()

@@ -47,6 +47,7 @@ public sealed class SceneManager
     /// <summary>An empty scene outside the build order, for fixtures.</summary>
     public Scene LoadEmpty(string name = "Fixture")
     {
+        _host.MakeCurrent();
         ActiveScene?.Unload();
         _host.OnSceneUnloaded();
         ActiveScene = new Scene(_host, -1, name);
@@ -58,6 +59,7 @@ public sealed class SceneManager
         if (_requestedIndex < 0) return;
         var index = _requestedIndex;
         _requestedIndex = -1;
+        _host.MakeCurrent();
         ActiveScene?.Unload();
         _host.OnSceneUnloaded();
         var (name, build) = _buildOrder[index];

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Strandbridge.Engine.Scenes;
@@ -35,8 +36,18 @@ public sealed class SceneObject
 
     internal bool IsRemoved { get; set; }
 
+    /// <summary>Marked while the scene moves a reused tree to the back of its lists.</summary>
+    internal bool MovingToBack { get; set; }
+
     /// <summary>The template of a copy made by <see cref="Scene.InstantiatePooled"/>; null otherwise.</summary>
     internal Template? PoolTemplate { get; set; }
+
+    /// <summary>The parent a pooled copy was made under; it is kept for reuse only while it hangs there.</summary>
+    internal Transform? PoolParent { get; set; }
+
+    /// <summary>Whether <see cref="Scene.Release"/> keeps this object for reuse instead of destroying it.</summary>
+    [MemberNotNullWhen(true, nameof(PoolTemplate))]
+    public bool IsPooled => PoolTemplate != null && Transform.Parent == PoolParent;
 
     public bool ActiveSelf => _activeSelf;
 

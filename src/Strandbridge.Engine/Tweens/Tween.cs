@@ -13,8 +13,6 @@ public abstract class Tween
     private Action? _onStart;
     private float _elapsed;
     private bool _started;
-    private int _loops = 1;
-    private LoopType _loopType = LoopType.Restart;
 
     protected Tween(SceneObject? target, float duration)
     {
@@ -36,7 +34,7 @@ public abstract class Tween
 
     public bool IsActive => !IsComplete && !IsKilled;
 
-    /// <summary>Eased progress of the current loop, 0 to 1.</summary>
+    /// <summary>Eased progress, 0 to 1.</summary>
     public float Progress { get; private set; }
 
     internal bool InSequence { get; set; }
@@ -44,8 +42,8 @@ public abstract class Tween
     /// <summary>Held by the tween runner: added, and not yet dropped after finishing or being killed.</summary>
     public bool IsQueued { get; internal set; }
 
-    /// <summary>Delay plus duration of all loops; infinite loops report the duration of one loop.</summary>
-    public float TotalDuration => Delay + Duration * (_loops < 0 ? 1 : _loops);
+    /// <summary>Delay plus duration.</summary>
+    public float TotalDuration => Delay + Duration;
 
     public Tween SetEase(Ease ease)
     {
@@ -56,14 +54,6 @@ public abstract class Tween
     public Tween SetDelay(float seconds)
     {
         Delay = MathF.Max(0f, seconds);
-        return this;
-    }
-
-    /// <summary>Repeats the tween; -1 for ever.</summary>
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
-    {
-        _loops = loops == 0 ? 1 : loops;
-        _loopType = type;
         return this;
     }
 
@@ -158,19 +148,12 @@ public abstract class Tween
         }
         else
         {
-            var loopIndex = (int)(local / Duration);
-            if (_loops > 0 && loopIndex >= _loops)
+            t = local / Duration;
+            if (t >= 1f)
             {
-                loopIndex = _loops - 1;
                 t = 1f;
                 finished = true;
             }
-            else
-            {
-                t = (local - loopIndex * Duration) / Duration;
-            }
-
-            if (_loopType == LoopType.Yoyo && (loopIndex & 1) == 1) t = 1f - t;
         }
 
         Progress = Eases.Evaluate(Ease, t);

@@ -63,23 +63,6 @@ public sealed class TweenRunner
     public static ValueTween<Color> MakeColor(SceneObject? target, Func<Color> getter, Action<Color> setter, Color end, float duration) =>
         new(target, getter, setter, end, duration, ColorLerp);
 
-    /// <summary>Stops every tween on the object; with <paramref name="complete"/> each jumps to its end first.</summary>
-    public int KillTweensOf(SceneObject target, bool complete = false)
-    {
-        var killed = 0;
-        for (var i = 0; i < _tweens.Count; i++)
-        {
-            var t = _tweens[i];
-            if (t.Target == target && t.IsActive)
-            {
-                t.Kill(complete);
-                killed++;
-            }
-        }
-
-        return killed;
-    }
-
     internal void Clear()
     {
         for (var i = 0; i < _tweens.Count; i++) _tweens[i].IsQueued = false;

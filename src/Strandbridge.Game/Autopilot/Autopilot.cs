@@ -487,7 +487,7 @@ public sealed class Autopilot
         return chosen != null;
     }
 
-    private static int CountFreeBridges(List<NextBridgePath> list, PlayerMovementController player)
+    private static int CountFreeBridges(IReadOnlyList<NextBridgePath> list, PlayerMovementController player)
     {
         var count = 0;
         for (var i = 0; i < list.Count; i++)

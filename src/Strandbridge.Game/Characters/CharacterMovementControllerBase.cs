@@ -130,14 +130,14 @@ public abstract class CharacterMovementControllerBase : Component
     /// <summary>The bridge check passed: the excess is kept for the guillotine and the finish.</summary>
     public void SetCanPassBridgeToTrue(float excessNumberOfHair) => hairControllerBase!.ExcessLengthOfHair = excessNumberOfHair;
 
-    /// <summary>The bridge check failed: after length x 0.5 s the character is pulled back.</summary>
+    /// <summary>The bridge check failed: after length x <see cref="StretchSecondsPerHairLength"/> the character is pulled back.</summary>
     public void SetCanPassBridgeToFalse(float collectedHairCount, Transform attachmentTarget)
     {
         StopRoutine(_startStrechCor);
         _startStrechCor = StartRoutine(CallOnHairStrechedFunction(collectedHairCount, attachmentTarget));
     }
 
-    /// <summary>Starts the pull-back to 3 units behind the attach target.</summary>
+    /// <summary>Starts the pull-back to <see cref="PullBackDistance"/> behind the attach target.</summary>
     public void OnHairStreched(Transform attachmentTarget)
     {
         PullBackStarted?.Invoke();

@@ -11,9 +11,9 @@ namespace Strandbridge.Game.Characters;
 
 /// <summary>
 /// The player's character: walks while the finger is down, in the joystick's direction at one speed, cannot
-/// steer sideways inside a bridge entry, and loses the level once its stage has had no free bridge for 6 s in
-/// all. On the desktop the arrow keys or WASD stand in for the finger: the first key down puts it down,
-/// releasing every key lifts it.
+/// steer sideways inside a bridge entry, and loses the level once its stage has had no free bridge for
+/// <see cref="EmptyBridgeSecondsToLose"/> in all. On the desktop the arrow keys or WASD stand in for the finger:
+/// the first key down puts it down, releasing every key lifts it.
 /// </summary>
 public sealed class PlayerMovementController : CharacterMovementControllerBase
 {
@@ -33,7 +33,8 @@ public sealed class PlayerMovementController : CharacterMovementControllerBase
     private Vector2 _keyAxes;
     private Vector2 _dragOrigin;
 
-    public static PlayerMovementController? Instance { get; private set; }
+    /// <summary>The one in the current host's scene; the scene registry forgets it when the scene unloads.</summary>
+    public static PlayerMovementController? Instance => HostScope.SceneInstance<PlayerMovementController>();
 
     /// <summary>Seconds during which the player's stage had no free bridge, since the last loss.</summary>
     public float EmptyBridgeTimer => _emptyBridgeTimer;
@@ -68,7 +69,7 @@ public sealed class PlayerMovementController : CharacterMovementControllerBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        Instance = this;
+        Host.SceneRegistry.Set(this);
     }
 
     protected override void OnBegin()
@@ -90,7 +91,7 @@ public sealed class PlayerMovementController : CharacterMovementControllerBase
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        Host.SceneRegistry.Release(this);
     }
 
     // A stage missing from the bridge registry (all its bridges have fallen while the player is still short of

@@ -11,27 +11,32 @@ namespace Strandbridge.Game.Collectables;
 /// </summary>
 public sealed class CollectableGetterManager : Component
 {
-    private static Dictionary<HairColorAndStageIndexPair, List<HairCollectable>> _hairCollectables = new();
-    private static Dictionary<HairColorAndStageIndexPair, bool> _isHairAvailableAtTheStage = new();
+    private Dictionary<HairColorAndStageIndexPair, List<HairCollectable>> _hairCollectables = new();
+    private Dictionary<HairColorAndStageIndexPair, bool> _isHairAvailableAtTheStage = new();
+    private ReadOnlyListMap<HairColorAndStageIndexPair, HairCollectable> _hairCollectablesView = ReadOnlyListMap<HairColorAndStageIndexPair, HairCollectable>.Empty;
 
 #pragma warning disable IDE1006 // level data names
     /// <summary>The stages' spawners; the position is the stage index.</summary>
     public CollectableSpawner[] collectablesObjects = Array.Empty<CollectableSpawner>();
 #pragma warning restore IDE1006
 
-    public static CollectableGetterManager? Instance { get; private set; }
+    /// <summary>The one in the current host's scene; the scene registry forgets it when the scene unloads.</summary>
+    public static CollectableGetterManager? Instance => HostScope.SceneInstance<CollectableGetterManager>();
 
     /// <summary>Per stage and colour, the pick-ups a rival may still be sent to, in hand-out order.</summary>
-    public static IReadOnlyDictionary<HairColorAndStageIndexPair, List<HairCollectable>> HairCollectables => _hairCollectables;
+    public static ReadOnlyListMap<HairColorAndStageIndexPair, HairCollectable> HairCollectables =>
+        Instance?._hairCollectablesView ?? ReadOnlyListMap<HairColorAndStageIndexPair, HairCollectable>.Empty;
 
     /// <summary>Stages and colours marked exhausted (every value is false).</summary>
-    public static IReadOnlyDictionary<HairColorAndStageIndexPair, bool> IsHairAvailableAtTheStage => _isHairAvailableAtTheStage;
+    public static IReadOnlyDictionary<HairColorAndStageIndexPair, bool> IsHairAvailableAtTheStage =>
+        Instance?._isHairAvailableAtTheStage ?? NoneExhausted;
+
+    private static readonly IReadOnlyDictionary<HairColorAndStageIndexPair, bool> NoneExhausted = new Dictionary<HairColorAndStageIndexPair, bool>();
 
     protected override void OnCreate()
     {
-        Instance = this;
-        _hairCollectables = new Dictionary<HairColorAndStageIndexPair, List<HairCollectable>>();
-        _isHairAvailableAtTheStage = new Dictionary<HairColorAndStageIndexPair, bool>();
+        Host.SceneRegistry.Set(this);
+        _hairCollectablesView = new ReadOnlyListMap<HairColorAndStageIndexPair, HairCollectable>(_hairCollectables);
     }
 
     protected override void OnBegin() => EventManager.OnCollectableRespawned.Subscribe(OnCollectableRespawned);

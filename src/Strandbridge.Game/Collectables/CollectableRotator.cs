@@ -12,10 +12,25 @@ public sealed class CollectableRotator : Component
 #pragma warning restore IDE1006
 
     private Vector3 _defRotation;
+    private float _setSpinDuration;
 
     protected override void OnCreate()
     {
-        // A spread of durations keeps a field of pick-ups from turning in lock-step.
+        _setSpinDuration = spinDuration;
+        Spread();
+    }
+
+    /// <summary>Spins again on a reused pick-up, with a new spread drawn as a fresh one would.</summary>
+    public void Respin()
+    {
+        spinDuration = _setSpinDuration;
+        Spread();
+        Enabled = true;
+    }
+
+    // A spread of durations keeps a field of pick-ups from turning in lock-step.
+    private void Spread()
+    {
         if (randomizeSpinDuration) spinDuration += Random.Range(-0.7f, 0.3f);
     }
 

@@ -9,11 +9,19 @@ using Strandbridge.Game.Hair;
 
 namespace Strandbridge.Game.Collectables;
 
-/// <summary>A hair pick-up of one colour: pops, bursts and comes back 5 to 10 s later at the same spot.</summary>
+/// <summary>
+/// A hair pick-up of one colour: pops, bursts and comes back <see cref="RespawnMinSeconds"/> to
+/// <see cref="RespawnMaxSeconds"/> later at the same spot.
+/// </summary>
 public sealed class HairCollectable : CollectableBase
 {
     public const string RespawnCallName = nameof(RespawnCollectable);
     public const float MarkerRadius = 0.8f;
+
+    /// <summary>Bounds, in seconds, of the random wait before a taken pick-up comes back.</summary>
+    public const float RespawnMinSeconds = 5f;
+
+    public const float RespawnMaxSeconds = 10f;
 
     // Stands in for "no texture" where a colour has none: a texture cannot have zero pixels.
     private static readonly Texture EmptyTexture = new("Empty", 1, 1);
@@ -117,7 +125,7 @@ public sealed class HairCollectable : CollectableBase
         _lastCollidedCharacter = null;
         _renderer!.Enabled = false;
         DeactivateCollider();
-        if (respawn) Schedule(RespawnCallName, Random.Range(5f, 10f));
+        if (respawn) Schedule(RespawnCallName, Random.Range(RespawnMinSeconds, RespawnMaxSeconds));
     }
 
     public void ActivateCollectable()

@@ -1,3 +1,5 @@
+using Strandbridge.Engine.Hosting;
+
 namespace Strandbridge.Game.Core;
 
 /// <summary>Copy-on-write handler list shared by the event slots; raising allocates nothing.</summary>
@@ -24,6 +26,7 @@ public abstract class GameEventBase<THandler> where THandler : Delegate
     {
         var sink = GameEventSink.Sink;
         if (sink != null) sink(e);
+        else if (GameHost.Current is { } host) host.Log.Exception(e);
         else Console.Error.WriteLine(e);
     }
 }

@@ -7,6 +7,7 @@ using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Timing;
 using Strandbridge.Engine.Tweens;
 using Strandbridge.Game.GameFlow;
+using Strandbridge.Game.Core;
 
 namespace Strandbridge.Game.Finish;
 
@@ -40,7 +41,8 @@ public sealed class ScoreTableManager : Component
     private int _scoreTableCount;
     private bool _isActivated;
 
-    public static ScoreTableManager? Instance { get; private set; }
+    /// <summary>The one in the current host's scene; the scene registry forgets it when the scene unloads.</summary>
+    public static ScoreTableManager? Instance => HostScope.SceneInstance<ScoreTableManager>();
 
     public IReadOnlyList<Renderer> ScoreTables => _scoreTables;
 
@@ -50,7 +52,7 @@ public sealed class ScoreTableManager : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Host.SceneRegistry.Set(this);
         _targetScoreTablePosition = new Vector3(0f, 5.6f, _targetScoreTablePosition.Z);
         _targetScoreTableScale = new Vector3(1f, 5.7f, 1f);
         _scoreTables = SceneObject.GetComponentsInChildren<Renderer>().ToArray();

@@ -9,27 +9,29 @@ using Strandbridge.Game.Stages;
 namespace Strandbridge.Game.GameFlow;
 
 /// <summary>
-/// The game-wide event hub. The events are static and outlive a scene run; the hub component (one per game
-/// scene) ties the two game-end events together when created, so a level ends once, and empties every event
-/// when removed, so no handler of a removed component is ever called in the next run.
+/// The game-wide event hub. The events are static (one set per host) and outlive a scene run; the hub component
+/// (one per game scene) ties the two game-end events together when created, so a level ends once, and empties
+/// every event when removed, so no handler of a removed component is ever called in the next run.
 /// </summary>
 public sealed class EventManager : Component
 {
-    public static readonly GameEvent LevelInitialized = new();
-    public static readonly GameEvent<CharacterHairControllerBase, Transform, NextBridgePath> CharacterEnteredAttachTriggerEvent = new();
-    public static readonly GameEvent<CharacterHairControllerBase> CharacterExitedAttachTriggerEvent = new();
-    public static readonly GameEvent<Vector3> ShowBridgeCamera = new();
-    public static readonly GameEvent ShowGameCamera = new();
-    public static readonly GameEvent<Transform, Transform> ShowFinishCamera = new();
-    public static readonly GameEvent<float> IncreaseGameCamFovWithHairCount = new();
-    public static readonly GameEvent ShowGulliotineCutCam = new();
-    public static readonly GameEvent<HairCollectable, int> OnCollectableRespawned = new();
-    public static readonly GameEvent OnFinishButtonTriggered = new();
-    public static readonly GameEvent<HairCollectable, CharacterHairControllerBase> OnHairCollected = new();
-    public static readonly GameEvent<int> ActivateScoreTable = new();
-    public static readonly GameEvent GameStartedEvent = new();
-    public static readonly GameEvent<int> WinGame = new();
-    public static readonly GameEvent LoseGame = new();
+    public static GameEvent LevelInitialized => Events.LevelInitialized;
+    public static GameEvent<CharacterHairControllerBase, Transform, NextBridgePath> CharacterEnteredAttachTriggerEvent => Events.CharacterEnteredAttachTriggerEvent;
+    public static GameEvent<CharacterHairControllerBase> CharacterExitedAttachTriggerEvent => Events.CharacterExitedAttachTriggerEvent;
+    public static GameEvent<Vector3> ShowBridgeCamera => Events.ShowBridgeCamera;
+    public static GameEvent ShowGameCamera => Events.ShowGameCamera;
+    public static GameEvent<Transform, Transform> ShowFinishCamera => Events.ShowFinishCamera;
+    public static GameEvent<float> IncreaseGameCamFovWithHairCount => Events.IncreaseGameCamFovWithHairCount;
+    public static GameEvent ShowGulliotineCutCam => Events.ShowGulliotineCutCam;
+    public static GameEvent<HairCollectable, int> OnCollectableRespawned => Events.OnCollectableRespawned;
+    public static GameEvent OnFinishButtonTriggered => Events.OnFinishButtonTriggered;
+    public static GameEvent<HairCollectable, CharacterHairControllerBase> OnHairCollected => Events.OnHairCollected;
+    public static GameEvent<int> ActivateScoreTable => Events.ActivateScoreTable;
+    public static GameEvent GameStartedEvent => Events.GameStartedEvent;
+    public static GameEvent<int> WinGame => Events.WinGame;
+    public static GameEvent LoseGame => Events.LoseGame;
+
+    private static GameEventSet Events => HostScope.Registry.GetOrCreate<GameEventSet>();
 
     protected override void OnCreate()
     {
@@ -47,25 +49,8 @@ public sealed class EventManager : Component
         LoseGame.Clear();
     }
 
-    /// <summary>Empties all fifteen events.</summary>
-    public static void ClearAll()
-    {
-        LevelInitialized.Clear();
-        CharacterEnteredAttachTriggerEvent.Clear();
-        CharacterExitedAttachTriggerEvent.Clear();
-        ShowBridgeCamera.Clear();
-        ShowGameCamera.Clear();
-        ShowFinishCamera.Clear();
-        IncreaseGameCamFovWithHairCount.Clear();
-        ShowGulliotineCutCam.Clear();
-        OnCollectableRespawned.Clear();
-        OnFinishButtonTriggered.Clear();
-        OnHairCollected.Clear();
-        ActivateScoreTable.Clear();
-        GameStartedEvent.Clear();
-        WinGame.Clear();
-        LoseGame.Clear();
-    }
+    /// <summary>Empties every event of the hub.</summary>
+    public static void ClearAll() => Events.ClearAll();
 
     // The hub ends a level once, so its handlers are where the end sounds play exactly once.
     private void OnWinGame(int hairMeter)

@@ -15,14 +15,29 @@ public sealed class LevelManager : Component
     public GameData? gameData;
 
     /// <summary>The level chosen for this scene run; empty until the first level is chosen.</summary>
-    public static LevelData? currentLevel;
+    public static LevelData? currentLevel
+    {
+        get => State.CurrentLevel;
+        set => State.CurrentLevel = value;
+    }
 #pragma warning restore IDE1006
 
     /// <summary>Set once a level has been created and never set back, also across scene reloads.</summary>
-    public static bool IsLevelInitialized { get; private set; }
+    public static bool IsLevelInitialized
+    {
+        get => State.IsLevelInitialized;
+        private set => State.IsLevelInitialized = value;
+    }
 
     /// <summary>Why no level could start, or null; the interface shows it.</summary>
-    public static string? StartError { get; private set; }
+    public static string? StartError
+    {
+        get => State.StartError;
+        private set => State.StartError = value;
+    }
+
+    // One per host: these outlive the scene, so they sit in the host's registry, not the scene's.
+    private static LevelState State => HostScope.Registry.GetOrCreate<LevelState>();
 
     /// <summary>The level object created for this run.</summary>
     public SceneObject? LevelRoot { get; private set; }
@@ -35,7 +50,7 @@ public sealed class LevelManager : Component
         return index < 0 ? index + levelCount : index;
     }
 
-    /// <summary>Puts the statics back to process start; for tests and the soak runner.</summary>
+    /// <summary>Puts the current host's level statics back to their start; for tests and the soak runner.</summary>
     public static void ResetStatics()
     {
         currentLevel = null;
@@ -65,9 +80,10 @@ public sealed class LevelManager : Component
 
         StartError = null;
         var index = LevelIndexFor(ReadStoredLevel(), levels.Count);
-        currentLevel = levels[index];
+        var level = levels[index];
+        currentLevel = level;
         Host.Analytics.LevelStarted(ReadStoredLevel());
-        LevelRoot = Scene.Instantiate(currentLevel.levelTemplate);
+        LevelRoot = Scene.Instantiate(level.levelTemplate);
         IsLevelInitialized = true;
         EventManager.LevelInitialized.Raise();
     }

@@ -1,12 +1,14 @@
 using System.Collections;
 using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Core;
 
 namespace Strandbridge.Game.GameFlow;
 
 /// <summary>Slow motion: drops the time scale at once, then lets it climb back to 1 in real time.</summary>
 public sealed class TimeManager : Component
 {
-    public static TimeManager? Instance { get; private set; }
+    /// <summary>The one in the current host's scene; the scene registry forgets it when the scene unloads.</summary>
+    public static TimeManager? Instance => HostScope.SceneInstance<TimeManager>();
 
 #pragma warning disable IDE1006
     private float _slowdownLength = 2f;
@@ -14,7 +16,7 @@ public sealed class TimeManager : Component
 
     public float SlowdownLength => _slowdownLength;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Host.SceneRegistry.Set(this);
 
     public void DoSlowmotion(float slowmotionFactor, float slowDownDuration)
     {

@@ -36,6 +36,9 @@ public abstract class CharacterHairControllerBase : Component
 
     public const float StrandStickiness = 0.001f;
 
+    /// <summary>Cuts closer together than this give their feedback (sound, pulse, camera) once.</summary>
+    public const float CutFeedbackSeconds = 2f;
+
 #pragma warning disable IDE1006 // set by the level data
     /// <summary>Hair length beyond the requirement of the last bridge taken with enough hair.</summary>
     public float ExcessLengthOfHair;
@@ -55,6 +58,7 @@ public abstract class CharacterHairControllerBase : Component
     private HairPartController[] _hairPartControllers = Array.Empty<HairPartController>();
     private RoutineHandle? _attachHairCor;
     private Action? _playThrowSound;
+    private float _hairCuttedTimer;
 
 #pragma warning disable IDE1006 // names the other subsystems use
     /// <summary>The strands' colour; bridges and the guillotine's cut effect use it.</summary>
@@ -70,6 +74,9 @@ public abstract class CharacterHairControllerBase : Component
 
     /// <summary>The dress texture block made by the last <see cref="SetDressTexture"/>.</summary>
     public MaterialPropertyBlock? DressPropertyBlock => _materialOverrideBlock;
+
+    /// <summary>Seconds since the last cut that passed the feedback gate (or since the first frame).</summary>
+    public float HairCuttedTimer => _hairCuttedTimer;
 
     /// <summary>Whether the tips are still waiting to be pulled to a bridge.</summary>
     public bool IsAttachingHairs => _attachHairCor is { IsRunning: true };
@@ -99,6 +106,15 @@ public abstract class CharacterHairControllerBase : Component
     protected override void OnFrame()
     {
         if (Input.WasKeyPressed(Key.G)) AddPointToHair();
+        _hairCuttedTimer += Time.DeltaTime;
+    }
+
+    /// <summary>Whether a cut gets its feedback: the first one <see cref="CutFeedbackSeconds"/> after the last; it restarts the wait.</summary>
+    protected bool PassCutFeedbackGate()
+    {
+        if (_hairCuttedTimer < CutFeedbackSeconds) return false;
+        _hairCuttedTimer = 0f;
+        return true;
     }
 
     /// <summary>A character entered a bridge: hook the hair after a moment and check its length.</summary>
@@ -108,7 +124,7 @@ public abstract class CharacterHairControllerBase : Component
         StopRoutine(_attachHairCor);
         _attachHairCor = StartRoutine(AttachHairs(attachmentTarget.Position));
 
-        var length = _hairPartControllers[0].GetRope!.RestLength;
+        var length = HairLength;
         var required = triggeredBridgePath.TotalHairLengthToPass;
         if (length >= required) _characterMovementController!.SetCanPassBridgeToTrue(length - required);
         else _characterMovementController!.SetCanPassBridgeToFalse(length, attachmentTarget);

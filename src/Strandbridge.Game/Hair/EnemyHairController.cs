@@ -1,4 +1,3 @@
-using Strandbridge.Engine.Input;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Core;
 
@@ -9,19 +8,12 @@ public sealed class EnemyHairController : CharacterHairControllerBase
 {
     public const string PlayerCutMessage = "Player cutted enemy's hair";
 
-    private float _hairCuttedTimer;
-    private float _hairCutDelay;
-
     public EnemyHairController()
     {
         ropeCount = 6;
         distanceBetweenHairs = 0.03f;
         hairIncreaseValue = 1f;
-        _hairCutDelay = 2f;
     }
-
-    /// <summary>Seconds since the last cut that passed the feedback gate (or since the first frame).</summary>
-    public float HairCuttedTimer => _hairCuttedTimer;
 
     /// <summary>Colours the rival and makes its strands; the rival set-up calls it once at level start.</summary>
     public void SetEnemyColor(HairColors hairColor)
@@ -30,12 +22,6 @@ public sealed class EnemyHairController : CharacterHairControllerBase
         SetConnectorPositions();
         SetRopeColors();
         SetDressTexture();
-    }
-
-    protected override void OnFrame()
-    {
-        if (Input.WasKeyPressed(Key.G)) AddPointToHair();
-        _hairCuttedTimer += Time.DeltaTime;
     }
 
     protected override void SetHairColor()
@@ -47,8 +33,7 @@ public sealed class EnemyHairController : CharacterHairControllerBase
     public override void CutHair(int cutStartIndex, HairCutBy hairCutBy)
     {
         base.CutHair(cutStartIndex, hairCutBy);
-        if (_hairCuttedTimer < _hairCutDelay) return;
-        _hairCuttedTimer = 0f;
+        if (!PassCutFeedbackGate()) return;
         if (hairCutBy != HairCutBy.Player) return;
         Log.Info(PlayerCutMessage);
         Host.Haptics.LightPulse();

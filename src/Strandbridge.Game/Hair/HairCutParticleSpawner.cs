@@ -1,10 +1,11 @@
 using System.Numerics;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Core;
 
 namespace Strandbridge.Game.Hair;
 
-/// <summary>Shows loose pieces of hair where hair was cut; at most one set per half second in the whole game.</summary>
+/// <summary>Shows loose pieces of hair where hair was cut; at most one set per <see cref="SpawnInterval"/> in the whole game.</summary>
 public sealed class HairCutParticleSpawner : Component
 {
     public const float SpawnInterval = 0.5f;
@@ -19,21 +20,22 @@ public sealed class HairCutParticleSpawner : Component
 
     private float _spawnTimer;
 
-    public static HairCutParticleSpawner? Instance { get; private set; }
+    /// <summary>The one in the current host's scene; the scene registry forgets it when the scene unloads.</summary>
+    public static HairCutParticleSpawner? Instance => HostScope.SceneInstance<HairCutParticleSpawner>();
 
     /// <summary>Seconds since the last accepted request.</summary>
     public float SpawnTimer => _spawnTimer;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Host.SceneRegistry.Set(this);
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        Host.SceneRegistry.Release(this);
     }
 
     protected override void OnFrame() => _spawnTimer += Time.DeltaTime;
 
-    /// <summary>Asks for the effect from the cut point to the old tip; dropped within half a second of the last one.</summary>
+    /// <summary>Asks for the effect from the cut point to the old tip; dropped within <see cref="SpawnInterval"/> of the last one.</summary>
     public void SpawnParticle(Vector3 spawnPos, Vector3 lastPointPos, Color color)
     {
         if (_spawnTimer < SpawnInterval) return;

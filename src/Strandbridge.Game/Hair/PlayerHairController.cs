@@ -1,4 +1,3 @@
-using Strandbridge.Engine.Input;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Core;
@@ -12,19 +11,12 @@ public sealed class PlayerHairController : CharacterHairControllerBase
     /// <summary>Field-of-view step of the game camera per growth step, and back per felt cut.</summary>
     public const float FovStep = 1.5f;
 
-    private float _hairCuttedTimer;
-    private float _hairCutDelay;
-
     public PlayerHairController()
     {
         ropeCount = 6;
         distanceBetweenHairs = 0.03f;
         hairIncreaseValue = 1f;
-        _hairCutDelay = 2f;
     }
-
-    /// <summary>Seconds since the last cut that passed the feedback gate (or since the first frame).</summary>
-    public float HairCuttedTimer => _hairCuttedTimer;
 
     protected override void OnCreate() => EventManager.LevelInitialized.Subscribe(OnLevelInitialized);
 
@@ -32,12 +24,6 @@ public sealed class PlayerHairController : CharacterHairControllerBase
     {
         base.OnBegin();
         EventManager.OnHairCollected.Subscribe(PlayHaptic);
-    }
-
-    protected override void OnFrame()
-    {
-        if (Input.WasKeyPressed(Key.G)) AddPointToHair();
-        _hairCuttedTimer += Time.DeltaTime;
     }
 
     public void PlayHaptic(HairCollectable dum1, CharacterHairControllerBase characterCollectedHair)
@@ -63,8 +49,7 @@ public sealed class PlayerHairController : CharacterHairControllerBase
     public override void CutHair(int cutStartIndex, HairCutBy hairCutBy)
     {
         base.CutHair(cutStartIndex, hairCutBy);
-        if (_hairCuttedTimer < _hairCutDelay) return;
-        _hairCuttedTimer = 0f;
+        if (!PassCutFeedbackGate()) return;
         Host.Sounds.Play(GameSound.Snip);
         switch (hairCutBy)
         {

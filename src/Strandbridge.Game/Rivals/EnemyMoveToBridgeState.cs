@@ -29,7 +29,7 @@ public sealed class EnemyMoveToBridgeState : EnemyMovementBaseState
         var bridge = enemy.availableBridge;
         if (!bridge.Exists())
         {
-            enemy.SetTargetMovePos(Vector3.Zero);
+            enemy.SetTargetMovePos(enemy.Transform.Position);
         }
         else if (bridge!.CheckIsAvailable(enemy))
         {
@@ -37,8 +37,8 @@ public sealed class EnemyMoveToBridgeState : EnemyMovementBaseState
         }
         else
         {
-            // Someone else took it on the way: stand for this frame and try the next free one.
-            enemy.SetTargetMovePos(Vector3.Zero);
+            // Someone else took it on the way: stand where it is and try the next free one.
+            enemy.SetTargetMovePos(enemy.Transform.Position);
             enemy.availableBridge = BridgePathsManager.GetAvailableBridgePath(enemy.CurrentStageIndex, enemy);
         }
     }

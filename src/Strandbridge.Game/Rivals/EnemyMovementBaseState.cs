@@ -29,6 +29,9 @@ public abstract class EnemyMovementBaseState : CharacterMovementBaseState
     {
     }
 
-    /// <summary>The next point to walk to.</summary>
+    /// <summary>
+    /// The next point to walk to. Not a plain question: the collecting state takes the point from the pick-up
+    /// registry, which hands each out once, and may switch the rival to heading for a bridge.
+    /// </summary>
     public abstract Vector3 GetRandomPos();
 }

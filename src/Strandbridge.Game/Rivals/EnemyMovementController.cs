@@ -108,7 +108,7 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
     }
 
     /// <summary>Rest length of the first strand: the length bridges compare.</summary>
-    public float GetHairLength() => HairControllerBase.HairPartControllers[0].GetRope!.RestLength;
+    public float GetHairLength() => HairControllerBase.HairLength;
 
     /// <summary>
     /// The requirement of the stage's first bridge. False on a stage the bridge registry does not know or

@@ -47,11 +47,26 @@ public sealed class ScissorController : Component
 #pragma warning restore IDE1006
 
     private AnimationController? _animationController;
+    private Transform? _burstParent;
+    private Vector3 _burstLocalPosition;
+    private Quaternion _burstLocalRotation;
+    private Vector3 _burstLocalScale;
     private int _characterLayer;
     private bool _activated;
 
     /// <summary>The opponents' layer: rivals for the player's scissor, the player for everyone else's.</summary>
     public int CharacterLayer => _characterLayer;
+
+    protected override void OnCreate()
+    {
+        // A pooled pick-up takes its burst back after leaving it in the world, so remember where it hangs.
+        if (collectedParticle == null) return;
+        var t = collectedParticle.Transform;
+        _burstParent = t.Parent;
+        _burstLocalPosition = t.LocalPosition;
+        _burstLocalRotation = t.LocalRotation;
+        _burstLocalScale = t.LocalScale;
+    }
 
     protected override void OnBegin()
     {
@@ -72,6 +87,8 @@ public sealed class ScissorController : Component
     /// <summary>Turns a freshly spawned scissor into a pick-up.</summary>
     public void MakeCollectable()
     {
+        TakeBackBurst();
+        if (SceneObject.TryGetComponent<CollectableRotator>(out var rotator)) rotator.Enabled = false;
         ActivateCollectTrigger();
         DeactivateCutTrigger();
         idleParticle?.SetActive(true);
@@ -87,13 +104,15 @@ public sealed class ScissorController : Component
             var burst = collectedParticle!;
             burst.Transform.SetParent(null, keepWorldPose: true);
 
-            // The burst no longer belongs to the pick-up, so it clears itself away when it has played out.
+            // The burst no longer follows the pick-up. A pooled pick-up takes it back at its next spawn; any
+            // other lets it clear itself away when it has played out.
+            var pooled = SceneObject.IsPooled;
             var effect = burst.GetComponent<ParticleEffect>();
             if (effect != null)
             {
-                effect.DestroyOnFinish = true;
+                effect.DestroyOnFinish = !pooled;
             }
-            else
+            else if (!pooled)
             {
                 var scene = Scene;
                 Tweens.FloatFromTo(burst, 0f, 1f, CollectedParticleLifetime, static _ => { }).OnComplete(() => scene.Destroy(burst));
@@ -102,7 +121,9 @@ public sealed class ScissorController : Component
             burst.SetActive(true);
         }
 
-        Destroy(SceneObject);
+        // Idle sparkle off, so a reused copy lights it in MakeCollectable as a fresh one does.
+        idleParticle?.SetActive(false);
+        Scene.Release(SceneObject);
     }
 
     /// <summary>Shows the held scissor and arms it for <paramref name="hideDuration"/> seconds.</summary>
@@ -158,7 +179,8 @@ public sealed class ScissorController : Component
     private IEnumerator StartScissorCollectableAnimation()
     {
         yield return new WaitSeconds(SpinStartDelay);
-        SceneObject.AddComponent<CollectableRotator>();
+        if (SceneObject.TryGetComponent<CollectableRotator>(out var rotator)) rotator.Respin();
+        else SceneObject.AddComponent<CollectableRotator>();
         var t = 0f;
         while (true)
         {
@@ -174,6 +196,18 @@ public sealed class ScissorController : Component
         yield return new WaitSeconds(delay);
         Hide();
         characterAnimationController.DeactivateIK();
+    }
+
+    private void TakeBackBurst()
+    {
+        var burst = collectedParticle;
+        if (!burst.Exists() || _burstParent == null || ReferenceEquals(burst!.Transform.Parent, _burstParent)) return;
+        burst.SetActive(false);
+        var t = burst.Transform;
+        t.SetParent(_burstParent, keepWorldPose: false);
+        t.LocalPosition = _burstLocalPosition;
+        t.LocalRotation = _burstLocalRotation;
+        t.LocalScale = _burstLocalScale;
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using Strandbridge.Engine.Cameras;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Tweens;
 using Strandbridge.Engine.Ui;
+using Strandbridge.Game.Core;
 
 namespace Strandbridge.Game.Scissors;
 
@@ -23,7 +24,8 @@ public sealed class ScissorSliderController : Component
     private CameraBrain? _mainCam;
     private UiImage? _sliderImage;
 
-    public static ScissorSliderController? Instance { get; private set; }
+    /// <summary>The one in the current host's scene; the scene registry forgets it when the scene unloads.</summary>
+    public static ScissorSliderController? Instance => HostScope.SceneInstance<ScissorSliderController>();
 
     public UiImage? SliderImage => _sliderImage;
 
@@ -32,7 +34,7 @@ public sealed class ScissorSliderController : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Host.SceneRegistry.Set(this);
         _sliderImage = GetComponent<UiImage>();
         SetShown(false);
     }
@@ -41,7 +43,7 @@ public sealed class ScissorSliderController : Component
 
     protected override void OnRemoved()
     {
-        if (Instance == this) Instance = null;
+        Host.SceneRegistry.Release(this);
     }
 
     /// <summary>Shows a full bar and empties it linearly over <paramref name="fillDuration"/> seconds.</summary>

@@ -27,6 +27,7 @@ public sealed class ScissorSpawner : Component
 #pragma warning restore IDE1006
 
     private readonly Dictionary<int, Transform[]> _spawnPoints = new();
+    private Action? _onScissorCollected;
 
     /// <summary>The pick-up lying on a stage now, if any.</summary>
     public ScissorController? CurrentScissor { get; private set; }
@@ -61,9 +62,9 @@ public sealed class ScissorSpawner : Component
         }
 
         var spot = spots[Random.Range(0, spots.Length)];
-        var obj = Scene.Instantiate(scissorTemplate!, Transform);
+        // Pick-ups come from the scene's pool: building the whole tree at each spawn was the frame's largest allocation.
+        var obj = Scene.InstantiatePooled(scissorTemplate!, spot.Position, Quaternion.Identity, Transform);
         var t = obj.Transform;
-        t.Position = spot.Position;
         t.EulerAngles = new Vector3(t.EulerAngles.X, Random.Range(0f, 360f), 180f);
         t.LocalScale = Vector3.Zero;
         t.TweenScale(new Vector3(SpawnedScale), GrowDuration).SetEase(Ease.OutBounce);
@@ -71,7 +72,10 @@ public sealed class ScissorSpawner : Component
         var scissor = obj.GetComponent<ScissorController>()!;
         CurrentScissor = scissor;
         scissor.MakeCollectable();
-        scissor.ScissorCollected += OnScissorCollected;
+        // A reused pick-up still holds the handler of its last round: one subscription, without a new delegate.
+        _onScissorCollected ??= OnScissorCollected;
+        scissor.ScissorCollected -= _onScissorCollected;
+        scissor.ScissorCollected += _onScissorCollected;
     }
 
     private void OnScissorCollected()

@@ -1,5 +1,6 @@
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
+using Strandbridge.Game.Core;
 
 namespace Strandbridge.Game.Stages;
 
@@ -10,9 +11,16 @@ public sealed class BridgePathsManager : Component
     /// <summary>Position i holds the parent of the bridges leading away from stage i.</summary>
     public Transform[] nextBridgePaths = Array.Empty<Transform>();
 
-    /// <summary>Stage index to its bridges in hierarchy order; rebuilt by each new manager.</summary>
-    public static Dictionary<int, List<NextBridgePath>> bridgePaths { get; private set; } = new();
+    /// <summary>Stage index to its bridges in hierarchy order, of the current host's scene; rebuilt by each new manager.</summary>
+    public static ReadOnlyListMap<int, NextBridgePath> bridgePaths =>
+        HostScope.SceneInstance<BridgePathsManager>()?._view ?? ReadOnlyListMap<int, NextBridgePath>.Empty;
 #pragma warning restore IDE1006
+
+    private Dictionary<int, List<NextBridgePath>> _paths = new();
+    private ReadOnlyListMap<int, NextBridgePath>? _view;
+
+    // Only the manager of the current scene changes the map; readers get the view.
+    private static Dictionary<int, List<NextBridgePath>>? Paths => HostScope.SceneInstance<BridgePathsManager>()?._paths;
 
     protected override void OnCreate()
     {
@@ -23,7 +31,9 @@ public sealed class BridgePathsManager : Component
             paths.Add(i, parent != null ? parent.SceneObject.GetComponentsInChildren<NextBridgePath>() : new List<NextBridgePath>());
         }
 
-        bridgePaths = paths;
+        _paths = paths;
+        _view = new ReadOnlyListMap<int, NextBridgePath>(paths);
+        Host.SceneRegistry.Set(this);
     }
 
     /// <summary>
@@ -57,8 +67,9 @@ public sealed class BridgePathsManager : Component
     /// </summary>
     public static void RemoveBridge(int stageIndex, NextBridgePath? bridgePathToRemove)
     {
-        if (!bridgePaths.TryGetValue(stageIndex, out var list)) return;
+        var paths = Paths;
+        if (paths == null || !paths.TryGetValue(stageIndex, out var list)) return;
         if (bridgePathToRemove != null) list.Remove(bridgePathToRemove);
-        if (list.Count == 0) bridgePaths.Remove(stageIndex);
+        if (list.Count == 0) paths.Remove(stageIndex);
     }
 }

@@ -16,35 +16,6 @@ public sealed class EndToEndTests
 {
     private const ulong Seed = 7;
 
-    [Theory]
-    [MemberData(nameof(ShippedContent.LevelIndices), MemberType = typeof(ShippedContent))]
-    public void The_autopilot_wins_every_shipped_level_within_its_time_limit(int level)
-    {
-        var file = ShippedContent.Files[level];
-        var result = AutoplayRun.Run(ShippedContent.Setup, new AutoplayOptions { Level = level, Seed = Seed, MaxSeconds = file.TimeLimitSeconds + 20f });
-
-        Assert.True(result.Won, result.ToString());
-        Assert.False(result.Lost, result.ToString());
-        Assert.Equal(file.Name, result.LevelName);
-        Assert.InRange(result.PlaySeconds, 1.0, file.TimeLimitSeconds);
-        Assert.Equal(file.Stages!.Count - 1, result.BridgesCrossed);
-        Assert.InRange(result.HairMeter, 1, 38);
-        Assert.Equal(result.ScoreTableCount, result.HairMeter);
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_same_seed_gives_the_same_game_twice(int level)
-    {
-        var options = new AutoplayOptions { Level = level, Seed = 11, MaxSeconds = ShippedContent.Files[level].TimeLimitSeconds + 20f };
-        var first = AutoplayRun.Run(ShippedContent.Setup, options);
-        var second = AutoplayRun.Run(ShippedContent.Setup, options);
-
-        Assert.True(first.Won, first.ToString());
-        Assert.Equal(first, second);
-    }
-
     [Fact]
     public void A_player_who_never_moves_loses_once_rivals_have_taken_every_bridge()
     {

@@ -40,7 +40,7 @@ internal sealed class CharacterLevel
 
     public RigHair Hair { get; private set; } = null!;
 
-    public RigRival Rival { get; private set; } = null!;
+    public StillCharacter Rival { get; private set; } = null!;
 
     public List<NextBridgePath> StageZeroBridges { get; } = new();
 
@@ -114,7 +114,7 @@ internal sealed class CharacterLevel
         rival.Tag = Tags.Enemy;
         rival.Layer = Layers.Enemy;
         rival.Transform.Position = new Vector3(-30f, 0f, 0f);
-        Rival = rival.AddComponent<RigRival>();
+        Rival = rival.AddComponent<StillCharacter>();
 
         var stageZero = scene.CreateObject("Stage 0 bridges", root);
         for (var i = 0; i < stageZeroBridges; i++) StageZeroBridges.Add(BuildBridge(scene, stageZero.Transform, new Vector3(i * 8f, 0f, EntryZ), i));

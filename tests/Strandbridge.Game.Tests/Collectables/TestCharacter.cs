@@ -3,6 +3,7 @@ using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Core;
+using Strandbridge.Game.Tests.Support;
 
 namespace Strandbridge.Game.Tests.Collectables;
 
@@ -49,7 +50,7 @@ public sealed class TestCharacter
             hair.colorToUse = color;
             CharacterMovementControllerBase movement = player
                 ? root.AddComponent<PlayerMovementController>()
-                : root.AddComponent<TestMovementController>();
+                : root.AddComponent<StillCharacter>();
             made = new TestCharacter(root, hair, movement);
         });
         made!.Hair.UseColor(color);

@@ -77,7 +77,7 @@ internal static class HairRig
         head.Transform.LocalPosition = new Vector3(0f, 1.5f, -0.2f);
         root.AddComponent<Strandbridge.Engine.Animation.AnimationController>();
         root.AddComponent<EnemyAnimationController>();
-        root.AddComponent<HairTestMovement>();
+        root.AddComponent<StillCharacter>();
         var hair = root.AddComponent<T>();
         hair.ropeCount = ropeCount;
         hair.hairPartTemplate = HairStrandTemplates.Strand(startLength);

@@ -144,6 +144,28 @@ public class EnemyMovementControllerTests
     }
 
     [Fact]
+    public void A_rival_whose_only_bridge_is_taken_on_the_way_stands_where_it_is_even_once_the_bridge_is_freed()
+    {
+        using var f = new GameFixture();
+        var world = RivalWorld.Start(f, new RivalWorld.Options { BridgeCount = 1 });
+        var rival = world.Rival;
+        RivalWorld.SetHairLength(rival, 8f);
+        world.StartGame();
+        f.RunSeconds(0.5f);
+        Assert.Equal(world.Bridges[0].EnterBridgePos, rival.targetMovePosition);
+
+        world.Occupy(world.Bridges[0]);
+        f.Frames(1);
+        var stoppedAt = rival.Transform.Position;
+        Assert.IsType<EnemyMovementStopState>(rival.enemyMovementCurrentMovementState);
+        Assert.True(Vector3.Distance(stoppedAt, rival.targetMovePosition) < 0.2f, $"target {rival.targetMovePosition}, rival at {stoppedAt}");
+
+        world.Bridges[0].SetCharacter(null);
+        f.RunSeconds(2f);
+        Assert.True(Vector3.Distance(stoppedAt, rival.Transform.Position) < 0.2f, $"walked from {stoppedAt} to {rival.Transform.Position}");
+    }
+
+    [Fact]
     public void When_every_bridge_is_held_by_others_every_rival_holding_none_stops_for_good()
     {
         using var f = new GameFixture();

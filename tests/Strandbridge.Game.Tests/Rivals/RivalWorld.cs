@@ -87,10 +87,10 @@ internal sealed class RivalWorld
     public void StartGame() => EventManager.GameStartedEvent.Raise();
 
     /// <summary>A stand-in for another character holding a bridge: a bare movement controller that never moves.</summary>
-    public StandingCharacter Occupy(NextBridgePath bridge)
+    public StillCharacter Occupy(NextBridgePath bridge)
     {
-        StandingCharacter holder = null!;
-        Fixture.Build(scene => holder = scene.CreateObject("Bridge holder", new Vector3(100f, 0f, 100f)).AddComponent<StandingCharacter>());
+        StillCharacter holder = null!;
+        Fixture.Build(scene => holder = scene.CreateObject("Bridge holder", new Vector3(100f, 0f, 100f)).AddComponent<StillCharacter>());
         bridge.SetCharacter(holder);
         return holder;
     }

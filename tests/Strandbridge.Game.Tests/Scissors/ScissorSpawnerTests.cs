@@ -1,6 +1,7 @@
 using System.Numerics;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
+using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Content.Scissors;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Scissors;
@@ -71,6 +72,50 @@ public class ScissorSpawnerTests
         var after = RunUntilSpawned(f, world.Spawner, 0f);
         Assert.InRange(after, 6f, 12f + Frame);
         Assert.Contains(world.Stage1Spots, spot => Vector3.Distance(spot.Position, world.Spawner.CurrentScissor!.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_collected_scissor_comes_back_as_the_next_one_with_its_burst_one_spin_and_one_next_spawn()
+    {
+        using var f = new GameFixture(7);
+        var world = Build(f);
+        RunUntilSpawned(f, world.Spawner, 0f);
+        var first = world.Spawner.CurrentScissor!;
+        f.RunSeconds(1f);
+        var burst = first.collectedParticle!;
+        var burstParent = burst.Transform.Parent;
+        var burstLocal = burst.Transform.LocalPosition;
+
+        first.OnCollected();
+        Assert.Null(burst.Transform.Parent);
+        Assert.True(burst.ActiveSelf);
+        Assert.False(first.SceneObject.ActiveSelf);
+
+        RunUntilSpawned(f, world.Spawner, 0f);
+        Assert.Same(first, world.Spawner.CurrentScissor);
+        Assert.Same(world.Spawner.Transform, first.Transform.Parent);
+        Assert.Same(burstParent, burst.Transform.Parent);
+        Assert.Equal(burstLocal, burst.Transform.LocalPosition);
+        Assert.False(burst.ActiveSelf);
+        Assert.True(first.collectTrigger!.Enabled);
+
+        f.RunSeconds(1f);
+        var rotators = new List<CollectableRotator>();
+        first.SceneObject.GetComponents(rotators);
+        Assert.Single(rotators);
+        Assert.True(rotators[0].IsActiveAndEnabled);
+
+        // Once collected again, one next spawn comes, not one per round the copy has been through.
+        first.OnCollected();
+        RunUntilSpawned(f, world.Spawner, 0f);
+        f.RunSeconds(15f);
+        var shown = 0;
+        for (var i = 0; i < world.Spawner.Transform.ChildCount; i++)
+        {
+            if (world.Spawner.Transform.GetChild(i).SceneObject.ActiveSelf) shown++;
+        }
+
+        Assert.Equal(1, shown);
     }
 
     [Fact]

@@ -114,7 +114,7 @@ public sealed class BridgePathsManagerTests
     [Fact]
     public void A_new_registry_replaces_the_previous_levels_map()
     {
-        Dictionary<int, List<NextBridgePath>> old;
+        IReadOnlyDictionary<int, IReadOnlyList<NextBridgePath>> old;
         using (var first = new GameFixture())
         {
             BridgeRig.Create(first, bridgeCount: 3);

@@ -5,15 +5,14 @@ using Strandbridge.Game.GameFlow;
 namespace Strandbridge.Game.Tests.Support;
 
 /// <summary>
-/// A headless host with an empty scene holding the event hub. Statics are put back to process start, so each
-/// test starts clean. Build the objects a behaviour needs, then step frames.
+/// A headless host with an empty scene holding the event hub. The game's statics live in the host's registries,
+/// so each test starts clean, also beside others running at the same time. Build the objects a behaviour needs,
+/// then step frames.
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
     public GameFixture(ulong seed = 1)
     {
-        EventManager.ClearAll();
-        LevelManager.ResetStatics();
         Headless = new HeadlessHost(new HostOptions { Seed = seed });
         Scene = Host.Scenes.LoadEmpty();
         Hub = Scene.CreateObject("Hub").AddComponent<EventManager>();

@@ -83,13 +83,7 @@ public static class ScissorTemplates
         var idle = BuildIdleSparkle(scene, body.Transform);
         var burst = BuildBurst(scene, body.Transform);
 
-        var scissor = root.AddComponent<ScissorController>();
-        scissor.model = model;
-        scissor.cutTrigger = cut;
-        scissor.idleParticle = idle;
-        scissor.collectedParticle = burst;
-        scissor.collectTrigger = collect;
-        AddCutAnimation(root, model);
+        AddController(root, model, model, cut, burst, collect).idleParticle = idle;
         return root;
     });
 
@@ -118,14 +112,21 @@ public static class ScissorTemplates
         var cut = BuildCutVolume(scene, root.Transform, HeldCutVolumeSize / HeldScale, new Vector3(0f, 0f, 1.2f));
         var burst = BuildBurst(scene, root.Transform);
 
+        AddController(root, pivot, model, cut, burst, collect);
+        return root;
+    });
+
+    /// <summary>The scissor's controller wired to its parts, and the cut animation on the blades of <paramref name="blades"/>.</summary>
+    private static ScissorController AddController(SceneObject root, SceneObject shown, SceneObject blades, SceneObject cut, SceneObject burst, SphereCollider collect)
+    {
         var scissor = root.AddComponent<ScissorController>();
-        scissor.model = pivot;
+        scissor.model = shown;
         scissor.cutTrigger = cut;
         scissor.collectedParticle = burst;
         scissor.collectTrigger = collect;
-        AddCutAnimation(root, model);
-        return root;
-    });
+        AddCutAnimation(root, blades);
+        return scissor;
+    }
 
     /// <summary>
     /// The bar above the player's head: a short rounded pill on the screen-space interface that empties from

@@ -4,6 +4,7 @@ using Strandbridge.Engine.Animation;
 using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Tweens;
 using Strandbridge.Game.Content.Hair;
 using Strandbridge.Game.Core;
 using Strandbridge.Game.Stages;
@@ -209,20 +210,14 @@ public static class BridgeTemplates
     }
 
     // Poses are relative to the open bind pose: 0 is open, the full swing back is closed.
-    private static void SampleOpen(float t, Pose pose) => SwingDoors(pose, 1f - EaseOut(t));
+    private static void SampleOpen(float t, Pose pose) => SwingDoors(pose, 1f - Eases.Evaluate(Ease.OutQuad, t));
 
-    private static void SampleClose(float t, Pose pose) => SwingDoors(pose, EaseOut(t));
+    private static void SampleClose(float t, Pose pose) => SwingDoors(pose, Eases.Evaluate(Ease.OutQuad, t));
 
     private static void SwingDoors(Pose pose, float closed)
     {
         var angle = GateOpenDegrees * closed;
         pose.SetEuler(0, 0f, angle, 0f);
         pose.SetEuler(1, 0f, -angle, 0f);
-    }
-
-    private static float EaseOut(float t)
-    {
-        var u = 1f - MathUtil.Clamp01(t);
-        return 1f - u * u;
     }
 }

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
+using Strandbridge.Desktop.Rendering;
 
-namespace Strandbridge.Desktop.Rendering;
+namespace Strandbridge.Desktop.Tests.Rendering;
 
 /// <summary>
 /// Opens a phone-shaped window, draws a small scene with every part of the drawing toolkit (sky, sea, a
 /// stage slab, lit boxes and spheres, a figure with swinging hair, shadows, particles, interface), saves a
-/// screenshot and closes. Used by the window test and to look at the look by eye. Needs a display:
-/// check for one first (DisplayProbe), raylib crashes without one.
+/// screenshot and closes. Used by the window test. Needs a display: check for one first (DisplayProbe),
+/// raylib crashes without one.
 /// </summary>
 internal static class RenderSmoke
 {

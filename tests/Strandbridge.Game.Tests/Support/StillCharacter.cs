@@ -1,9 +1,9 @@
 using Strandbridge.Game.Characters;
 
-namespace Strandbridge.Game.Tests.Hair;
+namespace Strandbridge.Game.Tests.Support;
 
-/// <summary>A character that stays where the test puts it.</summary>
-public sealed class HairTestMovement : CharacterMovementControllerBase
+/// <summary>A character that never starts walking: it stays where the test puts it and holds what it is given.</summary>
+public sealed class StillCharacter : CharacterMovementControllerBase
 {
     public override bool CheckShouldChangeToMoveState() => false;
 

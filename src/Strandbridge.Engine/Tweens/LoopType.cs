@@ -1,7 +1,0 @@
-namespace Strandbridge.Engine.Tweens;
-
-public enum LoopType
-{
-    Restart,
-    Yoyo,
-}
