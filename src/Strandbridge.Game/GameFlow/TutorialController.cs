@@ -1,11 +1,12 @@
 using System.Numerics;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Ui;
+using Strandbridge.Game.Characters;
 
 namespace Strandbridge.Game.GameFlow;
 
 /// <summary>
-/// The start overlay: the first press starts the race and hides it. Until the player has once dragged to run,
+/// The start overlay: the first press (or the first steer with keys or a gamepad) starts the race and hides it. Until the player has once dragged to run,
 /// a drawn hand swings a joystick knob from side to side over it; afterwards the line of text is enough.
 /// </summary>
 public sealed class TutorialController : Component
@@ -33,7 +34,8 @@ public sealed class TutorialController : Component
     protected override void OnFrame()
     {
         if (Time.Paused) return;
-        if (Input.PointerPressed)
+        // Steering keys, the D-pad and the stick are the desktop's second finger: they start the race too.
+        if (Input.PointerPressed || SteeringInput.IsSteering(Input))
         {
             EventManager.GameStartedEvent.Raise();
             GameSettings.MarkStepDone(Host.Preferences, TutorialStep.Drag);

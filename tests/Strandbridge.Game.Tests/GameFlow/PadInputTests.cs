@@ -1,5 +1,8 @@
 using System.Numerics;
 using Strandbridge.Engine.Input;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Autopilot;
+using Strandbridge.Game.Tests.Autopilot;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Content.Interface;
 using Strandbridge.Game.GameFlow;
@@ -123,5 +126,27 @@ public sealed class PadInputTests
         game.Frames(2);
 
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void The_stick_starts_the_race_and_walks_the_player_the_way_it_is_pushed()
+    {
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Seed = 5, UseAutopilot = false });
+        Assert.True(session.RunUntil(() => PlayerMovementController.Instance.Exists() && LevelManager.IsLevelInitialized, 5f));
+        session.Frame();
+        var started = 0;
+        EventManager.GameStartedEvent.Subscribe(() => started++);
+        var player = PlayerMovementController.Instance!;
+        var start = player.Transform.Position;
+
+        session.Input.LeftStick = new Vector2(0f, 1f);
+        session.RunFrames(60);
+        session.Input.LeftStick = Vector2.Zero;
+        session.RunFrames(30);
+
+        Assert.Equal(1, started);
+        Assert.True(player.Transform.Position.Z - start.Z > 2f, $"moved {player.Transform.Position - start}");
+        Assert.InRange(player.Transform.Position.X - start.X, -0.5f, 0.5f);
+        Assert.IsType<CharacterMovementIdleState>(player.currentState);
     }
 }
