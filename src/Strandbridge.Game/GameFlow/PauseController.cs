@@ -20,7 +20,12 @@ public sealed class PauseController : Component
     public UiButton? ambienceButton;
     public UiButton? tutorialButton;
     public UiButton? quitButton;
+
+    /// <summary>Put away while paused, so a tap on the panel does not open a ring under it.</summary>
+    public SceneObject? joystick;
 #pragma warning restore IDE1006
+
+    private bool _joystickWasActive;
 
     public const string TutorialAgainLabel = "Show tutorial again";
     public const string TutorialAgainDoneLabel = "Tutorial will show";
@@ -55,17 +60,21 @@ public sealed class PauseController : Component
 
     public void Pause()
     {
-        if (pausePanel == null) return;
+        if (pausePanel == null || IsPaused) return;
         Time.Paused = true;
         RefreshLabels();
         if (tutorialButton != null) tutorialButton.Label = TutorialAgainLabel;
         pausePanel.SetActive(true);
+        _joystickWasActive = joystick != null && joystick.ActiveSelf;
+        joystick?.SetActive(false);
     }
 
     public void Resume()
     {
+        if (!IsPaused) return;
         pausePanel?.SetActive(false);
         Time.Paused = false;
+        if (_joystickWasActive) joystick?.SetActive(true);
     }
 
     private void Restart()

@@ -60,11 +60,14 @@ public sealed class PauseTests
         game.Frames(2);
         Assert.True(pause.IsPaused);
         Assert.True(game.Host.Time.Paused);
+        Assert.False(pause.joystick!.ActiveSelf);
+        pause.Pause();
 
         game.Headless.Script.TapKey(key);
         game.Frames(2);
         Assert.False(pause.IsPaused);
         Assert.False(game.Host.Time.Paused);
+        Assert.True(pause.joystick.ActiveSelf);
     }
 
     [Fact]

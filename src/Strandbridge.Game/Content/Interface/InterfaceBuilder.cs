@@ -70,6 +70,7 @@ public static class InterfaceBuilder
         canvas.finishedPanel = finished;
 
         var pause = BuildPause(scene, canvasObj.Transform);
+        pause.joystick = joystickObj;
         var focus = canvasObj.AddComponent<PanelFocus>();
         focus.Add(pause.pausePanel!, pause.resumeButton!, pause.restartButton!, pause.soundButton!, pause.musicButton!, pause.ambienceButton!, pause.tutorialButton!, pause.quitButton!);
         focus.Add(finished, canvas.playOnButton);
