@@ -56,7 +56,8 @@ public sealed class TutorialStepsController : Component
     protected override void OnFrame()
     {
         if (ScissorSliderController.Instance is { IsShown: true }) Complete(TutorialStep.Scissors);
-        var next = _started && !_ended ? NextStep() : TutorialStep.None;
+        // The lesson steps aside for the pause panel.
+        var next = _started && !_ended && !Time.Paused ? NextStep() : TutorialStep.None;
         if (next == Current) return;
         Current = next;
         if (hintText != null) hintText.Text = TextFor(next);
