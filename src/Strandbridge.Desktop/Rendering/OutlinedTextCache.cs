@@ -187,8 +187,8 @@ public sealed class OutlinedTextCache : IDisposable
         }
         for (int i = 0; i < _stale.Count; i++) _entries.Remove(_stale[i]);
         _shelfX = _shelfY = _shelfHeight = 0;
-        // Entries clear only their own area, so the gaps between them must start clear: a filtered edge reads
-        // half a pixel into the gap, and old text there showed as faint lines round the new.
+        // Entries clear only their own area, so the gaps between them must start clear too: a text drawn larger
+        // than its entry reads into the gap at its edges, and old text left there would show round the new.
         if (_atlas.Id == 0) return;
         Raylib.BeginTextureMode(_atlas);
         Raylib.ClearBackground(Color.Blank);
