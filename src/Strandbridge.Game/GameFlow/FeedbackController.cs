@@ -22,6 +22,9 @@ public sealed class FeedbackController : Component
     public const float PlusOneHeight = 2.3f;
     public const float TooShortSeconds = 1.6f;
 
+    /// <summary>The pop's white rim at full strength.</summary>
+    public const float RimAlpha = 0.95f;
+
 #pragma warning disable IDE1006 // set by the scene data
     /// <summary>Reused in turn, so a quick run of pick-ups shows overlapping pops without making new objects.</summary>
     public WorldLabel[] plusOnes = Array.Empty<WorldLabel>();
@@ -69,7 +72,10 @@ public sealed class FeedbackController : Component
             if (_player.Exists()) label.Transform.Position = _player!.Transform.Position;
             var t = _ages[i] / PlusOneSeconds;
             label.Offset = new Vector3(0f, PlusOneHeight + PlusOneRise * (1f - (1f - t) * (1f - t)), 0f);
-            label.Color = label.Color.WithAlpha(t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f);
+            // Fill and rim fade together, so the pop fades as one.
+            var fade = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
+            label.Color = label.Color.WithAlpha(fade);
+            label.OutlineColor = label.OutlineColor.WithAlpha(RimAlpha * fade);
         }
 
         if (_tooShortTimer <= 0f) return;
@@ -100,6 +106,7 @@ public sealed class FeedbackController : Component
         label.Transform.Position = collector.Transform.Position;
         label.Text = PlusOneText;
         label.Color = collector.hairColor.WithAlpha(1f);
+        label.OutlineColor = label.OutlineColor.WithAlpha(RimAlpha);
         label.Offset = new Vector3(0f, PlusOneHeight, 0f);
         label.SceneObject.SetActive(true);
         _ages[index] = 0f;

@@ -201,7 +201,7 @@ public static class InterfaceBuilder
         {
             var label = scene.CreateObject("PlusOne " + i).AddComponent<WorldLabel>();
             label.Size = 0.75f;
-            label.OutlineColor = new Color(1f, 1f, 1f, 0.95f);
+            label.OutlineColor = new Color(1f, 1f, 1f, FeedbackController.RimAlpha);
             feedback.plusOnes[i] = label;
         }
     }
