@@ -5,7 +5,7 @@ using Strandbridge.Game.Autopilot;
 
 namespace Strandbridge.Desktop;
 
-/// <summary><c>--headless --autoplay</c>: the bot plays one level without a window; the result is printed as JSON.</summary>
+/// <summary><c>--headless --autoplay</c> or <c>--bot NAME</c>: a bot plays one level without a window; the result is printed as JSON.</summary>
 public static class AutoplayRunner
 {
     public static int Run(RunOptions options)
@@ -17,14 +17,10 @@ public static class AutoplayRunner
         };
         var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
         var clock = Stopwatch.StartNew();
-        var result = AutoplayRun.Run(setup, new AutoplayOptions
-        {
-            Level = options.Level ?? 0,
-            Seed = options.Seed,
-            MaxSeconds = options.Seconds ?? 300f,
-        });
+        var result = AutoplayRun.Run(setup, OptionsFor(options));
         var summary = new Dictionary<string, object?>
         {
+            ["bot"] = BotNames.Name(result.Bot),
             ["level"] = result.LevelName,
             ["levelNumber"] = result.StoredLevel,
             ["won"] = result.Won,
@@ -34,11 +30,25 @@ public static class AutoplayRunner
             ["simulatedSeconds"] = Math.Round(result.SimulatedSeconds, 2),
             ["playSeconds"] = Math.Round(result.PlaySeconds, 2),
             ["realSeconds"] = Math.Round(clock.Elapsed.TotalSeconds, 2),
+            ["frames"] = result.Frames,
             ["bridgesCrossed"] = result.BridgesCrossed,
+            ["rivalStalls"] = result.RivalStalls,
+            ["rivalsOut"] = result.RivalsOut,
+            ["lostOnStage"] = result.LostOnStage,
             ["exceptions"] = result.ExceptionsLogged,
             ["seed"] = result.Seed,
         };
         Console.WriteLine(JsonSerializer.Serialize(summary));
         return result.ExceptionsLogged == 0 ? 0 : 1;
     }
+
+    /// <summary>The run the command line asks for: <c>--frames</c> and <c>--seconds</c> both bound it, whichever comes first.</summary>
+    public static AutoplayOptions OptionsFor(RunOptions options) => new()
+    {
+        Level = options.Level ?? 0,
+        Seed = options.Seed,
+        MaxSeconds = options.Seconds ?? 300f,
+        MaxFrames = options.Frames,
+        Bot = options.Bot ?? BotSkill.Expert,
+    };
 }

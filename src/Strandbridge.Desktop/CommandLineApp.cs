@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Strandbridge.Game.Autopilot;
 
 namespace Strandbridge.Desktop;
 
@@ -23,7 +24,8 @@ public static class CommandLineApp
         var monkey = new Option<bool>("--monkey") { Description = "With --headless: a monkey plays levels with random input and a JSON summary is printed." };
         var mute = new Option<bool>("--mute") { Description = "Play without sound effects." };
         var reportFps = new Option<bool>("--report-fps") { Description = "Draw uncapped and print the median and 95th percentile frame time at exit." };
-        var standStill = new Option<bool>("--stand-still") { Description = "Tap once to start the race, then never steer (in the window)." };
+        var bot = new Option<string?>("--bot") { Description = "Let a bot steer the player: idle (one tap, then nothing), novice or expert (the same as --autoplay)." };
+        bot.AcceptOnlyFromAmong("idle", "novice", "expert");
         var pauseAt = new Option<int?>("--pause-at") { Description = "Open the pause panel at this frame (in the window)." };
         var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
 
@@ -33,7 +35,7 @@ public static class CommandLineApp
             LevelsCheckCommand.Build(),
         };
         root.Options.Add(mute);
-        root.Options.Add(standStill);
+        root.Options.Add(bot);
         root.Options.Add(pauseAt);
 
         root.SetAction(result =>
@@ -46,7 +48,7 @@ public static class CommandLineApp
                 Seed = result.GetValue(seed),
                 Level = result.GetValue(level),
                 Markers = result.GetValue(markers),
-                Autopilot = result.GetValue(autopilot),
+                Bot = BotNames.Parse(result.GetValue(bot)) ?? (result.GetValue(autopilot) ? BotSkill.Expert : null),
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
                 Screenshot = result.GetValue(screenshot),
@@ -55,7 +57,6 @@ public static class CommandLineApp
                 ContentPath = result.GetValue(content),
                 Mute = result.GetValue(mute),
                 ReportFps = result.GetValue(reportFps),
-                StandStill = result.GetValue(standStill),
                 PauseAtFrame = result.GetValue(pauseAt),
             };
             if (options.Frames is < 0 || options.Seconds is < 0 || options.Width < 64 || options.Height < 64)

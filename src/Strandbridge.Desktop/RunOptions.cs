@@ -15,7 +15,11 @@ public sealed class RunOptions
 
     public bool Markers { get; set; }
 
-    public bool Autopilot { get; set; }
+    /// <summary>The bot that steers the player, or null for a person (<c>--autoplay</c> is the expert).</summary>
+    public Strandbridge.Game.Autopilot.BotSkill? Bot { get; set; }
+
+    /// <summary>A bot steers the player.</summary>
+    public bool Autopilot => Bot != null;
 
     public int Width { get; set; } = 540;
 
@@ -31,9 +35,6 @@ public sealed class RunOptions
 
     /// <summary>No sound effects in the window.</summary>
     public bool Mute { get; set; }
-
-    /// <summary>One tap starts the race, then the finger never steers (a player who stands still).</summary>
-    public bool StandStill { get; set; }
 
     /// <summary>Open the pause panel at this frame (for screenshots of it).</summary>
     public int? PauseAtFrame { get; set; }

@@ -25,11 +25,11 @@ public static class WindowRunner
         }
 
         // With the bot at the wheel the window only watches: the bot's finger is the input.
-        var script = options.Autopilot || options.StandStill ? new ScriptedInput() : null;
+        var script = options.Autopilot ? new ScriptedInput() : null;
         var haptics = new CameraShakeHaptics();
         var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), haptics);
         haptics.Shake = host.Cameras.ShakeForPulse;
-        var bot = script != null && options.Autopilot ? new Autopilot(host, script) : null;
+        var bot = script != null ? PlayerBot.Create(options.Bot ?? BotSkill.Expert, host, script, options.Seed) : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Measuring frame times means measuring uncapped: no vsync and no frame cap then.
@@ -64,7 +64,6 @@ public static class WindowRunner
                 var dt = options.Frames.HasValue || options.Screenshot != null ? 1f / 60f : Raylib.GetFrameTime();
                 var stepStart = Stopwatch.GetTimestamp();
                 bot?.Update();
-                if (options.StandStill && !options.Autopilot) StandStillFinger(script!, frame, host);
                 if (frame == options.PauseAtFrame) host.Scenes.ActiveScene?.FindComponent<PauseController>(includeInactive: true)?.Pause();
                 host.Step(dt);
                 sounds?.Update();
@@ -91,13 +90,5 @@ public static class WindowRunner
         }
 
         return host.Log.ExceptionCount == 0 ? 0 : 1;
-    }
-
-    // A tap in the middle of the screen a few frames in starts the race; the finger then stays up.
-    private static void StandStillFinger(ScriptedInput finger, int frame, Engine.Hosting.GameHost host)
-    {
-        const int TapFrame = 10;
-        if (frame == TapFrame) finger.Press(new System.Numerics.Vector2(host.Screen.Width * 0.5f, host.Screen.Height * 0.7f));
-        else if (frame == TapFrame + 1) finger.Release();
     }
 }

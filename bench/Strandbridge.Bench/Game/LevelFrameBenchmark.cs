@@ -18,7 +18,7 @@ public class LevelFrameBenchmark
     private const int FramesPerIteration = 300;
 
     private HeadlessHost _headless = null!;
-    private Autopilot _bot = null!;
+    private PlayerBot _bot = null!;
 
     [Params(0, 5)]
     public int Level { get; set; }
@@ -37,7 +37,7 @@ public class LevelFrameBenchmark
         _headless = new HeadlessHost(new HostOptions { Seed = 7, Preferences = prefs });
         var setup = DefaultContent.CreateSetup(Path.Combine(AppContext.BaseDirectory, "content"), _headless.Host.Log);
         GameScenes.Start(_headless.Host, setup);
-        _bot = new Autopilot(_headless.Host, _headless.Script);
+        _bot = new ExpertBot(_headless.Host, _headless.Script, 1);
         var frames = (int)(PlayedSeconds * 60f);
         for (var i = 0; i < frames; i++) Frame();
     }

@@ -11,8 +11,11 @@ public sealed class AutoplayOptions
     /// <summary>The run stops after this much simulated time even when the level has not ended.</summary>
     public float MaxSeconds { get; set; } = 300f;
 
-    /// <summary>False: nobody touches the screen (a player who never moves).</summary>
-    public bool UseAutopilot { get; set; } = true;
+    /// <summary>When set, the run also stops after this many frames (whichever limit comes first).</summary>
+    public int? MaxFrames { get; set; }
+
+    /// <summary>Who plays; null: nobody touches the screen (a test can use the finger itself).</summary>
+    public BotSkill? Bot { get; set; } = BotSkill.Expert;
 
     /// <summary>Seconds the run goes on after the level has ended (to see what follows the end).</summary>
     public float SecondsAfterEnd { get; set; }

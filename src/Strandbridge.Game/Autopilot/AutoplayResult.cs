@@ -5,6 +5,9 @@ namespace Strandbridge.Game.Autopilot;
 /// win); <see cref="ScoreTableCount"/> the count of the score table reached (0 when none was). Seconds are
 /// simulated: <see cref="SimulatedSeconds"/> counts frames of real time from the start of the run,
 /// <see cref="PlaySeconds"/> from the first press to the end of the level (or of the run).
+/// <see cref="RivalStalls"/> counts rivals that stood still for <see cref="RivalStallWatch.StallSeconds"/> while the
+/// race was on and they could still go on; <see cref="RivalsOut"/> those stopped for want of a free bridge.
+/// <see cref="LostOnStage"/> is the stage the player stood on when the level was lost (-1 without a loss).
 /// </summary>
 public sealed record AutoplayResult(
     bool Won,
@@ -20,7 +23,11 @@ public sealed record AutoplayResult(
     int StoredLevel,
     ulong Seed,
     int BridgesCrossed,
-    int StuckCount)
+    int StuckCount,
+    BotSkill? Bot = null,
+    int RivalStalls = 0,
+    int RivalsOut = 0,
+    int LostOnStage = -1)
 {
     /// <summary>Neither won nor lost when the run stopped.</summary>
     public bool TimedOut => !Won && !Lost;

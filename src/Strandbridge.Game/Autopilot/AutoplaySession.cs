@@ -37,7 +37,7 @@ public sealed class AutoplaySession : IDisposable
         });
         Host.Screen.Width = Options.ScreenWidth;
         Host.Screen.Height = Options.ScreenHeight;
-        if (Options.UseAutopilot) Autopilot = new Autopilot(Host, Input);
+        if (Options.Bot is { } skill) Bot = PlayerBot.Create(skill, Host, Input, Options.Seed);
         Host.Scenes.SceneLoaded += OnSceneLoaded;
         GameScenes.Start(Host, setup);
     }
@@ -52,7 +52,7 @@ public sealed class AutoplaySession : IDisposable
         Host = host ?? throw new ArgumentNullException(nameof(host));
         Input = input ?? throw new ArgumentNullException(nameof(input));
         Options = options ?? new AutoplayOptions();
-        if (Options.UseAutopilot) Autopilot = new Autopilot(Host, Input);
+        if (Options.Bot is { } skill) Bot = PlayerBot.Create(skill, Host, Input, Options.Seed);
         Host.Scenes.SceneLoaded += OnSceneLoaded;
         var active = Host.Scenes.ActiveScene;
         if (active != null) OnSceneLoaded(active);
@@ -70,10 +70,16 @@ public sealed class AutoplaySession : IDisposable
     public AnalyticsBase? Analytics => Host.Analytics as AnalyticsBase;
 
     /// <summary>The bot, or null for a run where nobody touches the screen.</summary>
-    public Autopilot? Autopilot { get; }
+    public PlayerBot? Bot { get; }
 
     /// <summary>When false the bot is not asked, so a test can use the finger itself.</summary>
-    public bool AutopilotEnabled { get; set; } = true;
+    public bool BotEnabled { get; set; } = true;
+
+    /// <summary>Watches the rivals for stalls while the race is on.</summary>
+    public RivalStallWatch Stalls { get; } = new();
+
+    /// <summary>The stage the player stood on when the level was lost; -1 before a loss.</summary>
+    public int LostOnStage { get; private set; } = -1;
 
     public int Frames { get; private set; }
 
@@ -94,10 +100,11 @@ public sealed class AutoplaySession : IDisposable
 
     public void Frame()
     {
-        if (AutopilotEnabled) Autopilot?.Update();
+        if (BotEnabled) Bot?.Update();
         Host.Step(Options.FrameDelta);
         Host.RunGuiPass();
         Frames++;
+        if (_startedAt >= 0 && !Ended) Stalls.Watch(Options.FrameDelta);
     }
 
     public void RunFrames(int count)
@@ -109,6 +116,7 @@ public sealed class AutoplaySession : IDisposable
     public AutoplayResult Run()
     {
         var maxFrames = (int)MathF.Ceiling(Options.MaxSeconds / Options.FrameDelta);
+        if (Options.MaxFrames is { } frames) maxFrames = Math.Min(maxFrames, frames);
         while (Frames < maxFrames && !Ended) Frame();
         var after = (int)MathF.Ceiling(Options.SecondsAfterEnd / Options.FrameDelta);
         for (var i = 0; i < after; i++) Frame();
@@ -146,8 +154,12 @@ public sealed class AutoplaySession : IDisposable
             LevelManager.currentLevel?.Name,
             Preferences.GetInt(LevelManager.PlayerLevelKey, 0),
             Options.Seed,
-            Autopilot?.BridgesCrossed ?? 0,
-            Autopilot?.StuckCount ?? 0);
+            Bot?.BridgesCrossed ?? 0,
+            Bot?.StuckCount ?? 0,
+            Bot?.Skill,
+            Stalls.Stalls,
+            Stalls.CountOut(),
+            LostOnStage);
     }
 
     public void Dispose()
@@ -164,6 +176,7 @@ public sealed class AutoplaySession : IDisposable
         GameSceneLoads++;
         _startedAt = -1;
         _endedAt = -1;
+        Stalls.Begin(scene);
         EventManager.GameStartedEvent.Subscribe(OnGameStarted);
         EventManager.WinGame.Subscribe(OnWin);
         EventManager.LoseGame.Subscribe(OnLose);
@@ -185,6 +198,8 @@ public sealed class AutoplaySession : IDisposable
     private void OnLose()
     {
         Losses++;
+        var player = Characters.PlayerMovementController.Instance;
+        LostOnStage = player.Exists() ? player!.currentStageIndex : -1;
         _endedAt = Host.Time.UnscaledTotalTime;
     }
 

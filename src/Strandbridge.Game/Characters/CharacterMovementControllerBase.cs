@@ -142,7 +142,16 @@ public abstract class CharacterMovementControllerBase : Component
     {
         PullBackStarted?.Invoke();
         characterAnimatorController?.PlayStrechedAnim();
-        ChangeState(new CharacterMovementBridgeMoveState(this, attachmentTarget.Position - PullBackDistance * attachmentTarget.Forward));
+        var point = attachmentTarget.Position - PullBackDistance * attachmentTarget.Forward;
+        // The blocker that keeps others out of a rival's bridge stands on the way back: it must let its own holder out.
+        if (lastTriggeredBridge.Exists()) lastTriggeredBridge!.OpenBlockerFor(this);
+        ChangeState(new CharacterMovementBridgeMoveState(this, point));
+        OnPulledBack(point);
+    }
+
+    /// <summary>Called as the pull-back to <paramref name="point"/> starts; subclasses drop plans that needed the bridge.</summary>
+    protected virtual void OnPulledBack(Vector3 point)
+    {
     }
 
     /// <summary>Schedules the end-of-level ride.</summary>
@@ -194,6 +203,8 @@ public abstract class CharacterMovementControllerBase : Component
 
         if (otherObject.CompareTag(Tags.NextBridgeEnterTrigger) && otherObject.TryGetComponent<StartAttachTrigger>(out var entry))
         {
+            // A bridge behind the character (it has already reached the stage past it) is never taken up again.
+            if (entry.IsBehind(this)) return;
             lastEnteredTrigger = entry;
             lastTriggeredBridge = entry.NextBridgePath;
             return;
@@ -209,10 +220,14 @@ public abstract class CharacterMovementControllerBase : Component
     {
         var otherObject = other.SceneObject;
         if (!otherObject.CompareTag(Tags.NextBridgeEnterTrigger) || !otherObject.TryGetComponent<StartAttachTrigger>(out var entry)) return;
+        if (entry.IsBehind(this)) return;
         lastTriggeredBridge = null;
         lastEnteredTrigger = null;
         StopRoutine(_startStrechCor);
-        entry.NextBridgePath!.SetCharacter(null);
+        // Only its holder's leaving frees a bridge: a character that walked in beside the holder and out again
+        // would otherwise free it under the holder, and a second character could cross the same bridge.
+        var bridge = entry.NextBridgePath!;
+        if (ReferenceEquals(bridge.EnteredBridgeCharacter, this)) bridge.SetCharacter(null);
     }
 
     // Each step may fail on a stage the registries do not know; the rest of the step is then skipped.
@@ -260,6 +275,7 @@ public abstract class CharacterMovementControllerBase : Component
         timer = 0f;
         var startRotation = Transform.Rotation;
         var targetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, EndTurnYawDegrees * MathUtil.Deg2Rad);
+        hairControllerBase?.DisableEndAttachmentForFinish();
         while (timer <= 1f)
         {
             Transform.Rotation = Quaternion.Lerp(startRotation, targetRotation, timer);

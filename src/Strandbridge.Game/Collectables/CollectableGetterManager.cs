@@ -72,21 +72,29 @@ public sealed class CollectableGetterManager : Component
         }
     }
 
-    /// <summary>The next pick-up of the colour on the stage, in list order; each is handed out once.</summary>
+    /// <summary>The next shown pick-up of the colour on the stage, in list order; each is handed out once.</summary>
     public Vector3? GetPositionOfRandomHairCollectable(int stageIndex, HairColors hairColor)
     {
         var key = new HairColorAndStageIndexPair(stageIndex, hairColor);
         if (_isHairAvailableAtTheStage.ContainsKey(key)) return null;
         if (!_hairCollectables.TryGetValue(key, out var list)) return null;
+        var hiddenOnes = false;
         for (var i = 0; i < list.Count; i++)
         {
             var collectable = list[i];
             if (collectable.ColorOfHair != hairColor) continue;
+            // A pick-up not shown yet (every grid spot starts out blue and hidden) stays listed for when it is.
+            if (!collectable.IsCollidersActive())
+            {
+                hiddenOnes = true;
+                continue;
+            }
+
             list.RemoveAt(i);
             return collectable.Transform.Position;
         }
 
-        AddValueToDict(ref _isHairAvailableAtTheStage, key, false);
+        if (!hiddenOnes) AddValueToDict(ref _isHairAvailableAtTheStage, key, false);
         return null;
     }
 

@@ -6,8 +6,9 @@ using Strandbridge.Game.Characters;
 namespace Strandbridge.Game.GameFlow;
 
 /// <summary>
-/// The start overlay: the first press (or the first steer with keys or a gamepad) starts the race and hides it. Until the player has once dragged to run,
-/// a drawn hand swings a joystick knob from side to side over it; afterwards the line of text is enough.
+/// The start overlay: the first steering input of any kind (a press, a steering key, the D-pad or the stick)
+/// starts the race and hides it. Until the player has once dragged to run, a drawn hand swings a joystick knob
+/// from side to side over it; afterwards the line of text is enough.
 /// </summary>
 public sealed class TutorialController : Component
 {

@@ -12,7 +12,14 @@ public sealed class EnemyCollectCollectablesState : EnemyMovementBaseState
 
     public const string NoCollectableMessage = "There is no hair collectable";
 
+    /// <summary>
+    /// State time after which a target not yet reached is given up for the next one (about 7 s of walking, as the
+    /// state runs twice a frame then): a point behind a post or a wall must not hold a rival for good.
+    /// </summary>
+    public const float GiveUpTargetSeconds = 14f;
+
     private float _newCollectablePosSetTimer;
+    private float _sinceTarget;
 
     public EnemyCollectCollectablesState(CharacterMovementControllerBase controller, EnemyMovementController enemyMovementController)
         : base(controller, enemyMovementController)
@@ -26,10 +33,12 @@ public sealed class EnemyCollectCollectablesState : EnemyMovementBaseState
     {
         var enemy = enemyMovementController;
         _newCollectablePosSetTimer += enemy.Time.DeltaTime;
-        if (enemy.GetDistanceBetweenTargetMovePos() <= EnemyMovementController.ArrivalDistanceSquared
-            && _newCollectablePosSetTimer >= NewCollectablePosSetDelay)
+        _sinceTarget += enemy.Time.DeltaTime;
+        var reached = enemy.GetDistanceBetweenTargetMovePos() <= EnemyMovementController.ArrivalDistanceSquared;
+        if (reached && _newCollectablePosSetTimer >= NewCollectablePosSetDelay || _sinceTarget >= GiveUpTargetSeconds)
         {
             _newCollectablePosSetTimer = 0f;
+            _sinceTarget = 0f;
             enemy.SetTargetMovePos(GetRandomPos());
         }
     }

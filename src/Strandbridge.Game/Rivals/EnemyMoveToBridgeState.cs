@@ -24,7 +24,7 @@ public sealed class EnemyMoveToBridgeState : EnemyMovementBaseState
             return;
         }
 
-        if (!enemy.availableBridge.Exists()) enemy.availableBridge = BridgePathsManager.GetAvailableBridgePath(enemy.CurrentStageIndex, enemy);
+        if (enemy.ChosenBridgeOnStage == null) enemy.availableBridge = BridgePathsManager.GetAvailableBridgePath(enemy.CurrentStageIndex, enemy);
 
         var bridge = enemy.availableBridge;
         if (!bridge.Exists())

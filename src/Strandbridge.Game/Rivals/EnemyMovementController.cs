@@ -87,6 +87,14 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
 
     public void SetTargetMovePos(Vector3 newPos) => targetMovePosition = newPos;
 
+    /// <summary>Turned back from a bridge: back to collecting from the point it is pulled to, with no bridge chosen.</summary>
+    protected override void OnPulledBack(Vector3 point)
+    {
+        availableBridge = null;
+        enemyMovementCurrentMovementState = new EnemyCollectCollectablesState(this, this);
+        targetMovePosition = new Vector3(point.X, Transform.Position.Y, point.Z);
+    }
+
     /// <summary>Squared distance to the target point.</summary>
     public float GetDistanceBetweenTargetMovePos() => Vector3.DistanceSquared(Transform.Position, targetMovePosition);
 
@@ -102,28 +110,42 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
     {
         if (enteredCharacter != hairControllerBase) return;
 
-        // A rival that walked into an entry without having chosen a bridge takes that one, so it has an exit to go to.
-        if (!availableBridge.Exists()) availableBridge = nextBridgePath;
+        // The bridge it now holds is the one to cross, whatever it had chosen: its exit is where to go.
+        availableBridge = nextBridgePath;
         enemyMovementCurrentMovementState = new EnemyInBridgeState(this, this);
     }
+
+    /// <summary>
+    /// The chosen bridge while it still leads away from the rival's stage and stands; a bridge behind, or one
+    /// already falling (the rival would walk down with it), counts as none.
+    /// </summary>
+    public NextBridgePath? ChosenBridgeOnStage =>
+        availableBridge.Exists() && availableBridge!.StageIndex == CurrentStageIndex && !availableBridge.HasFallen ? availableBridge : null;
 
     /// <summary>Rest length of the first strand: the length bridges compare.</summary>
     public float GetHairLength() => HairControllerBase.HairLength;
 
     /// <summary>
-    /// The requirement of the stage's first bridge. False on a stage the bridge registry does not know or
-    /// that has no bridge left, where there is nothing to reach.
+    /// The requirement of the bridge this rival would be sent to: the one it has chosen while that is still open
+    /// to it, else the first free one of its stage. Judging by any other bridge (the stage's first, say) sends a
+    /// rival to a bridge that asks for more than it has, and it is turned back there. While every bridge is held
+    /// by others the stage's first standing one counts, so a rival that has its hair stays ready for a bridge
+    /// (and stands) rather than going back to collecting. False on a stage with no bridge left.
     /// </summary>
     public bool TryGetNeededHairLength(out float neededLength)
     {
-        if (BridgePathsManager.bridgePaths.TryGetValue(CurrentStageIndex, out var paths) && paths.Count > 0)
+        neededLength = 0f;
+        if (!BridgePathsManager.bridgePaths.TryGetValue(CurrentStageIndex, out var paths)) return false;
+        var chosen = ChosenBridgeOnStage;
+        var bridge = chosen != null && chosen.CheckIsAvailable(this) ? chosen : BridgePathsManager.GetAvailableBridgePath(CurrentStageIndex, this);
+        for (var i = 0; i < paths.Count && !bridge.Exists(); i++)
         {
-            neededLength = BridgePathsManager.GetBridgePath(CurrentStageIndex, 0).TotalHairLengthToPass;
-            return true;
+            if (paths[i].Exists() && !paths[i].HasFallen) bridge = paths[i];
         }
 
-        neededLength = 0f;
-        return false;
+        if (!bridge.Exists()) return false;
+        neededLength = bridge!.TotalHairLengthToPass;
+        return true;
     }
 
     /// <summary>Whether the hair is at least as long as the stage's first bridge asks.</summary>

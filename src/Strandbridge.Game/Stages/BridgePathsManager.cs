@@ -28,7 +28,9 @@ public sealed class BridgePathsManager : Component
         for (var i = 0; i < nextBridgePaths.Length; i++)
         {
             var parent = nextBridgePaths[i];
-            paths.Add(i, parent != null ? parent.SceneObject.GetComponentsInChildren<NextBridgePath>() : new List<NextBridgePath>());
+            var list = parent != null ? parent.SceneObject.GetComponentsInChildren<NextBridgePath>() : new List<NextBridgePath>();
+            for (var b = 0; b < list.Count; b++) list[b].StageIndex = i;
+            paths.Add(i, list);
         }
 
         _paths = paths;
@@ -39,14 +41,15 @@ public sealed class BridgePathsManager : Component
     /// <summary>
     /// The bridge the character holds, else the first free one; null when none. An unknown stage throws. A bridge
     /// that has fallen is skipped: a crossed bridge whose holder was cleared by someone else walking through its
-    /// entry would otherwise be offered, and as it counts as empty the player would lose beside free bridges.
+    /// entry would otherwise be offered, and as it counts as empty the player would lose beside free bridges. A
+    /// bridge already falling is skipped the same way: a rival sent to it walks down with it.
     /// </summary>
     public static NextBridgePath? GetAvailableBridgePath(int stageIndex, CharacterMovementControllerBase? characterToCheck)
     {
         var list = bridgePaths[stageIndex];
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i].Exists() && list[i].CheckIsAvailable(characterToCheck)) return list[i];
+            if (list[i].Exists() && !list[i].HasFallen && list[i].CheckIsAvailable(characterToCheck)) return list[i];
         }
 
         return null;

@@ -20,6 +20,7 @@ public sealed class NextBridgePath : Component
 #pragma warning restore IDE1006
 
     private StartAttachTrigger? _bridgeEnterTrigger;
+    private bool _holderLeaving;
 
     public CharacterMovementControllerBase? EnteredBridgeCharacter { get; private set; }
 
@@ -30,6 +31,35 @@ public sealed class NextBridgePath : Component
     public Vector3 ExitBridgePos => _bridgeEnterTrigger!.BridgeExitPos;
 
     public float TotalHairLengthToPass => totalHairLength;
+
+    /// <summary>The stage this bridge leads away from; -1 until the bridge registry has listed it.</summary>
+    public int StageIndex { get; internal set; } = -1;
+
+    /// <summary>Has started to fall (its entry takes nobody in any more); a falling bridge is offered to nobody.</summary>
+    public bool HasFallen { get; private set; }
+
+    /// <summary>Lets the holder back out past the blocker (it is being pulled back); others stay out by the entry's own rule.</summary>
+    public void OpenBlockerFor(CharacterMovementControllerBase character)
+    {
+        if (!ReferenceEquals(EnteredBridgeCharacter, character)) return;
+        _holderLeaving = true;
+        RefreshBlocker();
+    }
+
+    public void MarkFallen() => HasFallen = true;
+
+    /// <summary>
+    /// The blocker closes the entrance while a rival holds the bridge, but never shuts anyone in: it stays open
+    /// while someone other than the holder is inside the entry (they walked in together), and while the holder
+    /// is being pulled back out.
+    /// </summary>
+    public void RefreshBlocker()
+    {
+        if (enterCloseCollider == null) return;
+        var holder = EnteredBridgeCharacter;
+        var othersInside = _bridgeEnterTrigger.Exists() && _bridgeEnterTrigger!.HasInsideOtherThan(holder);
+        enterCloseCollider.Enabled = holder.Exists() && holder is not PlayerMovementController && !_holderLeaving && !othersInside;
+    }
 
     protected override void OnCreate()
     {
@@ -49,9 +79,7 @@ public sealed class NextBridgePath : Component
     public void SetCharacter(CharacterMovementControllerBase? enteredBridgeCharacter)
     {
         EnteredBridgeCharacter = enteredBridgeCharacter;
-        if (enterCloseCollider != null)
-        {
-            enterCloseCollider.Enabled = enteredBridgeCharacter.Exists() && enteredBridgeCharacter is not PlayerMovementController;
-        }
+        _holderLeaving = false;
+        RefreshBlocker();
     }
 }

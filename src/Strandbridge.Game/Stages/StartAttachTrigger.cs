@@ -31,6 +31,7 @@ public sealed class StartAttachTrigger : Component
     public Transform? bridgeExitPos;
 #pragma warning restore IDE1006
 
+    private readonly List<CharacterMovementControllerBase> _inside = new(4);
     private NextBridgePath? _nextBridgePath;
     private Collider? _collider;
 
@@ -51,10 +52,45 @@ public sealed class StartAttachTrigger : Component
         if (!other.SceneObject.CompareTag(Tags.Player) && !other.SceneObject.CompareTag(Tags.Enemy)) return;
         var character = other.SceneObject.GetComponent<CharacterHairControllerBase>();
         if (character == null) return;
+        var movement = character.GetComponent<CharacterMovementControllerBase>();
+        if (movement != null && !_inside.Contains(movement)) _inside.Add(movement);
+        TakeIn(character, movement);
+        _nextBridgePath!.RefreshBlocker();
+    }
+
+    protected override void OnExitTrigger(Collider other)
+    {
+        var character = other.SceneObject.GetComponent<CharacterHairControllerBase>();
+        if (character == null) return;
+        var movement = character.GetComponent<CharacterMovementControllerBase>();
+        if (movement != null) _inside.Remove(movement);
+        if (movement == null || !IsBehind(movement)) OnCharacterExitedFromTrigger(character);
+        if (_nextBridgePath.Exists()) _nextBridgePath!.RefreshBlocker();
+    }
+
+    /// <summary>Someone other than <paramref name="holder"/> stands inside the entry.</summary>
+    public bool HasInsideOtherThan(CharacterMovementControllerBase? holder)
+    {
+        for (var i = 0; i < _inside.Count; i++)
+        {
+            if (_inside[i].Exists() && !ReferenceEquals(_inside[i], holder)) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>True when the character has already reached a stage past this bridge's own.</summary>
+    public bool IsBehind(CharacterMovementControllerBase character) =>
+        _nextBridgePath.Exists() && _nextBridgePath!.StageIndex >= 0 && character.currentStageIndex > _nextBridgePath.StageIndex;
+
+    // The first character in holds the bridge: the gate closes and the hair check runs (the hair controller's).
+    private void TakeIn(CharacterHairControllerBase character, CharacterMovementControllerBase? movement)
+    {
         if (_nextBridgePath!.EnteredBridgeCharacter.Exists()) return;
+        if (movement != null && IsBehind(movement)) return;
 
         // The hair controller's movement controller sits on the same object.
-        _nextBridgePath.SetCharacter(character.GetComponent<CharacterMovementControllerBase>());
+        _nextBridgePath.SetCharacter(movement);
         // A gate without its animator is a content fault; the bridge still works without the animation.
         bridgeGateAnimator?.Play(GateCloseState);
         EventManager.CharacterEnteredAttachTriggerEvent.Raise(character, attachTargetTransform!, _nextBridgePath);
@@ -63,12 +99,6 @@ public sealed class StartAttachTrigger : Component
             var p = Transform.Position;
             EventManager.ShowBridgeCamera.Raise(new Vector3(p.X, 15f, p.Z - 15f));
         }
-    }
-
-    protected override void OnExitTrigger(Collider other)
-    {
-        var character = other.SceneObject.GetComponent<CharacterHairControllerBase>();
-        if (character != null) OnCharacterExitedFromTrigger(character);
     }
 
     /// <summary>The character leaves the entry: gate open, hair released, and thrown when it left forwards.</summary>
@@ -88,6 +118,7 @@ public sealed class StartAttachTrigger : Component
     {
         if (_collider != null) _collider.Enabled = false;
         if (!_nextBridgePath.Exists()) return;
+        _nextBridgePath!.MarkFallen();
 
         var path = _nextBridgePath!;
         var bridge = path.Transform;

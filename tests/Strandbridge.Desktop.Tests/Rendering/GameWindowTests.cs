@@ -19,7 +19,7 @@ public class GameWindowTests
             {
                 Level = 3,
                 Frames = 300,
-                Autopilot = true,
+                Bot = Strandbridge.Game.Autopilot.BotSkill.Expert,
                 Screenshot = shot,
                 NoAnalytics = true,
                 SettingsPath = Path.Combine(folder, "settings.json"),

@@ -5,7 +5,7 @@ using Strandbridge.Game.Autopilot;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Rivals;
-using Bot = Strandbridge.Game.Autopilot.Autopilot;
+using Bot = Strandbridge.Game.Autopilot.BotFinger;
 
 namespace Strandbridge.Game.Tests.Autopilot;
 
@@ -20,7 +20,7 @@ public sealed class AutopilotTests
     public void The_drag_from_the_press_point_walks_the_player_the_way_the_bot_wants(int width, int height)
     {
         using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel, ScreenWidth = width, ScreenHeight = height });
-        var bot = session.Autopilot!;
+        var bot = session.Bot!;
         Assert.True(session.RunUntil(() => bot.Presses == 1, 5f));
         var scale = session.Host.Screen.UiScale;
         var compared = 0;
@@ -33,9 +33,9 @@ public sealed class AutopilotTests
             Assert.Equal(wanted.X * Bot.DragReferencePixels * scale, drag.X, 0.01f);
             Assert.Equal(-wanted.Y * Bot.DragReferencePixels * scale, drag.Y, 0.01f);
 
-            session.AutopilotEnabled = false;
+            session.BotEnabled = false;
             session.Frame();
-            session.AutopilotEnabled = true;
+            session.BotEnabled = true;
             var player = PlayerMovementController.Instance!;
             if (wanted == Vector2.Zero || player.lastEnteredTrigger.Exists()) continue;
             var moved = player.moveDirection;
@@ -52,7 +52,7 @@ public sealed class AutopilotTests
     public void After_a_restart_with_the_finger_down_the_bot_lifts_it_and_presses_again()
     {
         using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel });
-        var bot = session.Autopilot!;
+        var bot = session.Bot!;
         Assert.True(session.RunUntil(() => bot.Phase == AutopilotPhase.Collecting, 5f));
         session.RunFrames(30);
         Assert.True(session.Input.PointerHeld);
@@ -77,11 +77,11 @@ public sealed class AutopilotTests
     public void Steady_frames_of_the_bot_allocate_nothing()
     {
         using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel });
-        var bot = session.Autopilot!;
+        var bot = session.Bot!;
         Assert.True(session.RunUntil(() => bot.Presses == 1, 5f));
         session.RunFrames(30);
 
-        session.AutopilotEnabled = false;
+        session.BotEnabled = false;
         long allocated = 0;
         var frames = 0;
         while (!session.Ended && frames < 60 * 120)
@@ -101,7 +101,7 @@ public sealed class AutopilotTests
     public void A_pick_up_walled_in_is_given_up_and_the_level_is_still_won()
     {
         using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel });
-        var bot = session.Autopilot!;
+        var bot = session.Bot!;
         Assert.True(session.RunUntil(() => bot.TargetPickup != null && bot.Phase == AutopilotPhase.Collecting, 5f));
         var walledIn = bot.TargetPickup!;
 
@@ -124,7 +124,7 @@ public sealed class AutopilotTests
     public void A_bridge_a_rival_takes_on_the_way_is_dropped_at_once()
     {
         using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel });
-        var bot = session.Autopilot!;
+        var bot = session.Bot!;
         Assert.True(session.RunUntil(() => bot.Phase == AutopilotPhase.ToBridge, 60f), "the bot never headed for a bridge");
         var bridge = bot.TargetBridge!;
         var rival = session.Host.Scenes.ActiveScene!.FindComponent<EnemyMovementController>()!;
@@ -140,7 +140,7 @@ public sealed class AutopilotTests
     public void The_bot_bends_away_from_a_rival_beside_its_way_only_while_the_rivals_scissor_is_armed()
     {
         using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel });
-        var bot = session.Autopilot!;
+        var bot = session.Bot!;
         Assert.True(session.RunUntil(() => bot.Phase == AutopilotPhase.Collecting && bot.Direction != Vector2.Zero, 10f));
         var player = PlayerMovementController.Instance!;
         var rival = session.Host.Scenes.ActiveScene!.FindComponent<EnemyMovementController>()!;

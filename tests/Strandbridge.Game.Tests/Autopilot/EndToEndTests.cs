@@ -22,7 +22,7 @@ public sealed class EndToEndTests
         // The busiest shipped level (three rivals) with the first stage cut down to two bridges asking the same.
         var (setup, file) = ShippedContent.WithFirstStageBridges(ShippedContent.Files.Count - 1, 2);
         const int level = 0;
-        using var session = new AutoplaySession(setup, new AutoplayOptions { Level = level, Seed = Seed, UseAutopilot = false });
+        using var session = new AutoplaySession(setup, new AutoplayOptions { Level = level, Seed = Seed, Bot = null });
         Assert.True(session.RunUntil(() => PlayerMovementController.Instance.Exists() && LevelManager.IsLevelInitialized, 5f));
         Assert.Equal(2, BridgePathsManager.bridgePaths[0].Count);
         Assert.True(file.Rivals.Count > 2);
@@ -65,7 +65,7 @@ public sealed class EndToEndTests
     [Fact]
     public void A_fallen_bridge_without_a_holder_does_not_count_the_player_down_beside_a_free_one()
     {
-        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Seed = Seed, UseAutopilot = false });
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Seed = Seed, Bot = null });
         Assert.True(session.RunUntil(() => PlayerMovementController.Instance.Exists() && LevelManager.IsLevelInitialized, 5f));
         var player = PlayerMovementController.Instance!;
         var bridges = BridgePathsManager.bridgePaths[0];
@@ -96,7 +96,7 @@ public sealed class EndToEndTests
         Assert.Equal(new[] { ("level_started", (long)stored), ("level_completed", (long)stored) }, Reports(session));
 
         // A person lifts the finger and taps the button on the win panel.
-        session.AutopilotEnabled = false;
+        session.BotEnabled = false;
         session.Input.Release();
         session.Frame();
         var canvas = session.Host.Scenes.ActiveScene!.FindComponent<CanvasController>(includeInactive: true)!;
@@ -113,9 +113,9 @@ public sealed class EndToEndTests
         Assert.Equal(("level_started", (long)(stored + 1)), Reports(session)[^1]);
 
         // The bot picks the new level up with a fresh press and plays it to the end as well.
-        session.AutopilotEnabled = true;
+        session.BotEnabled = true;
         Assert.True(session.RunUntil(() => session.Ended && session.Wins + session.Losses == 2, 200f));
-        Assert.Equal(2, session.Autopilot!.Presses);
+        Assert.Equal(2, session.Bot!.Presses);
         Assert.Equal(2, session.Wins);
     }
 

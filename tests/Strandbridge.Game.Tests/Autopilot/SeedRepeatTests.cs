@@ -10,7 +10,7 @@ public sealed class SeedRepeatTests
     [InlineData(2)]
     public void The_same_seed_gives_the_same_game_twice(int level)
     {
-        var options = new AutoplayOptions { Level = level, Seed = 11, MaxSeconds = ShippedContent.Files[level].TimeLimitSeconds + 20f };
+        var options = new AutoplayOptions { Level = level, Seed = 11, MaxSeconds = ShippedContent.LevelSeconds + 20f };
         var first = AutoplayRun.Run(ShippedContent.Setup, options);
         var second = AutoplayRun.Run(ShippedContent.Setup, options);
 

@@ -8,6 +8,9 @@ namespace Strandbridge.Game.Tests.Autopilot;
 /// <summary>The shipped content folder copied next to the tests, loaded once, with each level's file as written.</summary>
 internal static class ShippedContent
 {
+    /// <summary>The longest a shipped level may take the expert.</summary>
+    public const float LevelSeconds = 200f;
+
     private static GameSetup? _setup;
     private static List<LevelFile>? _files;
 
@@ -33,6 +36,16 @@ internal static class ShippedContent
         var color = LevelChecker.ParseHairColor(entries[index].PlayerHairColor)!.Value;
         var palette = Setup.Palette;
         return (new GameSetup(new GameData(new[] { LevelBuilder.CreateLevelData(file, color, palette) }), palette), file);
+    }
+
+    /// <summary>Every shipped level with two seeds.</summary>
+    public static IEnumerable<object[]> LevelIndicesAndSeeds()
+    {
+        for (var i = 0; i < Files.Count; i++)
+        {
+            yield return new object[] { i, 3UL };
+            yield return new object[] { i, 7UL };
+        }
     }
 
     public static IEnumerable<object[]> LevelIndices()

@@ -15,7 +15,7 @@ public sealed class FeedbackTests
     [Fact]
     public void A_pick_up_pops_plus_one_in_the_players_colour_and_a_rivals_pick_up_pops_nothing()
     {
-        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Seed = 5, UseAutopilot = false });
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Seed = 5, Bot = null });
         Assert.True(session.RunUntil(() => PlayerMovementController.Instance.Exists() && LevelManager.IsLevelInitialized, 5f));
         session.Frame();
         var feedback = session.Host.Scenes.ActiveScene!.FindComponent<FeedbackController>(includeInactive: true)!;
@@ -43,7 +43,7 @@ public sealed class FeedbackTests
     [Fact]
     public void Hair_too_short_shows_too_short_with_the_low_sound_as_the_pull_back_starts()
     {
-        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Seed = 5, UseAutopilot = false });
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Seed = 5, Bot = null });
         Assert.True(session.RunUntil(() => PlayerMovementController.Instance.Exists() && LevelManager.IsLevelInitialized, 5f));
         session.Frame();
         var feedback = session.Host.Scenes.ActiveScene!.FindComponent<FeedbackController>(includeInactive: true)!;

@@ -15,7 +15,7 @@ public sealed class HudLevelTests
 
     private static AutoplaySession StartStill(int level)
     {
-        var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = level, Seed = 5, UseAutopilot = false });
+        var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = level, Seed = 5, Bot = null });
         Assert.True(session.RunUntil(() => PlayerMovementController.Instance.Exists() && LevelManager.IsLevelInitialized, 5f));
         session.Frame();
         return session;

@@ -12,7 +12,7 @@ public sealed class InterfaceSteadyStateTests
     [Fact]
     public void A_waiting_level_with_its_interface_allocates_nothing_frame_after_frame_nor_while_paused()
     {
-        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Seed = 5, UseAutopilot = false });
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Seed = 5, Bot = null });
         Assert.True(session.RunUntil(() => PlayerMovementController.Instance.Exists() && LevelManager.IsLevelInitialized, 5f));
         session.RunFrames(240);
         var scene = session.Host.Scenes.ActiveScene!;

@@ -131,7 +131,7 @@ public sealed class PadInputTests
     [Fact]
     public void The_stick_starts_the_race_and_walks_the_player_the_way_it_is_pushed()
     {
-        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Seed = 5, UseAutopilot = false });
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 0, Seed = 5, Bot = null });
         Assert.True(session.RunUntil(() => PlayerMovementController.Instance.Exists() && LevelManager.IsLevelInitialized, 5f));
         session.Frame();
         var started = 0;

@@ -9,7 +9,7 @@ public class LevelCheckerTests
 {
     private static readonly string LevelsFolder = Path.Combine(AppContext.BaseDirectory, "content", "levels");
 
-    private static JsonNode BaseLevel() => JsonNode.Parse(File.ReadAllText(Path.Combine(LevelsFolder, "level05.json")))!;
+    private static JsonNode BaseLevel() => JsonNode.Parse(File.ReadAllText(Path.Combine(LevelsFolder, "level07.json")))!;
 
     [Fact]
     public void Every_shipped_level_and_the_list_pass_the_check()
@@ -22,6 +22,20 @@ public class LevelCheckerTests
             var result = LevelChecker.CheckFile(Path.Combine(LevelsFolder, entry.File!));
             Assert.True(result.IsValid, string.Join("\n", result.Problems));
         }
+    }
+
+    [Theory]
+    [InlineData(120, true)]
+    [InlineData(5, false)]
+    public void An_older_file_with_a_time_limit_still_loads_and_the_limit_is_only_range_checked(float limit, bool valid)
+    {
+        var level = BaseLevel();
+        level["timeLimitSeconds"] = limit;
+
+        var result = LevelChecker.CheckJson("older.json", level.ToJsonString());
+
+        Assert.Equal(valid, result.IsValid);
+        if (!valid) Assert.Contains(result.Problems, p => p.ToString().Contains("$.timeLimitSeconds", StringComparison.Ordinal));
     }
 
     [Theory]

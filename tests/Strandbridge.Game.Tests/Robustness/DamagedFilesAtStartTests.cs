@@ -93,7 +93,8 @@ public sealed class DamagedFilesAtStartTests : IDisposable
         Assert.True(run.StartLevel());
         run.Headless.RunSeconds(1f);
 
-        Assert.Equal(4, run.Setup.GameData.levels.Count);
+        // The two broken files are skipped; every other shipped level plays.
+        Assert.Equal(Autopilot.ShippedContent.Files.Count - 2, run.Setup.GameData.levels.Count);
         Assert.Contains(run.Errors, e => e.Contains("'level02.json' is skipped", StringComparison.Ordinal));
         Assert.Contains(run.Errors, e => e.Contains("level02.json: $.stages[0].bridges[0].hairRequired", StringComparison.Ordinal) && e.Contains("negative", StringComparison.Ordinal));
         Assert.Contains(run.Errors, e => e.Contains("'level04.json' is skipped", StringComparison.Ordinal));

@@ -4,6 +4,7 @@ using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Content.Characters;
 using Strandbridge.Game.Content.Collectables;
 using Strandbridge.Game.Content.Hair;
+using Strandbridge.Game.Content.Stages;
 using Strandbridge.Game.Core;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Hair;
@@ -124,7 +125,7 @@ public sealed class BridgeEntryTests
     }
 
     [Fact]
-    public void A_character_ignored_on_entering_still_opens_the_gate_on_leaving_and_frees_the_bridge()
+    public void A_character_ignored_on_entering_still_opens_the_gate_on_leaving_but_leaves_the_bridge_to_its_holder()
     {
         using var f = new GameFixture();
         var rig = BridgeRig.Create(f);
@@ -145,9 +146,42 @@ public sealed class BridgeEntryTests
         Assert.Equal(new[] { late.Hair }, events.Exited);
         Assert.Equal(1, events.GameCameras);
         Assert.Equal(StartAttachTrigger.GateOpenState, BridgeRig.Gate(bridge).CurrentState);
-        Assert.Null(bridge.EnteredBridgeCharacter);
-        Assert.True(bridge.CheckIsAvailable(late.Movement));
+        Assert.Same(holder.Movement, bridge.EnteredBridgeCharacter);
+        Assert.False(bridge.CheckIsAvailable(late.Movement));
+        Assert.True(BridgeRig.Blocker(bridge).Enabled);
+    }
+
+    [Fact]
+    public void The_blocker_never_shuts_in_a_character_that_walked_in_beside_the_holder()
+    {
+        using var f = new GameFixture();
+        var rig = BridgeRig.Create(f);
+        var bridge = rig.Bridges[0];
+        var holder = Rival(f, "Holder", BridgeRig.On(bridge, -4f, -0.5f));
+        var late = Rival(f, "Late", BridgeRig.On(bridge, -4f, 0.5f));
+        holder.Position = BridgeRig.On(bridge, 2f, -0.5f);
+        f.Frames(3);
+        Assert.True(BridgeRig.Blocker(bridge).Enabled);
+
+        // In beside the holder (the blocker is no wall to a body put there): the blocker lets it out again.
+        late.Position = BridgeRig.On(bridge, 0.3f, 0.5f);
+        f.Frames(3);
+        Assert.Same(holder.Movement, bridge.EnteredBridgeCharacter);
         Assert.False(BridgeRig.Blocker(bridge).Enabled);
+    }
+
+    [Fact]
+    public void A_falling_bridge_is_offered_to_nobody()
+    {
+        using var f = new GameFixture();
+        var rig = BridgeRig.Create(f, bridgeCount: 2);
+        var other = Rival(f, "Other", new Vector3(-20f, 0f, -5f));
+        f.Frames(1);
+
+        BridgeRig.Entry(rig.Bridges[0]).FallBridge();
+
+        Assert.True(rig.Bridges[0].SceneObject.Exists());
+        Assert.Same(rig.Bridges[1], BridgePathsManager.GetAvailableBridgePath(0, other.Movement));
     }
 
     [Fact]
@@ -251,7 +285,8 @@ public sealed class BridgeEntryTests
         rival.Position = BridgeRig.On(crossed, 1f);
         f.Frames(3);
 
-        rival.Position = BridgeRig.On(crossed, BridgeRig.Length + 1f);
+        // Onto the next stage's gate, which lies over the walkway's last metre, still inside the entry.
+        rival.Position = BridgeRig.On(crossed, BridgeRig.Length + BridgeTemplates.NextStageGateDistance);
         f.Frames(3);
 
         Assert.Equal(1, rival.Movement.CurrentStageIndex);

@@ -11,9 +11,9 @@ namespace Strandbridge.Game.Tests.Support;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(ulong seed = 1)
+    public GameFixture(ulong seed = 1, Engine.Input.IInputSource? input = null)
     {
-        Headless = new HeadlessHost(new HostOptions { Seed = seed });
+        Headless = new HeadlessHost(new HostOptions { Seed = seed, Input = input });
         Scene = Host.Scenes.LoadEmpty();
         Hub = Scene.CreateObject("Hub").AddComponent<EventManager>();
     }

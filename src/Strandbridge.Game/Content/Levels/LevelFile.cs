@@ -11,8 +11,8 @@ public sealed class LevelFile
 
     public string? Name { get; set; }
 
-    /// <summary>How long a decent player needs at most; the autopilot must win within it.</summary>
-    public float TimeLimitSeconds { get; set; } = 150f;
+    /// <summary>Read from older files and otherwise ignored: nothing in play used it (the balance report measures times instead).</summary>
+    public float? TimeLimitSeconds { get; set; }
 
     public CharacterSpec? Player { get; set; }
 

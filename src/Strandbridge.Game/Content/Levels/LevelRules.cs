@@ -20,7 +20,7 @@ internal sealed class LevelRules
     public void Check(LevelFile level)
     {
         if (string.IsNullOrWhiteSpace(level.Name)) Add("$.name", "expected the level's name");
-        Range("$.timeLimitSeconds", level.TimeLimitSeconds, 10f, 3600f);
+        if (level.TimeLimitSeconds is { } limit) Range("$.timeLimitSeconds", limit, 10f, 3600f);
 
         if (level.Player == null) Add("$.player", "expected the player's start, e.g. { \"start\": [0, 0, 2] }");
         else CheckCharacter("$.player", level.Player);

@@ -14,8 +14,9 @@ namespace Strandbridge.Game.Content.Stages;
 /// <summary>
 /// A bridge between two stages, laid out along its local +z from its root at the entrance: a walkway of separate
 /// blocks that take the crosser's colour, a two-leaf gate at the entrance, the entrance blocker just before it,
-/// and the entry volume that reaches over the whole walkway and a little beyond. The next stage's gate must lie
-/// inside that reach: put it <see cref="NextStageGateDistance"/> past the walkway's end.
+/// and the entry volume that reaches over the whole walkway and ends where the next stage begins, so nobody on
+/// that stage (nor a pick-up of its first row) is ever inside it. The next stage's gate must lie inside that
+/// reach: put it <see cref="NextStageGateDistance"/> from the walkway's end, over the walkway's last metre.
 /// </summary>
 public static class BridgeTemplates
 {
@@ -23,8 +24,8 @@ public static class BridgeTemplates
     public const float BlockDepth = 0.85f;
     public const float BlockGap = 0.15f;
     public const float BlockThickness = 0.3f;
-    public const float EntryReachBeyondEnd = 2.5f;
-    public const float NextStageGateDistance = 1f;
+    public const float EntryReachBeyondEnd = 0f;
+    public const float NextStageGateDistance = -0.5f;
     public const float ExitPointBeyondEnd = 3.5f;
     /// <summary>Inside the entry volume: a rival walking to it takes the bridge on the way.</summary>
     public const float EnterPointInside = 0.6f;

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Characters;
+using Strandbridge.Game.Rivals;
+using Strandbridge.Game.Stages;
+
+namespace Strandbridge.Game.Autopilot;
+
+/// <summary>
+/// Which bridge to take and when: the nearest free one the hair is long enough for, a bridge a rival is about
+/// to take counting as farther away, and bridges the bot was turned back from left alone for a while. Spare hair
+/// (a higher table at the finish) is gathered first only while more bridges stay free than rivals still want one.
+/// </summary>
+public sealed class BridgeChooser
+{
+    /// <summary>Pick-ups beyond the last bridge's need gathered first, while that stays safe: their hair decides the table.</summary>
+    public const int FinalExtraPickups = 12;
+
+    /// <summary>A bridge a rival is nearer to and heading for costs this much more distance.</summary>
+    public const float RivalClaimPenalty = 25f;
+
+    /// <summary>A new bridge must be this much cheaper than the current one to replace it.</summary>
+    public const float TargetHysteresis = 1f;
+
+    /// <summary>A bridge the bot got stuck on or was turned back from is left alone this long.</summary>
+    public const float IgnoreSeconds = 6f;
+
+    private const int MaxIgnored = 16;
+
+    private readonly NextBridgePath?[] _ignored = new NextBridgePath?[MaxIgnored];
+    private readonly double[] _ignoredUntil = new double[MaxIgnored];
+    private double _now;
+
+    public void Begin() => Array.Clear(_ignored);
+
+    /// <summary>
+    /// The bridge to head for now, or false to keep collecting. <paramref name="wantSpare"/> false: go as soon
+    /// as the hair is long enough (a first-time player's way).
+    /// </summary>
+    public bool Choose(PlayerMovementController player, BotLevelView view, float hairLength, NextBridgePath? current, bool wantSpare, double now, out NextBridgePath? chosen)
+    {
+        _now = now;
+        chosen = null;
+        var stage = player.currentStageIndex;
+        if (!BridgePathsManager.bridgePaths.TryGetValue(stage, out var list)) return false;
+
+        var margin = wantSpare ? SpareHair(list, player, view, stage) : 0f;
+        var position = player.Transform.Position;
+        var bestCost = float.MaxValue;
+        var currentCost = float.MaxValue;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var bridge = list[i];
+            if (!BotLevelView.IsFreeFor(bridge, player) || IsIgnored(bridge)) continue;
+            var wanted = ReferenceEquals(bridge, current) ? bridge.TotalHairLengthToPass : bridge.TotalHairLengthToPass + margin;
+            if (wanted > hairLength) continue;
+
+            var cost = BotMath.FlatDistance(position, bridge.Transform.Position) + (wantSpare ? RivalPenalty(bridge, view, stage, position) : 0f);
+            if (ReferenceEquals(bridge, current)) currentCost = cost;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                chosen = bridge;
+            }
+        }
+
+        if (chosen != null && currentCost < float.MaxValue && currentCost <= bestCost + TargetHysteresis) chosen = current;
+        return chosen != null;
+    }
+
+    /// <summary>The free bridge asking least (the nearest of equals), and how much more hair it wants.</summary>
+    public bool FindNextGate(PlayerMovementController player, float hairLength, double now, out Vector3 gate, out float stillNeeded)
+    {
+        _now = now;
+        var position = player.Transform.Position;
+        gate = position;
+        stillNeeded = 0f;
+        if (!BridgePathsManager.bridgePaths.TryGetValue(player.currentStageIndex, out var list)) return false;
+        var found = false;
+        var bestNeed = float.MaxValue;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var bridge = list[i];
+            if (!bridge.Exists() || !bridge.CheckIsAvailable(player) || IsIgnored(bridge)) continue;
+            var need = bridge.TotalHairLengthToPass;
+            var distance = BotMath.FlatDistance(position, bridge.Transform.Position);
+            if (need > bestNeed + 1e-4f || need > bestNeed - 1e-4f && distance >= bestDistance) continue;
+            bestNeed = need;
+            bestDistance = distance;
+            gate = bridge.Transform.Position;
+            found = true;
+        }
+
+        if (found) stillNeeded = bestNeed - hairLength;
+        return found;
+    }
+
+    public void Ignore(NextBridgePath? bridge, double now)
+    {
+        if (bridge == null) return;
+        var slot = 0;
+        for (var i = 0; i < MaxIgnored; i++)
+        {
+            if (ReferenceEquals(_ignored[i], bridge) || _ignored[i] == null || _ignoredUntil[i] <= now)
+            {
+                slot = i;
+                break;
+            }
+
+            if (_ignoredUntil[i] < _ignoredUntil[slot]) slot = i;
+        }
+
+        _ignored[slot] = bridge;
+        _ignoredUntil[slot] = now + IgnoreSeconds;
+    }
+
+    public bool IsIgnored(NextBridgePath bridge)
+    {
+        for (var i = 0; i < MaxIgnored; i++)
+        {
+            if (ReferenceEquals(_ignored[i], bridge)) return _ignoredUntil[i] > _now;
+        }
+
+        return false;
+    }
+
+    // Spare hair is worth a few more pick-ups only while more bridges are free than rivals may still want one,
+    // counting every rival not yet past the stage, since any of them can still arrive.
+    private static float SpareHair(IReadOnlyList<NextBridgePath> list, PlayerMovementController player, BotLevelView view, int stage)
+    {
+        var last = stage >= view.StageCount - 2;
+        var free = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (BotLevelView.IsFreeFor(list[i], player)) free++;
+        }
+
+        var contenders = 0;
+        var rivals = view.Rivals;
+        for (var i = 0; i < rivals.Count; i++)
+        {
+            var rival = rivals[i];
+            if (!rival.Exists()) continue;
+            var state = rival.enemyMovementCurrentMovementState;
+            var racing = state is EnemyCollectCollectablesState || state is EnemyMoveToBridgeState;
+            if (rival.CurrentStageIndex == stage && racing || rival.CurrentStageIndex < stage && state is not EnemyMovementStopState) contenders++;
+        }
+
+        if (!last || free <= contenders) return 0f;
+        return FinalExtraPickups * player.hairControllerBase!.hairIncreaseValue;
+    }
+
+    // A rival nearer to the bridge and already on its way there will most likely take it first.
+    private static float RivalPenalty(NextBridgePath bridge, BotLevelView view, int stage, Vector3 position)
+    {
+        var enter = bridge.EnterBridgePos;
+        var mine = Vector3.DistanceSquared(position, enter);
+        var rivals = view.Rivals;
+        for (var i = 0; i < rivals.Count; i++)
+        {
+            var rival = rivals[i];
+            if (!rival.Exists() || rival.CurrentStageIndex != stage || !ReferenceEquals(rival.availableBridge, bridge)) continue;
+            if (rival.enemyMovementCurrentMovementState is not EnemyMoveToBridgeState) continue;
+            if (Vector3.DistanceSquared(rival.Transform.Position, enter) < mine) return RivalClaimPenalty;
+        }
+
+        return 0f;
+    }
+}
