@@ -46,14 +46,23 @@ public static class HairMeter
     }
 
     /// <summary>
-    /// A length as the player counts it: in pick-ups, so each pick-up is "+1". A growth step of 0.5 shows a
-    /// length of 3 as 6; a step of 0 or less counts plain units.
+    /// Hair as the player counts it: pick-ups above the start length, so each pick-up is "+1" whatever the
+    /// level's growth step. Rounded down, so hair a cut left between two steps never reads as more than it is.
+    /// A growth step of 0 or less counts plain units.
     /// </summary>
-    public static float InSteps(float length, float growthStep) => growthStep > 0f ? length / growthStep : length;
+    public static int PickupsHeld(float length, float startLength, float growthStep) =>
+        growthStep > 0f ? Math.Max(0, (int)MathF.Floor((length - startLength) / growthStep + StepSlack)) : (int)MathF.Round(length);
 
-    /// <summary>"7 / 10": hair and requirement counted in pick-ups, as the signs show them.</summary>
-    public static string Format(float hairLength, float required, float growthStep) =>
-        string.Concat(Whole(InSteps(hairLength, growthStep)), " / ", Whole(InSteps(required, growthStep)));
+    /// <summary>The pick-ups a bridge asks above the start length: rounded up, as that many are needed to reach it.</summary>
+    public static int PickupsNeeded(float required, float startLength, float growthStep) =>
+        growthStep > 0f ? Math.Max(0, (int)MathF.Ceiling((required - startLength) / growthStep - StepSlack)) : (int)MathF.Round(required);
+
+    /// <summary>"2 / 3": pick-ups held and pick-ups the bridge asks, as the signs show them.</summary>
+    public static string Format(float hairLength, float required, float startLength, float growthStep) =>
+        string.Concat(Whole(PickupsHeld(hairLength, startLength, growthStep)), " / ", Whole(PickupsNeeded(required, startLength, growthStep)));
+
+    // Lengths add up in floating point: 1.5 + 3 x 0.4 is a hair under 2.7.
+    private const float StepSlack = 1e-3f;
 
     public static string Whole(float value) => MathF.Round(value).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
 }

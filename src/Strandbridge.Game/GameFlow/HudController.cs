@@ -5,6 +5,7 @@ using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Ui;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Core;
+using Strandbridge.Game.Hair;
 using Strandbridge.Game.Stages;
 
 namespace Strandbridge.Game.GameFlow;
@@ -140,6 +141,7 @@ public sealed class HudController : Component
         var hairController = player.hairControllerBase;
         var hair = hairController?.HairLength ?? 0f;
         var step = hairController?.hairIncreaseValue ?? 1f;
+        var startLength = StartLength(hairController);
         if (required == null)
         {
             if (meter.ActiveSelf) meter.SetActive(false);
@@ -157,17 +159,24 @@ public sealed class HudController : Component
         }
 
         // The label is rebuilt only when a shown number changes.
-        var shownHair = (int)MathF.Round(HairMeter.InSteps(hair, step));
-        var shownRequired = (int)MathF.Round(HairMeter.InSteps(need, step));
+        var shownHair = HairMeter.PickupsHeld(hair, startLength, step);
+        var shownRequired = HairMeter.PickupsNeeded(need, startLength, step);
         if (meterText != null && (shownHair != _shownHair || shownRequired != _shownRequired))
         {
-            meterText.Text = HairMeter.Format(hair, need, step);
+            meterText.Text = HairMeter.Format(hair, need, startLength, step);
             _shownHair = shownHair;
             _shownRequired = shownRequired;
         }
 
         _jump = MathF.Max(0f, _jump - Time.DeltaTime);
         if (meter.GetComponent<UiElement>() is { } box && _meterSize != Vector2.Zero) box.Size = _meterSize * (1f + 0.12f * MathF.Sin(MathF.PI * _jump / JumpSeconds));
+    }
+
+    /// <summary>The length every strand started the level with; pick-ups count from it.</summary>
+    public static float StartLength(CharacterHairControllerBase? hair)
+    {
+        var strands = hair?.HairPartControllers;
+        return strands is { Length: > 0 } && strands[0].GetRope is { } rope ? rope.StartLength : 0f;
     }
 
     private void CenterDots(int count)

@@ -24,6 +24,7 @@ public sealed class BridgeSign : Component
 
     private string _requirementText = string.Empty;
     private float _textStep = float.NaN;
+    private float _textStart = float.NaN;
 
     public BridgeSignState State { get; private set; } = BridgeSignState.TooShort;
 
@@ -52,13 +53,15 @@ public sealed class BridgeSign : Component
         var player = PlayerMovementController.Instance;
         var hairController = player.Exists() ? player!.hairControllerBase : null;
         var hair = hairController?.HairLength ?? 0f;
-        // Counted in the player's pick-ups, like the meter.
+        // Counted in the player's pick-ups, like the meter (the growth step is known once the player is).
         var step = hairController?.hairIncreaseValue ?? 1f;
-        var stepChanged = step != _textStep;
+        var start = HudController.StartLength(hairController);
+        var stepChanged = step != _textStep || start != _textStart;
         if (stepChanged)
         {
             _textStep = step;
-            _requirementText = HairMeter.Whole(HairMeter.InSteps(bridge.TotalHairLengthToPass, step));
+            _textStart = start;
+            _requirementText = HairMeter.Whole(HairMeter.PickupsNeeded(bridge.TotalHairLengthToPass, start, step));
         }
 
         var state = Evaluate(hair, bridge.TotalHairLengthToPass, !bridge.CheckIsAvailable(player));

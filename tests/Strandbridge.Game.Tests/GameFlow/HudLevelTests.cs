@@ -65,7 +65,10 @@ public sealed class HudLevelTests
 
         Assert.True(hud.IsMeterShown);
         Assert.Equal(HairMeter.Fill(hair.HairLength, easiest), hud.meterFill!.FillAmount, 4);
-        Assert.Equal(HairMeter.Format(hair.HairLength, easiest, hair.hairIncreaseValue), hud.meterText!.Text);
+        var start = HudController.StartLength(hair);
+        Assert.Equal(hair.HairLength, start, 3);
+        Assert.Equal(HairMeter.Format(hair.HairLength, easiest, start, hair.hairIncreaseValue), hud.meterText!.Text);
+        Assert.StartsWith("0 / ", hud.meterText.Text);
         Assert.Equal(HairMeter.ShortColor, hud.meterFill.Color);
         Assert.Equal(HudController.LitDotColor, hud.stageDots[0].Color);
         Assert.Equal(HudController.DimDotColor, hud.stageDots[1].Color);
@@ -83,7 +86,7 @@ public sealed class HudLevelTests
         {
             var sign = b.GetComponentInChildren<BridgeSign>()!;
             Assert.Equal(hair.HairLength >= b.TotalHairLengthToPass ? BridgeSignState.Enough : BridgeSignState.TooShort, sign.State);
-            Assert.Equal(HairMeter.Whole(HairMeter.InSteps(b.TotalHairLengthToPass, hair.hairIncreaseValue)), sign.label!.Text);
+            Assert.Equal(HairMeter.Whole(HairMeter.PickupsNeeded(b.TotalHairLengthToPass, start, hair.hairIncreaseValue)), sign.label!.Text);
         }
 
         EventManager.OnFinishButtonTriggered.Raise();

@@ -24,12 +24,31 @@ public sealed class HudRulesTests
     }
 
     [Theory]
-    [InlineData(1.5f, 3f, 0.5f, "3 / 6")]
-    [InlineData(4f, 4.5f, 0.5f, "8 / 9")]
-    [InlineData(4f, 10f, 1f, "4 / 10")]
-    [InlineData(4f, 10f, 0f, "4 / 10")]
-    public void The_meter_counts_in_pick_ups_so_each_pick_up_is_plus_one(float hair, float required, float step, string text) =>
-        Assert.Equal(text, HairMeter.Format(hair, required, step));
+    [InlineData(1.5f, 3f, 1.5f, 0.5f, "0 / 3")]
+    [InlineData(2.5f, 3f, 1.5f, 0.5f, "2 / 3")]
+    // Steps that do not add up exactly in floating point still count whole pick-ups.
+    [InlineData(1.5f + 0.4f + 0.4f + 0.4f, 2.7f, 1.5f, 0.4f, "3 / 3")]
+    [InlineData(1.5f + 0.6f + 0.6f, 3f, 1.5f, 0.6f, "2 / 3")]
+    // A cut that leaves hair between two steps reads as the step below, and never below zero.
+    [InlineData(2.3f, 3f, 1.5f, 0.5f, "1 / 3")]
+    [InlineData(0.7f, 3f, 1.5f, 0.5f, "0 / 3")]
+    [InlineData(4f, 10f, 0f, 0f, "4 / 10")]
+    public void The_meter_counts_pick_ups_above_the_start_so_each_pick_up_is_plus_one(float hair, float required, float start, float step, string text) =>
+        Assert.Equal(text, HairMeter.Format(hair, required, start, step));
+
+    [Fact]
+    public void Every_pick_up_adds_exactly_one_to_the_count_on_every_shipped_growth_step()
+    {
+        foreach (var step in new[] { 0.35f, 0.4f, 0.45f, 0.5f, 0.6f, 0.7f, 1f })
+        {
+            var length = 1.5f;
+            for (var k = 0; k < 40; k++)
+            {
+                Assert.Equal(k, HairMeter.PickupsHeld(length, 1.5f, step));
+                length += step;
+            }
+        }
+    }
 
     [Theory]
     [InlineData(2f, 3f, false, BridgeSignState.TooShort)]
