@@ -152,15 +152,16 @@ public sealed class HudController : Component
         var need = required.Value;
         if (hair > _lastHair + 1e-4f) _jump = JumpSeconds;
         _lastHair = hair;
+        // The bar fills by the same pick-ups the label counts; its colour follows the bridge's own rule.
+        var shownHair = HairMeter.PickupsHeld(hair, startLength, step);
+        var shownRequired = HairMeter.PickupsNeeded(need, startLength, step);
         if (meterFill != null)
         {
-            meterFill.FillAmount = HairMeter.Fill(hair, need);
+            meterFill.FillAmount = HairMeter.Fill(shownHair, shownRequired);
             meterFill.Color = HairMeter.ColorFor(hair, need);
         }
 
         // The label is rebuilt only when a shown number changes.
-        var shownHair = HairMeter.PickupsHeld(hair, startLength, step);
-        var shownRequired = HairMeter.PickupsNeeded(need, startLength, step);
         if (meterText != null && (shownHair != _shownHair || shownRequired != _shownRequired))
         {
             meterText.Text = HairMeter.Format(hair, need, startLength, step);

@@ -64,8 +64,9 @@ public sealed class HudLevelTests
         foreach (var b in bridges) easiest = MathF.Min(easiest, b.TotalHairLengthToPass);
 
         Assert.True(hud.IsMeterShown);
-        Assert.Equal(HairMeter.Fill(hair.HairLength, easiest), hud.meterFill!.FillAmount, 4);
         var start = HudController.StartLength(hair);
+        // No pick-up yet: an empty bar that says so.
+        Assert.Equal(0f, hud.meterFill!.FillAmount);
         Assert.Equal(hair.HairLength, start, 3);
         Assert.Equal(HairMeter.Format(hair.HairLength, easiest, start, hair.hairIncreaseValue), hud.meterText!.Text);
         Assert.StartsWith("0 / ", hud.meterText.Text);
@@ -75,6 +76,12 @@ public sealed class HudLevelTests
         var stages = session.Host.Scenes.ActiveScene!.FindComponent<StagesManager>()!.stageEnterTriggers.Length;
         Assert.Equal(stages, hud.stageDots.Count(d => d.SceneObject.ActiveSelf));
         Assert.StartsWith("Level 1", hud.levelLabel!.Text);
+
+        var needed = HairMeter.PickupsNeeded(easiest, start, hair.hairIncreaseValue);
+        hair.AddPointToHair();
+        session.Frame();
+        Assert.Equal(1f / needed, hud.meterFill.FillAmount, 4);
+        Assert.StartsWith("1 / ", hud.meterText.Text);
 
         while (hair.HairLength < easiest) hair.AddPointToHair();
         session.Frame();
