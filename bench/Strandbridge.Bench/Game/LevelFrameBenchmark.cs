@@ -13,6 +13,7 @@ namespace Strandbridge.Bench.Game;
 /// iteration starts the level afresh and plays into its middle before the measured frames.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class LevelFrameBenchmark
 {
     private const int FramesPerIteration = 300;

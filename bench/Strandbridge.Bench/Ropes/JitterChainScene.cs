@@ -19,11 +19,11 @@ public sealed class JitterChainScene
     private readonly RigidBody[] _bodies = new RigidBody[ReleasedRopeScene.Particles];
     private readonly BallSocket[] _joints = new BallSocket[ReleasedRopeScene.Particles - 1];
 
-    public JitterChainScene((int Solver, int Relaxation)? solverIterations = null)
+    public JitterChainScene((int Solver, int Relaxation)? solverIterations = null, int substeps = ReleasedRopeScene.Substeps)
     {
         _world = new World
         {
-            SubstepCount = ReleasedRopeScene.Substeps,
+            SubstepCount = substeps,
             AllowDeactivation = false,
             Gravity = new JVector(0f, -9.81f, 0f),
             // Our rope has no self-collision either.
@@ -67,6 +67,13 @@ public sealed class JitterChainScene
     {
         var root = ReleasedRopeScene.Root;
         return new JVector(root.X + index * ReleasedRopeScene.SegmentLength, root.Y, root.Z);
+    }
+
+    /// <summary>Centre of body <paramref name="index"/> from the root.</summary>
+    public System.Numerics.Vector3 GetPosition(int index)
+    {
+        var p = _bodies[index].Position;
+        return new System.Numerics.Vector3(p.X, p.Y, p.Z);
     }
 
     /// <summary>Largest (centre distance - rest) / rest over neighbouring bodies right now.</summary>

@@ -21,13 +21,14 @@ public sealed class ReleasedRopeScene
     {
     }
 
-    public ReleasedRopeScene(float damping)
+    public ReleasedRopeScene(float damping, int substeps = Substeps, bool tethered = true)
     {
         // Jitter2 keeps 1 - 0.002 of a body's velocity per step by default, about 0.1 per second at 0.02 s steps;
         // our default of 1 per second would calm the rope ten times faster and flatter its stretch.
-        _solver = new RopeSolver { Substeps = Substeps, Damping = damping };
+        _solver = new RopeSolver { Substeps = substeps, Damping = damping };
         var length = (Particles - 1) * SegmentLength;
         _rope = _solver.AddRope(Root, Vector3.UnitX, length, SegmentLength, length);
+        _rope.Tethered = tethered;
         if (_rope.ParticleCount != Particles)
             throw new InvalidOperationException($"Expected {Particles} particles, the rope has {_rope.ParticleCount}.");
         var pin = _solver.AddAttachment(new ParticleGroup(_rope.RootParticle), ParticleAttachmentMode.Pin);
@@ -40,6 +41,9 @@ public sealed class ReleasedRopeScene
     public void Release() => _rope.ResetShape(Root, Vector3.UnitX);
 
     public void Step() => _solver.Step(RopeSolver.FixedStepLength);
+
+    /// <summary>Position of particle <paramref name="index"/> from the root.</summary>
+    public Vector3 GetPosition(int index) => _solver.GetParticlePosition(_rope.ParticleIndices[index]);
 
     /// <summary>Largest (length - rest) / rest over the rope's segments right now.</summary>
     public float CurrentMaxStretch()

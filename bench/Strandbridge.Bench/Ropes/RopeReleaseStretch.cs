@@ -1,29 +1,54 @@
+using System.Numerics;
 using Strandbridge.Engine.Ropes;
 
 namespace Strandbridge.Bench.Ropes;
 
 /// <summary>
 /// The accuracy half of the rope comparison: each side released from the horizontal and stepped a fixed number of
-/// times, keeping the worst segment stretch seen. Deterministic, so the host and the benchmark process agree.
+/// times, keeping the worst segment stretch seen, and the farthest any particle got, in the first
+/// <see cref="ErrorSteps"/> steps, from where the same engine puts it at <see cref="ReferenceSubsteps"/> substeps. Deterministic, so the host and the benchmark process agree.
 /// </summary>
 public static class RopeReleaseStretch
 {
     public const int Steps = 500;
 
-    private static readonly Dictionary<string, float> Cache = new();
+    /// <summary>Substeps of each engine's own reference run.</summary>
+    public const int ReferenceSubsteps = 64;
+
+    /// <summary>
+    /// Steps after the release over which the error is taken: a second. A swinging chain is chaotic, so later on
+    /// any two runs drift apart by the rope's own size, whatever their accuracy.
+    /// </summary>
+    public const int ErrorSteps = 50;
+
+    private const string GameDampingKey = "OursAtGameDamping";
+
+    private static readonly Dictionary<string, (float Stretch, float Error)> Cache = new();
 
     /// <summary>Worst stretch over the run for the scene behind a benchmark method of <see cref="RopeVersusJitterBenchmark"/>.</summary>
-    public static float For(string benchmarkMethod)
+    public static float For(string benchmarkMethod) => Measure(benchmarkMethod).Stretch;
+
+    /// <summary>Largest distance (m) of a particle over the first <see cref="ErrorSteps"/> steps from the same engine's run at <see cref="ReferenceSubsteps"/> substeps.</summary>
+    public static float ErrorFor(string benchmarkMethod) => Measure(benchmarkMethod).Error;
+
+    /// <summary>Ours again at the solver's own damping, which the game uses, for reference.</summary>
+    public static float ForOursAtGameDamping() => For(GameDampingKey);
+
+    private static (float Stretch, float Error) Measure(string benchmarkMethod)
     {
         lock (Cache)
         {
             if (Cache.TryGetValue(benchmarkMethod, out var known)) return known;
             var value = benchmarkMethod switch
             {
-                nameof(RopeVersusJitterBenchmark.Ours) => Run(new ReleasedRopeScene()),
-                GameDampingKey => Run(new ReleasedRopeScene(new RopeSolver().Damping)),
-                nameof(RopeVersusJitterBenchmark.Jitter2Defaults) => Run(new JitterChainScene()),
-                nameof(RopeVersusJitterBenchmark.Jitter2OneIteration) => Run(new JitterChainScene((1, 0))),
+                nameof(RopeVersusJitterBenchmark.Ours) => Run(new ReleasedRopeScene(ReleasedRopeScene.MatchedDamping),
+                    new ReleasedRopeScene(ReleasedRopeScene.MatchedDamping, ReferenceSubsteps)),
+                nameof(RopeVersusJitterBenchmark.OursWithoutTethers) => Run(new ReleasedRopeScene(ReleasedRopeScene.MatchedDamping, tethered: false),
+                    new ReleasedRopeScene(ReleasedRopeScene.MatchedDamping, ReferenceSubsteps, tethered: false)),
+                GameDampingKey => Run(new ReleasedRopeScene(new RopeSolver().Damping), null),
+                nameof(RopeVersusJitterBenchmark.Jitter2Defaults) => Run(new JitterChainScene(), new JitterChainScene(null, ReferenceSubsteps)),
+                nameof(RopeVersusJitterBenchmark.Jitter2OneIteration) => Run(new JitterChainScene((1, 0)), new JitterChainScene((1, 0), ReferenceSubsteps)),
+                nameof(RopeVersusJitterBenchmark.Jitter2TwoIterations) => Run(new JitterChainScene((2, 0)), new JitterChainScene((2, 0), ReferenceSubsteps)),
                 _ => throw new ArgumentOutOfRangeException(nameof(benchmarkMethod), benchmarkMethod, null),
             };
             Cache[benchmarkMethod] = value;
@@ -31,32 +56,35 @@ public static class RopeReleaseStretch
         }
     }
 
-    /// <summary>Ours again at the solver's own damping, which the game uses, for reference.</summary>
-    public static float ForOursAtGameDamping() => For(GameDampingKey);
-
-    private const string GameDampingKey = "OursAtGameDamping";
-
-    private static float Run(ReleasedRopeScene scene)
+    private static (float, float) Run(ReleasedRopeScene scene, ReleasedRopeScene? reference)
     {
         var max = float.NegativeInfinity;
+        var error = 0f;
         for (var s = 0; s < Steps; s++)
         {
             scene.Step();
+            reference?.Step();
             max = MathF.Max(max, scene.CurrentMaxStretch());
+            for (var i = 0; reference != null && s < ErrorSteps && i < ReleasedRopeScene.Particles; i++)
+                error = MathF.Max(error, Vector3.Distance(scene.GetPosition(i), reference.GetPosition(i)));
         }
 
-        return max;
+        return (max, error);
     }
 
-    private static float Run(JitterChainScene scene)
+    private static (float, float) Run(JitterChainScene scene, JitterChainScene reference)
     {
         var max = float.NegativeInfinity;
+        var error = 0f;
         for (var s = 0; s < Steps; s++)
         {
             scene.Step();
+            reference.Step();
             max = MathF.Max(max, scene.CurrentMaxStretch());
+            for (var i = 0; s < ErrorSteps && i < ReleasedRopeScene.Particles; i++)
+                error = MathF.Max(error, Vector3.Distance(scene.GetPosition(i), reference.GetPosition(i)));
         }
 
-        return max;
+        return (max, error);
     }
 }

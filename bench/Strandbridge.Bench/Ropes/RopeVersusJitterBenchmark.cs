@@ -4,54 +4,77 @@ namespace Strandbridge.Bench.Ropes;
 
 /// <summary>
 /// One fixed 0.02 s step of a 40-particle rope (39 segments of 0.25 m, root pinned, gravity only, 8 substeps)
-/// in our rope solver and as a Jitter2 ball-socket chain. Jitter2 runs with its default solver iterations and,
-/// since we do one sweep per substep, with one iteration too; sleeping is off so it keeps simulating.
-/// Both ropes lose velocity at the same rate (Jitter2's default damping) and are released from the horizontal
-/// again every <see cref="RopeReleaseStretch.Steps"/> steps, so the timed steps are the same ones the stretch
-/// column looks at, not a rope long come to rest.
+/// as a Jitter2 ball-socket chain and in our rope solver. Like for like, Jitter2 runs with one solver iteration
+/// and no relaxation (our one sweep per substep), and with two; ours runs with its long-range tethers and
+/// without them (Jitter2's chain has nothing like them); Jitter2's default iterations come last. Sleeping is
+/// off so Jitter2 keeps simulating. Both ropes lose velocity at the same rate (Jitter2's default damping) and
+/// are released from the horizontal again every <see cref="RopeReleaseStretch.Steps"/> steps, so the timed
+/// steps are the same ones the stretch and error columns look at, not a rope long come to rest.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(RopeVersusJitterConfig))]
 public class RopeVersusJitterBenchmark
 {
-    private ReleasedRopeScene _ours = null!;
-    private JitterChainScene _jitterDefaults = null!;
     private JitterChainScene _jitterOneIteration = null!;
-    private int _oursSteps;
-    private int _jitterDefaultsSteps;
+    private JitterChainScene _jitterTwoIterations = null!;
+    private ReleasedRopeScene _ours = null!;
+    private ReleasedRopeScene _oursWithoutTethers = null!;
+    private JitterChainScene _jitterDefaults = null!;
     private int _jitterOneIterationSteps;
+    private int _jitterTwoIterationsSteps;
+    private int _oursSteps;
+    private int _oursWithoutTethersSteps;
+    private int _jitterDefaultsSteps;
 
     [GlobalSetup]
     public void Setup()
     {
-        _ours = new ReleasedRopeScene();
-        _jitterDefaults = new JitterChainScene();
         _jitterOneIteration = new JitterChainScene((1, 0));
+        _jitterTwoIterations = new JitterChainScene((2, 0));
+        _ours = new ReleasedRopeScene();
+        _oursWithoutTethers = new ReleasedRopeScene(ReleasedRopeScene.MatchedDamping, tethered: false);
+        _jitterDefaults = new JitterChainScene();
         Console.WriteLine(
-            $"// stretch over {RopeReleaseStretch.Steps} steps: ours {RopeReleaseStretch.For(nameof(Ours)):P2}, " +
-            $"jitter2 defaults {RopeReleaseStretch.For(nameof(Jitter2Defaults)):P2}, " +
-            $"jitter2 one iteration {RopeReleaseStretch.For(nameof(Jitter2OneIteration)):P2}; " +
-            $"ours at the game's damping {RopeReleaseStretch.ForOursAtGameDamping():P2}");
+            $"// over {RopeReleaseStretch.Steps} steps, stretch / error vs {RopeReleaseStretch.ReferenceSubsteps} substeps (m): " +
+            $"jitter2 (1,0) {Both(nameof(Jitter2OneIteration))}, jitter2 (2,0) {Both(nameof(Jitter2TwoIterations))}, " +
+            $"ours {Both(nameof(Ours))}, ours without tethers {Both(nameof(OursWithoutTethers))}, " +
+            $"jitter2 defaults {Both(nameof(Jitter2Defaults))}; ours at the game's damping {RopeReleaseStretch.ForOursAtGameDamping():P2}");
     }
 
-    [Benchmark(Description = "ours: rope, 40 particles, 8 substeps")]
+    [Benchmark(Baseline = true, Description = "Jitter2: ball-socket chain, 40 bodies, 8 substeps, iterations (1, 0)")]
+    public void Jitter2OneIteration()
+    {
+        if (++_jitterOneIterationSteps % RopeReleaseStretch.Steps == 0) _jitterOneIteration.Release();
+        _jitterOneIteration.Step();
+    }
+
+    [Benchmark(Description = "Jitter2: same chain, iterations (2, 0)")]
+    public void Jitter2TwoIterations()
+    {
+        if (++_jitterTwoIterationsSteps % RopeReleaseStretch.Steps == 0) _jitterTwoIterations.Release();
+        _jitterTwoIterations.Step();
+    }
+
+    [Benchmark(Description = "ours: rope, 40 particles, 8 substeps, tethers")]
     public void Ours()
     {
         if (++_oursSteps % RopeReleaseStretch.Steps == 0) _ours.Release();
         _ours.Step();
     }
 
-    [Benchmark(Baseline = true, Description = "Jitter2: ball-socket chain, 40 bodies, 8 substeps, default iterations")]
+    [Benchmark(Description = "ours: same rope without tethers")]
+    public void OursWithoutTethers()
+    {
+        if (++_oursWithoutTethersSteps % RopeReleaseStretch.Steps == 0) _oursWithoutTethers.Release();
+        _oursWithoutTethers.Step();
+    }
+
+    [Benchmark(Description = "Jitter2: same chain, default iterations")]
     public void Jitter2Defaults()
     {
         if (++_jitterDefaultsSteps % RopeReleaseStretch.Steps == 0) _jitterDefaults.Release();
         _jitterDefaults.Step();
     }
 
-    [Benchmark(Description = "Jitter2: same chain, solver iterations (1, 0)")]
-    public void Jitter2OneIteration()
-    {
-        if (++_jitterOneIterationSteps % RopeReleaseStretch.Steps == 0) _jitterOneIteration.Release();
-        _jitterOneIteration.Step();
-    }
+    private static string Both(string method) => $"{RopeReleaseStretch.For(method):P2} / {RopeReleaseStretch.ErrorFor(method):F3}";
 }

@@ -10,5 +10,6 @@ public sealed class RopeVersusJitterConfig : ManualConfig
     {
         AddJob(Job.Default.WithLaunchCount(1).WithWarmupCount(5).WithIterationCount(15));
         AddColumn(new RopeStretchColumn());
+        AddColumn(new RopeReferenceErrorColumn());
     }
 }

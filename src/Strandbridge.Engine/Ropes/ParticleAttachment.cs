@@ -76,6 +76,29 @@ public sealed class ParticleAttachment
     /// <summary>Pull mode: rate (1/s) at which the gap to the target closes; 35 closes about half of it per 0.02 s.</summary>
     public float PullRate { get; set; } = 35f;
 
+    /// <summary>
+    /// Pin mode, when the group's first particle is a rope's root: also pin the particle after the root, the
+    /// root segment's rest length away along this direction in the target's frame, so the rope leaves its root
+    /// in a set direction (a hair's follicle). Zero (the default) or non-finite leaves that particle free.
+    /// </summary>
+    public Vector3 FollicleDirection
+    {
+        get => _follicleDirection;
+        set
+        {
+            var length = value.Length();
+            _follicleDirection = float.IsFinite(length) && length > 1e-6f ? value / length : Vector3.Zero;
+        }
+    }
+
+    private Vector3 _follicleDirection;
+
+    /// <summary>The particle pinned along <see cref="FollicleDirection"/> this step, or -1.</summary>
+    internal int FollicleParticle = -1;
+
+    /// <summary>Its distance from the root this step.</summary>
+    internal float FollicleDistance;
+
     internal Vector3 PreviousPosition;
     internal Quaternion PreviousRotation = Quaternion.Identity;
 

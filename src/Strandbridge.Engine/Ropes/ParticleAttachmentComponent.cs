@@ -1,3 +1,4 @@
+using System.Numerics;
 using Strandbridge.Engine.Scenes;
 
 namespace Strandbridge.Engine.Ropes;
@@ -15,6 +16,7 @@ public sealed class ParticleAttachmentComponent : Component
     private ParticleGroup? _group;
     private ParticleAttachmentMode _mode = ParticleAttachmentMode.Pin;
     private float _pullRate = 35f;
+    private Vector3 _follicleDirection;
 
     /// <summary>The transform the particles are held to; none holds them where the attachment was last told.</summary>
     public Transform? Target { get; set; }
@@ -39,6 +41,17 @@ public sealed class ParticleAttachmentComponent : Component
         {
             _pullRate = value;
             if (_attachment != null) _attachment.PullRate = value;
+        }
+    }
+
+    /// <summary>See <see cref="ParticleAttachment.FollicleDirection"/>: the root's neighbour pinned along this local direction.</summary>
+    public Vector3 FollicleDirection
+    {
+        get => _follicleDirection;
+        set
+        {
+            _follicleDirection = value;
+            if (_attachment != null) _attachment.FollicleDirection = value;
         }
     }
 
@@ -97,6 +110,7 @@ public sealed class ParticleAttachmentComponent : Component
         var rope = RopeComponent.Rope;
         var attachment = rope.Solver.AddAttachment(_group ?? DefaultGroup(rope), _mode);
         attachment.PullRate = _pullRate;
+        attachment.FollicleDirection = _follicleDirection;
         attachment.Enabled = IsActiveAndEnabled;
         var target = Target;
         attachment.SetTarget(target?.Position ?? Transform.Position, target?.Rotation ?? Transform.Rotation);

@@ -25,6 +25,11 @@ public sealed class Rope
     private float _rootRest;
     private float _restLength;
     private float _radius;
+    private readonly float[] _bendByParticle;
+    private bool _bendByParticleValid;
+    private float _bendCompliance = 0.01f;
+    private float _rootBendCompliance = float.NaN;
+    private float _bendFalloffLength = 0.5f;
 
     internal Rope(RopeSolver solver, int index, int firstSlot, int capacity, float elementLength, float radius)
     {
@@ -40,6 +45,7 @@ public sealed class Rope
         _elements = new List<RopeElement>(capacity);
         _pathPoints = new Vector3[capacity];
         _pathDistance = new float[capacity];
+        _bendByParticle = new float[capacity];
         for (var i = capacity - 1; i >= 0; i--) _free[_freeCount++] = firstSlot + i;
     }
 
@@ -77,8 +83,49 @@ public sealed class Rope
     /// <summary>Bumped whenever particles are added or removed.</summary>
     public int TopologyVersion { get; private set; }
 
-    /// <summary>Softness of the light bending term (XPBD compliance); infinity or NaN turns bending off.</summary>
-    public float BendCompliance { get; set; } = 0.01f;
+    /// <summary>
+    /// Softness of the light bending term (XPBD compliance); infinity or NaN turns bending off. With
+    /// <see cref="RootBendCompliance"/> set it is the compliance from <see cref="BendFalloffLength"/> on.
+    /// </summary>
+    public float BendCompliance
+    {
+        get => _bendCompliance;
+        set
+        {
+            _bendCompliance = value;
+            _bendByParticleValid = false;
+        }
+    }
+
+    /// <summary>
+    /// Compliance at the root when bending is to soften along the rope (stiff near the root, soft further out):
+    /// it goes over to <see cref="BendCompliance"/> by rest arc length, in log space, and stays there from
+    /// <see cref="BendFalloffLength"/> on. NaN (the default), zero or less keeps one compliance for the whole rope.
+    /// </summary>
+    public float RootBendCompliance
+    {
+        get => _rootBendCompliance;
+        set
+        {
+            _rootBendCompliance = value;
+            _bendByParticleValid = false;
+        }
+    }
+
+    /// <summary>World units of rope from the root over which <see cref="RootBendCompliance"/> goes over to <see cref="BendCompliance"/>.</summary>
+    public float BendFalloffLength
+    {
+        get => _bendFalloffLength;
+        set
+        {
+            _bendFalloffLength = value;
+            _bendByParticleValid = false;
+        }
+    }
+
+    /// <summary>True when bending compliance varies along the rope.</summary>
+    internal bool BendFallsOff =>
+        float.IsFinite(_rootBendCompliance) && _rootBendCompliance > 0f && float.IsFinite(_bendCompliance);
 
     /// <summary>
     /// While the root is pinned, keep every particle within the rope's length of it (long-range tethers), so the
@@ -102,6 +149,40 @@ public sealed class Rope
     internal ReadOnlySpan<int> Order => new(_order, 0, _count);
 
     internal float RootRest => _rootRest;
+
+    /// <summary>Bending compliance of the triple centred on each particle (index from the root), when it falls off.</summary>
+    internal ReadOnlySpan<float> BendComplianceByParticle
+    {
+        get
+        {
+            if (!_bendByParticleValid) FillBendCompliance();
+            return new ReadOnlySpan<float>(_bendByParticle, 0, _count);
+        }
+    }
+
+    /// <summary>The bending compliance at a rest arc length from the root.</summary>
+    public float GetBendComplianceAt(float arcLength)
+    {
+        if (!BendFallsOff) return _bendCompliance;
+        const float floor = 1e-12f;
+        var root = MathF.Log(MathF.Max(_rootBendCompliance, floor));
+        var tip = MathF.Log(MathF.Max(_bendCompliance, floor));
+        var span = float.IsFinite(_bendFalloffLength) && _bendFalloffLength > 0f ? _bendFalloffLength : 0f;
+        var t = span > 0f ? Math.Clamp(arcLength / span, 0f, 1f) : 1f;
+        return MathF.Exp(root + (tip - root) * t);
+    }
+
+    private void FillBendCompliance()
+    {
+        var along = 0f;
+        for (var k = 0; k < _count; k++)
+        {
+            if (k > 0) along += k == 1 ? _rootRest : ElementLength;
+            _bendByParticle[k] = GetBendComplianceAt(along);
+        }
+
+        _bendByParticleValid = true;
+    }
 
     public Vector3 GetParticlePosition(int solverIndex) => Solver.GetParticlePosition(solverIndex);
 
@@ -183,6 +264,7 @@ public sealed class Rope
         var segments = SegmentsFor(length);
         _restLength = length;
         _rootRest = RootRestFor(length, segments);
+        _bendByParticleValid = false;
         _count = 0;
         for (var k = 0; k <= segments; k++) _order[_count++] = TakeSlot();
         ActivateSlots(0, _count);
@@ -211,6 +293,7 @@ public sealed class Rope
         SnapshotPath();
         _restLength = length;
         _rootRest = RootRestFor(length, segments);
+        _bendByParticleValid = false;
         var v = Solver.VelocityArray;
         var nearVelocity = v[_order[1]];
         if (segments > oldSegments)

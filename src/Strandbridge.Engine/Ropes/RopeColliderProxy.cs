@@ -18,6 +18,11 @@ public sealed class RopeColliderProxy
     internal bool Usable;
     internal float Thickness;
 
+    // The broad-phase grid's view: the bounds at the last prepare, how many prepares they held, and membership.
+    internal Vector3 LastBoundsMin = new(float.NaN), LastBoundsMax = new(float.NaN);
+    internal int StillSteps;
+    internal bool InGrid;
+
     public RopeColliderProxy(RopeColliderShape shape, object? owner = null)
     {
         Shape = shape;

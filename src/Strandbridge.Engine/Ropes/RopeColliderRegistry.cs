@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Strandbridge.Engine.Ropes;
 
 /// <summary>
@@ -13,6 +15,7 @@ public sealed class RopeColliderRegistry
     private readonly List<int> _freedThisStep = new();
     private RopeColliderProxy[] _usable = new RopeColliderProxy[16];
     private int _usableCount;
+    private readonly RopeColliderGrid _grid = new();
 
     /// <summary>Number of index slots (registered proxies plus freed holes).</summary>
     public int Count => _slots.Count;
@@ -54,6 +57,7 @@ public sealed class RopeColliderRegistry
         if (index < 0 || this[index] != proxy) return false;
         _slots[index] = null;
         _freedThisStep.Add(index);
+        RopeColliderGrid.Leave(proxy);
         proxy.Index = -1;
         return true;
     }
@@ -74,17 +78,45 @@ public sealed class RopeColliderRegistry
             var proxy = _slots[i];
             if (proxy is null) continue;
             proxy.Refresh();
-            if (!proxy.Usable) continue;
+            if (!proxy.Usable)
+            {
+                RopeColliderGrid.Leave(proxy);
+                continue;
+            }
+
             if (_usableCount == _usable.Length) Array.Resize(ref _usable, _usable.Length * 2);
             _usable[_usableCount++] = proxy;
         }
+
+        _grid.Update(Usable, _slots.Count);
+    }
+
+    /// <summary>Off: every query returns every collider (the reference the grid must match).</summary>
+    internal bool UseGrid { get; set; } = true;
+
+    internal RopeColliderGrid Grid => _grid;
+
+    /// <summary>
+    /// Usable indices, ascending, of the colliders whose bounds may meet the box; see <see cref="RopeColliderGrid.Query"/>.
+    /// </summary>
+    internal int QueryCandidates(Vector3 min, Vector3 max, int[] output, int[] seen, int stamp)
+    {
+        if (UseGrid) return _grid.Query(min, max, output, seen, stamp);
+        for (var u = 0; u < _usableCount; u++) output[u] = u;
+        return _usableCount;
     }
 
     /// <summary>Unregisters every proxy (a scene unload).</summary>
     public void Clear()
     {
         for (var i = 0; i < _slots.Count; i++)
-            if (_slots[i] is { } proxy) proxy.Index = -1;
+            if (_slots[i] is { } proxy)
+            {
+                proxy.Index = -1;
+                RopeColliderGrid.Leave(proxy);
+            }
+
+        _grid.Clear();
         _slots.Clear();
         _free.Clear();
         _freedThisStep.Clear();

@@ -8,52 +8,26 @@ namespace Strandbridge.Engine.Ropes;
 // stickiness, laying rope over colliders, and the contact report.
 public sealed partial class RopeSolver
 {
-    private const float DefaultDynamicFriction = 0.3f;
-    private const float DefaultStaticFriction = 0f;
-    private const float DefaultStickDistance = 0.01f;
-    private const int PairChunk = 8;
-
-    private int[] _pairParticle = new int[64];
-    private RopeColliderProxy[] _pairProxy = new RopeColliderProxy[64];
-    private float[] _pairDynamicFriction = new float[64];
-    private float[] _pairStaticFriction = new float[64];
-    private float[] _pairStickiness = new float[64];
-    private float[] _pairStickDistance = new float[64];
-    private float[] _pairMinDistance = new float[64];
-    private Vector3[] _pairNormal = new Vector3[64];
-    private Vector3[] _pairPoint = new Vector3[64];
-    private Vector3[] _pairEntryNormal = new Vector3[64];
-    private Vector3[] _pairEntrySurface = new Vector3[64];
-    private int _pairCount;
-    private bool[] _snagged = Array.Empty<bool>();
-    private RopeColliderProxy[] _candidates = new RopeColliderProxy[16];
-    private int[] _candidateSlot = new int[16];
-    private float[] _reach = Array.Empty<float>();
-    private RopeColliderProxy[] _ropeCandidates = new RopeColliderProxy[16];
-    private float[] _ropeCandidateStick = new float[16];
-    private float[] _ropeCandidateDynamicFriction = new float[16];
-    private float[] _ropeCandidateStaticFriction = new float[16];
-    private float[] _ropeCandidateStickiness = new float[16];
-
-    private float DepenetrationStep(float h) =>
-        (float.IsFinite(MaxDepenetrationSpeed) ? MathF.Max(MaxDepenetrationSpeed, 0f) : 1f) * h;
-
     private void CollidePairs(int j, int end, float depenetration, bool sampleTriggers)
     {
-        for (; j < end; j++) CollidePair(j, depenetration, sampleTriggers);
+        var store = new RopeSlotStore(_x, _p);
+        for (; j < end; j++) CollidePair(ref store, j, depenetration, sampleTriggers);
     }
 
+    /// <summary>One pair's projection on particles kept in <paramref name="store"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void CollidePair(int j, float depenetration, bool sampleTriggers)
+    internal void CollidePair<TStore>(ref TStore store, int j, float depenetration, bool sampleTriggers)
+        where TStore : struct, IRopeParticleStore
     {
-        var collider = _pairProxy[j];
+        ref var pair = ref _pairs[j];
+        var collider = pair.Proxy;
         if (collider.IsTrigger && !sampleTriggers) return;
-        var i = _pairParticle[j];
+        var i = pair.Particle;
         // Pair and particle indices are valid by construction; skip the bounds checks in this hot path.
-        ref var xRef = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_x), i);
-        ref var pi = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_p), i);
         ref var radius = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_r), i);
-        var xi = xRef;
+        var place = store.Locate(i);
+        var xi = store.GetPosition(place);
+        var pi = store.GetPrevious(place);
         var sample = RopeColliderDistance.Sample(collider, xi);
         var dynamic = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_w), i) > 0f && !collider.IsTrigger
                       && !Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_snagged), i);
@@ -72,20 +46,19 @@ public sealed partial class RopeSolver
         {
             // Pushed past the middle of a slab, the nearest face is the far one: a particle that began the
             // step outside goes back out the side it came from instead of leaking through.
-            var entry = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairEntryNormal), j);
+            var entry = pair.EntryNormal;
             if (d < 0f && entry != Vector3.Zero && Dot(n, entry) < 0.5f)
             {
                 n = entry;
-                d = Dot(xi - Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairEntrySurface), j), entry) - ri;
+                d = Dot(xi - pair.EntrySurface, entry) - ri;
             }
         }
 
-        ref var minDistance = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairMinDistance), j);
-        if (d < minDistance)
+        if (d < pair.MinDistance)
         {
-            minDistance = d;
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairNormal), j) = n;
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairPoint), j) = xi - n * (d + ri);
+            pair.MinDistance = d;
+            pair.Normal = n;
+            pair.Point = xi - n * (d + ri);
         }
 
         if (!dynamic) return;
@@ -99,8 +72,8 @@ public sealed partial class RopeSolver
             if (slideSquared > 0f)
             {
                 // Squared lengths compared, so a contact that holds (most of them) needs no square root.
-                var dynamicFriction = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairDynamicFriction), j);
-                var hold = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairStaticFriction), j) * depth;
+                var dynamicFriction = pair.DynamicFriction;
+                var hold = pair.StaticFriction * depth;
                 if (slideSquared < hold * hold) xi -= slide;
                 // Without dynamic friction the slide is kept whole.
                 else if (dynamicFriction > 0f) xi -= slide * MathF.Min(dynamicFriction * depth / MathF.Sqrt(slideSquared), 1f);
@@ -108,15 +81,15 @@ public sealed partial class RopeSolver
 
             // Pushing out of an old overlap must not launch the particle: cap the outward speed it yields.
             var outward = Dot(xi - pi, n);
-            if (outward > depenetration) pi += n * (outward - depenetration);
+            if (outward > depenetration) store.SetPrevious(place, pi + n * (outward - depenetration));
         }
         else
         {
-            var stickiness = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairStickiness), j);
-            if (d < Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_pairStickDistance), j) && stickiness > 0f) xi -= n * (d * stickiness);
+            var stickiness = pair.Stickiness;
+            if (d < pair.StickDistance && stickiness > 0f) xi -= n * (d * stickiness);
         }
 
-        xRef = xi;
+        store.SetPosition(place, xi);
     }
 
     // A fast particle may cross a thin shape within one substep: where its path entered, it goes back to that
@@ -194,6 +167,12 @@ public sealed partial class RopeSolver
         }
 
         if (_reach.Length < _slotCount) _reach = new float[_x.Length];
+        if (_colliderQuery.Length < usable.Length)
+        {
+            _colliderQuery = new int[usable.Length * 2];
+            _colliderSeen = new int[usable.Length * 2];
+        }
+
         if (_ropeCandidates.Length < usable.Length)
         {
             _ropeCandidates = new RopeColliderProxy[usable.Length * 2];
@@ -229,9 +208,11 @@ public sealed partial class RopeSolver
             }
 
             var ropeCandidateCount = 0;
-            for (var c = 0; c < usable.Length; c++)
+            // Stick distances are at most 1: a box a unit wider finds every collider the test below keeps.
+            var queried = Colliders.QueryCandidates(ropeMin - Vector3.One, ropeMax + Vector3.One, _colliderQuery, _colliderSeen, ++_colliderStamp);
+            for (var qi = 0; qi < queried; qi++)
             {
-                var collider = usable[c];
+                var collider = usable[_colliderQuery[qi]];
                 var stick = CombinedStickDistance(material, collider.Material);
                 if (!collider.Unbounded && !Overlaps(ropeMin - new Vector3(stick), ropeMax + new Vector3(stick), collider.BoundsMin, collider.BoundsMax))
                     continue;
@@ -311,26 +292,26 @@ public sealed partial class RopeSolver
 
     private void AddPair(int particle, int rootSide, RopeColliderProxy collider, int slot)
     {
-        if (_pairCount == _pairParticle.Length) EnsurePairCapacity(_pairParticle.Length * 2);
-        var j = _pairCount++;
-        _pairParticle[j] = particle;
-        _pairProxy[j] = collider;
-        _pairDynamicFriction[j] = _ropeCandidateDynamicFriction[slot];
-        _pairStaticFriction[j] = _ropeCandidateStaticFriction[slot];
-        _pairStickiness[j] = _ropeCandidateStickiness[slot];
-        _pairStickDistance[j] = _ropeCandidateStick[slot];
-        _pairMinDistance[j] = float.MaxValue;
-        _pairNormal[j] = Vector3.UnitY;
-        _pairPoint[j] = _x[particle];
-        _pairEntryNormal[j] = Vector3.Zero;
+        if (_pairCount == _pairs.Length) EnsurePairCapacity(_pairs.Length * 2);
+        ref var pair = ref _pairs[_pairCount++];
+        pair.Particle = particle;
+        pair.Proxy = collider;
+        pair.DynamicFriction = _ropeCandidateDynamicFriction[slot];
+        pair.StaticFriction = _ropeCandidateStaticFriction[slot];
+        pair.Stickiness = _ropeCandidateStickiness[slot];
+        pair.StickDistance = _ropeCandidateStick[slot];
+        pair.MinDistance = float.MaxValue;
+        pair.Normal = Vector3.UnitY;
+        pair.Point = _x[particle];
+        pair.EntryNormal = Vector3.Zero;
         if (!collider.IsTrigger)
         {
             var r = _r[particle];
             var d = RopeColliderDistance.Evaluate(collider, _x[particle], out var n) - r;
             if (d >= -0.5f * r)
             {
-                _pairEntryNormal[j] = n;
-                _pairEntrySurface[j] = _x[particle] - n * (d + r);
+                pair.EntryNormal = n;
+                pair.EntrySurface = _x[particle] - n * (d + r);
             }
             else if (rootSide >= 0)
             {
@@ -338,8 +319,8 @@ public sealed partial class RopeSolver
                 var neighbourDistance = RopeColliderDistance.Evaluate(collider, _x[rootSide], out var neighbourNormal) - _r[rootSide];
                 if (neighbourDistance >= 0f)
                 {
-                    _pairEntryNormal[j] = neighbourNormal;
-                    _pairEntrySurface[j] = _x[rootSide] - neighbourNormal * (neighbourDistance + _r[rootSide]);
+                    pair.EntryNormal = neighbourNormal;
+                    pair.EntrySurface = _x[rootSide] - neighbourNormal * (neighbourDistance + _r[rootSide]);
                 }
             }
         }
@@ -348,18 +329,8 @@ public sealed partial class RopeSolver
     // Sized up front for a few colliders per particle, so a rope brushing more colliders later does not allocate.
     internal void EnsurePairCapacity(int size)
     {
-        if (_pairParticle.Length >= size) return;
-        Array.Resize(ref _pairParticle, size);
-        Array.Resize(ref _pairProxy, size);
-        Array.Resize(ref _pairDynamicFriction, size);
-        Array.Resize(ref _pairStaticFriction, size);
-        Array.Resize(ref _pairStickiness, size);
-        Array.Resize(ref _pairStickDistance, size);
-        Array.Resize(ref _pairMinDistance, size);
-        Array.Resize(ref _pairNormal, size);
-        Array.Resize(ref _pairPoint, size);
-        Array.Resize(ref _pairEntryNormal, size);
-        Array.Resize(ref _pairEntrySurface, size);
+        if (_pairs.Length >= size) return;
+        Array.Resize(ref _pairs, size);
         _report.EnsureCapacity(size);
     }
 
@@ -386,10 +357,11 @@ public sealed partial class RopeSolver
         var offset = ContactOffset;
         for (var j = 0; j < _pairCount; j++)
         {
-            var d = _pairMinDistance[j];
+            ref var pair = ref _pairs[j];
+            var d = pair.MinDistance;
             if (!(d <= offset)) continue;
-            var i = _pairParticle[j];
-            _report.Add(new RopeContact(d, _simplexOf[i], _pairProxy[j].Index, _pairPoint[j], _pairNormal[j], i));
+            var i = pair.Particle;
+            _report.Add(new RopeContact(d, _simplexOf[i], pair.Proxy.Index, pair.Point, pair.Normal, i));
         }
     }
 }

@@ -6,24 +6,6 @@ namespace Strandbridge.Engine.Ropes;
 
 public sealed partial class RopeSolver
 {
-    private const float FarAway = 1e6f;
-
-    /// <summary>A micrometre, or a micrometre a second: far below anything seen, far above float's slow range.</summary>
-    private const float TinyValue = 1e-6f;
-
-    private float[] _ropeMargin = new float[4];
-    private int[] _ropePairStart = new int[4];
-    private int[] _ropePairEnd = new int[4];
-
-    /// <summary>
-    /// A segment stretched by more than this share of its rest length lets its particles through solid colliders
-    /// for one step, so a strand caught under a floor or behind a block comes free. Infinity turns it off.
-    /// </summary>
-    public float SnagReleaseStretch { get; set; } = 0.5f;
-
-    /// <summary>Outward speed at most gained from being pushed out of a collider (units per second).</summary>
-    public float MaxDepenetrationSpeed { get; set; } = 1f;
-
     /// <summary>Number of (particle, collider) pairs the broad phase kept for the last step.</summary>
     public int CandidatePairCount => _pairCount;
 
@@ -35,43 +17,89 @@ public sealed partial class RopeSolver
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Simulate(float dt)
     {
+        if (!BeginStep(dt)) return;
+        RunSubsteps();
+        EndStep();
+    }
+
+    internal RopeStepTerms Terms => _terms;
+
+    /// <summary>Runs the three sweeps one after another instead of interleaved (the reference the interleaving must match).</summary>
+    internal bool PlainSweeps { get; set; }
+
+    /// <summary>Everything before the substeps: masses, attachments, lay-over, broad phase. False when there is nothing to step.</summary>
+    internal bool BeginStep(float dt)
+    {
         _report.Clear();
         _reportPending = true;
         _pairCount = 0;
-        if (!(dt > 0f) || _ropes.Count == 0) return;
+        if (!(dt > 0f) || _ropes.Count == 0) return false;
         dt = MathF.Min(dt, MaxStepLength);
-        var substeps = Math.Clamp((int)MathF.Ceiling(_substeps * dt / FixedStepLength - 1e-3f), 1, _substeps * 5);
-        var h = dt / substeps;
-        var maxSpeed = float.IsFinite(MaxSpeed) && MaxSpeed > 0f ? MaxSpeed : 40f;
-        var gravity = IsFinite(Gravity) ? Gravity : Vector3.Zero;
-        var damping = float.IsFinite(Damping) && Damping > 0f ? 1f / (1f + Damping * h) : 1f;
-        var depenetration = DepenetrationStep(h);
+        var terms = _terms;
+        terms.Set(this, dt);
+        _capHits = 0;
+        _fastestSquared = 0f;
 
+        var maxSpeed = terms.MaxSpeed;
         ResetMasses();
-        PrepareAttachments(maxSpeed * dt);
+        PrepareAttachments(maxSpeed * dt, TeleportAboveMaxSpeed ? MathF.Min(TeleportDistance, maxSpeed * dt) : TeleportDistance);
         for (var r = 0; r < _ropes.Count; r++)
         {
             if (_ropes[r].PendingLayOver) _ropes[r].LayOverColliders();
             MarkSnaggedParticles(_ropes[r]);
         }
-        BuildPairs(dt, maxSpeed, gravity);
-        for (var s = 1; s <= substeps; s++)
-        {
-            // Velocities of the previous substep are derived inside the next prediction, saving a pass.
-            Predict(h, gravity, damping, maxSpeed, deriveVelocity: s > 1);
-            ApplyAttachments(h, s / (float)substeps, maxSpeed * h);
-            // Triggers only report; sampling them twice a step is enough and saves most of their cost.
-            var sampleTriggers = s == substeps || s == (substeps + 1) / 2;
-            for (var r = 0; r < _ropes.Count; r++) SolveRope(r, h, depenetration, sampleTriggers);
-        }
 
-        UpdateVelocities(1f / h, maxSpeed);
+        BuildPairs(dt, maxSpeed, terms.Gravity);
+        return true;
+    }
+
+    /// <summary>The substeps of a begun step, rope by rope.</summary>
+    internal void RunSubsteps()
+    {
+        for (var s = 1; s <= _terms.Substeps; s++) Substep(s);
+    }
+
+    private void Substep(int s)
+    {
+        var terms = _terms;
+        var h = terms.H;
+        // Velocities of the previous substep are derived inside the next prediction, saving a pass.
+        if (terms.Shaped) PredictShaped(s > 1);
+        else Predict(h, terms.Gravity, terms.Damping, terms.MaxSpeed, deriveVelocity: s > 1);
+        ApplyAttachments(h, s / (float)terms.Substeps, terms.MaxSpeed * h);
+        var sampleTriggers = SamplesTriggers(s, terms.Substeps);
+        for (var r = 0; r < _ropes.Count; r++) SolveRope(r, h, terms.Depenetration, sampleTriggers);
+    }
+
+    // Triggers only report; sampling them twice a step is enough and saves most of their cost.
+    internal static bool SamplesTriggers(int substep, int substeps) => substep == substeps || substep == (substeps + 1) / 2;
+
+    /// <summary>
+    /// Everything after the substeps: velocities (unless a lane batch derived them already), attachment poses,
+    /// repairs, the report and the counters.
+    /// </summary>
+    internal void EndStep(bool velocitiesDerived = false)
+    {
+        var terms = _terms;
+        if (!velocitiesDerived) UpdateVelocities(1f / terms.H, terms.MaxSpeed);
 
         for (var a = 0; a < _attachments.Count; a++) _attachments[a].EndStep();
         RepairBrokenRopes();
         BuildReport();
+        if (terms.Carry > 0f) MarkTouchingParticles();
+        LastStepSpeedCapHits = _capHits;
+        SpeedCapHits += _capHits;
+        LastStepFastestSpeed = MathF.Sqrt(_fastestSquared);
+        FastestSpeed = MathF.Max(FastestSpeed, LastStepFastestSpeed);
         StepCount++;
         Version++;
+    }
+
+    /// <summary>Speed-cap hits and the fastest squared speed found by a lane pass, added to this step's counters.</summary>
+    internal void AddSpeedCounts(int hits, float fastestSquared)
+    {
+        _capHits += hits;
+        _fastestSquared = MathF.Max(_fastestSquared, fastestSquared);
     }
 
     private void ResetMasses()
@@ -90,7 +118,7 @@ public sealed partial class RopeSolver
         }
     }
 
-    private void PrepareAttachments(float maxPull)
+    private void PrepareAttachments(float maxPull, float teleportDistance)
     {
         var x = _x;
         for (var a = 0; a < _attachments.Count; a++)
@@ -103,7 +131,7 @@ public sealed partial class RopeSolver
             if (attachment.Mode == ParticleAttachmentMode.Pin && IsParticleActive(first))
             {
                 var jump = target - x[first];
-                if (jump.Length() > TeleportDistance)
+                if (jump.Length() > teleportDistance)
                 {
                     // A jump (spawn, re-parent, hitch) carries the rope along instead of whipping it.
                     _ropes[_ropeOf[first]].Translate(jump);
@@ -113,6 +141,20 @@ public sealed partial class RopeSolver
             }
 
             var travel = Vector3.Distance(attachment.PreviousPosition, target);
+            attachment.FollicleParticle = -1;
+            if (attachment.Mode == ParticleAttachmentMode.Pin && attachment.FollicleDirection != Vector3.Zero
+                && IsParticleActive(first) && _ropes[_ropeOf[first]] is var rooted && rooted.RootParticle == first
+                && rooted.ParticleCount > 1)
+            {
+                var follicle = rooted.Order[1];
+                attachment.FollicleParticle = follicle;
+                attachment.FollicleDistance = rooted.RootRest;
+                _w[follicle] = 0f;
+                ref var follicleMargin = ref _ropeMargin[rooted.Index];
+                // The follicle swings with the target's turn as well as its travel.
+                follicleMargin = MathF.Max(follicleMargin, travel + 2f * rooted.RootRest);
+            }
+
             for (var k = 0; k < indices.Count; k++)
             {
                 var i = indices[k];
@@ -138,6 +180,8 @@ public sealed partial class RopeSolver
         var dv = gravity * h;
         var inverseH = 1f / h;
         var maxSpeedSquared = maxSpeed * maxSpeed;
+        var hits = 0;
+        var fastest = 0f;
         for (var r = 0; r < _ropes.Count; r++)
         {
             var order = _ropes[r].Order;
@@ -152,15 +196,106 @@ public sealed partial class RopeSolver
                 if (Unsafe.Add(ref w, i) <= 0f) continue;
                 vi = (vi + dv) * damping;
                 var speedSquared = RopeColliderDistance.Dot(vi, vi);
-                if (speedSquared > maxSpeedSquared) vi *= maxSpeed / MathF.Sqrt(speedSquared);
+                fastest = MathF.Max(fastest, speedSquared);
+                if (speedSquared > maxSpeedSquared)
+                {
+                    vi *= maxSpeed / MathF.Sqrt(speedSquared);
+                    hits++;
+                }
+
                 xi += vi * h;
             }
         }
+
+        _capHits += hits;
+        _fastestSquared = MathF.Max(_fastestSquared, fastest);
+    }
+
+    // Prediction with the shaping terms for hair: drag towards the air, damping relative to the root, and a
+    // share of the root's motion carried along without becoming velocity. Kept apart so ropes without them
+    // step exactly as before. The root's motion is that of the last substep.
+    private void PredictShaped(bool deriveVelocity)
+    {
+        var terms = _terms;
+        var h = terms.H;
+        var gravity = terms.Gravity;
+        var damping = terms.Damping;
+        var maxSpeed = terms.MaxSpeed;
+        var airDrag = terms.AirDrag;
+        var airVelocity = terms.AirVelocity;
+        var rootRelative = terms.RootRelative;
+        var carryShare = terms.Carry;
+        var x = _x;
+        var p = _p;
+        var v = _v;
+        var w = _w;
+        var touching = _touching;
+        var dv = gravity * h;
+        var inverseH = 1f / h;
+        var maxSpeedSquared = maxSpeed * maxSpeed;
+        var hits = 0;
+        var fastest = 0f;
+        for (var r = 0; r < _ropes.Count; r++)
+        {
+            var order = _ropes[r].Order;
+            var root = order[0];
+            var rootVelocity = deriveVelocity ? (x[root] - p[root]) * inverseH : v[root];
+            var carry = rootVelocity * (carryShare * h);
+            for (var k = 0; k < order.Length; k++)
+            {
+                var i = order[k];
+                var vi = deriveVelocity ? (x[i] - p[i]) * inverseH : v[i];
+                p[i] = x[i];
+                if (w[i] <= 0f) continue;
+                vi = (vi + dv) * damping;
+                if (airDrag > 0f) vi += (airVelocity - vi) * airDrag;
+                if (rootRelative < 1f) vi = rootVelocity + (vi - rootVelocity) * rootRelative;
+                var speedSquared = RopeColliderDistance.Dot(vi, vi);
+                fastest = MathF.Max(fastest, speedSquared);
+                if (speedSquared > maxSpeedSquared)
+                {
+                    vi *= maxSpeed / MathF.Sqrt(speedSquared);
+                    hits++;
+                }
+
+                if (carryShare > 0f && !touching[i])
+                {
+                    p[i] += carry;
+                    x[i] += vi * h + carry;
+                }
+                else
+                {
+                    x[i] += vi * h;
+                }
+            }
+        }
+
+        _capHits += hits;
+        _fastestSquared = MathF.Max(_fastestSquared, fastest);
+    }
+
+    // Particles that touched a solid collider this step (lying on the floor): the root's motion is not carried onto them.
+    private void MarkTouchingParticles()
+    {
+        for (var r = 0; r < _ropes.Count; r++)
+        {
+            var order = _ropes[r].Order;
+            for (var k = 0; k < order.Length; k++) _touching[order[k]] = false;
+        }
+
+        for (var j = 0; j < _pairCount; j++)
+            if (!_pairs[j].Proxy.IsTrigger && _pairs[j].MinDistance <= 0f) _touching[_pairs[j].Particle] = true;
     }
 
     private void ApplyAttachments(float h, float tau, float maxStep)
     {
-        var x = _x;
+        var store = new RopeSlotStore(_x, _p);
+        ApplyAttachments(ref store, h, tau, maxStep);
+    }
+
+    internal void ApplyAttachments<TStore>(ref TStore x, float h, float tau, float maxStep)
+        where TStore : struct, IRopeParticleStore
+    {
         var w = _w;
         for (var a = 0; a < _attachments.Count; a++)
         {
@@ -175,19 +310,23 @@ public sealed partial class RopeSolver
             var pin = attachment.Mode == ParticleAttachmentMode.Pin;
             var rate = float.IsFinite(attachment.PullRate) ? MathF.Max(attachment.PullRate, 0f) : 0f;
             var pull = 1f - MathF.Exp(-rate * h);
+            if (attachment.FollicleParticle >= 0 && count > 0)
+                x.SetPosition(x.Locate(attachment.FollicleParticle), position + Vector3.Transform(attachment.FollicleDirection, rotation) * attachment.FollicleDistance);
             for (var k = 0; k < count; k++)
             {
                 var i = indices[k];
                 if (!IsParticleActive(i)) continue;
                 var target = offsets[k] == Vector3.Zero ? position : position + Vector3.Transform(offsets[k], rotation);
-                if (pin) x[i] = target;
+                var place = x.Locate(i);
+                if (pin) x.SetPosition(place, target);
                 else if (w[i] > 0f)
                 {
                     // No faster than a free particle may move, or the rope behind cannot follow and stretches.
-                    var move = (target - x[i]) * pull;
+                    var xi = x.GetPosition(place);
+                    var move = (target - xi) * pull;
                     var moveSquared = move.LengthSquared();
                     if (moveSquared > maxStep * maxStep) move *= maxStep / MathF.Sqrt(moveSquared);
-                    x[i] += move;
+                    x.SetPosition(place, xi + move);
                 }
             }
         }
@@ -203,7 +342,7 @@ public sealed partial class RopeSolver
         var order = rope.Order;
         var n = order.Length;
         var compliance = rope.BendCompliance;
-        if (n < 5 || !float.IsFinite(compliance))
+        if (n < 5 || !float.IsFinite(compliance) || PlainSweeps)
         {
             SolveDistances(rope);
             SolveBending(rope, h);
@@ -224,6 +363,9 @@ public sealed partial class RopeSolver
 
         // Bending window (bendA, bendB), two particles behind the distance sweep.
         var alpha = MathF.Max(compliance, 0f) / (h * h);
+        var fallsOff = rope.BendFallsOff;
+        var bendByParticle = fallsOff ? rope.BendComplianceByParticle : default;
+        var inverseHSquared = 1f / (h * h);
         int bendA = 0, bendB = 0;
         Vector3 xBendA = default, xBendB = default;
         float wBendA = 0f, wBendB = 0f;
@@ -271,7 +413,8 @@ public sealed partial class RopeSolver
                 wBendB = Unsafe.Add(ref w, bendB);
             }
 
-            Bend(ref x, ref w, order[k - 1], alpha, ref bendA, ref bendB, ref xBendA, ref xBendB, ref wBendA, ref wBendB);
+            var tripleAlpha = fallsOff ? bendByParticle[k - 2] * inverseHSquared : alpha;
+            Bend(ref x, ref w, order[k - 1], tripleAlpha, ref bendA, ref bendB, ref xBendA, ref xBendB, ref wBendA, ref wBendB);
 
             // Particle k - 3 is now done with bending.
             var q = k - 3;
@@ -284,6 +427,7 @@ public sealed partial class RopeSolver
         }
 
         Unsafe.Add(ref x, a) = xa;
+        if (fallsOff) alpha = bendByParticle[n - 2] * inverseHSquared;
         Bend(ref x, ref w, order[n - 1], alpha, ref bendA, ref bendB, ref xBendA, ref xBendB, ref wBendA, ref wBendB);
         Unsafe.Add(ref x, bendA) = xBendA;
         Unsafe.Add(ref x, bendB) = xBendB;
@@ -378,13 +522,20 @@ public sealed partial class RopeSolver
         var order = rope.Order;
         if (!float.IsFinite(compliance) || order.Length < 3) return;
         var alpha = MathF.Max(compliance, 0f) / (h * h);
+        var fallsOff = rope.BendFallsOff;
+        var bendByParticle = fallsOff ? rope.BendComplianceByParticle : default;
+        var inverseHSquared = 1f / (h * h);
         ref var x = ref MemoryMarshal.GetArrayDataReference(_x);
         ref var w = ref MemoryMarshal.GetArrayDataReference(_w);
         // Sliding window over the chain: a is final once the window moves past it.
         int a = order[0], b = order[1];
         Vector3 xa = Unsafe.Add(ref x, a), xb = Unsafe.Add(ref x, b);
         float wa = Unsafe.Add(ref w, a), wb = Unsafe.Add(ref w, b);
-        for (var k = 2; k < order.Length; k++) Bend(ref x, ref w, order[k], alpha, ref a, ref b, ref xa, ref xb, ref wa, ref wb);
+        for (var k = 2; k < order.Length; k++)
+        {
+            var tripleAlpha = fallsOff ? bendByParticle[k - 1] * inverseHSquared : alpha;
+            Bend(ref x, ref w, order[k], tripleAlpha, ref a, ref b, ref xa, ref xb, ref wa, ref wb);
+        }
 
         Unsafe.Add(ref x, a) = xa;
         Unsafe.Add(ref x, b) = xb;
@@ -435,6 +586,8 @@ public sealed partial class RopeSolver
         var p = _p;
         var v = _v;
         var maxSpeedSquared = maxSpeed * maxSpeed;
+        var hits = 0;
+        var fastest = 0f;
         for (var r = 0; r < _ropes.Count; r++)
         {
             var order = _ropes[r].Order;
@@ -443,11 +596,20 @@ public sealed partial class RopeSolver
                 var i = order[k];
                 var vi = (x[i] - p[i]) * inverseH;
                 var speedSquared = RopeColliderDistance.Dot(vi, vi);
-                if (speedSquared > maxSpeedSquared) vi *= maxSpeed / MathF.Sqrt(speedSquared);
+                fastest = MathF.Max(fastest, speedSquared);
+                if (speedSquared > maxSpeedSquared)
+                {
+                    vi *= maxSpeed / MathF.Sqrt(speedSquared);
+                    hits++;
+                }
+
                 v[i] = FlushTiny(vi);
                 x[i] = FlushTiny(x[i]);
             }
         }
+
+        _capHits += hits;
+        _fastestSquared = MathF.Max(_fastestSquared, fastest);
     }
 
     /// <summary>

@@ -9,6 +9,8 @@ namespace Strandbridge.Engine.Ropes;
 /// <para>Threading: <see cref="Simulate"/> touches only this solver and reads the registry, so several solvers
 /// sharing one prepared registry may simulate in parallel. <see cref="DeliverReport"/> raises
 /// <see cref="OnCollision"/> and must run on the game's thread.</para>
+/// <para>The rope world steps its solvers together in SIMD lanes (<see cref="RopeLaneBatch"/>): the same step,
+/// rope for rope, with the substeps of many ropes done at once.</para>
 /// </summary>
 public sealed partial class RopeSolver
 {
@@ -30,9 +32,54 @@ public sealed partial class RopeSolver
     private float[] _r = Array.Empty<float>();
     private int[] _ropeOf = Array.Empty<int>();
     private int[] _simplexOf = Array.Empty<int>();
+    private int[] _laneIndex = Array.Empty<int>();
     private int _slotCount;
     private int _substeps = 12;
     private bool _reportPending;
+
+    // Step state of the solver's passes (RopeSolver.Simulation.cs) and of its broad phase and collisions
+    // (RopeSolver.Collisions.cs); all fields live here.
+    private const float FarAway = 1e6f;
+
+    /// <summary>A micrometre, or a micrometre a second: far below anything seen, far above float's slow range.</summary>
+    private const float TinyValue = 1e-6f;
+
+    private float[] _ropeMargin = new float[4];
+    private int[] _ropePairStart = new int[4];
+    private int[] _ropePairEnd = new int[4];
+    private bool[] _touching = Array.Empty<bool>();
+    private readonly RopeStepTerms _terms = new();
+    private int _capHits;
+    private float _fastestSquared;
+
+    /// <summary>
+    /// A segment stretched by more than this share of its rest length lets its particles through solid colliders
+    /// for one step, so a strand caught under a floor or behind a block comes free. Infinity turns it off.
+    /// </summary>
+    public float SnagReleaseStretch { get; set; } = 0.5f;
+
+    /// <summary>Outward speed at most gained from being pushed out of a collider (units per second).</summary>
+    public float MaxDepenetrationSpeed { get; set; } = 1f;
+
+    private const float DefaultDynamicFriction = 0.3f;
+    private const float DefaultStaticFriction = 0f;
+    private const float DefaultStickDistance = 0.01f;
+    private const int PairChunk = 8;
+
+    private RopeCollisionPair[] _pairs = new RopeCollisionPair[64];
+    private int _pairCount;
+    private bool[] _snagged = Array.Empty<bool>();
+    private RopeColliderProxy[] _candidates = new RopeColliderProxy[16];
+    private int[] _candidateSlot = new int[16];
+    private float[] _reach = Array.Empty<float>();
+    private int[] _colliderQuery = Array.Empty<int>();
+    private int[] _colliderSeen = Array.Empty<int>();
+    private int _colliderStamp;
+    private RopeColliderProxy[] _ropeCandidates = new RopeColliderProxy[16];
+    private float[] _ropeCandidateStick = new float[16];
+    private float[] _ropeCandidateDynamicFriction = new float[16];
+    private float[] _ropeCandidateStaticFriction = new float[16];
+    private float[] _ropeCandidateStickiness = new float[16];
 
     public RopeSolver(RopeColliderRegistry? colliders = null)
     {
@@ -62,6 +109,47 @@ public sealed partial class RopeSolver
 
     /// <summary>A pinned target jumping further than this in one step carries its whole rope along instead of dragging it.</summary>
     public float TeleportDistance { get; set; } = 2f;
+
+    /// <summary>
+    /// With true, a pinned root jumping further in one step than a particle may move (<see cref="MaxSpeed"/> times
+    /// the step) carries its whole rope along, as jumps beyond <see cref="TeleportDistance"/> always do, instead of
+    /// dragging it at the speed cap. Off by default.
+    /// </summary>
+    public bool TeleportAboveMaxSpeed { get; set; }
+
+    /// <summary>
+    /// Air drag per second: each substep a free particle's velocity closes the share 1 - e^(-k h) of its gap to
+    /// <see cref="AirVelocity"/>. Unlike <see cref="Damping"/> it pulls towards the air, not to rest. 0 (the default) is off.
+    /// </summary>
+    public float AirDrag { get; set; }
+
+    /// <summary>Velocity of the air <see cref="AirDrag"/> pulls towards (units per second); still air by default.</summary>
+    public Vector3 AirVelocity { get; set; }
+
+    /// <summary>
+    /// Damping per second of a particle's velocity relative to its rope's root: v = v_root + (v - v_root)·e^(-c h),
+    /// so a strand settles on a moving head without the drag of the air. 0 (the default) is off.
+    /// </summary>
+    public float RootRelativeDamping { get; set; }
+
+    /// <summary>
+    /// Share (0..1) of its root's motion carried onto every free particle of a rope, position and previous
+    /// position alike, so it moves the rope without becoming speed. Particles that touched a solid collider in
+    /// the last step stay where they lie. 0 (the default) is off: the rope moves only through its constraints.
+    /// </summary>
+    public float RootMotionCarry { get; set; }
+
+    /// <summary>Times a particle's speed was cut to <see cref="MaxSpeed"/> in the last step (per particle and substep).</summary>
+    public int LastStepSpeedCapHits { get; private set; }
+
+    /// <summary>Times a particle's speed was cut to <see cref="MaxSpeed"/> since the solver was made.</summary>
+    public long SpeedCapHits { get; private set; }
+
+    /// <summary>Highest particle speed of the last step, measured before the cap (units per second).</summary>
+    public float LastStepFastestSpeed { get; private set; }
+
+    /// <summary>Highest particle speed measured before the cap since the solver was made.</summary>
+    public float FastestSpeed { get; private set; }
 
     public IReadOnlyList<Rope> Ropes => _ropes;
 
@@ -104,6 +192,19 @@ public sealed partial class RopeSolver
     internal Vector3[] VelocityArray => _v;
 
     internal float[] RadiusArray => _r;
+
+    internal float[] InverseMassArray => _w;
+
+    internal RopeCollisionPair[] PairArray => _pairs;
+
+    internal int PairCount => _pairCount;
+
+    internal bool[] SnaggedArray => _snagged;
+
+    internal bool[] TouchingArray => _touching;
+
+    /// <summary>Where each slot lies in the lanes of the batch stepping this solver (valid only during that step).</summary>
+    internal int[] LaneIndexArray => _laneIndex;
 
     /// <summary>
     /// Adds a rope hanging from <paramref name="rootPosition"/> along <paramref name="direction"/>. It reserves
@@ -246,6 +347,8 @@ public sealed partial class RopeSolver
         Array.Resize(ref _ropeOf, size);
         Array.Resize(ref _simplexOf, size);
         Array.Resize(ref _snagged, size);
+        Array.Resize(ref _touching, size);
+        Array.Resize(ref _laneIndex, size);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -1,30 +1,48 @@
 namespace Strandbridge.Engine.Ropes;
 
 /// <summary>
-/// A few background threads that simulate independent solvers together with the calling thread. Unlike
-/// Parallel.For it allocates nothing per step. Solvers never share writable state, so the result is the same
-/// whichever thread simulates which solver. One pool serves the whole process (hosts come and go, in tests
-/// by the hundred), and one step at a time uses it.
+/// A few background threads that step chunks of independent solvers together with the calling thread, each
+/// thread with a lane batch of its own. Unlike Parallel.For it allocates nothing per step. Solvers never share
+/// writable state, so the result is the same whichever thread steps which chunk. One pool serves the whole
+/// process (hosts come and go, in tests by the hundred), and one step at a time uses it.
+/// <para>Only as many workers are woken as there are chunks beyond the caller's, and the caller waits for the
+/// chunks to be done, not for every woken worker to check in: a worker that wakes late finds the step closed
+/// and goes back to sleep.</para>
 /// </summary>
 internal sealed class RopeStepWorkers
 {
+    private const int Closed = int.MaxValue / 2;
+
     private static readonly Lazy<RopeStepWorkers> SharedPool = new(() => new RopeStepWorkers(Math.Clamp(Environment.ProcessorCount - 1, 1, 7)));
 
     private readonly Thread[] _threads;
     private readonly SemaphoreSlim _start = new(0);
     private readonly object _stepLock = new();
+    private readonly RopeLaneBatch _callerBatch = new();
+    private readonly RopeLaneBatch[] _batches;
+    private readonly int[] _chunkStart;
+    private readonly int[] _chunkCount;
     private List<RopeSolver> _jobs = new();
     private float _dt;
-    private int _next;
-    private int _busyWorkers;
+    private int _chunks;
+    private int _remaining;
+    private int _generation;
+
+    // Generation in the high half, the next chunk to take in the low half: a claim made for an old step fails.
+    private long _claim = Closed;
     private Exception? _failure;
 
     public RopeStepWorkers(int workerCount)
     {
         _threads = new Thread[Math.Max(workerCount, 1)];
+        _batches = new RopeLaneBatch[_threads.Length];
+        _chunkStart = new int[_threads.Length + 1];
+        _chunkCount = new int[_threads.Length + 1];
         for (var i = 0; i < _threads.Length; i++)
         {
-            _threads[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"Rope worker {i + 1}" };
+            _batches[i] = new RopeLaneBatch();
+            var batch = _batches[i];
+            _threads[i] = new Thread(() => WorkerLoop(batch)) { IsBackground = true, Name = $"Rope worker {i + 1}" };
             _threads[i].Start();
         }
     }
@@ -33,50 +51,101 @@ internal sealed class RopeStepWorkers
 
     public int WorkerCount => _threads.Length;
 
-    /// <summary>Simulates every solver of <paramref name="jobs"/>; returns the first exception thrown, if any.</summary>
-    public Exception? Simulate(List<RopeSolver> jobs, float dt)
+    /// <summary>Most chunks one step can be cut into: the workers and the caller.</summary>
+    public int MaxChunks => _threads.Length + 1;
+
+    /// <summary>
+    /// Steps every solver of <paramref name="jobs"/> in up to <paramref name="chunks"/> runs of neighbouring
+    /// solvers with about as many ropes each; returns the first exception thrown, if any.
+    /// </summary>
+    public Exception? Simulate(List<RopeSolver> jobs, float dt, int chunks)
     {
         lock (_stepLock)
         {
             _jobs = jobs;
             _dt = dt;
             _failure = null;
-            Volatile.Write(ref _next, -1);
-            Volatile.Write(ref _busyWorkers, _threads.Length);
-            _start.Release(_threads.Length);
-            Work();
+            _chunks = Cut(jobs, Math.Clamp(chunks, 1, MaxChunks));
+            Volatile.Write(ref _remaining, _chunks);
+            var generation = ++_generation;
+            Volatile.Write(ref _claim, (long)generation << 32);
+            if (_chunks > 1) _start.Release(_chunks - 1);
+            Work(_callerBatch);
 
-            // A step takes well under a millisecond: spinning avoids the allocation a blocking wait makes the
-            // first time it really blocks.
+            // The other chunks take well under a millisecond: spinning avoids the allocation a blocking wait
+            // makes the first time it really blocks.
             var spin = default(SpinWait);
-            while (Volatile.Read(ref _busyWorkers) != 0) spin.SpinOnce(sleep1Threshold: -1);
+            while (Volatile.Read(ref _remaining) != 0) spin.SpinOnce(sleep1Threshold: -1);
+            Volatile.Write(ref _claim, ((long)generation << 32) | Closed);
+            _jobs = null!;
             return _failure;
         }
     }
 
-    private void WorkerLoop()
+    // Contiguous runs of solvers with about the same number of ropes; returns how many runs there are.
+    private int Cut(List<RopeSolver> jobs, int chunks)
+    {
+        var ropes = 0;
+        for (var i = 0; i < jobs.Count; i++) ropes += jobs[i].Ropes.Count;
+        chunks = Math.Max(Math.Min(chunks, jobs.Count), 1);
+        var chunk = 0;
+        var taken = 0;
+        _chunkStart[0] = 0;
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            taken += jobs[i].Ropes.Count;
+            // Close this run once it holds its share of the ropes, leaving a solver for each run still to come.
+            if (chunk < chunks - 1 && taken * chunks >= ropes * (chunk + 1) && jobs.Count - 1 - i >= chunks - 1 - chunk)
+            {
+                _chunkCount[chunk] = i + 1 - _chunkStart[chunk];
+                chunk++;
+                _chunkStart[chunk] = i + 1;
+            }
+        }
+
+        _chunkCount[chunk] = jobs.Count - _chunkStart[chunk];
+        return chunk + 1;
+    }
+
+    /// <summary>Lets go of every thread's lanes (a scene unloaded); waits for a step in progress to end first.</summary>
+    public void Release()
+    {
+        lock (_stepLock)
+        {
+            _callerBatch.Release();
+            for (var i = 0; i < _batches.Length; i++) _batches[i].Release();
+        }
+    }
+
+    private void WorkerLoop(RopeLaneBatch batch)
     {
         while (true)
         {
             _start.Wait();
-            Work();
-            Interlocked.Decrement(ref _busyWorkers);
+            Work(batch);
         }
     }
 
-    private void Work()
+    private void Work(RopeLaneBatch batch)
     {
-        var jobs = _jobs;
-        int index;
-        while ((index = Interlocked.Increment(ref _next)) < jobs.Count)
+        while (true)
         {
+            var claim = Volatile.Read(ref _claim);
+            var index = (int)(claim & 0xffffffffL);
+            if (index >= Closed || index >= Volatile.Read(ref _chunks)) return;
+            if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim) continue;
             try
             {
-                jobs[index].Simulate(_dt);
+                var failure = batch.Step(_jobs, _chunkStart[index], _chunkCount[index], _dt);
+                if (failure != null) Interlocked.CompareExchange(ref _failure, failure, null);
             }
             catch (Exception e)
             {
                 Interlocked.CompareExchange(ref _failure, e, null);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _remaining);
             }
         }
     }

@@ -4,10 +4,10 @@ namespace Strandbridge.Engine.Ropes;
 
 /// <summary>
 /// Steps every active rope solver once per fixed step, after physics: it first copies collider proxies and
-/// attachment targets from their scene objects, then simulates (optionally on several cores, solvers being
-/// independent), and <see cref="DeliverReports"/> later raises each solver's collision report on the game's
-/// thread. Each solver's step and each report delivery is one unit of work: an exception is logged and the
-/// others go on.
+/// attachment targets from their scene objects, then simulates all solvers together in SIMD lanes (optionally
+/// in chunks on several cores, solvers being independent), and <see cref="DeliverReports"/> later raises each
+/// solver's collision report on the game's thread. Each solver's step and each report delivery is one unit of
+/// work: an exception is logged and the others go on.
 /// </summary>
 public sealed class RopeWorld
 {
@@ -17,6 +17,14 @@ public sealed class RopeWorld
     private readonly List<RopeColliderProxyComponent> _proxies = new();
     private readonly List<ParticleAttachmentComponent> _attachments = new();
     private readonly List<RopeSolver> _stepped = new();
+    private readonly RopeLaneBatch _batch = new();
+    private bool _usedWorkers;
+
+    /// <summary>Below this many particles in all solvers a step runs on the calling thread: waking workers would cost more.</summary>
+    public const int ParallelParticleThreshold = 400;
+
+    /// <summary>Lane groups a worker takes at least in one step.</summary>
+    public const int RopeGroupsPerChunk = 2;
 
     internal RopeWorld(GameHost host)
     {
@@ -30,9 +38,13 @@ public sealed class RopeWorld
 
     /// <summary>
     /// Simulate solvers on several cores (a few background threads made on first use; nothing is allocated per
-    /// step, and results are the same as on one thread). Reports still arrive on the game's thread. Off by default.
+    /// step, and results are the same as on one thread) when the load is large enough to pay for it. Reports
+    /// still arrive on the game's thread. Off by default.
     /// </summary>
     public bool StepInParallel { get; set; }
+
+    /// <summary>Runs of solvers the last step was cut into (1: all on the calling thread).</summary>
+    internal int LastChunkCount { get; private set; }
 
     /// <summary>Solvers simulated in the last step.</summary>
     public int SteppedSolverCount => _stepped.Count;
@@ -56,27 +68,24 @@ public sealed class RopeWorld
         Colliders.Prepare();
 
         _stepped.Clear();
+        var ropes = 0;
+        var particles = 0;
         for (var i = 0; i < _solverComponents.Count; i++) _stepped.Add(_solverComponents[i].Solver);
         for (var i = 0; i < _solvers.Count; i++) _stepped.Add(_solvers[i]);
-        if (StepInParallel && _stepped.Count > 1)
+        for (var i = 0; i < _stepped.Count; i++)
         {
-            var failure = RopeStepWorkers.Shared.Simulate(_stepped, dt);
-            if (failure != null) _host.Log.Exception(failure);
+            ropes += _stepped[i].Ropes.Count;
+            particles += _stepped[i].Simplices.Count;
         }
-        else
-        {
-            for (var i = 0; i < _stepped.Count; i++)
-            {
-                try
-                {
-                    _stepped[i].Simulate(dt);
-                }
-                catch (Exception e)
-                {
-                    _host.Log.Exception(e);
-                }
-            }
-        }
+
+        // Enough particles that waking threads pays, and a few lane groups per chunk: a thread woken for one
+        // group costs about as much CPU as it saves in time.
+        var chunks = (ropes + RopeGroupsPerChunk * RopeLaneBatch.Width - 1) / (RopeGroupsPerChunk * RopeLaneBatch.Width);
+        var pooled = StepInParallel && chunks > 1 && _stepped.Count > 1 && particles >= ParallelParticleThreshold;
+        LastChunkCount = pooled ? chunks : 1;
+        _usedWorkers |= pooled;
+        var failure = pooled ? RopeStepWorkers.Shared.Simulate(_stepped, dt, chunks) : _batch.Step(_stepped, 0, _stepped.Count, dt);
+        if (failure != null) _host.Log.Exception(failure);
     }
 
     public void DeliverReports()
@@ -129,5 +138,9 @@ public sealed class RopeWorld
         _attachments.Clear();
         _stepped.Clear();
         Colliders.Clear();
+        // Lanes sized for this scene's hair would otherwise stay as large through the next.
+        _batch.Release();
+        if (_usedWorkers) RopeStepWorkers.Shared.Release();
+        _usedWorkers = false;
     }
 }

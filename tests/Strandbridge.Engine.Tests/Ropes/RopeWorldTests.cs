@@ -15,7 +15,8 @@ public class RopeWorldTests
         world.Colliders.Register(new RopeColliderProxy(RopeColliderShape.Sphere) { Position = new Vector3(1f, 0.3f, -1f), Radius = 0.4f });
         var solvers = new List<RopeSolver>();
         var roots = new List<ParticleAttachment>();
-        for (var k = 0; k < 6; k++)
+        // Enough strands that the parallel world really cuts the step into chunks.
+        for (var k = 0; k < 40; k++)
         {
             var solver = new RopeSolver(world.Colliders);
             var rope = solver.AddRope(new Vector3(k * 0.3f, 1.5f, 0f), -Vector3.UnitZ, 3f + k);
@@ -51,7 +52,9 @@ public class RopeWorldTests
         Run(serial, 150);
         Run(parallel, 150);
 
-        Assert.Equal(6, parallel.World.SteppedSolverCount);
+        Assert.Equal(40, parallel.World.SteppedSolverCount);
+        Assert.True(parallel.World.LastChunkCount > 1, "the parallel world must use the pool for this load");
+        Assert.Equal(1, serial.World.LastChunkCount);
         Assert.Equal([Environment.CurrentManagedThreadId], threads);
         for (var k = 0; k < serial.Solvers.Count; k++)
             Assert.Equal(serial.Solvers[k].Positions.ToArray(), parallel.Solvers[k].Positions.ToArray());

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Strandbridge.Engine.Ropes;
+
+namespace Strandbridge.Engine.Tests.Ropes;
+
+public class RopeLaneTests
+{
+    private const float Step = RopeSolver.FixedStepLength;
+    private const float Micrometre = 1e-6f;
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Ropes_stepped_in_lanes_stay_within_a_micrometre_of_ropes_stepped_one_by_one(bool growth, bool hairTerms)
+    {
+        var scalar = new LaneSceneFixture(4, 5, hairTerms);
+        var lanes = new LaneSceneFixture(4, 5, hairTerms);
+        var batch = new RopeLaneBatch();
+        Assert.Equal(RopeLaneBatch.LanesAvailable, batch.UseLanes);
+        var contacts = 0;
+        for (var s = 0; s < 500; s++)
+        {
+            scalar.Advance(growth);
+            lanes.Advance(growth);
+            scalar.Registry.Prepare();
+            foreach (var solver in scalar.Solvers) solver.Simulate(Step);
+            lanes.Registry.Prepare();
+            batch.Step(lanes.Solvers, 0, lanes.Solvers.Count, Step);
+
+            Assert.Equal(scalar.Solvers.Count, lanes.Solvers.Count);
+            for (var k = 0; k < scalar.Solvers.Count; k++)
+            {
+                var a = scalar.Solvers[k];
+                var b = lanes.Solvers[k];
+                Assert.Equal(a.Simplices.Count, b.Simplices.Count);
+                var worst = 0f;
+                foreach (var i in a.Simplices)
+                {
+                    var d = Vector3.Abs(a.GetParticlePosition(i) - b.GetParticlePosition(i));
+                    worst = MathF.Max(worst, MathF.Max(d.X, MathF.Max(d.Y, d.Z)));
+                }
+
+                Assert.True(worst <= Micrometre, $"step {s}, solver {k}: particles {worst} apart");
+                Assert.Equal(a.LastReport.Count, b.LastReport.Count);
+                for (var c = 0; c < a.LastReport.Count; c++)
+                {
+                    var ca = a.LastReport[c];
+                    var cb = b.LastReport[c];
+                    Assert.Equal((ca.ParticleIndex, ca.ColliderIndex), (cb.ParticleIndex, cb.ColliderIndex));
+                    Assert.True(MathF.Abs(ca.Distance - cb.Distance) <= Micrometre && Vector3.Distance(ca.Point, cb.Point) <= 2f * Micrometre
+                                && Vector3.Distance(ca.Normal, cb.Normal) <= 1e-4f, $"step {s}: contact {ca} against {cb}");
+                }
+
+                Assert.Equal(a.SpeedCapHits, b.SpeedCapHits);
+                Assert.Equal(a.LastStepFastestSpeed, b.LastStepFastestSpeed, 1e-3f);
+                contacts += a.LastReport.Count;
+            }
+        }
+
+        // The scene must really touch the colliders, or it would show nothing about collisions in lanes.
+        Assert.True(contacts > 1000, $"{contacts} contacts");
+    }
+
+    [Fact]
+    public void The_interleaved_sweeps_give_exactly_what_the_three_sweeps_one_after_another_give()
+    {
+        var interleaved = new LaneSceneFixture(2, 6, hairTerms: true);
+        var plain = new LaneSceneFixture(2, 6, hairTerms: true);
+        foreach (var solver in plain.Solvers) solver.PlainSweeps = true;
+        for (var s = 0; s < 300; s++)
+        {
+            interleaved.Advance(growth: true);
+            plain.Advance(growth: true);
+            interleaved.Registry.Prepare();
+            plain.Registry.Prepare();
+            for (var k = 0; k < interleaved.Solvers.Count; k++)
+            {
+                interleaved.Solvers[k].Simulate(Step);
+                plain.Solvers[k].Simulate(Step);
+                Assert.True(interleaved.Solvers[k].Positions.SequenceEqual(plain.Solvers[k].Positions), $"step {s}, solver {k}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Chunks_stepped_on_the_worker_pool_give_exactly_what_one_batch_gives()
+    {
+        var serial = new LaneSceneFixture(8, 5, hairTerms: true);
+        var pooled = new LaneSceneFixture(8, 5, hairTerms: true);
+        var batch = new RopeLaneBatch();
+        var workers = new RopeStepWorkers(3);
+        for (var s = 0; s < 300; s++)
+        {
+            serial.Advance(growth: true);
+            pooled.Advance(growth: true);
+            serial.Registry.Prepare();
+            pooled.Registry.Prepare();
+            Assert.Null(batch.Step(serial.Solvers, 0, serial.Solvers.Count, Step));
+            Assert.Null(workers.Simulate(pooled.Solvers, Step, 1 + s % workers.MaxChunks));
+            for (var k = 0; k < serial.Solvers.Count; k++)
+                Assert.True(serial.Solvers[k].Positions.SequenceEqual(pooled.Solvers[k].Positions), $"step {s}, solver {k}");
+        }
+    }
+
+    [Fact]
+    public void Warmed_up_lane_steps_with_growth_contacts_and_a_grid_allocate_nothing()
+    {
+        var scene = new LaneSceneFixture(4, 5, hairTerms: true);
+        var batch = new RopeLaneBatch();
+
+        void Steps(int count)
+        {
+            for (var s = 0; s < count; s++)
+            {
+                scene.Advance(growth: true);
+                scene.Registry.Prepare();
+                batch.Step(scene.Solvers, 0, scene.Solvers.Count, Step);
+            }
+        }
+
+        Steps(600);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_batch_that_lets_go_of_its_lanes_steps_on_exactly_as_one_that_kept_them()
+    {
+        var kept = new LaneSceneFixture(3, 4, hairTerms: true);
+        var released = new LaneSceneFixture(3, 4, hairTerms: true);
+        var keptBatch = new RopeLaneBatch();
+        var releasedBatch = new RopeLaneBatch();
+        for (var s = 0; s < 200; s++)
+        {
+            kept.Advance(growth: true);
+            released.Advance(growth: true);
+            kept.Registry.Prepare();
+            released.Registry.Prepare();
+            if (s % 50 == 25) releasedBatch.Release();
+            Assert.Null(keptBatch.Step(kept.Solvers, 0, kept.Solvers.Count, Step));
+            Assert.Null(releasedBatch.Step(released.Solvers, 0, released.Solvers.Count, Step));
+            for (var k = 0; k < kept.Solvers.Count; k++)
+                Assert.True(kept.Solvers[k].Positions.SequenceEqual(released.Solvers[k].Positions), $"step {s}, solver {k}");
+        }
+    }
+}
