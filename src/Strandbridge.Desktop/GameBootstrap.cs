@@ -8,7 +8,13 @@ namespace Strandbridge.Desktop;
 /// <summary>Builds a host with the real services (settings file, analytics file) and starts the boot scene.</summary>
 public static class GameBootstrap
 {
-    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input, IHaptics? haptics = null)
+    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input) => CreateHost(options, input, out _);
+
+    /// <summary>
+    /// As above, also giving the set-up, so a run can tell when there is no level to play; <paramref name="haptics"/>
+    /// stands in for the counting default (the window's camera shake).
+    /// </summary>
+    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input, out GameSetup setup, IHaptics? haptics = null)
     {
         var log = new GameLog();
         log.MessageLogged += (message, _, type) =>
@@ -43,7 +49,7 @@ public static class GameBootstrap
         host.Screen.Height = options.Height;
 
         LevelManager.ResetStatics();
-        var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
+        setup = GameContentLoader.LoadSetup(options.ContentPath, log);
         GameScenes.Start(host, setup);
         return host;
     }

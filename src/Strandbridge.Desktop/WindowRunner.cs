@@ -27,7 +27,7 @@ public static class WindowRunner
         // With the bot at the wheel the window only watches: the bot's finger is the input.
         var script = options.Autopilot ? new ScriptedInput() : null;
         var haptics = new CameraShakeHaptics();
-        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), haptics);
+        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), out var setup, haptics);
         haptics.Shake = host.Cameras.ShakeForPulse;
         var bot = script != null ? PlayerBot.Create(options.Bot ?? BotSkill.Expert, host, script, options.Seed) : null;
 
@@ -40,9 +40,11 @@ public static class WindowRunner
         // Escape pauses; the pause panel's Quit, or closing the window, ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.ReportFps) Raylib.SetTargetFPS(60);
+        var screenshotFailed = false;
         try
         {
             using var view = new GameView(host);
+            view.ScreenshotFailed += () => screenshotFailed = true;
             using var sounds = SoundPlayer.OpenFor(options, host);
             var fullscreen = new FullscreenToggle();
             var frameLimit = options.Frames ?? (options.Seconds.HasValue ? (int)MathF.Ceiling(options.Seconds.Value * 60f) : int.MaxValue);
@@ -89,6 +91,7 @@ public static class WindowRunner
             Raylib.CloseWindow();
         }
 
-        return host.Log.ExceptionCount == 0 ? 0 : 1;
+        if (host.Log.ExceptionCount > 0 || screenshotFailed) return ExitCodes.ExceptionLogged;
+        return setup.GameData.levels.Count == 0 ? ExitCodes.NoLevelToPlay : ExitCodes.Fine;
     }
 }

@@ -83,8 +83,10 @@ public class LevelCheckerTests
     public void The_level_list_names_only_files_of_its_folder_and_known_colours(string json, string path)
     {
         var (index, problems) = LevelChecker.CheckIndexJson("index.json", json);
-        Assert.Null(index);
         Assert.Contains(problems, p => p.Path == path);
+        // The list itself may stand; the bad entry is the one that is skipped.
+        if (index?.Levels is { Count: > 0 } entries) Assert.False(LevelChecker.IsUsable(entries[0]));
+        else Assert.Null(index);
     }
 
     [Fact]
@@ -107,6 +109,50 @@ public class LevelCheckerTests
             Assert.Equal(Core.HairColors.Pink, data.levels[0].playerHairColor);
             Assert.NotEmpty(problems);
             Assert.Contains(errors, e => e.Contains("bad.json", StringComparison.Ordinal) && e.Contains("skipped", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "level01.json")]
+    [InlineData(1, "level03.json")]
+    [InlineData(2, "level03.json")]
+    [InlineData(3, "level04.json")]
+    [InlineData(5, "level06.json")]
+    [InlineData(-1, "the last entry")]
+    [InlineData(-2, "the entry before it")]
+    [InlineData(1000, "the first entry, round the list again")]
+    public void A_bad_list_entry_is_skipped_with_a_message_and_every_stored_number_keeps_its_entry(int stored, string plays)
+    {
+        var folder = Directory.CreateTempSubdirectory("strandbridge-entries-").FullName;
+        try
+        {
+            foreach (var file in Directory.GetFiles(LevelsFolder)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            var index = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "index.json")))!;
+            index["levels"]![1]!["playerHairColor"] = "Pinkk";
+            File.WriteAllText(Path.Combine(folder, "index.json"), index.ToJsonString());
+            var log = new GameLog();
+            var errors = new List<string>();
+            log.MessageLogged += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+
+            var (data, _) = LevelLibrary.Load(folder, HairPalette.Create(), log);
+
+            var entries = index["levels"]!.AsArray();
+            Assert.Equal(entries.Count - 1, data.levels.Count);
+            Assert.Contains(errors, e => e.Contains("$.levels[1]", StringComparison.Ordinal) && e.Contains("skipped", StringComparison.Ordinal));
+            Assert.Contains(errors, e => e.Contains("Pinkk", StringComparison.Ordinal));
+            if (stored == 1000) stored = entries.Count;
+            var playedFile = plays switch
+            {
+                "the last entry" => (string)entries[^1]!["file"]!,
+                "the entry before it" => (string)entries[^2]!["file"]!,
+                "the first entry, round the list again" => (string)entries[0]!["file"]!,
+                _ => plays,
+            };
+            Assert.Equal(LevelChecker.CheckFile(Path.Combine(folder, playedFile)).Level!.Name, data.levels[data.LevelIndexFor(stored)].Name);
         }
         finally
         {
