@@ -44,6 +44,7 @@ public static class CommandLineApp
         var monkey = new Option<bool>("--monkey") { Description = "With --headless: a monkey plays levels with random input and a JSON summary is printed." };
         var mute = new Option<bool>("--mute") { Description = "Play without sound effects." };
         var reportFps = new Option<bool>("--report-fps") { Description = "Draw uncapped and print the median and 95th percentile frame time at exit." };
+        var screenshotEvery = new Option<int?>("--screenshot-every") { Description = "With --screenshot: also save a PNG every this many frames, the frame number added to the file name." };
         var bot = new Option<string?>("--bot") { Description = "Let a bot steer the player: idle (one tap, then nothing), novice or expert (the same as --autoplay)." };
         bot.AcceptOnlyFromAmong("idle", "novice", "expert");
         var pauseAt = new Option<int?>("--pause-at") { Description = "Open the pause panel at this frame (in the window)." };
@@ -54,6 +55,7 @@ public static class CommandLineApp
         CommandLineErrors.Bound(width, MinWindowSize, MaxWindowSize);
         CommandLineErrors.Bound(height, MinWindowSize, MaxWindowSize);
         CommandLineErrors.Bound(runs, 1, 1_000_000);
+        CommandLineErrors.Bound(screenshotEvery, 1, int.MaxValue);
 
         var root = new RootCommand("Strandbridge: race over the stages, grow your hair, cross the bridges.")
         {
@@ -61,6 +63,7 @@ public static class CommandLineApp
             LevelsCheckCommand.Build(),
         };
         root.Options.Add(mute);
+        root.Options.Add(screenshotEvery);
         root.Options.Add(bot);
         root.Options.Add(pauseAt);
 
@@ -78,6 +81,7 @@ public static class CommandLineApp
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
                 Screenshot = result.GetValue(screenshot),
+                ScreenshotEvery = result.GetValue(screenshotEvery),
                 SettingsPath = result.GetValue(settings),
                 NoAnalytics = result.GetValue(noAnalytics),
                 ContentPath = result.GetValue(content),

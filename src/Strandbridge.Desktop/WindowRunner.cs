@@ -71,7 +71,7 @@ public static class WindowRunner
                 sounds?.Update();
                 stepTimes?.Add(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
                 var last = frame == frameLimit - 1;
-                view.Draw(last ? options.Screenshot : null);
+                view.Draw(last ? options.Screenshot : StripShot(options, frame));
                 if (frameTimes != null)
                 {
                     var now = Stopwatch.GetTimestamp();
@@ -93,5 +93,14 @@ public static class WindowRunner
 
         if (host.Log.ExceptionCount > 0 || screenshotFailed) return ExitCodes.ExceptionLogged;
         return setup.GameData.levels.Count == 0 ? ExitCodes.NoLevelToPlay : ExitCodes.Fine;
+    }
+
+    /// <summary>The file for a strip of screenshots along a run: "shot.png" becomes "shot-000600.png" at frame 600.</summary>
+    private static string? StripShot(RunOptions options, int frame)
+    {
+        if (options.Screenshot == null || options.ScreenshotEvery is not { } every || frame == 0 || frame % every != 0) return null;
+        var path = options.Screenshot;
+        var extension = Path.GetExtension(path);
+        return $"{path[..^extension.Length]}-{frame:D6}{extension}";
     }
 }

@@ -53,6 +53,9 @@ public class LevelCheckerTests
     [InlineData("missing bridge length", "$.stages[0].bridgeLength", "expected the length of the bridges")]
     [InlineData("no bridge on a middle stage", "$.stages[1].bridges", "at least one bridge to stage 2")]
     [InlineData("position with two numbers", "$.player.start", "expected 3 numbers")]
+    [InlineData("scissor spot on a pick-up", "$.stages[1].scissorSpots[0]", "next to the pick-up at [-4, 0, 4]")]
+    [InlineData("scissor spot beside a pick-up", "$.stages[0].scissorSpots[1]", "from every pick-up place")]
+    [InlineData("scissor spot in the wall", "$.stages[2].scissorSpots[2]", "lies in the wall")]
     public void A_broken_level_is_refused_with_the_field_and_what_was_expected(string breakage, string path, string expected)
     {
         var level = BaseLevel();
@@ -179,6 +182,9 @@ public class LevelCheckerTests
             case "missing bridge length": stages[0]!.AsObject().Remove("bridgeLength"); break;
             case "no bridge on a middle stage": stages[1]!["bridges"] = new JsonArray(); break;
             case "position with two numbers": level["player"]!["start"] = new JsonArray(1, 2); break;
+            case "scissor spot on a pick-up": stages[1]!["scissorSpots"]![0] = new JsonArray(-4, 0, 4); break;
+            case "scissor spot beside a pick-up": stages[0]!["scissorSpots"]![1] = new JsonArray(4.7, 0, 4.5); break;
+            case "scissor spot in the wall": stages[2]!["scissorSpots"]![2] = new JsonArray(0, 0, stages[2]!["size"]![1]!.GetValue<double>() * 0.5 - 0.2); break;
             default: throw new ArgumentException(breakage);
         }
     }

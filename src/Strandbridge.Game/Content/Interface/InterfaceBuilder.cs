@@ -15,7 +15,10 @@ public static class InterfaceBuilder
 {
     public const int PlusOneLabels = 4;
 
-    private static readonly Color PanelColor = new(1f, 1f, 1f, 0.94f);
+    private static readonly Color PanelColor = new(1f, 1f, 1f, 1f);
+
+    /// <summary>Where the win panel's card sits, as a share of the screen's height from the top.</summary>
+    private const float WinCardHeight = 0.68f;
     private static readonly Color InkColor = new(0.2f, 0.23f, 0.38f);
     private static readonly Color GoColor = new(0.25f, 0.78f, 0.42f);
     private static readonly Color RetryColor = new(1f, 0.55f, 0.25f);
@@ -39,19 +42,20 @@ public static class InterfaceBuilder
         BuildTutorial(scene, canvasObj.Transform);
         BuildFeedback(scene, canvasObj.Transform);
 
-        var win = Panel(scene, canvasObj.Transform, "WinPanel", new Vector2(440f, 540f));
-        Text(scene, win.Transform, "WinTitle", "Level complete!", 46f, new Vector2(0f, -200f), InkColor, outline: false);
+        // low on the screen: the prince camera shows the player's and the prince's faces in its upper part
+        var win = Panel(scene, canvasObj.Transform, "WinPanel", new Vector2(440f, 480f), WinCardHeight);
+        Text(scene, win.Transform, "WinTitle", "Level complete!", 46f, new Vector2(0f, -182f), InkColor, outline: false);
         var stars = new UiText[3];
         for (var i = 0; i < stars.Length; i++)
         {
-            stars[i] = Text(scene, win.Transform, "Star " + (i + 1), "★", i == 1 ? 92f : 76f, new Vector2((i - 1) * 96f, i == 1 ? -115f : -105f), CanvasController.DimStarColor, outline: false);
-            stars[i].Size = new Vector2(100f, 110f);
+            stars[i] = Text(scene, win.Transform, "Star " + (i + 1), "★", i == 1 ? 84f : 70f, new Vector2((i - 1) * 90f, i == 1 ? -108f : -100f), CanvasController.DimStarColor, outline: false);
+            stars[i].Size = new Vector2(100f, 100f);
         }
 
         canvas.stars = stars;
-        canvas.txtHairMeter = Text(scene, win.Transform, "HairMeter", "Hair: 0m", 64f, new Vector2(0f, -10f), new Color(0.93f, 0.23f, 0.62f), outline: false);
-        canvas.txtTableReached = Text(scene, win.Transform, "TableReached", "You reached table 1", 28f, new Vector2(0f, 52f), InkColor.WithAlpha(0.8f), outline: false);
-        canvas.nextLevelButton = Button(scene, win.Transform, "NextButton", "Next level", GoColor, new Vector2(0f, 160f));
+        canvas.txtHairMeter = Text(scene, win.Transform, "HairMeter", "Hair: 0m", 60f, new Vector2(0f, -22f), new Color(0.93f, 0.23f, 0.62f), outline: false);
+        canvas.txtTableReached = Text(scene, win.Transform, "TableReached", "You reached table 1", 28f, new Vector2(0f, 34f), InkColor.WithAlpha(0.8f), outline: false);
+        canvas.nextLevelButton = Button(scene, win.Transform, "NextButton", "Next level", GoColor, new Vector2(0f, 140f));
         win.SetActive(false);
         canvas.winPanel = win;
 
@@ -254,7 +258,7 @@ public static class InterfaceBuilder
         return image;
     }
 
-    private static SceneObject Panel(Scene scene, Transform parent, string name, Vector2 size)
+    private static SceneObject Panel(Scene scene, Transform parent, string name, Vector2 size, float cardHeight = 0.5f)
     {
         var obj = scene.CreateObject(name, parent);
         var shade = obj.AddComponent<UiPanel>();
@@ -266,6 +270,7 @@ public static class InterfaceBuilder
         var card = scene.CreateObject(name + "Card", obj.Transform);
         var panel = card.AddComponent<UiPanel>();
         panel.Size = size;
+        panel.Anchor = new Vector2(0.5f, cardHeight);
         panel.BackgroundColor = PanelColor;
         return obj;
     }

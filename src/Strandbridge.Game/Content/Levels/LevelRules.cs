@@ -19,6 +19,17 @@ internal sealed class LevelRules
     private const float MinSpotHeight = -0.5f;
     private const float MaxSpotHeight = 3f;
 
+    // A stage's pick-up grid when the file gives none: the pick-up spawner's own defaults.
+    private const int DefaultGridBoundary = 10;
+    private const int DefaultGridSpacing = 4;
+
+    /// <summary>A scissor's pick-up volume as spawned, so it touches neither a pick-up nor a wall.</summary>
+    private const float ScissorReach = Scissors.ScissorTemplates.CollectRadius * Game.Scissors.ScissorSpawner.SpawnedScale;
+
+    private const float ScissorPickupClearance = Collectables.HairPickupTemplates.TriggerRadius + ScissorReach;
+
+    private const float ScissorWallClearance = Stages.StageFloorTemplates.WallThickness + ScissorReach;
+
     private readonly string _file;
     private readonly List<LevelProblem> _problems;
 
@@ -156,7 +167,9 @@ internal sealed class LevelRules
                 for (var s = 0; s < stage.ScissorSpots.Count; s++)
                 {
                     var spotAt = $"{at}.scissorSpots[{s}]";
-                    if (Vector(spotAt, stage.ScissorSpots[s], 3)) OnStage(spotAt, stage.ScissorSpots[s], stage.Size, i);
+                    if (!Vector(spotAt, stage.ScissorSpots[s], 3)) continue;
+                    OnStage(spotAt, stage.ScissorSpots[s], stage.Size, i);
+                    CheckScissorSpot(spotAt, stage, stage.ScissorSpots[s]);
                 }
             }
 
@@ -226,6 +239,37 @@ internal sealed class LevelRules
             }
         }
         if (rivals.MoveSpeed is { } speed) Range("$.rivals.moveSpeed", speed, 0.1f, 50f);
+    }
+
+    /// <summary>
+    /// A scissor lying there must be free to pick up: on the floor, clear of the low walls, and clear of every
+    /// place of the stage's pick-up grid, or it would lie inside a pick-up.
+    /// </summary>
+    private void CheckScissorSpot(string at, StageSpec stage, float[] spot)
+    {
+        if (stage.Size is { Length: 2 } size)
+        {
+            var reachX = size[0] * 0.5f - ScissorWallClearance;
+            var reachZ = size[1] * 0.5f - ScissorWallClearance;
+            if (MathF.Abs(spot[0]) > reachX || MathF.Abs(spot[2]) > reachZ)
+            {
+                Add(at, $"expected the spot at least {Num(ScissorWallClearance)} inside the stage's edges (|x| up to {Num(reachX)}, |z| up to {Num(reachZ)}), found [{Num(spot[0])}, {Num(spot[1])}, {Num(spot[2])}]: a scissor there lies in the wall");
+            }
+        }
+
+        var boundary = stage.Collectables?.Boundary ?? DefaultGridBoundary;
+        var spacing = Math.Max(1, stage.Collectables?.Spacing ?? DefaultGridSpacing);
+        for (var x = -boundary; x <= boundary; x += spacing)
+        {
+            for (var z = -boundary; z <= boundary; z += spacing)
+            {
+                var dx = spot[0] - x;
+                var dz = spot[2] - z;
+                if (dx * dx + dz * dz >= ScissorPickupClearance * ScissorPickupClearance) continue;
+                Add(at, $"expected the spot at least {Num(ScissorPickupClearance)} from every pick-up place, found [{Num(spot[0])}, {Num(spot[1])}, {Num(spot[2])}] next to the pick-up at [{x}, 0, {z}]");
+                return;
+            }
+        }
     }
 
     private void CheckScissors(ScissorsSpec? scissors)
