@@ -168,8 +168,8 @@ internal sealed class LevelRules
                 {
                     var spotAt = $"{at}.scissorSpots[{s}]";
                     if (!Vector(spotAt, stage.ScissorSpots[s], 3)) continue;
-                    OnStage(spotAt, stage.ScissorSpots[s], stage.Size, i);
-                    CheckScissorSpot(spotAt, stage, stage.ScissorSpots[s]);
+                    // Off the stage says it all; the wall and pick-up checks would only repeat it.
+                    if (OnStage(spotAt, stage.ScissorSpots[s], stage.Size, i)) CheckScissorSpot(spotAt, stage, stage.ScissorSpots[s]);
                 }
             }
 
@@ -259,6 +259,9 @@ internal sealed class LevelRules
 
         var boundary = stage.Collectables?.Boundary ?? DefaultGridBoundary;
         var spacing = Math.Max(1, stage.Collectables?.Spacing ?? DefaultGridSpacing);
+        var side = boundary * 2 / spacing + 1;
+        // A grid over the cap is refused on its own; its places say nothing about the spot.
+        if (side * side > MaxPickupsPerGrid) return;
         for (var x = -boundary; x <= boundary; x += spacing)
         {
             for (var z = -boundary; z <= boundary; z += spacing)
@@ -286,15 +289,17 @@ internal sealed class LevelRules
     }
 
     /// <summary>A spot relative to its stage's centre must stand on that stage, or nobody can reach it.</summary>
-    private void OnStage(string at, float[] spot, float[]? stageSize, int stage)
+    /// <summary>False (with a problem added) only for a spot that is plainly off its stage.</summary>
+    private bool OnStage(string at, float[] spot, float[]? stageSize, int stage)
     {
-        if (spot.Length != 3 || stageSize is not { Length: 2 } size) return;
-        for (var i = 0; i < 3; i++) if (!float.IsFinite(spot[i])) return;
-        if (!float.IsFinite(size[0]) || !float.IsFinite(size[1])) return;
+        if (spot.Length != 3 || stageSize is not { Length: 2 } size) return true;
+        for (var i = 0; i < 3; i++) if (!float.IsFinite(spot[i])) return true;
+        if (!float.IsFinite(size[0]) || !float.IsFinite(size[1])) return true;
         var halfWidth = size[0] * 0.5f;
         var halfLength = size[1] * 0.5f;
-        if (MathF.Abs(spot[0]) <= halfWidth && MathF.Abs(spot[2]) <= halfLength && spot[1] >= MinSpotHeight && spot[1] <= MaxSpotHeight) return;
+        if (MathF.Abs(spot[0]) <= halfWidth && MathF.Abs(spot[2]) <= halfLength && spot[1] >= MinSpotHeight && spot[1] <= MaxSpotHeight) return true;
         Add(at, $"expected a spot on stage {stage} (x within ±{Num(halfWidth)}, z within ±{Num(halfLength)} of its centre, y from {Num(MinSpotHeight)} to {Num(MaxSpotHeight)}), found [{Num(spot[0])}, {Num(spot[1])}, {Num(spot[2])}]");
+        return false;
     }
 
     private bool Vector(string at, float[]? values, int length)
