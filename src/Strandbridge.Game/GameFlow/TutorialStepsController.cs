@@ -49,6 +49,8 @@ public sealed class TutorialStepsController : Component
         EventManager.GameStartedEvent.Subscribe(() => _started = true);
         EventManager.OnHairCollected.Subscribe(OnHairCollected);
         EventManager.CharacterEnteredAttachTriggerEvent.Subscribe(OnEnteredBridge);
+        // The finish has the tower to watch: no lesson over it.
+        EventManager.OnFinishButtonTriggered.Subscribe(() => _ended = true);
         EventManager.WinGame.Subscribe(_ => _ended = true);
         EventManager.LoseGame.Subscribe(() => _ended = true);
     }

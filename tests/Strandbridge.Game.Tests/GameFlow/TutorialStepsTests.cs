@@ -62,6 +62,24 @@ public sealed class TutorialStepsTests
     }
 
     [Fact]
+    public void No_lesson_stays_up_over_the_finish()
+    {
+        using var game = new GameFixture();
+        game.Build(scene => InterfaceBuilder.Build(scene));
+        var steps = game.Scene.FindComponent<TutorialStepsController>(includeInactive: true)!;
+        game.Frames(1);
+        EventManager.GameStartedEvent.Raise();
+        game.Frames(1);
+        Assert.Equal(TutorialStep.Collect, steps.Current);
+
+        EventManager.OnFinishButtonTriggered.Raise();
+        game.Frames(1);
+
+        Assert.Equal(TutorialStep.None, steps.Current);
+        Assert.False(steps.hint!.ActiveSelf);
+    }
+
+    [Fact]
     public void Show_tutorial_again_brings_the_lessons_back_and_the_start_drawing_with_them()
     {
         using var game = new GameFixture();
