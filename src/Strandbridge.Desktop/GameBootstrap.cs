@@ -10,8 +10,11 @@ public static class GameBootstrap
 {
     public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input) => CreateHost(options, input, out _);
 
-    /// <summary>As above, also giving the set-up, so a run can tell when there is no level to play.</summary>
-    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input, out GameSetup setup)
+    /// <summary>
+    /// As above, also giving the set-up, so a run can tell when there is no level to play; <paramref name="haptics"/>
+    /// stands in for the counting default (the window's camera shake).
+    /// </summary>
+    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input, out GameSetup setup, IHaptics? haptics = null)
     {
         var log = new GameLog();
         log.MessageLogged += (message, _, type) =>
@@ -35,6 +38,7 @@ public static class GameBootstrap
             Log = log,
             Preferences = preferences,
             Input = input,
+            Haptics = haptics,
             Analytics = options.NoAnalytics
                 ? post => new MemoryAnalytics(post)
                 : post => new FileAnalytics(FileAnalytics.DefaultPath(), log, post, () => hostRef?.Time.TotalTime ?? 0),

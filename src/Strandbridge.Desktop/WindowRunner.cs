@@ -4,6 +4,7 @@ using Strandbridge.Desktop.Audio;
 using Strandbridge.Engine.Input;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Autopilot;
+using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Desktop;
 
@@ -25,11 +26,10 @@ public static class WindowRunner
 
         // With the bot at the wheel the window only watches: the bot's finger is the input.
         var script = options.Autopilot ? new ScriptedInput() : null;
-        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), out var setup);
+        var haptics = new CameraShakeHaptics();
+        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), out var setup, haptics);
+        haptics.Shake = host.Cameras.ShakeForPulse;
         var bot = script != null ? PlayerBot.Create(options.Bot ?? BotSkill.Expert, host, script, options.Seed) : null;
-
-        // Haptic pulses become short camera shakes on the desktop.
-        if (host.Haptics is CountingHaptics haptics) haptics.Pulsed += host.Cameras.ShakeForPulse;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Measuring frame times means measuring uncapped: no vsync and no frame cap then.
@@ -37,7 +37,8 @@ public static class WindowRunner
         if (!options.ReportFps) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Strandbridge");
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        // Escape pauses; the pause panel's Quit, or closing the window, ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.ReportFps) Raylib.SetTargetFPS(60);
         var screenshotFailed = false;
         try
@@ -56,7 +57,7 @@ public static class WindowRunner
             }
 
             var frameStart = Stopwatch.GetTimestamp();
-            for (var frame = 0; frame < frameLimit && !Raylib.WindowShouldClose(); frame++)
+            for (var frame = 0; frame < frameLimit && !Raylib.WindowShouldClose() && !host.QuitRequested; frame++)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) fullscreen.Toggle();
                 host.Screen.Width = Raylib.GetScreenWidth();
@@ -65,7 +66,9 @@ public static class WindowRunner
                 var dt = options.Frames.HasValue || options.Screenshot != null ? 1f / 60f : Raylib.GetFrameTime();
                 var stepStart = Stopwatch.GetTimestamp();
                 bot?.Update();
+                if (frame == options.PauseAtFrame) host.Scenes.ActiveScene?.FindComponent<PauseController>(includeInactive: true)?.Pause();
                 host.Step(dt);
+                sounds?.Update();
                 stepTimes?.Add(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
                 var last = frame == frameLimit - 1;
                 view.Draw(last ? options.Screenshot : StripShot(options, frame));

@@ -19,5 +19,8 @@ public sealed class LevelData
 
     public string Name { get; }
 
+    /// <summary>The score tables from which one, two and three stars are given; null for the game's defaults.</summary>
+    public IReadOnlyList<int>? StarTables { get; init; }
+
     public override string ToString() => Name;
 }
