@@ -50,6 +50,7 @@ public static class CommandLineApp
         var screenshotEvery = new Option<int?>("--screenshot-every") { Description = "With --screenshot: also save a PNG every this many frames, the frame number added to the file name." };
         var bot = new Option<string?>("--bot") { Description = "Let a bot steer the player: idle (one tap, then nothing), novice or expert (the same as --autoplay)." };
         bot.AcceptOnlyFromAmong("idle", "novice", "expert");
+        var pauseAt = new Option<int?>("--pause-at") { Description = "Open the pause panel at this frame (in the window)." };
         var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
 
         CommandLineErrors.Bound(frames, 0, int.MaxValue);
@@ -70,6 +71,7 @@ public static class CommandLineApp
         root.Options.Add(watch);
         root.Options.Add(screenshotEvery);
         root.Options.Add(bot);
+        root.Options.Add(pauseAt);
 
         root.SetAction(result =>
         {
@@ -94,6 +96,7 @@ public static class CommandLineApp
                 RecordPath = result.GetValue(record),
                 ReplayPath = result.GetValue(replay),
                 Watch = result.GetValue(watch),
+                PauseAtFrame = result.GetValue(pauseAt),
             };
             if (options.Screenshot != null)
             {

@@ -21,8 +21,12 @@ public static class GameBootstrap
         return log;
     }
 
-    /// <summary>As above; <paramref name="setup"/> is what the game scene is built from (the watcher edits its level list).</summary>
-    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input, out GameSetup setup, string? recordingNote = null)
+    /// <summary>
+    /// As above, also giving the set-up (a run tells from it when there is no level to play; the watcher edits its
+    /// level list); <paramref name="haptics"/> stands in for the counting default (the window's camera shake), and
+    /// <paramref name="recordingNote"/> is what the error overlay says about the run's recording.
+    /// </summary>
+    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input, out GameSetup setup, IHaptics? haptics = null, string? recordingNote = null)
     {
         var log = GameBootstrap.CreateConsoleLog();
 
@@ -42,6 +46,7 @@ public static class GameBootstrap
             Log = log,
             Preferences = preferences,
             Input = input,
+            Haptics = haptics,
             Analytics = options.NoAnalytics
                 ? post => new MemoryAnalytics(post)
                 : post => new FileAnalytics(FileAnalytics.DefaultPath(), log, post, () => hostRef?.Time.TotalTime ?? 0),

@@ -39,6 +39,9 @@ public sealed class RunOptions
     /// <summary>No sound effects in the window.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>Open the pause panel at this frame (for screenshots of it).</summary>
+    public int? PauseAtFrame { get; set; }
+
     /// <summary>Draw uncapped and print frame time figures at exit.</summary>
     public bool ReportFps { get; set; }
 

@@ -6,6 +6,7 @@ using Strandbridge.Engine.Replays;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Autopilot;
 using Strandbridge.Game.Content.Levels;
+using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Desktop;
 
@@ -43,7 +44,9 @@ public static class WindowRunner
 
         // With the bot at the wheel the window only watches: the bot's finger is the input.
         var script = options.Autopilot && replay == null ? new ScriptedInput() : null;
-        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), out var setup, note);
+        var haptics = new CameraShakeHaptics();
+        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), out var setup, haptics, note);
+        haptics.Shake = host.Cameras.ShakeForPulse;
         var bot = script != null ? PlayerBot.Create(options.Bot ?? BotSkill.Expert, host, script, options.Seed) : null;
         var hashes = new DeterminismLog();
         host.AddFrameObserver(hashes);
@@ -60,16 +63,14 @@ public static class WindowRunner
         var recorder = recordPath == null ? null : ReplayFiles.StartRecording(host, hashes, ReplayFiles.HeaderFor(host, setup, options.Seed, options.Autopilot ? $"window, bot {BotNames.Name(options.Bot)}" : "window"), recordPath);
         var watcher = options.Watch ? new LevelFileWatcher(host, setup) : null;
 
-        // Haptic pulses become short camera shakes on the desktop.
-        if (host.Haptics is CountingHaptics haptics) haptics.Pulsed += host.Cameras.ShakeForPulse;
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Measuring frame times means measuring uncapped: no vsync and no frame cap then.
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!options.ReportFps) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Strandbridge");
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        // Escape pauses; the pause panel's Quit, or closing the window, ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.ReportFps) Raylib.SetTargetFPS(60);
         var screenshotFailed = false;
         try
@@ -88,7 +89,7 @@ public static class WindowRunner
             }
 
             var frameStart = Stopwatch.GetTimestamp();
-            for (var frame = 0; frame < frameLimit && !Raylib.WindowShouldClose(); frame++)
+            for (var frame = 0; frame < frameLimit && !Raylib.WindowShouldClose() && !host.QuitRequested; frame++)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) fullscreen.Toggle();
                 host.Screen.Width = Raylib.GetScreenWidth();
@@ -99,7 +100,9 @@ public static class WindowRunner
                 if (watcher != null && frame % WatchEveryFrames == 0) watcher.Poll();
                 var stepStart = Stopwatch.GetTimestamp();
                 bot?.Update();
+                if (frame == options.PauseAtFrame) host.Scenes.ActiveScene?.FindComponent<PauseController>(includeInactive: true)?.Pause();
                 host.Step(dt);
+                sounds?.Update();
                 stepTimes?.Add(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
                 var last = frame == frameLimit - 1;
                 view.Draw(last ? options.Screenshot : StripShot(options, frame));

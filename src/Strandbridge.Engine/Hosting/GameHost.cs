@@ -114,6 +114,11 @@ public sealed class GameHost
 
     public bool RemoveFrameObserver(IFrameObserver observer) => _observers.Remove(observer);
 
+    /// <summary>The game asked to end the program (a Quit button); the window closes after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Runs the action at the start of the next frame, on the main thread.</summary>
     public void Post(Action action)
     {
@@ -181,6 +186,8 @@ public sealed class GameHost
         Animation.Clear();
         Cameras.Clear();
         _accumulator.Reset();
+        // A pause belongs to the scene run that opened it.
+        Time.Paused = false;
     }
 
     private void FixedStep(Scene scene)

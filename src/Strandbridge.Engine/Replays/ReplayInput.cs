@@ -34,6 +34,8 @@ public sealed class ReplayInput : IInputSource
         var frame = _frames[FrameIndex++];
         state.SetPointer(frame.PointerHeld, frame.PointerPosition);
         state.SetHeldKeys(frame.HeldKeys);
+        state.SetLeftStick(frame.PadStick);
+        state.SetHeldPadButtons(frame.PadButtons);
         _screen.Width = frame.ScreenWidth;
         _screen.Height = frame.ScreenHeight;
     }

@@ -32,7 +32,8 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
     {
         if (Failed) return;
         var input = host.Input;
-        var frame = new ReplayFrame(realDeltaSeconds, input.PointerHeld, input.PointerPosition, input.HeldKeyMask, host.Screen.Width, host.Screen.Height);
+        var frame = new ReplayFrame(realDeltaSeconds, input.PointerHeld, input.PointerPosition, input.HeldKeyMask, host.Screen.Width, host.Screen.Height,
+            input.LeftStick, input.HeldPadButtonMask);
         try
         {
             _writer.WriteFrame(frame);

@@ -23,5 +23,8 @@ public sealed class LevelData
     /// <summary>The level file this level was built from, when it came from one.</summary>
     public string? SourceFile { get; }
 
+    /// <summary>The score tables from which one, two and three stars are given; null for the game's defaults.</summary>
+    public IReadOnlyList<int>? StarTables { get; init; }
+
     public override string ToString() => Name;
 }

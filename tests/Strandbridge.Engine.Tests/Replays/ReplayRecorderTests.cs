@@ -18,7 +18,7 @@ public sealed class ReplayRecorderTests
         using var stream = new MemoryStream();
         var recorder = new ReplayRecorder(stream, Header, world.Hashes);
         world.Host.Host.AddFrameObserver(recorder);
-        var sampled = new List<(bool, Vector2, bool, bool, float)>();
+        var sampled = new List<(bool, Vector2, bool, bool, float, Vector2, bool)>();
         for (var i = 0; i < 130; i++)
         {
             if (i == 10) script.Press(new Vector2(100.25f, 200f));
@@ -27,9 +27,13 @@ public sealed class ReplayRecorderTests
             if (i == 70) script.TapKey(Key.G);
             if (i == 80) script.HoldKey(Key.Left);
             if (i == 90) script.ReleaseKey(Key.Left);
+            if (i == 95) script.LeftStick = new Vector2(0.3f, -0.71f);
+            if (i == 100) script.TapPadButton(PadButton.A);
+            if (i == 105) script.LeftStick = Vector2.Zero;
             world.Host.Frame(i % 3 == 0 ? 0.02f : 1f / 60f);
             var input = world.Host.Host.Input;
-            sampled.Add((input.PointerHeld, input.PointerPosition, input.WasKeyPressed(Key.G), input.IsKeyHeld(Key.Left), world.Host.Host.Time.UnscaledDeltaTime));
+            sampled.Add((input.PointerHeld, input.PointerPosition, input.WasKeyPressed(Key.G), input.IsKeyHeld(Key.Left), world.Host.Host.Time.UnscaledDeltaTime,
+                input.LeftStick, input.WasPadButtonPressed(PadButton.A)));
         }
 
         recorder.Finish();
@@ -43,7 +47,9 @@ public sealed class ReplayRecorderTests
         while (feed.HasNextFrame)
         {
             host.Step(feed.NextDelta);
-            Assert.Equal(sampled[i2++], (host.Input.PointerHeld, host.Input.PointerPosition, host.Input.WasKeyPressed(Key.G), host.Input.IsKeyHeld(Key.Left), host.Time.UnscaledDeltaTime));
+            var input = host.Input;
+            Assert.Equal(sampled[i2++], (input.PointerHeld, input.PointerPosition, input.WasKeyPressed(Key.G), input.IsKeyHeld(Key.Left), host.Time.UnscaledDeltaTime,
+                input.LeftStick, input.WasPadButtonPressed(PadButton.A)));
         }
 
         Assert.Equal(130, i2);
