@@ -12,6 +12,9 @@ public sealed class DEB : Component
     public string output = string.Empty;
     public string stack = string.Empty;
 
+    /// <summary>Shown under the errors, once there are any: where this run's recording is kept for a bug report.</summary>
+    public string? recordingNote;
+
     protected override void OnActivate() => Host.Log.MessageLogged += Log;
 
     protected override void OnDeactivate() => Host.Log.MessageLogged -= Log;
@@ -28,5 +31,6 @@ public sealed class DEB : Component
     protected override void OnDrawGui()
     {
         stack = Host.Gui.TextArea(50, 10, Host.Screen.Width - 100, 150, output);
+        if (output.Length > 0 && !string.IsNullOrEmpty(recordingNote)) Host.Gui.TextArea(50, 164, Host.Screen.Width - 100, 40, recordingNote);
     }
 }

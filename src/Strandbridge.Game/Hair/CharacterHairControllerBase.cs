@@ -5,7 +5,6 @@ using Strandbridge.Engine.Input;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Ropes;
 using Strandbridge.Engine.Scenes;
-using Strandbridge.Engine.Services;
 using Strandbridge.Engine.Timing;
 using Strandbridge.Engine.Tweens;
 using Strandbridge.Game.Characters;
@@ -260,7 +259,7 @@ public abstract class CharacterHairControllerBase : Component
         if (this is PlayerHairController) EventManager.ShowFinishCamera.Subscribe((_, _) => EnableEndAttachmentForFinish());
     }
 
-    private void PlayThrowSound() => Host.Sounds.Play(SoundCue.Whoosh);
+    private void PlayThrowSound() => Host.Sounds.Play(GameSound.Whoosh);
 
     private IEnumerator AttachHairs(Vector3 attachmentTargetPos)
     {

@@ -1,4 +1,3 @@
-using Strandbridge.Engine.Services;
 using Strandbridge.Game.Core;
 
 namespace Strandbridge.Game.Hair;
@@ -37,6 +36,6 @@ public sealed class EnemyHairController : CharacterHairControllerBase
         if (hairCutBy != HairCutBy.Player) return;
         Log.Info(PlayerCutMessage);
         Host.Haptics.LightPulse();
-        Host.Sounds.Play(SoundCue.Snip);
+        Host.Sounds.Play(GameSound.Snip);
     }
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 using Strandbridge.Engine.Animation;
 using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Scenes;
-using Strandbridge.Engine.Services;
 using Strandbridge.Engine.Timing;
+using Strandbridge.Game.Core;
 using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Game.Hair;
@@ -48,6 +48,6 @@ public sealed class GulliotineTrigger : Component
 
         characterHairControllerBase.SetHairsRestLength(characterHairControllerBase.ExcessLengthOfHair);
         Host.Haptics.LightPulse();
-        if (characterHairControllerBase is PlayerHairController) Host.Sounds.Play(SoundCue.Snip);
+        if (characterHairControllerBase is PlayerHairController) Host.Sounds.Play(GameSound.Snip);
     }
 }

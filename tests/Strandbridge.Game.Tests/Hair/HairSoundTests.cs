@@ -1,5 +1,4 @@
 using System.Numerics;
-using Strandbridge.Engine.Services;
 using Strandbridge.Game.Content.Hair;
 using Strandbridge.Game.Core;
 using Strandbridge.Game.GameFlow;
@@ -21,17 +20,17 @@ public sealed class HairSoundTests
         var sounds = f.Sounds();
 
         EventManager.OnHairCollected.Raise(null!, rival);
-        Assert.Equal(0, sounds.Count(SoundCue.Pop));
+        Assert.Equal(0, sounds.Count(GameSound.Pop));
 
         // Three pick-ups in one frame (strands sweeping a cluster) are one pop.
         EventManager.OnHairCollected.Raise(null!, player);
         EventManager.OnHairCollected.Raise(null!, player);
         EventManager.OnHairCollected.Raise(null!, player);
-        Assert.Equal(1, sounds.Count(SoundCue.Pop));
+        Assert.Equal(1, sounds.Count(GameSound.Pop));
         f.Frames(1);
         EventManager.OnHairCollected.Raise(null!, player);
-        Assert.Equal(2, sounds.Count(SoundCue.Pop));
-        Assert.Equal(0, sounds.Count(SoundCue.Snip) + sounds.Count(SoundCue.Whoosh));
+        Assert.Equal(2, sounds.Count(GameSound.Pop));
+        Assert.Equal(0, sounds.Count(GameSound.Snip) + sounds.Count(GameSound.Whoosh));
 
         HairRig.AssertNoExceptions(f);
     }
@@ -54,7 +53,7 @@ public sealed class HairSoundTests
         f.Frames(1);
         hair.CutHair(5, cutBy);
 
-        Assert.Equal(snips, f.Sounds().Count(SoundCue.Snip));
+        Assert.Equal(snips, f.Sounds().Count(GameSound.Snip));
         Assert.Equal(1.75f, hair.HairLength, 4);
 
         HairRig.AssertNoExceptions(f);
@@ -73,11 +72,11 @@ public sealed class HairSoundTests
 
         hair.ThrowHairs();
         f.RunSeconds(CharacterHairControllerBase.ThrowHoldSeconds - 0.1f);
-        Assert.Equal(0, f.Sounds().Count(SoundCue.Whoosh));
+        Assert.Equal(0, f.Sounds().Count(GameSound.Whoosh));
         f.RunSeconds(0.3f);
-        Assert.Equal(whooshes, f.Sounds().Count(SoundCue.Whoosh));
+        Assert.Equal(whooshes, f.Sounds().Count(GameSound.Whoosh));
         f.RunSeconds(1f);
-        Assert.Equal(whooshes, f.Sounds().Count(SoundCue.Whoosh));
+        Assert.Equal(whooshes, f.Sounds().Count(GameSound.Whoosh));
 
         HairRig.AssertNoExceptions(f);
     }
@@ -99,11 +98,11 @@ public sealed class HairSoundTests
 
         hair.Transform.Position = guillotine;
         f.Step(2);
-        Assert.Equal(0, f.Sounds().Count(SoundCue.Snip));
+        Assert.Equal(0, f.Sounds().Count(GameSound.Snip));
         f.RunSeconds(GulliotineTrigger.TrimDelaySeconds + 0.1f);
 
         Assert.All(hair.HairPartControllers, s => Assert.Equal(2f, s.GetRope!.RestLength));
-        Assert.Equal(snips, f.Sounds().Count(SoundCue.Snip));
+        Assert.Equal(snips, f.Sounds().Count(GameSound.Snip));
 
         HairRig.AssertNoExceptions(f);
     }
