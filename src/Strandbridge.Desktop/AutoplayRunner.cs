@@ -16,6 +16,12 @@ public static class AutoplayRunner
             if (type != LogType.Log) Console.Error.WriteLine($"{type.ToString().ToLowerInvariant()}: {message}");
         };
         var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
+        if (setup.GameData.levels.Count == 0)
+        {
+            Console.Error.WriteLine("error: there is no level to play.");
+            return ExitCodes.NoLevelToPlay;
+        }
+
         var clock = Stopwatch.StartNew();
         var result = AutoplayRun.Run(setup, OptionsFor(options));
         var summary = new Dictionary<string, object?>

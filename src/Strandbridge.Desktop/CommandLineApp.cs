@@ -6,6 +6,26 @@ namespace Strandbridge.Desktop;
 /// <summary>The command line: play in a window (default), run headless, or check level files.</summary>
 public static class CommandLineApp
 {
+    /// <summary>Window sizes a monitor can show; larger ones fail in the window system or the driver.</summary>
+    public const int MinWindowSize = 64;
+    public const int MaxWindowSize = 8192;
+
+    /// <summary>Longest run asked for in seconds (a day): more would overflow the frame count.</summary>
+    public const float MaxSeconds = 86_400f;
+
+    /// <summary>Parses and runs; a command line that does not parse exits 2 with one line on standard error.</summary>
+    public static int Run(string[] args)
+    {
+        var parsed = Build().Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine("error: " + CommandLineErrors.Describe(parsed));
+            return ExitCodes.BadCommandLine;
+        }
+
+        return parsed.Invoke();
+    }
+
     public static RootCommand Build()
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window and print a JSON summary as the last line." };
@@ -24,9 +44,17 @@ public static class CommandLineApp
         var monkey = new Option<bool>("--monkey") { Description = "With --headless: a monkey plays levels with random input and a JSON summary is printed." };
         var mute = new Option<bool>("--mute") { Description = "Play without sound effects." };
         var reportFps = new Option<bool>("--report-fps") { Description = "Draw uncapped and print the median and 95th percentile frame time at exit." };
+        var screenshotEvery = new Option<int?>("--screenshot-every") { Description = "With --screenshot: also save a PNG every this many frames, the frame number added to the file name." };
         var bot = new Option<string?>("--bot") { Description = "Let a bot steer the player: idle (one tap, then nothing), novice or expert (the same as --autoplay)." };
         bot.AcceptOnlyFromAmong("idle", "novice", "expert");
         var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
+
+        CommandLineErrors.Bound(frames, 0, int.MaxValue);
+        CommandLineErrors.Bound(seconds, 0f, MaxSeconds);
+        CommandLineErrors.Bound(width, MinWindowSize, MaxWindowSize);
+        CommandLineErrors.Bound(height, MinWindowSize, MaxWindowSize);
+        CommandLineErrors.Bound(runs, 1, 1_000_000);
+        CommandLineErrors.Bound(screenshotEvery, 1, int.MaxValue);
 
         var root = new RootCommand("Strandbridge: race over the stages, grow your hair, cross the bridges.")
         {
@@ -34,6 +62,7 @@ public static class CommandLineApp
             LevelsCheckCommand.Build(),
         };
         root.Options.Add(mute);
+        root.Options.Add(screenshotEvery);
         root.Options.Add(bot);
 
         root.SetAction(result =>
@@ -50,24 +79,29 @@ public static class CommandLineApp
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
                 Screenshot = result.GetValue(screenshot),
+                ScreenshotEvery = result.GetValue(screenshotEvery),
                 SettingsPath = result.GetValue(settings),
                 NoAnalytics = result.GetValue(noAnalytics),
                 ContentPath = result.GetValue(content),
                 Mute = result.GetValue(mute),
                 ReportFps = result.GetValue(reportFps),
             };
-            if (options.Frames is < 0 || options.Seconds is < 0 || options.Width < 64 || options.Height < 64)
+            if (options.Screenshot != null)
             {
-                Console.Error.WriteLine("error: --frames and --seconds must not be negative, and the window must be at least 64 x 64 pixels.");
-                return 2;
+                var problem = options.Headless ? "a screenshot needs the window, so it cannot be taken with --headless" : ScreenshotTarget.Problem(options.Screenshot);
+                if (problem != null)
+                {
+                    Console.Error.WriteLine($"error: --screenshot: {problem}");
+                    return ExitCodes.BadCommandLine;
+                }
             }
 
             if (result.GetValue(monkey))
             {
-                if (!options.Headless || result.GetValue(runs) < 1)
+                if (!options.Headless)
                 {
-                    Console.Error.WriteLine("error: --monkey needs --headless and --runs of at least 1.");
-                    return 2;
+                    Console.Error.WriteLine("error: --monkey needs --headless.");
+                    return ExitCodes.BadCommandLine;
                 }
 
                 return SoakRunner.Run(options, result.GetValue(runs));

@@ -8,7 +8,10 @@ namespace Strandbridge.Desktop;
 /// <summary>Builds a host with the real services (settings file, analytics file) and starts the boot scene.</summary>
 public static class GameBootstrap
 {
-    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input)
+    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input) => CreateHost(options, input, out _);
+
+    /// <summary>As above, also giving the set-up, so a run can tell when there is no level to play.</summary>
+    public static GameHost CreateHost(RunOptions options, Engine.Input.IInputSource? input, out GameSetup setup)
     {
         var log = new GameLog();
         log.MessageLogged += (message, _, type) =>
@@ -42,7 +45,7 @@ public static class GameBootstrap
         host.Screen.Height = options.Height;
 
         LevelManager.ResetStatics();
-        var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
+        setup = GameContentLoader.LoadSetup(options.ContentPath, log);
         GameScenes.Start(host, setup);
         return host;
     }

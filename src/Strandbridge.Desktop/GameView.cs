@@ -38,15 +38,31 @@ internal sealed class GameView : IDisposable
         Raylib.EndDrawing();
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Raised when a screenshot could not be written (the message is on standard error).</summary>
+    public event Action? ScreenshotFailed;
+
+    private void SaveScreenshot(string path)
     {
         // Flush first, or batched shapes are missing from the capture.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        if (!Raylib.ExportImage(image, full)) Console.Error.WriteLine($"error: the screenshot could not be written to '{full}'.");
-        Raylib.UnloadImage(image);
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (Raylib.ExportImage(image, full)) return;
+            Console.Error.WriteLine($"error: the screenshot could not be written to '{full}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"error: the screenshot could not be written to '{path}': {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        ScreenshotFailed?.Invoke();
     }
 
     public void Dispose() => _scene.Dispose();

@@ -13,7 +13,7 @@ public static class HeadlessRunner
     public static int Run(RunOptions options)
     {
         var input = new ScriptedInput();
-        var host = GameBootstrap.CreateHost(options, input);
+        var host = GameBootstrap.CreateHost(options, input, out var setup);
         var frames = options.Frames ?? (int)MathF.Ceiling((options.Seconds ?? 10f) / FrameDelta);
         var won = false;
         var lost = false;
@@ -46,6 +46,7 @@ public static class HeadlessRunner
             ["seed"] = options.Seed,
         };
         Console.WriteLine(JsonSerializer.Serialize(summary));
-        return host.Log.ExceptionCount == 0 ? 0 : 1;
+        if (host.Log.ExceptionCount > 0) return ExitCodes.ExceptionLogged;
+        return setup.GameData.levels.Count == 0 ? ExitCodes.NoLevelToPlay : ExitCodes.Fine;
     }
 }

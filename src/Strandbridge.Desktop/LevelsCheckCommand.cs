@@ -28,40 +28,65 @@ public static class LevelsCheckCommand
                 return 2;
             }
 
-            var (index, indexProblems) = LevelChecker.CheckIndexJson(LevelLibrary.IndexFileName, File.ReadAllText(indexPath));
-            problems.AddRange(indexProblems);
+            var index = CheckIndex(indexPath, problems);
             checkedCount++;
-            if (index?.Levels != null)
+            foreach (var entry in index?.Levels ?? new List<LevelIndexEntry>())
             {
-                foreach (var entry in index.Levels)
-                {
-                    problems.AddRange(LevelChecker.CheckFile(Path.Combine(folder, entry.File!)).Problems);
-                    checkedCount++;
-                }
+                if (!LevelChecker.IsUsable(entry)) continue;
+                problems.AddRange(LevelChecker.CheckFile(Path.Combine(folder, entry.File!)).Problems);
+                checkedCount++;
             }
         }
         else
         {
             foreach (var file in files)
             {
-                if (!File.Exists(file))
+                if (!File.Exists(file) && !Directory.Exists(file) && new FileInfo(file).LinkTarget == null)
                 {
                     problems.Add(new LevelProblem(file, "$", "no such file"));
                     continue;
                 }
 
                 var isIndex = string.Equals(Path.GetFileName(file), LevelLibrary.IndexFileName, StringComparison.OrdinalIgnoreCase);
-                problems.AddRange(isIndex
-                    ? LevelChecker.CheckIndexJson(Path.GetFileName(file), File.ReadAllText(file)).Problems
-                    : LevelChecker.CheckFile(file).Problems);
+                if (isIndex) CheckIndex(file, problems);
+                else problems.AddRange(LevelChecker.CheckFile(file).Problems);
                 checkedCount++;
             }
         }
 
         foreach (var p in problems) Console.Error.WriteLine(p);
+
         Console.WriteLine(problems.Count == 0
             ? $"{checkedCount} file(s) checked: all good."
             : $"{checkedCount} file(s) checked: {problems.Count} problem(s).");
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Checks a level list and that every file it names is there beside it.</summary>
+    private static LevelIndexFile? CheckIndex(string path, List<LevelProblem> problems)
+    {
+        var name = Path.GetFileName(path);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (!LevelChecker.TryRead(path, out var json, out var why))
+        {
+            problems.Add(new LevelProblem(name, "$", why));
+            return null;
+        }
+
+        var (index, indexProblems) = LevelChecker.CheckIndexJson(name, json);
+        problems.AddRange(indexProblems);
+        var entries = index?.Levels ?? new List<LevelIndexEntry>();
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            if (!LevelChecker.IsUsable(entry)) continue;
+            var levelPath = Path.Combine(folder, entry!.File!);
+            if (!File.Exists(levelPath) && new FileInfo(levelPath).LinkTarget == null)
+            {
+                problems.Add(new LevelProblem(name, $"$.levels[{i}].file", $"names \"{entry.File}\", which is not in '{folder}'"));
+            }
+        }
+
+        return index;
     }
 }

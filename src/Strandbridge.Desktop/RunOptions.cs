@@ -27,6 +27,9 @@ public sealed class RunOptions
 
     public string? Screenshot { get; set; }
 
+    /// <summary>With <see cref="Screenshot"/>: also save every this many frames, the frame number in the name.</summary>
+    public int? ScreenshotEvery { get; set; }
+
     public string? SettingsPath { get; set; }
 
     public bool NoAnalytics { get; set; }

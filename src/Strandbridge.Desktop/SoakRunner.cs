@@ -16,7 +16,13 @@ public static class SoakRunner
         options.NoAnalytics = true;
 
         var input = new ScriptedInput();
-        var host = GameBootstrap.CreateHost(options, input);
+        var host = GameBootstrap.CreateHost(options, input, out var setup);
+        if (setup.GameData.levels.Count == 0)
+        {
+            Console.Error.WriteLine("error: there is no level to play, so the monkey cannot play.");
+            return ExitCodes.NoLevelToPlay;
+        }
+
         var session = new SoakSession(host, input, options.Seed);
         var summary = session.Run(runs);
         Console.WriteLine(summary.ToJson());

@@ -25,7 +25,7 @@ public static class WindowRunner
 
         // With the bot at the wheel the window only watches: the bot's finger is the input.
         var script = options.Autopilot ? new ScriptedInput() : null;
-        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput());
+        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), out var setup);
         var bot = script != null ? PlayerBot.Create(options.Bot ?? BotSkill.Expert, host, script, options.Seed) : null;
 
         // Haptic pulses become short camera shakes on the desktop.
@@ -39,9 +39,11 @@ public static class WindowRunner
         Raylib.InitWindow(options.Width, options.Height, "Strandbridge");
         Raylib.SetExitKey(KeyboardKey.Escape);
         if (!options.ReportFps) Raylib.SetTargetFPS(60);
+        var screenshotFailed = false;
         try
         {
             using var view = new GameView(host);
+            view.ScreenshotFailed += () => screenshotFailed = true;
             using var sounds = SoundPlayer.OpenFor(options, host);
             var fullscreen = new FullscreenToggle();
             var frameLimit = options.Frames ?? (options.Seconds.HasValue ? (int)MathF.Ceiling(options.Seconds.Value * 60f) : int.MaxValue);
@@ -66,7 +68,7 @@ public static class WindowRunner
                 host.Step(dt);
                 stepTimes?.Add(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
                 var last = frame == frameLimit - 1;
-                view.Draw(last ? options.Screenshot : null);
+                view.Draw(last ? options.Screenshot : StripShot(options, frame));
                 if (frameTimes != null)
                 {
                     var now = Stopwatch.GetTimestamp();
@@ -86,6 +88,16 @@ public static class WindowRunner
             Raylib.CloseWindow();
         }
 
-        return host.Log.ExceptionCount == 0 ? 0 : 1;
+        if (host.Log.ExceptionCount > 0 || screenshotFailed) return ExitCodes.ExceptionLogged;
+        return setup.GameData.levels.Count == 0 ? ExitCodes.NoLevelToPlay : ExitCodes.Fine;
+    }
+
+    /// <summary>The file for a strip of screenshots along a run: "shot.png" becomes "shot-000600.png" at frame 600.</summary>
+    private static string? StripShot(RunOptions options, int frame)
+    {
+        if (options.Screenshot == null || options.ScreenshotEvery is not { } every || frame == 0 || frame % every != 0) return null;
+        var path = options.Screenshot;
+        var extension = Path.GetExtension(path);
+        return $"{path[..^extension.Length]}-{frame:D6}{extension}";
     }
 }

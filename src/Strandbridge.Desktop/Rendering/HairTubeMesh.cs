@@ -5,8 +5,8 @@ namespace Strandbridge.Desktop.Rendering;
 
 /// <summary>
 /// All hair of a frame in one dynamic mesh: each strand's points are mirrored into raylib space, smoothed,
-/// turned into a tapering tube with the strand's colour in its vertex colours, and the buffers are sent
-/// to the GPU once per frame. Memory is reserved up front for the most strands and points asked for at
+/// turned into a tapering tube with the strand's colour in its vertex colours, its direction in the tangents
+/// and its arc length in the texture coordinates, and the buffers are sent to the GPU once per frame. Memory is reserved up front for the most strands and points asked for at
 /// construction; nothing is allocated per frame. Indices are sent again only when the strand layout changes.
 /// </summary>
 public sealed class HairTubeMesh : IDisposable
@@ -55,8 +55,10 @@ public sealed class HairTubeMesh : IDisposable
         _mesh.AllocNormals();
         _mesh.AllocTexCoords();
         _mesh.AllocColors();
+        _mesh.AllocTangents();
         _mesh.AllocIndices();
         _mesh.TexCoordsAs<Vector2>().Clear();
+        _mesh.TangentsAs<Vector4>().Clear();
         _mesh.IndicesAs<ushort>().Clear();
         Raylib.UploadMesh(ref _mesh, true);
     }
@@ -101,10 +103,14 @@ public sealed class HairTubeMesh : IDisposable
         int v = TubeBuilder.VerticesFor(count);
         int t = TubeBuilder.TrianglesFor(count);
         var smoothed = new ReadOnlySpan<Vector3>(_smoothed, 0, count);
-        TubeBuilder.WriteVertices(smoothed, rootRadius, tipRadius, color,
+        // a fixed value per strand slot breaks the highlight band up from strand to strand
+        float strandValue = (_strands * 0.618034f) % 1f;
+        TubeBuilder.WriteVertices(smoothed, rootRadius, tipRadius, color, strandValue,
             _mesh.VerticesAs<Vector3>().Slice(_vertices, v),
             _mesh.NormalsAs<Vector3>().Slice(_vertices, v),
-            _mesh.ColorsAs<Color>().Slice(_vertices, v));
+            _mesh.ColorsAs<Color>().Slice(_vertices, v),
+            _mesh.TangentsAs<Vector4>().Slice(_vertices, v),
+            _mesh.TexCoordsAs<Vector2>().Slice(_vertices, v));
         TubeBuilder.WriteIndices(count, _vertices, _mesh.IndicesAs<ushort>().Slice(_indices, t * 3));
         _layout[_strands] = count;
         _strands++;
@@ -120,6 +126,8 @@ public sealed class HairTubeMesh : IDisposable
         Raylib.UpdateMeshBuffer<Vector3>(_mesh, 0, _mesh.VerticesAs<Vector3>()[.._vertices], 0);
         Raylib.UpdateMeshBuffer<Vector3>(_mesh, 2, _mesh.NormalsAs<Vector3>()[.._vertices], 0);
         Raylib.UpdateMeshBuffer<Color>(_mesh, 3, _mesh.ColorsAs<Color>()[.._vertices], 0);
+        Raylib.UpdateMeshBuffer<Vector4>(_mesh, 4, _mesh.TangentsAs<Vector4>()[.._vertices], 0);
+        Raylib.UpdateMeshBuffer<Vector2>(_mesh, 1, _mesh.TexCoordsAs<Vector2>()[.._vertices], 0);
         if (LayoutChanged())
         {
             Raylib.UpdateMeshBuffer<ushort>(_mesh, 6, _mesh.IndicesAs<ushort>()[.._indices], 0);
@@ -128,12 +136,22 @@ public sealed class HairTubeMesh : IDisposable
         }
     }
 
-    /// <summary>Draws the frame's hair, inside <c>BeginMode3D</c>; the strands are already in world place.</summary>
-    public void Draw(LitShader shader, float gloss = 0.45f)
+    /// <summary>
+    /// Draws the frame's hair, inside <c>BeginMode3D</c>; the strands are already in world place. With a working
+    /// hair shader (<see cref="HairShader.Match"/> called this frame) the strands get their highlight along the
+    /// strand; otherwise the scene's shading with <paramref name="gloss"/>.
+    /// </summary>
+    public void Draw(LitShader shader, HairShader? hairShader = null, float gloss = 0.45f)
     {
         if (_indices == 0) return;
         Mesh drawn = _mesh;
         drawn.TriangleCount = _indices / 3;
+        if (hairShader is { IsValid: true })
+        {
+            hairShader.Draw(drawn);
+            return;
+        }
+
         shader.SetMaterial(gloss, 0f);
         shader.Draw(drawn, Matrix4x4.Identity, Color.White);
         shader.SetMaterial(0f, 0f);

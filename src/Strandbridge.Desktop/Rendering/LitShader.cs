@@ -147,11 +147,28 @@ public sealed unsafe class LitShader : IDisposable
 
     public Shader PlainShader => _plain.Material.Shader;
 
+    /// <summary>The light's travel direction in raylib space, as last set.</summary>
+    public Vector3 LightDirection { get; private set; }
+
+    /// <summary>The light's colour times its strength.</summary>
+    public Vector3 LightColor { get; private set; }
+
+    public Vector3 SkyAmbient { get; private set; }
+
+    public Vector3 GroundAmbient { get; private set; }
+
+    public Vector3 FogColor { get; private set; }
+
+    /// <summary>Where the fog starts and where it is complete, in units from the eye.</summary>
+    public Vector2 FogRange { get; private set; }
+
     /// <summary>The light's travel direction in the game's world (it is mirrored here), its colour and strength.</summary>
     public void SetLight(Vector3 worldDirection, Color color, float intensity)
     {
         Vector3 dir = Vector3.Normalize(WorldMirror.Direction(worldDirection));
         Vector3 c = ToVector(color) * intensity;
+        LightDirection = dir;
+        LightColor = c;
         _plain.Set(_plain.LightDir, dir);
         _instanced.Set(_instanced.LightDir, dir);
         _plain.Set(_plain.LightColor, c);
@@ -161,6 +178,8 @@ public sealed unsafe class LitShader : IDisposable
     public void SetAmbient(Color sky, Color ground, float intensity)
     {
         Vector3 s = ToVector(sky) * intensity, g = ToVector(ground) * intensity;
+        SkyAmbient = s;
+        GroundAmbient = g;
         _plain.Set(_plain.SkyAmbient, s);
         _instanced.Set(_instanced.SkyAmbient, s);
         _plain.Set(_plain.GroundAmbient, g);
@@ -172,6 +191,8 @@ public sealed unsafe class LitShader : IDisposable
     {
         Vector3 c = ToVector(color);
         var range = new Vector2(near, far);
+        FogColor = c;
+        FogRange = range;
         _plain.Set(_plain.FogColor, c);
         _instanced.Set(_instanced.FogColor, c);
         Raylib.SetShaderValue(_plain.Material.Shader, _plain.FogRange, range, ShaderUniformDataType.Vec2);

@@ -3,7 +3,6 @@ using Raylib_cs;
 using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
-using Strandbridge.Game.Hair;
 using Color = Raylib_cs.Color;
 using EngineColor = Strandbridge.Engine.Rendering.Color;
 using EngineMaterial = Strandbridge.Engine.Rendering.Material;
@@ -26,7 +25,8 @@ namespace Strandbridge.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const int MaxStrands = 64;
+    // 48 strands of 160 points in eight-sided rings stay within 16-bit indices
+    private const int MaxStrands = 48;
     private const int MaxStrandPoints = 160;
     private const int MaxSlabMeshes = 600;
     private const float DefaultHairGloss = 0.5f;
@@ -46,13 +46,13 @@ public sealed class SceneRenderer : IDisposable
     private readonly ProceduralTextures _textures;
     private readonly SkyRenderer _sky;
     private readonly HairTubeMesh _hair;
+    private readonly HairShader _hairShader;
     private readonly ShadowBlobRenderer _shadows;
     private readonly ParticleBatch _particles;
     private readonly TextureCache _textureCache;
     private readonly UiRenderer _ui;
     private readonly bool _ownsUi;
 
-    private readonly List<Component> _components = new(1024);
     private readonly DrawQueue _queue = new();
     private readonly List<ShadowBlob> _blobs = new();
     private readonly List<ParticleEffect> _effects = new();
@@ -72,6 +72,7 @@ public sealed class SceneRenderer : IDisposable
         _textures = new ProceduralTextures();
         _sky = new SkyRenderer(_textures.Ripples);
         _hair = new HairTubeMesh(MaxStrands, MaxStrandPoints, subdivisions: 1);
+        _hairShader = new HairShader();
         _shadows = new ShadowBlobRenderer(_textures.Shadow);
         _particles = new ParticleBatch(_textures.SoftDot, _textures.Square);
         _textureCache = new TextureCache(_shader.White);
@@ -133,6 +134,7 @@ public sealed class SceneRenderer : IDisposable
         Collect(scene, pose.Position);
         if (host.DrawEditorMarkers) CollectMarkers(host, pose.Position);
         _shader.SetCamera(camera);
+        if (_hair.StrandCount > 0) _hairShader.Match(_shader, camera);
 
         Raylib.BeginMode3D(camera);
         if ((Parts & SceneParts.Sea) != 0) DrawSeaBackdrop(camera);
@@ -141,7 +143,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         if ((Parts & SceneParts.Meshes) != 0) _queue.DrawOpaque(_shader);
-        if ((Parts & SceneParts.Hair) != 0) _hair.Draw(_shader, _hairGloss);
+        if ((Parts & SceneParts.Hair) != 0) _hair.Draw(_shader, _hairShader, _hairGloss);
         Rlgl.EnableColorBlend();
         if ((Parts & SceneParts.Shadows) != 0) DrawBlobs();
         if ((Parts & SceneParts.SeeThrough) != 0) _queue.DrawSeeThrough(_shader);
@@ -157,6 +159,7 @@ public sealed class SceneRenderer : IDisposable
         if (_ownsUi) _ui.Dispose();
         _textureCache.Dispose();
         _hair.Dispose();
+        _hairShader.Dispose();
         _sky.Dispose();
         _textures.Dispose();
         _meshes.Dispose();
@@ -165,21 +168,22 @@ public sealed class SceneRenderer : IDisposable
 
     private void Collect(Scene scene, Vector3 eye)
     {
-        _components.Clear();
         _blobs.Clear();
         _effects.Clear();
         _labels.Clear();
-        scene.FindComponents(_components);
+        IReadOnlyList<Component> drawables = scene.Drawables;
         _hair.Begin();
         int objects = 0;
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = 0; i < drawables.Count; i++)
         {
-            switch (_components[i])
+            Component drawable = drawables[i];
+            if (!drawable.IsActiveAndEnabled || drawable.SceneObject.IsDestroyed) continue;
+            switch (drawable)
             {
                 case MeshRenderer mesh:
                     if (AddMesh(mesh, eye)) objects++;
                     break;
-                case HairStrandRenderer strand:
+                case RopeTubeRenderer strand:
                     if ((Parts & SceneParts.Hair) != 0) AddStrand(strand);
                     break;
                 case ParticleEffect effect:
@@ -329,7 +333,7 @@ public sealed class SceneRenderer : IDisposable
         if (radius > 1e-3f && strength > 0.02f) _blobs.Add(new ShadowBlob(new Vector3(centre.X, GroundHeight, centre.Z), radius, strength));
     }
 
-    private void AddStrand(HairStrandRenderer strand)
+    private void AddStrand(RopeTubeRenderer strand)
     {
         ReadOnlySpan<Vector3> points = strand.Points;
         float scale = strand.ThicknessScale;

@@ -4,15 +4,19 @@ using Raylib_cs;
 namespace Strandbridge.Desktop.Rendering;
 
 /// <summary>
-/// Turns one polyline into a smooth six-sided tube that tapers to a point at its end. Works on spans so it
-/// can write straight into native mesh memory; it allocates nothing. Points are in raylib space.
+/// Turns one polyline into a smooth eight-sided tube that narrows all along its length to a point at its end.
+/// Besides positions, normals and colours it writes the strand's tangent (for a highlight along the strand)
+/// and texture coordinates of (arc length from the root in units, a value per strand), so the shading can
+/// darken the root by distance rather than by share of the length. Works on spans so it can write straight
+/// into native mesh memory; it allocates nothing. Points are in raylib space.
 /// </summary>
 public static class TubeBuilder
 {
-    public const int Sides = 6;
+    // six sides looked faceted on a strand seen from close by
+    public const int Sides = 8;
 
-    /// <summary>Share of the strand, from the root, that keeps the root radius before narrowing towards the tip.</summary>
-    public const float FullRadiusShare = 0.55f;
+    /// <summary>How the radius follows the share u of the length: r_root + (r_tip - r_root) u^TaperPower.</summary>
+    public const float TaperPower = 1.5f;
 
     public static int VerticesFor(int points) => points < 2 ? 0 : points * Sides + 1;
 
@@ -70,21 +74,34 @@ public static class TubeBuilder
         return o;
     }
 
+    /// <summary>A tube without the strand attributes (tangents, arc length), for callers that do not shade hair.</summary>
+    public static int WriteVertices(ReadOnlySpan<Vector3> points, float rootRadius, float tipRadius, Color color,
+        Span<Vector3> positions, Span<Vector3> normals, Span<Color> colors)
+        => WriteVertices(points, rootRadius, tipRadius, color, 0f, positions, normals, colors, default, default);
+
     /// <summary>
     /// Writes the rings and the tip point of one tube, <paramref name="rootRadius"/> at the root narrowing to
     /// <paramref name="tipRadius"/> at the last ring. Vertex i*Sides+k is corner k of ring i; the last vertex
-    /// is the tip. Returns the number of vertices written.
+    /// is the tip. <paramref name="tangents"/> and <paramref name="texCoords"/> may be empty; when given they get
+    /// the strand's direction root to tip and (arc length from the root, <paramref name="strandValue"/>).
+    /// Returns the number of vertices written.
     /// </summary>
-    public static int WriteVertices(ReadOnlySpan<Vector3> points, float rootRadius, float tipRadius, Color color,
-        Span<Vector3> positions, Span<Vector3> normals, Span<Color> colors)
+    public static int WriteVertices(ReadOnlySpan<Vector3> points, float rootRadius, float tipRadius, Color color, float strandValue,
+        Span<Vector3> positions, Span<Vector3> normals, Span<Color> colors, Span<Vector4> tangents, Span<Vector2> texCoords)
     {
         int n = points.Length;
         if (n < 2) return 0;
+        bool strandAttributes = tangents.Length > 0 && texCoords.Length > 0;
+        float total = 0f;
+        for (int i = 1; i < n; i++) total += Vector3.Distance(points[i - 1], points[i]);
+        float invTotal = total > 1e-6f ? 1f / total : 0f;
+        float arc = 0f;
         Vector3 tangent = SafeNormalize(points[1] - points[0], Vector3.UnitY);
         Vector3 normal = AnyPerpendicular(tangent);
         int v = 0;
         for (int i = 0; i < n; i++)
         {
+            if (i > 0) arc += Vector3.Distance(points[i - 1], points[i]);
             Vector3 along = i == 0 ? points[1] - points[0]
                 : i == n - 1 ? points[n - 1] - points[n - 2]
                 : points[i + 1] - points[i - 1];
@@ -94,7 +111,10 @@ public static class TubeBuilder
             float len = projected.Length();
             normal = len > 1e-5f ? projected / len : AnyPerpendicular(tangent);
             Vector3 binormal = Vector3.Cross(tangent, normal);
-            float r = RadiusAt(i / (float)(n - 1), rootRadius, tipRadius);
+            float share = invTotal > 0f ? arc * invTotal : i / (float)(n - 1);
+            float r = RadiusAt(share, rootRadius, tipRadius);
+            var strandTangent = new Vector4(tangent, 1f);
+            var uv = new Vector2(arc, strandValue);
             for (int k = 0; k < Sides; k++)
             {
                 float a = k * (2f * MathF.PI / Sides);
@@ -102,12 +122,22 @@ public static class TubeBuilder
                 positions[v] = points[i] + offset * r;
                 normals[v] = offset;
                 colors[v] = color;
+                if (strandAttributes)
+                {
+                    tangents[v] = strandTangent;
+                    texCoords[v] = uv;
+                }
                 v++;
             }
         }
-        positions[v] = points[n - 1] + tangent * (tipRadius * 1.5f);
+        positions[v] = points[n - 1] + tangent * (tipRadius * 2f);
         normals[v] = tangent;
         colors[v] = color;
+        if (strandAttributes)
+        {
+            tangents[v] = new Vector4(tangent, 1f);
+            texCoords[v] = new Vector2(arc + tipRadius * 2f, strandValue);
+        }
         return v + 1;
     }
 
@@ -141,11 +171,13 @@ public static class TubeBuilder
         return o;
     }
 
-    /// <summary>The root radius for most of the strand, easing to the tip radius over the last part.</summary>
+    /// <summary>
+    /// The radius at share <paramref name="along"/> of the length: narrowing all the way, slowly at first, so the
+    /// whole strand reads as one tapering lock and its length is easy to judge.
+    /// </summary>
     public static float RadiusAt(float along, float rootRadius, float tipRadius)
     {
-        float t = Math.Clamp((along - FullRadiusShare) / (1f - FullRadiusShare), 0f, 1f);
-        t = t * t * (3f - 2f * t);
+        float t = MathF.Pow(Math.Clamp(along, 0f, 1f), TaperPower);
         return rootRadius + (tipRadius - rootRadius) * t;
     }
 

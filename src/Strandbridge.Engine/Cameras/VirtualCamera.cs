@@ -39,8 +39,19 @@ public sealed class VirtualCamera : Component
     /// <summary>Whether the brain is showing this camera now (blending to it counts).</summary>
     public bool IsLive => IsActiveAndEnabled && Host.Cameras.LiveCamera == this;
 
-    /// <summary>The pose of this camera after its last update (its object's position and rotation).</summary>
-    public CameraPose State => new(Transform.Position, Transform.Rotation, ClampedFieldOfView);
+    /// <summary>
+    /// The pose of this camera after its last update (its object's position and rotation), with the distance to
+    /// its look-at target, so a blend to or from it can keep that subject in view.
+    /// </summary>
+    public CameraPose State
+    {
+        get
+        {
+            var transform = Transform;
+            var aim = LookAt.Exists() ? Vector3.Dot(LookAt!.Position - transform.Position, transform.Forward) : 0f;
+            return new CameraPose(transform.Position, transform.Rotation, ClampedFieldOfView, aim > 0.01f ? aim : 0f);
+        }
+    }
 
     internal float ClampedFieldOfView => float.IsFinite(FieldOfView) ? Math.Clamp(FieldOfView, 1f, 179f) : 60f;
 

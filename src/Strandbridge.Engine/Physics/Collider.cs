@@ -29,6 +29,7 @@ public abstract class Collider : Component
 
     // Bookkeeping of the physics world.
     internal int RegistrationId = -1;
+    internal int ListSlot = -1;
     internal Rigidbody? Body;
     internal int BodyResolvedAt = -1;
     internal int QueryStamp;

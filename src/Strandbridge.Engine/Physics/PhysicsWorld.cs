@@ -15,7 +15,10 @@ public sealed class PhysicsWorld
     public const float CellSize = 4f;
 
     private readonly GameHost _host;
-    private readonly List<Collider> _colliders = new();
+    // Registration order, with holes where colliders left since the last step: removing from the middle
+    // would cost the whole list each time, and a level switching thousands off at once would take minutes.
+    private readonly List<Collider?> _colliders = new();
+    private int _holes;
     private readonly List<Collider> _bodyColliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly BroadPhaseGrid _grid = new(CellSize);
@@ -34,7 +37,7 @@ public sealed class PhysicsWorld
     internal GameHost Host => _host;
 
     /// <summary>Colliders currently tracked (enabled on active objects).</summary>
-    public int ColliderCount => _colliders.Count;
+    public int ColliderCount => _colliders.Count - _holes;
 
     /// <summary>Rigid bodies currently tracked.</summary>
     public int BodyCount => _bodies.Count;
@@ -72,7 +75,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if ((!includeTriggers && c.IsTrigger) || c.SceneObject.IsDestroyed) continue;
+            if (c == null || (!includeTriggers && c.IsTrigger) || c.SceneObject.IsDestroyed) continue;
             c.RefreshShape();
             if (c.WorldBounds.Overlaps(box) && ShapeMath.OverlapsSphere(c, center, radius)) results.Add(c);
         }
@@ -95,7 +98,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if ((!includeTriggers && c.IsTrigger) || c.SceneObject.IsDestroyed) continue;
+            if (c == null || (!includeTriggers && c.IsTrigger) || c.SceneObject.IsDestroyed) continue;
             c.RefreshShape();
             if (!ShapeMath.RayHitsAabb(c.WorldBounds, origin, dir, bestDistance)) continue;
             if (!ShapeMath.Raycast(c, origin, dir, bestDistance, out var distance, out var normal)) continue;
@@ -116,6 +119,7 @@ public sealed class PhysicsWorld
         collider.RegistrationId = _nextId++;
         collider.Body = null;
         collider.BodyResolvedAt = -1;
+        collider.ListSlot = _colliders.Count;
         _colliders.Add(collider);
     }
 
@@ -123,8 +127,10 @@ public sealed class PhysicsWorld
     {
         if (collider.RegistrationId < 0) return;
         Forget(collider);
-        _colliders.Remove(collider);
-        _bodyColliders.Remove(collider);
+        _colliders[collider.ListSlot] = null;
+        collider.ListSlot = -1;
+        _holes++;
+        // The body list is rebuilt at every step before it is read, so it can keep a stale entry till then.
         collider.Body?.Colliders.Remove(collider);
         collider.Body = null;
     }
@@ -150,9 +156,12 @@ public sealed class PhysicsWorld
     {
         for (var i = 0; i < _colliders.Count; i++)
         {
-            _colliders[i].RegistrationId = -1;
-            _colliders[i].Body = null;
-            _colliders[i].InGrid = false;
+            var c = _colliders[i];
+            if (c == null) continue;
+            c.RegistrationId = -1;
+            c.ListSlot = -1;
+            c.Body = null;
+            c.InGrid = false;
         }
 
         for (var i = 0; i < _bodies.Count; i++)
@@ -162,6 +171,7 @@ public sealed class PhysicsWorld
         }
 
         _colliders.Clear();
+        _holes = 0;
         _bodyColliders.Clear();
         _bodies.Clear();
         _grid.Clear();
@@ -206,13 +216,16 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            if (c == null) continue;
             if (c.SceneObject.IsDestroyed)
             {
                 Forget(c);
+                c.ListSlot = -1;
                 c.Body = null;
                 continue;
             }
 
+            c.ListSlot = write;
             _colliders[write++] = c;
             var moved = c.RefreshShape();
             if (moved || c.BodyResolvedAt != _bodiesVersion)
@@ -241,6 +254,7 @@ public sealed class PhysicsWorld
         }
 
         if (write < _colliders.Count) _colliders.RemoveRange(write, _colliders.Count - write);
+        _holes = 0;
     }
 
     private static Rigidbody? FindBody(Collider c)

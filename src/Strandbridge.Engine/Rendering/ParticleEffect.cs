@@ -14,7 +14,7 @@ namespace Strandbridge.Engine.Rendering;
 /// <see cref="EndSizeScale"/> over their life. Randomness comes from the host's one generator.
 /// The window draws the first <see cref="ParticleCount"/> entries of the arrays.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IDrawable
 {
     public const int DefaultCapacity = 128;
 

@@ -3,7 +3,7 @@ using Strandbridge.Engine.Scenes;
 namespace Strandbridge.Engine.Rendering;
 
 /// <summary>Anything the window draws. Data only: the game sets it, the window reads it.</summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IDrawable
 {
     private readonly MaterialPropertyBlock?[] _blocks = new MaterialPropertyBlock?[4];
 

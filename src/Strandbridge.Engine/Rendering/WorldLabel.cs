@@ -8,7 +8,7 @@ namespace Strandbridge.Engine.Rendering;
 /// position plus <see cref="Offset"/>, <see cref="Size"/> world units tall, turned to face the camera unless
 /// <see cref="FacesCamera"/> is off (then it faces along the object's forward). Data only; the window draws it.
 /// </summary>
-public sealed class WorldLabel : Component
+public sealed class WorldLabel : Component, IDrawable
 {
     public string Text { get; set; } = string.Empty;
 

@@ -16,6 +16,9 @@ public sealed class RopeColliderProxyComponent : Component
     private Collider? _collider;
     private bool _colliderSearched;
 
+    /// <summary>Where the rope world keeps this proxy in its list, or -1 while not there.</summary>
+    internal int WorldSlot = -1;
+
     /// <summary>The mirrored collider; the first one on this object when not set.</summary>
     public Collider? Collider
     {

@@ -14,6 +14,8 @@ public sealed class RopeComponent : Component
     private RopeSolverComponent? _solver;
     private RopeCollisionMaterial? _material;
     private float _bendCompliance = 0.01f;
+    private float _rootBendCompliance = float.NaN;
+    private float _bendFalloffLength = 0.5f;
     private float _particleRadius = 0.02f;
 
     /// <summary>Template: rest length when the rope is made.</summary>
@@ -72,6 +74,28 @@ public sealed class RopeComponent : Component
         }
     }
 
+    /// <summary>Compliance at the root; NaN keeps <see cref="BendCompliance"/> all along (see <see cref="Rope.RootBendCompliance"/>).</summary>
+    public float RootBendCompliance
+    {
+        get => _rootBendCompliance;
+        set
+        {
+            _rootBendCompliance = value;
+            if (_rope != null) _rope.RootBendCompliance = value;
+        }
+    }
+
+    /// <summary>Rest arc length from the root over which bending goes from the root's compliance to <see cref="BendCompliance"/>.</summary>
+    public float BendFalloffLength
+    {
+        get => _bendFalloffLength;
+        set
+        {
+            _bendFalloffLength = value;
+            if (_rope != null) _rope.BendFalloffLength = value;
+        }
+    }
+
     /// <summary>Shared material; changing its values changes every rope that uses it.</summary>
     public RopeCollisionMaterial? CollisionMaterial
     {
@@ -91,6 +115,8 @@ public sealed class RopeComponent : Component
         var direction = transform.TransformDirection(LayoutDirection);
         var rope = SolverComponent.Solver.AddRope(transform.Position, direction, StartLength, ElementLength, MaxLength, _particleRadius);
         rope.BendCompliance = _bendCompliance;
+        rope.RootBendCompliance = _rootBendCompliance;
+        rope.BendFalloffLength = _bendFalloffLength;
         rope.CollisionMaterial = _material;
         return rope;
     }

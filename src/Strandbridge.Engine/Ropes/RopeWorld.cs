@@ -114,13 +114,23 @@ public sealed class RopeWorld
     internal void Register(RopeColliderProxyComponent proxy)
     {
         if (proxy.Proxy.Index < 0) Colliders.Register(proxy.Proxy);
-        if (!_proxies.Contains(proxy)) _proxies.Add(proxy);
+        if (proxy.WorldSlot >= 0) return;
+        proxy.WorldSlot = _proxies.Count;
+        _proxies.Add(proxy);
     }
 
     internal void Unregister(RopeColliderProxyComponent proxy)
     {
         Colliders.Unregister(proxy.Proxy);
-        _proxies.Remove(proxy);
+        // The order of proxies does not matter (each copies its own pose), so the last one fills the gap:
+        // a level hides thousands of pick-ups at its start, and a search per removal added up to seconds.
+        var slot = proxy.WorldSlot;
+        if (slot < 0) return;
+        var last = _proxies[^1];
+        _proxies[slot] = last;
+        last.WorldSlot = slot;
+        _proxies.RemoveAt(_proxies.Count - 1);
+        proxy.WorldSlot = -1;
     }
 
     internal void Register(ParticleAttachmentComponent attachment)
@@ -134,6 +144,7 @@ public sealed class RopeWorld
     {
         _solverComponents.Clear();
         _solvers.Clear();
+        for (var i = 0; i < _proxies.Count; i++) _proxies[i].WorldSlot = -1;
         _proxies.Clear();
         _attachments.Clear();
         _stepped.Clear();

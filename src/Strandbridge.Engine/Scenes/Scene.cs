@@ -21,6 +21,7 @@ public sealed class Scene
     private readonly List<Component> _physics = new();
     private readonly List<Component> _gui = new();
     private readonly List<Component> _markers = new();
+    private readonly List<Component> _drawables = new();
     private readonly List<Component> _beginBatch = new();
     private readonly Stack<List<Component>> _spareCreateBatches = new();
     private readonly List<SceneObject> _movedObjects = new();
@@ -51,6 +52,12 @@ public sealed class Scene
 
     /// <summary>Every object of the scene, destroyed ones included until the end of the frame.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>
+    /// The <see cref="IDrawable"/> components in creation order, kept as they are added and removed. Removed ones
+    /// leave at the end of the frame, and switched-off ones stay: check <see cref="Component.IsActiveAndEnabled"/>.
+    /// </summary>
+    public IReadOnlyList<Component> Drawables => _drawables;
 
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
@@ -220,6 +227,7 @@ public sealed class Scene
         if (hooks.PhysicsStep) _physics.Add(component);
         if (hooks.DrawGui) _gui.Add(component);
         if (hooks.DrawEditorMarkers) _markers.Add(component);
+        if (component is IDrawable) _drawables.Add(component);
         _pendingBegin.Add(component);
         if (_constructionDepth > 0) _pendingCreate.Add(component);
         else Create(component);
@@ -340,6 +348,7 @@ public sealed class Scene
         _physics.RemoveAll(static c => c.MovingToBack);
         _gui.RemoveAll(static c => c.MovingToBack);
         _markers.RemoveAll(static c => c.MovingToBack);
+        _drawables.RemoveAll(static c => c.MovingToBack);
 
         for (var i = 0; i < _movedObjects.Count; i++)
         {
@@ -357,6 +366,7 @@ public sealed class Scene
             if (hooks.PhysicsStep) _physics.Add(c);
             if (hooks.DrawGui) _gui.Add(c);
             if (hooks.DrawEditorMarkers) _markers.Add(c);
+            if (c is IDrawable) _drawables.Add(c);
 
             // A component that has not begun is still pending where it is.
             if (!c.HasBegun) continue;
@@ -464,6 +474,7 @@ public sealed class Scene
         _physics.RemoveAll(static c => c.IsRemoved);
         _gui.RemoveAll(static c => c.IsRemoved);
         _markers.RemoveAll(static c => c.IsRemoved);
+        _drawables.RemoveAll(static c => c.IsRemoved);
         PrunePendingBegins();
         _removedSinceCompact = false;
     }

@@ -1,9 +1,10 @@
 using System.Text.Json;
+using Strandbridge.Engine.Files;
 
 namespace Strandbridge.Engine.Services;
 
 /// <summary>
-/// Appends one JSON line per event to a file in the user's data folder. A failed write is a warning; after
+/// Appends one JSON line per event to a regular file (a pipe or device there is refused, never waited on) in the user's data folder. A failed write is a warning; after
 /// one, writing stops for the session (analytics off) rather than warning every event.
 /// </summary>
 public sealed class FileAnalytics : AnalyticsBase
@@ -38,8 +39,12 @@ public sealed class FileAnalytics : AnalyticsBase
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            var line = JsonSerializer.Serialize(new Dictionary<string, object> { ["event"] = e.Kind, ["level"] = e.LevelNumber, ["gameTime"] = Math.Round(_clock(), 3) });
-            File.AppendAllText(_path, line + "\n");
+            var line = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["event"] = e.Kind, ["level"] = e.LevelNumber, ["gameTime"] = Math.Round(_clock(), 3) });
+            var whole = new byte[line.Length + 1];
+            line.CopyTo(whole, 0);
+            whole[^1] = (byte)'\n';
+            // One write of the whole line; a failed one is cut back, so a full disk leaves no half line.
+            SafeFile.Append(_path, whole);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {

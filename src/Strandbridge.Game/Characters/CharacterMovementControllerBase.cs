@@ -25,6 +25,12 @@ public abstract class CharacterMovementControllerBase : Component
 {
     public const string PlayEndStageAnimWithDelayName = nameof(PlayEndStageAnimWithDelay);
     public const string EndLevelMoveUpState = "EndLevelMoveUp";
+
+    /// <summary>
+    /// Float parameter set on the end stage's animation controller as the ride starts: the score-table count the
+    /// rider will reach, so the lift can stop at that table.
+    /// </summary>
+    public const string EndStageScoreTableCountParameter = "ScoreTableCount";
     public const float EndRideSeconds = 3f;
     public const float EndPauseSeconds = 8f;
     public const float EndTurnYawDegrees = 200f;
@@ -163,7 +169,13 @@ public abstract class CharacterMovementControllerBase : Component
     /// <summary>The scheduled start of the end-of-level ride.</summary>
     public void PlayEndStageAnimWithDelay()
     {
-        Scene.FindWithTag(Tags.EndStage)?.GetComponent<AnimationController>()?.Play(EndLevelMoveUpState);
+        var lift = Scene.FindWithTag(Tags.EndStage)?.GetComponent<AnimationController>();
+        if (lift != null && hairControllerBase != null)
+        {
+            lift.SetFloat(EndStageScoreTableCountParameter, GetScoreTableCount(hairControllerBase.ExcessLengthOfHair));
+        }
+
+        lift?.Play(EndLevelMoveUpState);
         StartRoutine(MoveToEndLevelTarget());
     }
 

@@ -1,11 +1,50 @@
 namespace Strandbridge.Game.Core;
 
-/// <summary>The ordered level list; the position in it is the level index.</summary>
+/// <summary>
+/// The playable levels in list order. Each keeps the number of its entry in the level list, so a stored level
+/// number names the same entry even when an entry before it was skipped.
+/// </summary>
 public sealed class GameData
 {
+    private readonly IReadOnlyList<int>? _entryNumbers;
+    private readonly int _entryCount;
+
     public GameData(IReadOnlyList<LevelData> levels) => this.levels = levels;
+
+    /// <param name="entryNumbers">The list entry each level came from, rising.</param>
+    /// <param name="entryCount">How many entries the list has, skipped ones included.</param>
+    public GameData(IReadOnlyList<LevelData> levels, IReadOnlyList<int> entryNumbers, int entryCount)
+    {
+        if (entryNumbers.Count != levels.Count) throw new ArgumentException("One entry number per level is needed.", nameof(entryNumbers));
+        this.levels = levels;
+        _entryNumbers = entryNumbers;
+        _entryCount = entryCount;
+    }
 
 #pragma warning disable IDE1006 // data fields keep the names the level designers use
     public readonly IReadOnlyList<LevelData> levels;
 #pragma warning restore IDE1006
+
+    /// <summary>
+    /// The level a stored number plays: the number counts entries round the list (so -1 is the last entry), and
+    /// a skipped entry plays the next good one.
+    /// </summary>
+    public int LevelIndexFor(int storedNumber)
+    {
+        if (levels.Count == 0) throw new InvalidOperationException("The level list is empty.");
+        if (_entryNumbers == null) return Wrap(storedNumber, levels.Count);
+        var entry = Wrap(storedNumber, _entryCount);
+        for (var i = 0; i < _entryNumbers.Count; i++)
+        {
+            if (_entryNumbers[i] >= entry) return i;
+        }
+
+        return 0;
+    }
+
+    private static int Wrap(int number, int count)
+    {
+        var index = number % count;
+        return index < 0 ? index + count : index;
+    }
 }

@@ -17,6 +17,9 @@ namespace Strandbridge.Game.Finish;
 /// </summary>
 public sealed class ScoreTableManager : Component
 {
+    /// <summary>Metres of hair one table of the tower stands for.</summary>
+    public const int MetresPerTable = 5;
+
     private static readonly Color Green = new(0f, 1f, 0f, 1f);
 
 #pragma warning disable IDE1006 // set by the level data
@@ -45,6 +48,12 @@ public sealed class ScoreTableManager : Component
     public static ScoreTableManager? Instance => HostScope.SceneInstance<ScoreTableManager>();
 
     public IReadOnlyList<Renderer> ScoreTables => _scoreTables;
+
+    /// <summary>
+    /// The distance table <paramref name="count"/> (1 the lowest) stands for: the one number behind the tower's
+    /// labels and the win panel's hair meter, so the table reached and the metres shown always agree.
+    /// </summary>
+    public static int MetresAt(int count) => (count - 1) * MetresPerTable;
 
     public bool IsActivated => _isActivated;
 

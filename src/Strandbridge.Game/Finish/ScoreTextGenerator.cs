@@ -29,7 +29,8 @@ public sealed class ScoreTextGenerator : Component
             var label = Scene.Instantiate(txtScoreTemplate!, Transform);
             label.Transform.LocalPosition = new Vector3(0f, -0.5f * i, 0f);
             var text = label.GetComponentInChildren<WorldLabel>(includeInactive: true)!;
-            text.Text = (5 * i).ToString(CultureInfo.InvariantCulture) + metric;
+            // label i sits on the table a count of i + 1 reaches
+            text.Text = ScoreTableManager.MetresAt(i + 1).ToString(CultureInfo.InvariantCulture) + metric;
             Labels.Add(text);
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Ui;
+using Strandbridge.Game.Finish;
 
 namespace Strandbridge.Game.GameFlow;
 
@@ -31,7 +32,7 @@ public sealed class CanvasController : Component
     /// <summary>The meter shows (count - 1) x 5 metres: 1 gives 0m, 38 gives 185m.</summary>
     public static string FormatHairMeter(int hairMeter)
     {
-        var value = (hairMeter - 1) * 5f;
+        var value = (float)ScoreTableManager.MetresAt(hairMeter);
         return string.Format(CultureInfo.InvariantCulture, "Hair: {0}m", value);
     }
 

@@ -79,7 +79,7 @@ public sealed class LevelManager : Component
         }
 
         StartError = null;
-        var index = LevelIndexFor(ReadStoredLevel(), levels.Count);
+        var index = gameData!.LevelIndexFor(ReadStoredLevel());
         var level = levels[index];
         currentLevel = level;
         Host.Analytics.LevelStarted(ReadStoredLevel());

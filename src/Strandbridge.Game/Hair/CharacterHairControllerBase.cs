@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Strandbridge.Engine;
 using Strandbridge.Engine.Input;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Ropes;
@@ -35,6 +36,12 @@ public abstract class CharacterHairControllerBase : Component
     public const float StrandDynamicFriction = 0f;
 
     public const float StrandStickiness = 0.001f;
+
+    /// <summary>
+    /// How far the outermost strands of the row turn their way out of the scalp to the side, in degrees, so
+    /// the row fans out over the back of the head instead of falling onto one line.
+    /// </summary>
+    public const float FollicleFanDegrees = 35f;
 
     /// <summary>Cuts closer together than this give their feedback (sound, pulse, camera) once.</summary>
     public const float CutFeedbackSeconds = 2f;
@@ -219,6 +226,9 @@ public abstract class CharacterHairControllerBase : Component
             var connector = strand.StartAttachmentConnector!;
             connector.SetParent(hairStartTarget, keepWorldPose: true);
             connector.LocalPosition = new Vector3(distanceBetweenHairs * i, 0f, 0f);
+            // the follicle direction is read in the connector's frame: make it the head's
+            connector.LocalRotation = Quaternion.Identity;
+            FanOut(strand, half == 0 ? 0f : i / (float)half);
             LayOutStrand(strand, connector);
             strand.SetHairParent(root);
             strand.SetCharacterHairController(this);
@@ -279,6 +289,14 @@ public abstract class CharacterHairControllerBase : Component
             strand.EndParticleAttachment!.Enabled = true;
             connector.Position = ScoreTableManager.Instance!.GetLastScoreTableTransform().Position;
         }
+    }
+
+    private static void FanOut(HairPartController strand, float side)
+    {
+        var root = strand.startAttachment;
+        if (root == null || root.FollicleDirection == Vector3.Zero) return;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * FollicleFanDegrees * MathUtil.Deg2Rad);
+        root.FollicleDirection = Vector3.Transform(root.FollicleDirection, turn);
     }
 
     // The template lays its rope out at its own position; start it hanging back from the head instead.

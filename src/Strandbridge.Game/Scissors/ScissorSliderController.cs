@@ -17,8 +17,11 @@ public sealed class ScissorSliderController : Component
     public Action? OnSliderCompleted;
 
 #pragma warning disable IDE1006 // kept by the name the level designers use
-    /// <summary>From the followed transform to the bar's anchor point, in world units.</summary>
-    public readonly Vector3 followOffset = new(0f, 3.75f, 0f);
+    /// <summary>
+    /// From the followed transform (the character's feet) to the bar's middle, in world units: just above the
+    /// head of a character 1.8 units tall, so the bar reads as the holder's and not as something floating.
+    /// </summary>
+    public readonly Vector3 followOffset = new(0f, 2.2f, 0f);
 #pragma warning restore IDE1006
 
     private CameraBrain? _mainCam;

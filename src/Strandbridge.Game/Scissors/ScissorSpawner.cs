@@ -2,6 +2,7 @@ using System.Numerics;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Tweens;
 using Strandbridge.Game.Characters;
+using Strandbridge.Game.Collectables;
 using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Game.Scissors;
@@ -16,6 +17,12 @@ public sealed class ScissorSpawner : Component
     public const float GrowDuration = 0.35f;
     public const float SpawnedScale = 0.6f;
 
+    /// <summary>
+    /// How far a spawned scissor keeps from a shown pick-up, centre to centre: a pick-up's volume and the
+    /// scissor's, so the two never lie in each other.
+    /// </summary>
+    public const float PickupClearance = 1.3f;
+
 #pragma warning disable IDE1006 // set by the level data
     /// <summary>Lower and upper bound, in seconds, of the delay before a spawn.</summary>
     public Vector2 spawnDelay = new(6f, 12f);
@@ -27,6 +34,7 @@ public sealed class ScissorSpawner : Component
 #pragma warning restore IDE1006
 
     private readonly Dictionary<int, Transform[]> _spawnPoints = new();
+    private readonly List<HairCollectable> _pickups = new();
     private Action? _onScissorCollected;
 
     /// <summary>The pick-up lying on a stage now, if any.</summary>
@@ -61,7 +69,15 @@ public sealed class ScissorSpawner : Component
             return;
         }
 
-        var spot = spots[Random.Range(0, spots.Length)];
+        // The drawn spot, or the next one along that no shown pick-up covers; none free: try again later.
+        var drawn = Random.Range(0, spots.Length);
+        var spot = FirstClearSpot(spots, drawn);
+        if (spot == null)
+        {
+            ScheduleSpawn();
+            return;
+        }
+
         // Pick-ups come from the scene's pool: building the whole tree at each spawn was the frame's largest allocation.
         var obj = Scene.InstantiatePooled(scissorTemplate!, spot.Position, Quaternion.Identity, Transform);
         var t = obj.Transform;
@@ -76,6 +92,33 @@ public sealed class ScissorSpawner : Component
         _onScissorCollected ??= OnScissorCollected;
         scissor.ScissorCollected -= _onScissorCollected;
         scissor.ScissorCollected += _onScissorCollected;
+    }
+
+    private Transform? FirstClearSpot(Transform[] spots, int start)
+    {
+        _pickups.Clear();
+        Scene.FindComponents(_pickups);
+        for (var k = 0; k < spots.Length; k++)
+        {
+            var spot = spots[(start + k) % spots.Length];
+            if (IsClear(spot.Position)) return spot;
+        }
+
+        return null;
+    }
+
+    private bool IsClear(Vector3 position)
+    {
+        for (var i = 0; i < _pickups.Count; i++)
+        {
+            var pickup = _pickups[i];
+            if (!pickup.IsCollidersActive()) continue;
+            var gap = pickup.Transform.Position - position;
+            gap.Y = 0f;
+            if (gap.LengthSquared() < PickupClearance * PickupClearance) return false;
+        }
+
+        return true;
     }
 
     private void OnScissorCollected()

@@ -79,6 +79,9 @@ public sealed class SoakSession
         _summary.ErrorsLogged = _host.Log.ErrorCount;
         _summary.WarningsLogged = _host.Log.WarningCount;
         _summary.MaxParticleSpeed = MathF.Round(_scan.MaxParticleSpeed, 3);
+        _summary.SpeedCapHits = _scan.SpeedCapHits;
+        _summary.SpeedCapSteps = _scan.SpeedCapSteps;
+        _summary.FastestSpeedBeforeCap = MathF.Round(_scan.FastestSpeedBeforeCap, 3);
         _summary.NonFinitePositions = _scan.NonFiniteParticles + _scan.NonFiniteTransforms + _scan.NonFiniteVelocities;
         _summary.NonFiniteFindings = _scan.Findings;
         _summary.Frames = _host.Time.FrameCount;

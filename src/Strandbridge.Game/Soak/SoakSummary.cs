@@ -28,6 +28,15 @@ public sealed class SoakSummary
 
     public float MaxParticleSpeed { get; set; }
 
+    /// <summary>Hair particles cut to the solvers' speed cap (per particle and substep); a hitch, not a normal step.</summary>
+    public long SpeedCapHits { get; set; }
+
+    /// <summary>Strand steps (one per strand and frame at most) in which a particle was cut to the speed cap.</summary>
+    public long SpeedCapSteps { get; set; }
+
+    /// <summary>The fastest hair particle speed measured before the cap.</summary>
+    public float FastestSpeedBeforeCap { get; set; }
+
     /// <summary>Non-finite transform or rope particle positions or velocities found over all scans.</summary>
     public int NonFinitePositions { get; set; }
 

@@ -6,18 +6,31 @@ namespace Strandbridge.Game.Soak;
 
 /// <summary>
 /// Looks over a scene for things that should never happen: a transform or rope particle at a NaN or infinite
-/// position. Also keeps the largest rope particle speed seen. The lists are reused, so a scan allocates nothing
-/// once they have grown.
+/// position. Also keeps the largest rope particle speed seen, and how often the solvers had to cut a particle
+/// to their speed cap (a hitch, not a normal step) with the fastest speed measured before the cap. The lists
+/// are reused, so a scan allocates nothing once they have grown.
 /// </summary>
 public sealed class WorldScan
 {
     private const int SolverRefreshInterval = 30;
 
-    private readonly List<RopeSolverComponent> _solvers = new();
+    private List<RopeSolverComponent> _solvers = new();
+    private List<RopeSolverComponent> _previousSolvers = new();
+    private List<long> _capHitsCounted = new();
+    private List<long> _previousCapHitsCounted = new();
     private Scene? _scene;
     private int _solverRefresh;
 
     public float MaxParticleSpeed { get; private set; }
+
+    /// <summary>Particles cut to the speed cap, counted per particle and substep, over all solvers scanned.</summary>
+    public long SpeedCapHits { get; private set; }
+
+    /// <summary>Scans (one per strand and frame) in which a strand's solver cut any particle to its speed cap.</summary>
+    public long SpeedCapSteps { get; private set; }
+
+    /// <summary>The fastest particle speed any solver measured before its cap.</summary>
+    public float FastestSpeedBeforeCap { get; private set; }
 
     public int NonFiniteTransforms { get; private set; }
 
@@ -37,12 +50,12 @@ public sealed class WorldScan
         {
             _scene = scene;
             _solverRefresh = SolverRefreshInterval;
-            _solvers.Clear();
-            scene.FindComponents(_solvers, includeInactive: true);
+            RefreshSolvers(scene);
         }
 
         for (var s = 0; s < _solvers.Count; s++)
         {
+            TallySpeedCap(s);
             if (_solvers[s].SceneObject.IsDestroyed) continue;
             var solver = _solvers[s].Solver;
             var positions = solver.Positions;
@@ -68,6 +81,37 @@ public sealed class WorldScan
                 if (speed > MaxParticleSpeed) MaxParticleSpeed = speed;
             }
         }
+    }
+
+    // Each solver counts its cap hits since it was made; a solver kept from the last list keeps what was
+    // already counted of it, so no hit is counted twice and none is lost when strands come and go.
+    private void RefreshSolvers(Scene scene)
+    {
+        (_previousSolvers, _solvers) = (_solvers, _previousSolvers);
+        (_previousCapHitsCounted, _capHitsCounted) = (_capHitsCounted, _previousCapHitsCounted);
+        _solvers.Clear();
+        _capHitsCounted.Clear();
+        scene.FindComponents(_solvers, includeInactive: true);
+        for (var i = 0; i < _solvers.Count; i++)
+        {
+            var index = _previousSolvers.IndexOf(_solvers[i]);
+            _capHitsCounted.Add(index >= 0 ? _previousCapHitsCounted[index] : 0L);
+        }
+    }
+
+    private void TallySpeedCap(int s)
+    {
+        var solver = _solvers[s].Solver;
+        var hits = solver.SpeedCapHits;
+        var fresh = hits - _capHitsCounted[s];
+        if (fresh > 0)
+        {
+            SpeedCapHits += fresh;
+            SpeedCapSteps++;
+            _capHitsCounted[s] = hits;
+        }
+
+        if (solver.FastestSpeed > FastestSpeedBeforeCap && float.IsFinite(solver.FastestSpeed)) FastestSpeedBeforeCap = solver.FastestSpeed;
     }
 
     public void ScanTransforms(Scene scene)

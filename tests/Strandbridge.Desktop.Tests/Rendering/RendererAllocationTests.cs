@@ -47,7 +47,7 @@ public class RendererAllocationTests
             var strand = scene.Instantiate(HairStrandTemplates.Strand(3f), new Vector3(0f, 1.5f, 0f), null);
             var colour = new MaterialPropertyBlock();
             colour.SetColor(EMaterial.BaseColor, EColor.FromBytes(34, 104, 235));
-            strand.GetComponent<HairStrandRenderer>()!.SetPropertyBlock(colour);
+            strand.GetComponent<RopeTubeRenderer>()!.SetPropertyBlock(colour);
         });
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -36,24 +36,37 @@ public class TubeBuilderTests
 
     [Theory]
     [MemberData(nameof(Curves))]
-    public void Rings_keep_their_radius_and_taper_only_towards_the_tip(string curve)
+    public void Rings_narrow_by_arc_length_from_root_to_tip_and_carry_the_strand_attributes(string curve)
     {
         Vector3[] points = Curve(curve);
         const float radius = 0.1f;
         Tube tube = Build(points, radius);
 
+        float total = 0f;
+        for (int i = 1; i < points.Length; i++) total += Vector3.Distance(points[i - 1], points[i]);
+        float arc = 0f, previous = float.MaxValue;
         for (int i = 0; i < points.Length; i++)
         {
-            float expected = TubeBuilder.RadiusAt(i / (float)(points.Length - 1), radius, radius * 0.3f);
+            if (i > 0) arc += Vector3.Distance(points[i - 1], points[i]);
+            float expected = TubeBuilder.RadiusAt(arc / total, radius, radius * 0.3f);
+            Assert.True(expected <= previous + 1e-6f, $"{curve}: ring {i} is wider than the one before it");
+            previous = expected;
             for (int k = 0; k < Sides; k++)
             {
-                Vector3 p = tube.Positions[i * Sides + k];
+                int v = i * Sides + k;
+                Vector3 p = tube.Positions[v];
                 Assert.False(float.IsNaN(p.X + p.Y + p.Z), $"{curve}: NaN in ring {i}");
                 Assert.Equal(expected, Vector3.Distance(p, points[i]), 4);
-                Assert.Equal(1f, tube.Normals[i * Sides + k].Length(), 3);
+                Assert.Equal(1f, tube.Normals[v].Length(), 3);
+                Assert.Equal(arc, tube.TexCoords[v].X, 3);
+                Assert.Equal(0.25f, tube.TexCoords[v].Y);
+                Vector3 tangent = new(tube.Tangents[v].X, tube.Tangents[v].Y, tube.Tangents[v].Z);
+                Assert.Equal(1f, tangent.Length(), 3);
+                Assert.True(MathF.Abs(Vector3.Dot(tangent, tube.Normals[v])) < 0.05f, $"{curve}: ring {i}'s tangent is not along the strand");
             }
         }
-        Assert.Equal(radius, TubeBuilder.RadiusAt(0.5f, radius, radius * 0.3f), 5);
+        Assert.Equal(radius, TubeBuilder.RadiusAt(0f, radius, radius * 0.3f), 5);
+        Assert.True(TubeBuilder.RadiusAt(0.5f, radius, radius * 0.3f) < radius * 0.9f, "the middle of the strand should already be thinner");
         Assert.Equal(radius * 0.3f, TubeBuilder.RadiusAt(1f, radius, radius * 0.3f), 5);
     }
 
@@ -144,7 +157,7 @@ public class TubeBuilderTests
     private static Tube Build(Vector3[] points, float radius)
     {
         var tube = new Tube(TubeBuilder.VerticesFor(points.Length), TubeBuilder.TrianglesFor(points.Length));
-        int v = TubeBuilder.WriteVertices(points, radius, radius * 0.3f, Color.Blue, tube.Positions, tube.Normals, tube.Colors);
+        int v = TubeBuilder.WriteVertices(points, radius, radius * 0.3f, Color.Blue, 0.25f, tube.Positions, tube.Normals, tube.Colors, tube.Tangents, tube.TexCoords);
         int i = TubeBuilder.WriteIndices(points.Length, 0, tube.Indices);
         Assert.Equal(tube.Positions.Length, v);
         Assert.Equal(tube.Indices.Length, i);
@@ -175,6 +188,8 @@ public class TubeBuilderTests
         public Vector3[] Positions { get; } = new Vector3[vertices];
         public Vector3[] Normals { get; } = new Vector3[vertices];
         public Color[] Colors { get; } = new Color[vertices];
+        public Vector4[] Tangents { get; } = new Vector4[vertices];
+        public Vector2[] TexCoords { get; } = new Vector2[vertices];
         public ushort[] Indices { get; } = new ushort[triangles * 3];
     }
 }

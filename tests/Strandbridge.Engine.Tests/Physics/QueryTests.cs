@@ -32,6 +32,30 @@ public class QueryTests
         Assert.Equal(new Collider[] { wall }, results);
     }
 
+    [Fact]
+    public void Colliders_switched_off_and_on_between_steps_are_counted_once_and_queried_in_their_new_order()
+    {
+        var first = _f.Pickup("first", new Vector3(0f, 1f, 0f));
+        var second = _f.Pickup("second", new Vector3(0.2f, 1f, 0f));
+        var third = _f.Pickup("third", new Vector3(-0.2f, 1f, 0f));
+        _f.Steps(1);
+        var results = new List<Collider>();
+
+        // Off and on again before the next step: it rejoins at the back, with no trace of its old place.
+        first.Enabled = false;
+        second.Enabled = false;
+        first.Enabled = true;
+        Assert.Equal(2, _f.World.ColliderCount);
+        _f.World.OverlapSphere(new Vector3(0f, 1f, 0f), 1f, results);
+        Assert.Equal(new Collider[] { third, first }, results);
+
+        _f.Steps(1);
+        second.Enabled = true;
+        _f.World.OverlapSphere(new Vector3(0f, 1f, 0f), 1f, results);
+        Assert.Equal(new Collider[] { third, first, second }, results);
+        Assert.Equal(3, _f.World.ColliderCount);
+    }
+
     [Theory]
     [InlineData(Shape.Box, 4f, 0f, 0f, 4f - 1f, 1f, 0f, 0f)]
     [InlineData(Shape.Box, 0f, 4f, 0f, 4f - 1f, 0f, 1f, 0f)]

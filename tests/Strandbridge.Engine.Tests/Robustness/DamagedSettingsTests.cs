@@ -87,12 +87,13 @@ public sealed class DamagedSettingsTests : IDisposable
         prefs.Save();
 
         Assert.Empty(_warnings);
-        Assert.False(File.Exists(SettingsPath + ".tmp"));
+        // The leftover is not ours to trust or follow: it stays as it was and the save goes by it.
+        Assert.Equal("{\"PlayerLev", File.ReadAllText(SettingsPath + ".tmp"));
         Assert.Equal(10, ReadStored());
     }
 
     [Theory]
-    [InlineData("temporary file blocked")]
+    [InlineData("folder taken away mid-run")]
     [InlineData("settings folder is a file")]
     public void A_save_that_cannot_finish_keeps_the_stored_level_whole(string failure)
     {
@@ -101,9 +102,13 @@ public sealed class DamagedSettingsTests : IDisposable
         prefs.Save();
 
         var path = SettingsPath;
-        if (failure == "temporary file blocked")
+        if (failure == "folder taken away mid-run")
         {
-            Directory.CreateDirectory(SettingsPath + ".tmp");
+            using (new BlockedFolder(_folder))
+            {
+                prefs.SetInt("PlayerLevel", 5);
+                prefs.Save();
+            }
         }
         else
         {
@@ -112,11 +117,9 @@ public sealed class DamagedSettingsTests : IDisposable
             File.WriteAllText(blocker, "x");
             path = Path.Combine(blocker, "settings.json");
             prefs = new JsonFilePreferences(path, _log);
-            prefs.SetInt("PlayerLevel", 4);
+            prefs.SetInt("PlayerLevel", 5);
+            prefs.Save();
         }
-
-        prefs.SetInt("PlayerLevel", 5);
-        prefs.Save();
 
         Assert.Contains(path, Assert.Single(_warnings));
         Assert.Equal(5, prefs.GetInt("PlayerLevel"));
@@ -124,17 +127,22 @@ public sealed class DamagedSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_is_tried_again_at_the_next_save()
+    public void A_save_that_keeps_failing_warns_once_and_is_tried_again_until_it_succeeds()
     {
         var prefs = new JsonFilePreferences(SettingsPath, _log);
-        prefs.SetInt("PlayerLevel", 1);
-        Directory.CreateDirectory(SettingsPath + ".tmp");
-        prefs.Save();
-        Directory.Delete(SettingsPath + ".tmp");
+        using (new BlockedFolder(_folder))
+        {
+            for (var win = 1; win <= 3; win++)
+            {
+                prefs.SetInt("PlayerLevel", win);
+                prefs.Save();
+            }
+        }
 
+        Assert.Single(_warnings);
         prefs.Save();
 
-        Assert.Equal(1, ReadStored());
+        Assert.Equal(3, ReadStored());
     }
 
     public void Dispose()

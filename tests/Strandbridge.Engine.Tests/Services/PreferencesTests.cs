@@ -63,11 +63,12 @@ public sealed class PreferencesTests : IDisposable
         var prefs = new JsonFilePreferences(SettingsPath, _log);
         prefs.SetInt("PlayerLevel", 1);
         prefs.Save();
-        // A folder where the temporary file should go makes the write fail.
-        Directory.CreateDirectory(SettingsPath + ".tmp");
 
-        prefs.SetInt("PlayerLevel", 2);
-        prefs.Save();
+        using (new BlockedFolder(Path.GetDirectoryName(SettingsPath)!))
+        {
+            prefs.SetInt("PlayerLevel", 2);
+            prefs.Save();
+        }
 
         Assert.Single(_warnings);
         Assert.Equal(1, new JsonFilePreferences(SettingsPath, new GameLog()).GetInt("PlayerLevel"));

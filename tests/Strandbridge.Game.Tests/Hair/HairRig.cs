@@ -143,6 +143,8 @@ internal static class HairRig
         var strand = f.Scene.Instantiate(HairStrandTemplates.Strand(length, particleRadius: particleRadius)).GetComponent<HairPartController>()!;
         strand.StartAttachmentConnector!.Position = root;
         strand.GetSolver!.Solver.Gravity = Vector3.Zero;
+        // the strand leaves its root straight up, its follicle particle too
+        strand.startAttachment!.FollicleDirection = Vector3.UnitY;
         strand.GetRope!.Rope.ResetShape(root, Vector3.UnitY);
         strand.SetHairParent(characterRoot);
         return strand;

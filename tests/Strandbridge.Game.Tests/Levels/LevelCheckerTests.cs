@@ -53,6 +53,9 @@ public class LevelCheckerTests
     [InlineData("missing bridge length", "$.stages[0].bridgeLength", "expected the length of the bridges")]
     [InlineData("no bridge on a middle stage", "$.stages[1].bridges", "at least one bridge to stage 2")]
     [InlineData("position with two numbers", "$.player.start", "expected 3 numbers")]
+    [InlineData("scissor spot on a pick-up", "$.stages[1].scissorSpots[0]", "next to the pick-up at [-4, 0, 4]")]
+    [InlineData("scissor spot beside a pick-up", "$.stages[0].scissorSpots[1]", "from every pick-up place")]
+    [InlineData("scissor spot in the wall", "$.stages[2].scissorSpots[2]", "lies in the wall")]
     public void A_broken_level_is_refused_with_the_field_and_what_was_expected(string breakage, string path, string expected)
     {
         var level = BaseLevel();
@@ -83,8 +86,10 @@ public class LevelCheckerTests
     public void The_level_list_names_only_files_of_its_folder_and_known_colours(string json, string path)
     {
         var (index, problems) = LevelChecker.CheckIndexJson("index.json", json);
-        Assert.Null(index);
         Assert.Contains(problems, p => p.Path == path);
+        // The list itself may stand; the bad entry is the one that is skipped.
+        if (index?.Levels is { Count: > 0 } entries) Assert.False(LevelChecker.IsUsable(entries[0]));
+        else Assert.Null(index);
     }
 
     [Fact]
@@ -114,6 +119,50 @@ public class LevelCheckerTests
         }
     }
 
+    [Theory]
+    [InlineData(0, "level01.json")]
+    [InlineData(1, "level03.json")]
+    [InlineData(2, "level03.json")]
+    [InlineData(3, "level04.json")]
+    [InlineData(5, "level06.json")]
+    [InlineData(-1, "the last entry")]
+    [InlineData(-2, "the entry before it")]
+    [InlineData(1000, "the first entry, round the list again")]
+    public void A_bad_list_entry_is_skipped_with_a_message_and_every_stored_number_keeps_its_entry(int stored, string plays)
+    {
+        var folder = Directory.CreateTempSubdirectory("strandbridge-entries-").FullName;
+        try
+        {
+            foreach (var file in Directory.GetFiles(LevelsFolder)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            var index = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "index.json")))!;
+            index["levels"]![1]!["playerHairColor"] = "Pinkk";
+            File.WriteAllText(Path.Combine(folder, "index.json"), index.ToJsonString());
+            var log = new GameLog();
+            var errors = new List<string>();
+            log.MessageLogged += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+
+            var (data, _) = LevelLibrary.Load(folder, HairPalette.Create(), log);
+
+            var entries = index["levels"]!.AsArray();
+            Assert.Equal(entries.Count - 1, data.levels.Count);
+            Assert.Contains(errors, e => e.Contains("$.levels[1]", StringComparison.Ordinal) && e.Contains("skipped", StringComparison.Ordinal));
+            Assert.Contains(errors, e => e.Contains("Pinkk", StringComparison.Ordinal));
+            if (stored == 1000) stored = entries.Count;
+            var playedFile = plays switch
+            {
+                "the last entry" => (string)entries[^1]!["file"]!,
+                "the entry before it" => (string)entries[^2]!["file"]!,
+                "the first entry, round the list again" => (string)entries[0]!["file"]!,
+                _ => plays,
+            };
+            Assert.Equal(LevelChecker.CheckFile(Path.Combine(folder, playedFile)).Level!.Name, data.levels[data.LevelIndexFor(stored)].Name);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static void Break(JsonNode level, string breakage)
     {
         var stages = level["stages"]!.AsArray();
@@ -133,6 +182,9 @@ public class LevelCheckerTests
             case "missing bridge length": stages[0]!.AsObject().Remove("bridgeLength"); break;
             case "no bridge on a middle stage": stages[1]!["bridges"] = new JsonArray(); break;
             case "position with two numbers": level["player"]!["start"] = new JsonArray(1, 2); break;
+            case "scissor spot on a pick-up": stages[1]!["scissorSpots"]![0] = new JsonArray(-4, 0, 4); break;
+            case "scissor spot beside a pick-up": stages[0]!["scissorSpots"]![1] = new JsonArray(4.7, 0, 4.5); break;
+            case "scissor spot in the wall": stages[2]!["scissorSpots"]![2] = new JsonArray(0, 0, stages[2]!["size"]![1]!.GetValue<double>() * 0.5 - 0.2); break;
             default: throw new ArgumentException(breakage);
         }
     }

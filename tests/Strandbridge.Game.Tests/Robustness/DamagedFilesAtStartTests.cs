@@ -36,19 +36,17 @@ public sealed class DamagedFilesAtStartTests : IDisposable
     public void The_stored_level_survives_a_save_that_fails_at_the_next_level_button_and_the_game_goes_on()
     {
         File.WriteAllText(SettingsPath, "{\"PlayerLevel\": 2}");
-        Directory.CreateDirectory(SettingsPath + ".tmp");
         using var run = new GameRun(log => new JsonFilePreferences(SettingsPath, log));
         Assert.True(run.StartLevel());
         Assert.Same(run.Setup.GameData.levels[2], LevelManager.currentLevel);
 
-        WinAndPressNext(run);
+        using (new BlockedFolder(_folder)) WinAndPressNext(run);
 
         Assert.Contains(SettingsPath, Assert.Single(run.Warnings));
         Assert.Equal(2, StoredLevel());
         Assert.Same(run.Setup.GameData.levels[3], LevelManager.currentLevel);
 
         // Once the file can be written again, the next win stores the level reached.
-        Directory.Delete(SettingsPath + ".tmp");
         WinAndPressNext(run);
         Assert.Equal(4, StoredLevel());
         Assert.Same(run.Setup.GameData.levels[4], LevelManager.currentLevel);
@@ -101,6 +99,26 @@ public sealed class DamagedFilesAtStartTests : IDisposable
         Assert.Contains(run.Errors, e => e.StartsWith("level04.json:", StringComparison.Ordinal) && e.Contains("malformed level", StringComparison.Ordinal));
         // The second playable level is the shipped third one.
         Assert.Equal(LevelChecker.CheckFile(Path.Combine(levels, "level03.json")).Level!.Name, LevelManager.currentLevel!.Name);
+        Assert.Empty(run.Exceptions);
+    }
+
+    [Fact]
+    public void A_bad_entry_in_the_level_list_is_skipped_and_the_stored_level_still_plays_its_own_entry()
+    {
+        var content = CopyShippedContent();
+        var indexPath = Path.Combine(content, "levels", LevelLibrary.IndexFileName);
+        var index = JsonNode.Parse(File.ReadAllText(indexPath))!;
+        index["levels"]![1]!["playerHairColor"] = "Pnik";
+        File.WriteAllText(indexPath, index.ToJsonString());
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(LevelManager.PlayerLevelKey, 3);
+
+        using var run = new GameRun(_ => prefs, content: content);
+        Assert.True(run.StartLevel());
+
+        Assert.Equal(index["levels"]!.AsArray().Count - 1, run.Setup.GameData.levels.Count);
+        Assert.Contains(run.Errors, e => e.Contains("$.levels[1]", StringComparison.Ordinal) && e.Contains("skipped", StringComparison.Ordinal));
+        Assert.Equal(LevelChecker.CheckFile(Path.Combine(content, "levels", "level04.json")).Level!.Name, LevelManager.currentLevel!.Name);
         Assert.Empty(run.Exceptions);
     }
 

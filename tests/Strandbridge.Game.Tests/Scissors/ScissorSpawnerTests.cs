@@ -2,6 +2,7 @@ using System.Numerics;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Collectables;
+using Strandbridge.Game.Content.Collectables;
 using Strandbridge.Game.Content.Scissors;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Scissors;
@@ -176,6 +177,37 @@ public class ScissorSpawnerTests
         world.Player.currentStageIndex = 0;
         var after = RunUntilSpawned(f, world.Spawner, 0f);
         Assert.InRange(after, 0f, 12f + Frame);
+    }
+
+    [Fact]
+    public void A_scissor_never_lies_on_a_shown_pick_up_and_waits_while_every_spot_is_covered()
+    {
+        for (ulong seed = 1; seed <= 12; seed++)
+        {
+            using var f = new GameFixture(seed);
+            var world = Build(f);
+            var onFirst = Pickup(f, world.Stage0Spots[0].Position + new Vector3(0.5f, 0f, 0.4f));
+            Pickup(f, world.Stage0Spots[1].Position);
+            RunUntilSpawned(f, world.Spawner, 0f);
+            Assert.True(Vector3.Distance(world.Stage0Spots[2].Position, world.Spawner.CurrentScissor!.Transform.Position) < 1e-4f,
+                $"seed {seed}: the scissor lies on a pick-up");
+
+            // every spot covered: nothing comes until one of them is taken away
+            Pickup(f, world.Stage0Spots[2].Position);
+            world.Spawner.CurrentScissor.OnCollected();
+            f.RunSeconds(30f);
+            Assert.Null(world.Spawner.CurrentScissor);
+            onFirst.DeactivateCollectable(false);
+            RunUntilSpawned(f, world.Spawner, 0f);
+            Assert.True(Vector3.Distance(world.Stage0Spots[0].Position, world.Spawner.CurrentScissor!.Transform.Position) < 1e-4f);
+        }
+    }
+
+    private static HairCollectable Pickup(GameFixture f, Vector3 position)
+    {
+        var pickup = f.Scene.Instantiate(HairPickupTemplates.CreateBun(Hair.HairRig.Palette()), position, Quaternion.Identity).GetComponent<HairCollectable>()!;
+        pickup.ActivateCollectable();
+        return pickup;
     }
 
     private static float RunUntilSpawned(GameFixture f, ScissorSpawner spawner, float alreadyElapsed)

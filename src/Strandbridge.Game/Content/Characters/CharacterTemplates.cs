@@ -21,6 +21,9 @@ public static class CharacterTemplates
     public const float Height = 1.8f;
     public const float CapsuleRadius = 0.32f;
 
+    /// <summary>Spacing of the strand roots across the back of the head; a level may set its own.</summary>
+    public const float HairRootSpacing = 0.07f;
+
     /// <summary>
     /// The player's step speed: its velocity is direction x fixed step x speed, so this walks at 6 units per
     /// second with the default 0.02 s step, as fast as a rival.
@@ -49,6 +52,7 @@ public static class CharacterTemplates
         capsule.Center = new Vector3(0f, Height * 0.5f, 0f);
 
         var figure = CharacterFigure.Build(scene, root.Transform, layer);
+        HairBodyColliders.AddTo(scene, figure, layer);
         scene.Instantiate(heldScissorTemplate, figure.ScissorSlot);
         var speedEffect = BuildSpeedEffect(scene, root.Transform, layer);
 
@@ -79,6 +83,7 @@ public static class CharacterTemplates
         hair.characterRenderer = figure.Dress;
         hair.hairColorsData = palette;
         hair.hairPartTemplate = hairPartTemplate;
+        hair.distanceBetweenHairs = HairRootSpacing;
 
         var tint = root.AddComponent<CharacterTint>();
         tint.hair = hair;

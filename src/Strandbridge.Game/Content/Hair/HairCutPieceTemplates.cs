@@ -28,7 +28,7 @@ public static class HairCutPieceTemplates
         rope.ParticleRadius = 0.03f;
         root.AddComponent<RopeCursorComponent>();
         root.AddComponent<RopePathSmootherComponent>();
-        var renderer = root.AddComponent<HairStrandRenderer>();
+        var renderer = root.AddComponent<RopeTubeRenderer>();
         renderer.Material = PieceMaterial;
         renderer.RootThickness = 0.06f;
         renderer.TipThickness = 0.03f;

@@ -10,7 +10,10 @@ namespace Strandbridge.Game.Content.Interface;
 /// <summary>The screen interface of the game scene: joystick, start overlay, win and lose panels.</summary>
 public static class InterfaceBuilder
 {
-    private static readonly Color PanelColor = new(1f, 1f, 1f, 0.94f);
+    private static readonly Color PanelColor = new(1f, 1f, 1f, 1f);
+
+    /// <summary>Where the win panel's card sits, as a share of the screen's height from the top.</summary>
+    private const float WinCardHeight = 0.68f;
     private static readonly Color InkColor = new(0.2f, 0.23f, 0.38f);
     private static readonly Color GoColor = new(0.25f, 0.78f, 0.42f);
     private static readonly Color RetryColor = new(1f, 0.55f, 0.25f);
@@ -29,7 +32,8 @@ public static class InterfaceBuilder
 
         BuildTutorial(scene, canvasObj.Transform);
 
-        var win = Panel(scene, canvasObj.Transform, "WinPanel", new Vector2(440f, 420f));
+        // low on the screen: the prince camera shows the player's and the prince's faces in its upper part
+        var win = Panel(scene, canvasObj.Transform, "WinPanel", new Vector2(440f, 420f), WinCardHeight);
         Text(scene, win.Transform, "WinTitle", "Level complete!", 46f, new Vector2(0f, -130f), InkColor, outline: false);
         canvas.txtHairMeter = Text(scene, win.Transform, "HairMeter", "Hair: 0m", 64f, new Vector2(0f, -30f), new Color(0.93f, 0.23f, 0.62f), outline: false);
         canvas.nextLevelButton = Button(scene, win.Transform, "NextButton", "Next level", GoColor, new Vector2(0f, 110f));
@@ -62,7 +66,7 @@ public static class InterfaceBuilder
         Text(scene, band.Transform, "Arrow", "<  ( o )  >", 36f, new Vector2(0f, 36f), new Color(1f, 0.9f, 0.4f), outline: true);
     }
 
-    private static SceneObject Panel(Scene scene, Transform parent, string name, Vector2 size)
+    private static SceneObject Panel(Scene scene, Transform parent, string name, Vector2 size, float cardHeight = 0.5f)
     {
         var obj = scene.CreateObject(name, parent);
         var shade = obj.AddComponent<UiPanel>();
@@ -74,6 +78,7 @@ public static class InterfaceBuilder
         var card = scene.CreateObject(name + "Card", obj.Transform);
         var panel = card.AddComponent<UiPanel>();
         panel.Size = size;
+        panel.Anchor = new Vector2(0.5f, cardHeight);
         panel.BackgroundColor = PanelColor;
         return obj;
     }

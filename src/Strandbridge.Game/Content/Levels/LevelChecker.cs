@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Strandbridge.Engine.Files;
 
 namespace Strandbridge.Game.Content.Levels;
 
@@ -22,20 +23,26 @@ public static class LevelChecker
         MaxDepth = 32,
     };
 
+    /// <summary>Checks a level file; a link is followed only to a file inside the folder the file is read from.</summary>
     public static LevelCheckResult CheckFile(string path)
     {
         var name = Path.GetFileName(path);
-        string json;
-        try
+        if (!TryRead(path, out var json, out var problem)) return new LevelCheckResult(null, new[] { new LevelProblem(name, "$", problem) });
+        return CheckJson(name, json);
+    }
+
+    /// <summary>Reads a level or list file: a regular file up to the size cap, inside its own folder.</summary>
+    public static bool TryRead(string path, out string json, out string problem)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (SafeFile.TryReadText(path, SafeFile.MaxReadBytes, folder, out json, out var why))
         {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new LevelCheckResult(null, new[] { new LevelProblem(name, "$", $"the file cannot be read: {e.Message}") });
+            problem = string.Empty;
+            return true;
         }
 
-        return CheckJson(name, json);
+        problem = $"the file cannot be read: {why}";
+        return false;
     }
 
     public static LevelCheckResult CheckJson(string fileName, string json)
@@ -46,7 +53,11 @@ public static class LevelChecker
         return new LevelCheckResult(level, problems);
     }
 
-    /// <summary>Reads the level list; each entry must name a plain file in the same folder and a known colour.</summary>
+    /// <summary>
+    /// Reads the level list; each entry must name a plain file in the same folder and a known colour. The list
+    /// is returned when it parses; an entry with a problem is reported and skipped (see <see cref="IsUsable"/>),
+    /// so the entries after it keep their numbers.
+    /// </summary>
     public static (LevelIndexFile? Index, List<LevelProblem> Problems) CheckIndexJson(string fileName, string json)
     {
         var problems = new List<LevelProblem>();
@@ -79,8 +90,11 @@ public static class LevelChecker
             }
         }
 
-        return (problems.Count == 0 ? index : null, problems);
+        return (index, problems);
     }
+
+    /// <summary>Whether a list entry names a plain file and a known colour; the others are skipped.</summary>
+    public static bool IsUsable(LevelIndexEntry? entry) => entry != null && IsPlainJsonFileName(entry.File) && ParseHairColor(entry.PlayerHairColor) != null;
 
     public static Core.HairColors? ParseHairColor(string? name)
     {

@@ -1,11 +1,12 @@
+using Strandbridge.Engine.Files;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Core;
 
 namespace Strandbridge.Game.Content.Levels;
 
 /// <summary>
-/// Loads the level list and every level it names. A level that fails the check is skipped with a message
-/// (each problem on its own line) and the others are still played.
+/// Loads the level list and every level it names. A list entry or level file that fails the check is skipped
+/// with a message (each problem on its own line) and the others are still played under their own numbers.
 /// </summary>
 public static class LevelLibrary
 {
@@ -16,38 +17,40 @@ public static class LevelLibrary
         var problems = new List<LevelProblem>();
         var levels = new List<LevelData>();
         var indexPath = Path.Combine(levelsFolder, IndexFileName);
-        string json;
-        try
+        var entries = new List<int>();
+        if (!SafeFile.TryReadText(indexPath, SafeFile.MaxReadBytes, levelsFolder, out var json, out var why))
         {
-            json = File.ReadAllText(indexPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problems.Add(new LevelProblem(IndexFileName, "$", $"the level list cannot be read from '{levelsFolder}': {e.Message}"));
+            problems.Add(new LevelProblem(IndexFileName, "$", $"the level list cannot be read from '{levelsFolder}': {why}"));
             Report(problems, log);
             return (new GameData(levels), problems);
         }
 
         var (index, indexProblems) = LevelChecker.CheckIndexJson(IndexFileName, json);
         problems.AddRange(indexProblems);
-        if (index?.Levels != null)
+        var entryCount = index?.Levels?.Count ?? 0;
+        for (var i = 0; i < entryCount; i++)
         {
-            foreach (var entry in index.Levels)
+            var entry = index!.Levels![i];
+            if (!LevelChecker.IsUsable(entry))
             {
-                var result = LevelChecker.CheckFile(Path.Combine(levelsFolder, entry.File!));
-                if (!result.IsValid)
-                {
-                    problems.AddRange(result.Problems);
-                    continue;
-                }
-
-                var color = LevelChecker.ParseHairColor(entry.PlayerHairColor)!.Value;
-                levels.Add(LevelBuilder.CreateLevelData(result.Level!, color, palette));
+                problems.Add(new LevelProblem(IndexFileName, $"$.levels[{i}]", "this entry is skipped; the entries after it keep their numbers"));
+                continue;
             }
+
+            var result = LevelChecker.CheckFile(Path.Combine(levelsFolder, entry!.File!));
+            if (!result.IsValid)
+            {
+                problems.AddRange(result.Problems);
+                continue;
+            }
+
+            var color = LevelChecker.ParseHairColor(entry.PlayerHairColor)!.Value;
+            levels.Add(LevelBuilder.CreateLevelData(result.Level!, color, palette));
+            entries.Add(i);
         }
 
         Report(problems, log);
-        return (new GameData(levels), problems);
+        return (new GameData(levels, entries, entryCount), problems);
     }
 
     private static void Report(List<LevelProblem> problems, GameLog log)

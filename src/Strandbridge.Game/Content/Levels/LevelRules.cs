@@ -8,6 +8,28 @@ internal sealed class LevelRules
     private const float MaxCoordinate = 10_000f;
     private const float MaxHairLength = 40f;
 
+    // Far past anything a designer builds, low enough that the biggest accepted level still starts at once.
+    public const int MaxStages = 12;
+    public const int MaxBridgesPerStage = 6;
+    public const int MaxScissorSpotsPerStage = 16;
+    public const int MaxRivalSpots = 12;
+    public const int MaxPickupsPerGrid = 441;
+
+    // A spot counts as on its stage when it stands on the floor (y near 0) and within its edges.
+    private const float MinSpotHeight = -0.5f;
+    private const float MaxSpotHeight = 3f;
+
+    // A stage's pick-up grid when the file gives none: the pick-up spawner's own defaults.
+    private const int DefaultGridBoundary = 10;
+    private const int DefaultGridSpacing = 4;
+
+    /// <summary>A scissor's pick-up volume as spawned, so it touches neither a pick-up nor a wall.</summary>
+    private const float ScissorReach = Scissors.ScissorTemplates.CollectRadius * Game.Scissors.ScissorSpawner.SpawnedScale;
+
+    private const float ScissorPickupClearance = Collectables.HairPickupTemplates.TriggerRadius + ScissorReach;
+
+    private const float ScissorWallClearance = Stages.StageFloorTemplates.WallThickness + ScissorReach;
+
     private readonly string _file;
     private readonly List<LevelProblem> _problems;
 
@@ -27,8 +49,10 @@ internal sealed class LevelRules
 
         CheckHair(level.Hair);
         var stageCount = CheckStages(level.Stages);
+        var firstStage = stageCount > 0 ? level.Stages![0]?.Size : null;
+        if (level.Player?.Start is { } start) OnStage("$.player.start", start, firstStage, 0);
         if (level.TotalHairCollectableColorPerCharacter is { } batches) Range("$.totalHairCollectableColorPerCharacter", batches, 1, 20);
-        CheckRivals(level.Rivals);
+        CheckRivals(level.Rivals, firstStage);
         CheckScissors(level.Scissors);
 
         if (level.Guillotine == null) Add("$.guillotine", "expected the guillotine, e.g. { \"inset\": 3 }");
@@ -54,7 +78,6 @@ internal sealed class LevelRules
         else if (level.Cameras.GameOffset != null) Vector("$.cameras.gameOffset", level.Cameras.GameOffset, 3);
         if (level.Cameras?.GameFieldOfView is { } fov) Range("$.cameras.gameFieldOfView", fov, 35f, 60f);
         if (level.Cameras?.BridgeFieldOfView is { } bfov) Range("$.cameras.bridgeFieldOfView", bfov, 15f, 90f);
-        _ = stageCount;
     }
 
     private void CheckCharacter(string at, CharacterSpec c)
@@ -86,6 +109,12 @@ internal sealed class LevelRules
             return 0;
         }
 
+        if (stages.Count > MaxStages)
+        {
+            Add("$.stages", $"expected at most {MaxStages} stages, found {stages.Count}");
+            return 0;
+        }
+
         for (var i = 0; i < stages.Count; i++)
         {
             var stage = stages[i];
@@ -113,10 +142,27 @@ internal sealed class LevelRules
                 {
                     Add(at + ".collectables.boundary", $"expected the grid (from -{b} to {b}) to fit on the stage of {Num(size[0])} x {Num(size[1])}");
                 }
+
+                // Every grid point holds a pick-up, shown or not.
+                var side = (grid.Boundary ?? 10) * 2 / Math.Max(1, grid.Spacing ?? 4) + 1;
+                if (side > 0 && side * side > MaxPickupsPerGrid)
+                {
+                    Add(at + ".collectables", $"expected a grid of at most {MaxPickupsPerGrid} pick-ups, found {side} x {side} = {side * side} (raise spacing or lower boundary)");
+                }
             }
 
-            for (var s = 0; s < (stage.ScissorSpots?.Count ?? 0); s++) Vector($"{at}.scissorSpots[{s}]", stage.ScissorSpots![s], 3);
             if (stage.ScissorSpots == null) Add(at + ".scissorSpots", "expected a list of spots");
+            else if (stage.ScissorSpots.Count > MaxScissorSpotsPerStage) Add(at + ".scissorSpots", $"expected at most {MaxScissorSpotsPerStage} spots, found {stage.ScissorSpots.Count}");
+            else
+            {
+                for (var s = 0; s < stage.ScissorSpots.Count; s++)
+                {
+                    var spotAt = $"{at}.scissorSpots[{s}]";
+                    if (!Vector(spotAt, stage.ScissorSpots[s], 3)) continue;
+                    // Off the stage says it all; the wall and pick-up checks would only repeat it.
+                    if (OnStage(spotAt, stage.ScissorSpots[s], stage.Size, i)) CheckScissorSpot(spotAt, stage, stage.ScissorSpots[s]);
+                }
+            }
 
             var bridges = stage.Bridges;
             if (bridges == null)
@@ -126,6 +172,12 @@ internal sealed class LevelRules
             }
 
             var last = i == stages.Count - 1;
+            if (bridges.Count > MaxBridgesPerStage)
+            {
+                Add(at + ".bridges", $"expected at most {MaxBridgesPerStage} bridges, found {bridges.Count}");
+                continue;
+            }
+
             if (!last && bridges.Count == 0) Add(at + ".bridges", $"expected at least one bridge to stage {i + 1}");
             if (!last && stage.BridgeLength == null) Add(at + ".bridgeLength", $"expected the length of the bridges to stage {i + 1}");
             else if (stage.BridgeLength is { } length) Range(at + ".bridgeLength", length, 2f, 200f);
@@ -153,7 +205,7 @@ internal sealed class LevelRules
         return stages.Count;
     }
 
-    private void CheckRivals(RivalsSpec? rivals)
+    private void CheckRivals(RivalsSpec? rivals, float[]? firstStage)
     {
         if (rivals == null)
         {
@@ -169,8 +221,49 @@ internal sealed class LevelRules
         if (rivals.Spots == null) Add("$.rivals.spots", "expected a list of start spots [x, y, z]");
         var spots = rivals.Spots?.Count ?? 0;
         if (spots < rivals.Count) Add("$.rivals.spots", $"expected at least one start spot per rival: {rivals.Count} rivals but {spots} spots");
-        for (var i = 0; i < spots; i++) Vector($"$.rivals.spots[{i}]", rivals.Spots![i], 3);
+        if (spots > MaxRivalSpots) Add("$.rivals.spots", $"expected at most {MaxRivalSpots} start spots, found {spots}");
+        else
+        {
+            for (var i = 0; i < spots; i++)
+            {
+                if (Vector($"$.rivals.spots[{i}]", rivals.Spots![i], 3)) OnStage($"$.rivals.spots[{i}]", rivals.Spots[i], firstStage, 0);
+            }
+        }
         if (rivals.MoveSpeed is { } speed) Range("$.rivals.moveSpeed", speed, 0.1f, 50f);
+    }
+
+    /// <summary>
+    /// A scissor lying there must be free to pick up: on the floor, clear of the low walls, and clear of every
+    /// place of the stage's pick-up grid, or it would lie inside a pick-up.
+    /// </summary>
+    private void CheckScissorSpot(string at, StageSpec stage, float[] spot)
+    {
+        if (stage.Size is { Length: 2 } size)
+        {
+            var reachX = size[0] * 0.5f - ScissorWallClearance;
+            var reachZ = size[1] * 0.5f - ScissorWallClearance;
+            if (MathF.Abs(spot[0]) > reachX || MathF.Abs(spot[2]) > reachZ)
+            {
+                Add(at, $"expected the spot at least {Num(ScissorWallClearance)} inside the stage's edges (|x| up to {Num(reachX)}, |z| up to {Num(reachZ)}), found [{Num(spot[0])}, {Num(spot[1])}, {Num(spot[2])}]: a scissor there lies in the wall");
+            }
+        }
+
+        var boundary = stage.Collectables?.Boundary ?? DefaultGridBoundary;
+        var spacing = Math.Max(1, stage.Collectables?.Spacing ?? DefaultGridSpacing);
+        var side = boundary * 2 / spacing + 1;
+        // A grid over the cap is refused on its own; its places say nothing about the spot.
+        if (side * side > MaxPickupsPerGrid) return;
+        for (var x = -boundary; x <= boundary; x += spacing)
+        {
+            for (var z = -boundary; z <= boundary; z += spacing)
+            {
+                var dx = spot[0] - x;
+                var dz = spot[2] - z;
+                if (dx * dx + dz * dz >= ScissorPickupClearance * ScissorPickupClearance) continue;
+                Add(at, $"expected the spot at least {Num(ScissorPickupClearance)} from every pick-up place, found [{Num(spot[0])}, {Num(spot[1])}, {Num(spot[2])}] next to the pick-up at [{x}, 0, {z}]");
+                return;
+            }
+        }
     }
 
     private void CheckScissors(ScissorsSpec? scissors)
@@ -184,6 +277,20 @@ internal sealed class LevelRules
         if (scissors.MinDelay is { } min) Range("$.scissors.minDelay", min, 0f, 600f);
         if (scissors.MaxDelay is { } max) Range("$.scissors.maxDelay", max, 0f, 600f);
         if (scissors is { MinDelay: { } a, MaxDelay: { } b } && a > b) Add("$.scissors", $"expected minDelay ({Num(a)}) to be no more than maxDelay ({Num(b)})");
+    }
+
+    /// <summary>A spot relative to its stage's centre must stand on that stage, or nobody can reach it.</summary>
+    /// <summary>False (with a problem added) only for a spot that is plainly off its stage.</summary>
+    private bool OnStage(string at, float[] spot, float[]? stageSize, int stage)
+    {
+        if (spot.Length != 3 || stageSize is not { Length: 2 } size) return true;
+        for (var i = 0; i < 3; i++) if (!float.IsFinite(spot[i])) return true;
+        if (!float.IsFinite(size[0]) || !float.IsFinite(size[1])) return true;
+        var halfWidth = size[0] * 0.5f;
+        var halfLength = size[1] * 0.5f;
+        if (MathF.Abs(spot[0]) <= halfWidth && MathF.Abs(spot[2]) <= halfLength && spot[1] >= MinSpotHeight && spot[1] <= MaxSpotHeight) return true;
+        Add(at, $"expected a spot on stage {stage} (x within ±{Num(halfWidth)}, z within ±{Num(halfLength)} of its centre, y from {Num(MinSpotHeight)} to {Num(MaxSpotHeight)}), found [{Num(spot[0])}, {Num(spot[1])}, {Num(spot[2])}]");
+        return false;
     }
 
     private bool Vector(string at, float[]? values, int length)

@@ -114,11 +114,14 @@ public static class BridgeTemplates
             volume.IsTrigger = true;
             volume.Size = new Vector3(WalkwayWidth, 2.4f, pitch - BlockGap);
             volume.Center = new Vector3(0f, 1.2f + BlockThickness * 0.5f, 0f);
-            HairSurfaces.AddBox(scene, block.Transform, Vector3.Zero, renderer.Size);
             var colour = block.AddComponent<BridgeBlockColorController>();
             // The gate's sign shows the colour of whoever holds the first block.
             if (i == 0) colour._doorRenderer = sign;
         }
+
+        // One surface for the hair under the whole walkway: strands dragged along it slide over, where the gaps
+        // between separate blocks caught them and let them go with a snap.
+        HairSurfaces.AddBox(scene, walkway.Transform, new Vector3(0f, -BlockThickness * 0.5f, length * 0.5f), new Vector3(WalkwayWidth, BlockThickness, length - BlockGap));
     }
 
     private static Renderer BuildGate(Scene scene, Transform bridge, out AnimationController animator)

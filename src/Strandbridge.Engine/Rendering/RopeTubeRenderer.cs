@@ -1,15 +1,14 @@
 using System.Numerics;
-using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Ropes;
 
-namespace Strandbridge.Game.Hair;
+namespace Strandbridge.Engine.Rendering;
 
 /// <summary>
-/// Draws a rope as a glossy tube: the window reads the smoothed polyline, the thickness at root and tip and the
-/// colour ("_BaseColor" of the block, else of the material). The thickness follows the object's scale, so a cut
-/// piece shrinking to nothing thins away.
+/// Draws a rope as a tube that tapers from root to tip: the window reads the smoothed curve, the thickness at
+/// root and tip and the colour ("_BaseColor" of the block, else of the material). The thickness follows the
+/// object's scale, so a piece shrinking to nothing thins away.
 /// </summary>
-public sealed class HairStrandRenderer : Renderer
+public sealed class RopeTubeRenderer : Renderer
 {
     /// <summary>The curve drawn; found on this object or below when not set.</summary>
     public RopePathSmootherComponent? Path { get; set; }
@@ -17,7 +16,7 @@ public sealed class HairStrandRenderer : Renderer
     /// <summary>Tube diameter at the root, in world units.</summary>
     public float RootThickness { get; set; } = 0.08f;
 
-    /// <summary>Tube diameter at the tip; the strand tapers towards it.</summary>
+    /// <summary>Tube diameter at the tip.</summary>
     public float TipThickness { get; set; } = 0.03f;
 
     public Color Color => ResolveColor(Material.BaseColor);

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Strandbridge.Game.Autopilot;
+using Strandbridge.Game.Characters;
+using Strandbridge.Game.Tests.Autopilot;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Strandbridge.Game.Tests.Finish;
+
+/// <summary>The cameras over a whole shipped level played by the bot, at the phone's 540 x 960.</summary>
+public sealed class CamerasOnShippedLevelTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_player_stays_in_view_through_every_blend_and_large_on_the_bridge_with_the_far_side_showing(int level)
+    {
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = level });
+        var cameras = session.Host.Cameras;
+        var width = session.Host.Screen.Width;
+        var height = session.Host.Screen.Height;
+        var blendFrames = 0;
+        var bridgeFrames = 0;
+        var smallest = float.MaxValue;
+        StartAttachTriggerSeen? crossing = null;
+        for (var frame = 0; frame < 60 * 150 && session.Wins == 0 && session.Losses == 0; frame++)
+        {
+            session.Frame();
+            var player = PlayerMovementController.Instance;
+            var live = cameras.LiveCamera?.SceneObject.Name;
+            if (player == null || (live != "Game camera" && live != "Bridge camera")) continue;
+            var feet = player.Transform.Position;
+            var head = feet + new Vector3(0f, Content.Characters.CharacterTemplates.Height, 0f);
+            var seen = cameras.WorldToScreen(feet, out var f);
+            seen &= cameras.WorldToScreen(head, out var h);
+            Assert.True(seen, $"frame {frame}: the player is behind the {live} camera");
+            Assert.True(f.X > 0f && f.X < width && h.Y > 0f && f.Y < height,
+                $"frame {frame}: the player is out of the view of the {live} camera ({f}, {h}){(cameras.IsBlending ? " while blending" : "")}");
+            if (cameras.IsBlending) blendFrames++;
+
+            if (player.lastEnteredTrigger is { } entry) crossing = new StartAttachTriggerSeen(entry.BridgeExitPos);
+            if (live != "Bridge camera" || cameras.IsBlending || crossing == null) continue;
+            bridgeFrames++;
+            smallest = MathF.Min(smallest, f.Y - h.Y);
+            Assert.True(cameras.WorldToScreen(crossing.Value.FarSide, out var far) && far.Y > 0f && far.Y < height && far.X > 0f && far.X < width,
+                $"frame {frame}: the far side of the bridge is out of view ({far})");
+        }
+
+        output.WriteLine($"blend frames {blendFrames}, bridge frames {bridgeFrames}, smallest player {smallest} px");
+        Assert.True(blendFrames > 20, "no blends were seen, so the run proves nothing");
+        Assert.True(bridgeFrames > 30, "no bridge crossing was seen");
+        Assert.True(smallest >= 60f, $"the crossing player was only {smallest} pixels tall");
+    }
+
+    private readonly record struct StartAttachTriggerSeen(Vector3 FarSide);
+}
