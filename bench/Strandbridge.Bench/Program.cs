@@ -1,8 +1,13 @@
 using BenchmarkDotNet.Running;
+using Strandbridge.Bench.Profiling;
 
 namespace Strandbridge.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "profile-ropes") RopeStepProfile.Run(args);
+        else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

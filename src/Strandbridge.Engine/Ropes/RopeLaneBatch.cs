@@ -11,8 +11,8 @@ namespace Strandbridge.Engine.Ropes;
 /// Lanes past a rope's tip, and lanes with no rope, are masked out.
 /// <para>Each solver still does its own step set-up and wrap-up (masses, attachment binding, broad phase,
 /// repairs, the report). Within the substeps, attachments run the solver's own code on the lanes, and
-/// collisions run in lanes for unturned solid boxes and through the solver's own code for the rest
-/// (<see cref="RopeLaneContacts"/>). Solvers whose substeps differ from the first one's, and every solver where
+/// collisions run in lanes for unturned solid boxes and for sphere and unturned box triggers, and through the
+/// solver's own code for the rest (<see cref="RopeLaneContacts"/>). Solvers whose substeps differ from the first one's, and every solver where
 /// the hardware has no SIMD, step rope by rope.</para>
 /// <para>A batch is used by one thread at a time; solvers of one batch share nothing writable.</para>
 /// </summary>
@@ -141,12 +141,16 @@ internal sealed class RopeLaneBatch
                 }
             }
 
-            for (var g = 0; g < _groupCount; g++)
+            for (var g = 0; g < _groupCount; g += 2)
             {
-                SolveDistances(g);
-                SolveBending(g);
+                var other = g + 1 < _groupCount ? g + 1 : -1;
+                SolveDistances(g, other);
+                SolveBending(g, other);
                 SolveTethers(g);
                 _contacts.Collide(this, g, sampleTriggers);
+                if (other < 0) continue;
+                SolveTethers(other);
+                _contacts.Collide(this, other, sampleTriggers);
             }
         }
 
@@ -604,108 +608,188 @@ internal sealed class RopeLaneBatch
         }
     }
 
-    // Root to tip, the particle behind carried in registers, as the scalar sweep does.
-    private void SolveDistances(int g)
+    // Root to tip, the particle behind carried in registers, as the scalar sweep does. Two groups go through
+    // the rows side by side: each row waits on the one before (a square root and a division), so a second,
+    // independent chain fills the wait. Groups share nothing, so the results are those of one after the other.
+    private void SolveDistances(int g, int other)
     {
         var width = Width;
         var rows = _groupRows[g];
-        if (rows < 2) return;
-        var lane = g * width;
-        var zero = Vector<float>.Zero;
-        var epsilon = new Vector<float>(1e-9f);
-        var element = Load(_element, lane);
-        var rest = Load(_rootRest, lane);
+        var otherRows = other >= 0 ? _groupRows[other] : 0;
+        if (rows < 2 && otherRows < 2) return;
+        // A single particle has no segment, and the group's rows end at its root.
+        if (rows < 2) (g, other, rows, otherRows) = (other, -1, otherRows, 0);
+        var element = Load(_element, g * width);
+        var rest = Load(_rootRest, g * width);
         var a = _groupBase[g] * width;
-        var xa = Load(_x, a);
-        var ya = Load(_y, a);
-        var za = Load(_z, a);
-        var wa = Load(_w, a);
-        for (var k = 1; k < rows; k++)
+        Vector<float> xa = Load(_x, a), ya = Load(_y, a), za = Load(_z, a), wa = Load(_w, a);
+        var otherElement = element;
+        var otherRest = rest;
+        var oa = a;
+        Vector<float> oxa = xa, oya = ya, oza = za, owa = wa;
+        if (otherRows < 2) otherRows = 0;
+        else
         {
-            var b = a + width;
-            var xb = Load(_x, b);
-            var yb = Load(_y, b);
-            var zb = Load(_z, b);
-            var wb = Load(_w, b);
-            var sum = wa + wb;
-            var dx = xb - xa;
-            var dy = yb - ya;
-            var dz = zb - za;
-            var length = Vector.SquareRoot(dx * dx + dy * dy + dz * dz);
-            var ok = Vector.GreaterThan(sum, zero) & Vector.GreaterThan(length, epsilon) & LoadMask(_active, b);
-            var f = (length - rest) / (length * sum);
-            var cx = dx * f;
-            var cy = dy * f;
-            var cz = dz * f;
-            Store(Vector.ConditionalSelect(ok, xa + cx * wa, xa), _x, a);
-            Store(Vector.ConditionalSelect(ok, ya + cy * wa, ya), _y, a);
-            Store(Vector.ConditionalSelect(ok, za + cz * wa, za), _z, a);
-            xa = Vector.ConditionalSelect(ok, xb - cx * wb, xb);
-            ya = Vector.ConditionalSelect(ok, yb - cy * wb, yb);
-            za = Vector.ConditionalSelect(ok, zb - cz * wb, zb);
-            wa = wb;
-            rest = element;
-            a = b;
+            otherElement = Load(_element, other * width);
+            otherRest = Load(_rootRest, other * width);
+            oa = _groupBase[other] * width;
+            oxa = Load(_x, oa);
+            oya = Load(_y, oa);
+            oza = Load(_z, oa);
+            owa = Load(_w, oa);
         }
 
-        Store(xa, _x, a);
-        Store(ya, _y, a);
-        Store(za, _z, a);
+        var both = Math.Min(rows, otherRows);
+        var k = 1;
+        for (; k < both; k++)
+        {
+            DistanceRow(ref xa, ref ya, ref za, ref wa, ref rest, element, ref a);
+            DistanceRow(ref oxa, ref oya, ref oza, ref owa, ref otherRest, otherElement, ref oa);
+        }
+
+        for (var j = k; j < rows; j++) DistanceRow(ref xa, ref ya, ref za, ref wa, ref rest, element, ref a);
+        for (var j = k; j < otherRows; j++) DistanceRow(ref oxa, ref oya, ref oza, ref owa, ref otherRest, otherElement, ref oa);
+        if (rows >= 2)
+        {
+            Store(xa, _x, a);
+            Store(ya, _y, a);
+            Store(za, _z, a);
+        }
+
+        if (otherRows >= 2)
+        {
+            Store(oxa, _x, oa);
+            Store(oya, _y, oa);
+            Store(oza, _z, oa);
+        }
     }
 
-    // The triangle bending term over the window (a, b, c), as the scalar sweep does.
-    private void SolveBending(int g)
+    // One segment of the sweep: corrects row a and the next, stores row a and carries the next.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void DistanceRow(ref Vector<float> xa, ref Vector<float> ya, ref Vector<float> za, ref Vector<float> wa,
+        ref Vector<float> rest, Vector<float> element, ref int a)
+    {
+        var b = a + Width;
+        var xb = Load(_x, b);
+        var yb = Load(_y, b);
+        var zb = Load(_z, b);
+        var wb = Load(_w, b);
+        var sum = wa + wb;
+        var dx = xb - xa;
+        var dy = yb - ya;
+        var dz = zb - za;
+        var length = Vector.SquareRoot(dx * dx + dy * dy + dz * dz);
+        var ok = Vector.GreaterThan(sum, Vector<float>.Zero) & Vector.GreaterThan(length, new Vector<float>(1e-9f)) & LoadMask(_active, b);
+        var f = (length - rest) / (length * sum);
+        var cx = dx * f;
+        var cy = dy * f;
+        var cz = dz * f;
+        Store(Vector.ConditionalSelect(ok, xa + cx * wa, xa), _x, a);
+        Store(Vector.ConditionalSelect(ok, ya + cy * wa, ya), _y, a);
+        Store(Vector.ConditionalSelect(ok, za + cz * wa, za), _z, a);
+        xa = Vector.ConditionalSelect(ok, xb - cx * wb, xb);
+        ya = Vector.ConditionalSelect(ok, yb - cy * wb, yb);
+        za = Vector.ConditionalSelect(ok, zb - cz * wb, zb);
+        wa = wb;
+        rest = element;
+        a = b;
+    }
+
+    // The triangle bending term over the window (a, b, c), as the scalar sweep does; two groups side by side,
+    // as the distance sweep.
+    private void SolveBending(int g, int other)
     {
         var width = Width;
         var rows = _groupRows[g];
-        if (rows < 3) return;
-        const float third = 1f / 3f;
-        var zero = Vector<float>.Zero;
-        var straight = new Vector<float>(1e-14f);
+        var otherRows = other >= 0 ? _groupRows[other] : 0;
+        if (rows < 3 && otherRows < 3) return;
+        // A group too short to bend reads no rows: the one after its root may lie past the lanes.
+        if (rows < 3) (g, other, rows, otherRows) = (other, -1, otherRows, 0);
         var a = _groupBase[g] * width;
         var b = a + width;
         Vector<float> xa = Load(_x, a), ya = Load(_y, a), za = Load(_z, a), wa = Load(_w, a);
         Vector<float> xb = Load(_x, b), yb = Load(_y, b), zb = Load(_z, b), wb = Load(_w, b);
-        for (var k = 2; k < rows; k++)
+        var oa = a;
+        var ob = b;
+        Vector<float> oxa = xa, oya = ya, oza = za, owa = wa, oxb = xb, oyb = yb, ozb = zb, owb = wb;
+        if (otherRows < 3) otherRows = 0;
+        else
         {
-            var c = b + width;
-            var xc = Load(_x, c);
-            var yc = Load(_y, c);
-            var zc = Load(_z, c);
-            var wc = Load(_w, c);
-            var weight = (wa + 4f * wb + wc) * (1f / 9f) + Load(_alpha, b);
-            var bx = xb - (xa + xb + xc) * third;
-            var by = yb - (ya + yb + yc) * third;
-            var bz = zb - (za + zb + zc) * third;
-            var ok = Vector.GreaterThan(weight, zero) & Vector.GreaterThan(bx * bx + by * by + bz * bz, straight) & LoadMask(_bends, c);
-            var scale = new Vector<float>(-1f) / weight;
-            var sx = bx * scale;
-            var sy = by * scale;
-            var sz = bz * scale;
-            var fa = wa * third;
-            var fb = wb * 2f * third;
-            var fc = wc * third;
-            Store(Vector.ConditionalSelect(ok, xa - sx * fa, xa), _x, a);
-            Store(Vector.ConditionalSelect(ok, ya - sy * fa, ya), _y, a);
-            Store(Vector.ConditionalSelect(ok, za - sz * fa, za), _z, a);
-            xa = Vector.ConditionalSelect(ok, xb + sx * fb, xb);
-            ya = Vector.ConditionalSelect(ok, yb + sy * fb, yb);
-            za = Vector.ConditionalSelect(ok, zb + sz * fb, zb);
-            wa = wb;
-            xb = Vector.ConditionalSelect(ok, xc - sx * fc, xc);
-            yb = Vector.ConditionalSelect(ok, yc - sy * fc, yc);
-            zb = Vector.ConditionalSelect(ok, zc - sz * fc, zc);
-            wb = wc;
-            a = b;
-            b = c;
+            oa = _groupBase[other] * width;
+            ob = oa + width;
+            oxa = Load(_x, oa);
+            oya = Load(_y, oa);
+            oza = Load(_z, oa);
+            owa = Load(_w, oa);
+            oxb = Load(_x, ob);
+            oyb = Load(_y, ob);
+            ozb = Load(_z, ob);
+            owb = Load(_w, ob);
         }
 
+        var both = Math.Min(rows, otherRows);
+        var k = 2;
+        for (; k < both; k++)
+        {
+            BendingRow(ref xa, ref ya, ref za, ref wa, ref xb, ref yb, ref zb, ref wb, ref a, ref b);
+            BendingRow(ref oxa, ref oya, ref oza, ref owa, ref oxb, ref oyb, ref ozb, ref owb, ref oa, ref ob);
+        }
+
+        for (var j = k; j < rows; j++) BendingRow(ref xa, ref ya, ref za, ref wa, ref xb, ref yb, ref zb, ref wb, ref a, ref b);
+        for (var j = k; j < otherRows; j++) BendingRow(ref oxa, ref oya, ref oza, ref owa, ref oxb, ref oyb, ref ozb, ref owb, ref oa, ref ob);
+        if (rows >= 3) StoreWindow(xa, ya, za, xb, yb, zb, a, b);
+        if (otherRows >= 3) StoreWindow(oxa, oya, oza, oxb, oyb, ozb, oa, ob);
+    }
+
+    private void StoreWindow(Vector<float> xa, Vector<float> ya, Vector<float> za, Vector<float> xb, Vector<float> yb,
+        Vector<float> zb, int a, int b)
+    {
         Store(xa, _x, a);
         Store(ya, _y, a);
         Store(za, _z, a);
         Store(xb, _x, b);
         Store(yb, _y, b);
         Store(zb, _z, b);
+    }
+
+    // One window of the bending sweep: corrects (a, b, c), stores row a and carries b and c on as the next a and b.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void BendingRow(ref Vector<float> xa, ref Vector<float> ya, ref Vector<float> za, ref Vector<float> wa,
+        ref Vector<float> xb, ref Vector<float> yb, ref Vector<float> zb, ref Vector<float> wb, ref int a, ref int b)
+    {
+        const float third = 1f / 3f;
+        var zero = Vector<float>.Zero;
+        var c = b + Width;
+        var xc = Load(_x, c);
+        var yc = Load(_y, c);
+        var zc = Load(_z, c);
+        var wc = Load(_w, c);
+        var weight = (wa + 4f * wb + wc) * (1f / 9f) + Load(_alpha, b);
+        var bx = xb - (xa + xb + xc) * third;
+        var by = yb - (ya + yb + yc) * third;
+        var bz = zb - (za + zb + zc) * third;
+        var ok = Vector.GreaterThan(weight, zero) & Vector.GreaterThan(bx * bx + by * by + bz * bz, new Vector<float>(1e-14f))
+                 & LoadMask(_bends, c);
+        var scale = new Vector<float>(-1f) / weight;
+        var sx = bx * scale;
+        var sy = by * scale;
+        var sz = bz * scale;
+        var fa = wa * third;
+        var fb = wb * 2f * third;
+        var fc = wc * third;
+        Store(Vector.ConditionalSelect(ok, xa - sx * fa, xa), _x, a);
+        Store(Vector.ConditionalSelect(ok, ya - sy * fa, ya), _y, a);
+        Store(Vector.ConditionalSelect(ok, za - sz * fa, za), _z, a);
+        xa = Vector.ConditionalSelect(ok, xb + sx * fb, xb);
+        ya = Vector.ConditionalSelect(ok, yb + sy * fb, yb);
+        za = Vector.ConditionalSelect(ok, zb + sz * fb, zb);
+        wa = wb;
+        xb = Vector.ConditionalSelect(ok, xc - sx * fc, xc);
+        yb = Vector.ConditionalSelect(ok, yc - sy * fc, yc);
+        zb = Vector.ConditionalSelect(ok, zc - sz * fc, zc);
+        wb = wc;
+        a = b;
+        b = c;
     }
 
     private void SolveTethers(int g)

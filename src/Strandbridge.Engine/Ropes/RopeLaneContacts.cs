@@ -1,12 +1,14 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Strandbridge.Engine.Ropes;
 
 /// <summary>
 /// The collision pairs of a lane batch, laid out by row: the m-th pair of particle k of every lane of a group
 /// forms one slot, so a slot whose lanes meet unturned solid boxes (floors, walls, blocks: most pairs) is
-/// projected for all lanes at once, in the same float operations as the scalar pass. Other pairs (spheres,
-/// capsules, turned boxes, triggers) and lanes whose particle moves far enough to need the path search go
+/// projected for all lanes at once, in the same float operations as the scalar pass. Triggers that are spheres
+/// or unturned boxes (pick-ups, cut volumes) only report, and are sampled in lanes too. Other pairs (solid
+/// spheres, capsules, turned boxes) and lanes whose particle moves far enough to need the path search go
 /// through the solver's own scalar code. A particle meets its pairs in the scalar order, slot after slot.
 /// </summary>
 internal sealed class RopeLaneContacts
@@ -15,9 +17,11 @@ internal sealed class RopeLaneContacts
     private int[] _rowSlotStart = Array.Empty<int>(), _rowSlotCount = Array.Empty<int>();
     private bool[] _slotScalar = Array.Empty<bool>();
     private bool[] _slotSolidScalar = Array.Empty<bool>();
+    private bool[] _slotTriggers = Array.Empty<bool>();
 
     // Per (slot, lane).
     private int[] _pair = Array.Empty<int>(), _boxes = Array.Empty<int>(), _dynamic = Array.Empty<int>(), _entered = Array.Empty<int>();
+    private int[] _triggers = Array.Empty<int>(), _spheres = Array.Empty<int>();
     private float[] _cx = Array.Empty<float>(), _cy = Array.Empty<float>(), _cz = Array.Empty<float>();
     private float[] _ex = Array.Empty<float>(), _ey = Array.Empty<float>(), _ez = Array.Empty<float>();
     private float[] _radius = Array.Empty<float>(), _reach = Array.Empty<float>();
@@ -37,8 +41,8 @@ internal sealed class RopeLaneContacts
     {
         _slotCount = 0;
         _rowSlotStart = _rowSlotCount = _runStart = _runCount = Array.Empty<int>();
-        _slotScalar = _slotSolidScalar = Array.Empty<bool>();
-        _pair = _boxes = _dynamic = _entered = Array.Empty<int>();
+        _slotScalar = _slotSolidScalar = _slotTriggers = Array.Empty<bool>();
+        _pair = _boxes = _dynamic = _entered = _triggers = _spheres = Array.Empty<int>();
         _cx = _cy = _cz = _ex = _ey = _ez = _radius = _reach = Array.Empty<float>();
         _enx = _eny = _enz = _esx = _esy = _esz = Array.Empty<float>();
         _staticFriction = _dynamicFriction = _stickiness = _stickDistance = _depenetration = Array.Empty<float>();
@@ -97,6 +101,7 @@ internal sealed class RopeLaneContacts
             var slot = _rowSlotStart[row] + m;
             _slotScalar[slot] = false;
             _slotSolidScalar[slot] = false;
+            _slotTriggers[slot] = false;
             for (var l = 0; l < width; l++) FillLane(batch, row, slot, l, m);
         }
     }
@@ -107,6 +112,7 @@ internal sealed class RopeLaneContacts
         var place = row * width + lane;
         var s = slot * width + lane;
         _boxes[s] = 0;
+        _triggers[s] = 0;
         _dynamic[s] = 0;
         _minDistance[s] = float.MaxValue;
         if (rank >= _runCount[place])
@@ -120,6 +126,12 @@ internal sealed class RopeLaneContacts
         _pair[s] = j;
         ref var pair = ref solver.PairArray[j];
         var collider = pair.Proxy;
+        if (collider.IsTrigger && (collider.Shape == RopeColliderShape.Sphere || collider.Shape == RopeColliderShape.Box && collider.AxisAligned))
+        {
+            FillTrigger(solver, ref pair, collider, slot, s);
+            return;
+        }
+
         if (collider.IsTrigger || collider.Shape != RopeColliderShape.Box || !collider.AxisAligned || !float.IsFinite(collider.Thickness))
         {
             _slotScalar[slot] = true;
@@ -155,6 +167,24 @@ internal sealed class RopeLaneContacts
         _minDistance[s] = pair.MinDistance;
     }
 
+    // A trigger only reports its nearest approach: its shape and the particle's radius are all a lane needs.
+    private void FillTrigger(RopeSolver solver, ref RopeCollisionPair pair, RopeColliderProxy collider, int slot, int s)
+    {
+        var sphere = collider.Shape == RopeColliderShape.Sphere;
+        _slotTriggers[slot] = true;
+        _triggers[s] = -1;
+        _spheres[s] = sphere ? -1 : 0;
+        _cx[s] = collider.Position.X;
+        _cy[s] = collider.Position.Y;
+        _cz[s] = collider.Position.Z;
+        var extents = sphere ? new Vector3(collider.Radius) : collider.HalfExtents;
+        _ex[s] = extents.X;
+        _ey[s] = extents.Y;
+        _ez[s] = extents.Z;
+        _radius[s] = solver.RadiusArray[pair.Particle];
+        _minDistance[s] = pair.MinDistance;
+    }
+
     /// <summary>One substep's collisions of group <paramref name="g"/>.</summary>
     public void Collide(RopeLaneBatch batch, int g, bool sampleTriggers)
     {
@@ -170,6 +200,7 @@ internal sealed class RopeLaneContacts
                 var boxes = RopeLaneBatch.LoadMask(_boxes, slot * width);
                 var path = Vector<int>.Zero;
                 if (!Vector.EqualsAll(boxes, Vector<int>.Zero)) path = CollideBoxes(batch, row * width, slot * width, boxes);
+                if (sampleTriggers && _slotTriggers[slot]) SampleTriggers(batch, row * width, slot * width);
                 // Triggers only count on their sampled substeps.
                 var scalar = sampleTriggers ? _slotScalar[slot] : _slotSolidScalar[slot];
                 if (!scalar && Vector.EqualsAll(path, Vector<int>.Zero)) continue;
@@ -177,7 +208,7 @@ internal sealed class RopeLaneContacts
                 {
                     var s = slot * width + l;
                     var j = _pair[s];
-                    if (j < 0 || (_boxes[s] != 0 && path[l] == 0)) continue;
+                    if (j < 0 || _triggers[s] != 0 || (_boxes[s] != 0 && path[l] == 0)) continue;
                     var solver = batch.SolverOfPlace(row * width + l);
                     var store = batch.StoreOf(solver);
                     if (_boxes[s] != 0) ReportToPair(solver, j, s);
@@ -205,7 +236,7 @@ internal sealed class RopeLaneContacts
         for (var l = 0; l < width; l++)
         {
             var s = (_rowSlotStart[row] + m) * width + l;
-            if (_pair[s] < 0 || _boxes[s] == 0) continue;
+            if (_pair[s] < 0 || (_boxes[s] | _triggers[s]) == 0) continue;
             ReportToPair(batch.SolverOfPlace(row * width + l), _pair[s], s);
         }
     }
@@ -252,34 +283,8 @@ internal sealed class RopeLaneContacts
         if (Vector.EqualsAll(lanes, Vector<int>.Zero)) return path;
         dynamic &= ~path;
 
-        // Signed distance and normal of the box, as the scalar sample: outside, or the nearest face inside.
-        var dx = x - RopeLaneBatch.Load(_cx, s);
-        var dy = y - RopeLaneBatch.Load(_cy, s);
-        var dz = z - RopeLaneBatch.Load(_cz, s);
-        var qx = Vector.Abs(dx) - RopeLaneBatch.Load(_ex, s);
-        var qy = Vector.Abs(dy) - RopeLaneBatch.Load(_ey, s);
-        var qz = Vector.Abs(dz) - RopeLaneBatch.Load(_ez, s);
-        var ox = Vector.Max(qx, zero);
-        var oy = Vector.Max(qy, zero);
-        var oz = Vector.Max(qz, zero);
-        var outsideLength = Vector.SquareRoot(ox * ox + oy * oy + oz * oz);
-        var outside = Vector.GreaterThan(outsideLength, zero);
-        var inverse = one / outsideLength;
-        var negX = Vector.LessThan(dx, zero);
-        var negY = Vector.LessThan(dy, zero);
-        var negZ = Vector.LessThan(dz, zero);
-        var useX = Vector.GreaterThanOrEqual(qx, qy) & Vector.GreaterThanOrEqual(qx, qz);
-        var useY = Vector.GreaterThanOrEqual(qy, qz) & ~useX;
-        var useZ = ~useX & ~useY;
-        var signX = Vector.ConditionalSelect(negX, -one, one);
-        var signY = Vector.ConditionalSelect(negY, -one, one);
-        var signZ = Vector.ConditionalSelect(negZ, -one, one);
-        var nx = Vector.ConditionalSelect(outside, Vector.ConditionalSelect(negX, -ox, ox) * inverse, Vector.ConditionalSelect(useX, signX, zero));
-        var ny = Vector.ConditionalSelect(outside, Vector.ConditionalSelect(negY, -oy, oy) * inverse, Vector.ConditionalSelect(useY, signY, zero));
-        var nz = Vector.ConditionalSelect(outside, Vector.ConditionalSelect(negZ, -oz, oz) * inverse, Vector.ConditionalSelect(useZ, signZ, zero));
-        var faceDistance = Vector.ConditionalSelect(useX, qx, Vector.ConditionalSelect(useY, qy, qz));
         var radius = RopeLaneBatch.Load(_radius, s);
-        var d = Vector.ConditionalSelect(outside, outsideLength, faceDistance) - radius;
+        var d = BoxDistance(s, x, y, z, out var nx, out var ny, out var nz) - radius;
 
         // Pushed past the middle of a slab: out of the face it came in by.
         var enx = RopeLaneBatch.Load(_enx, s);
@@ -298,20 +303,7 @@ internal sealed class RopeLaneContacts
             nz = Vector.ConditionalSelect(back, enz, nz);
         }
 
-        // Nearest approach for the report.
-        var minDistance = RopeLaneBatch.Load(_minDistance, s);
-        var nearer = Vector.LessThan(d, minDistance) & lanes;
-        if (!Vector.EqualsAll(nearer, Vector<int>.Zero))
-        {
-            var toSurface = d + radius;
-            RopeLaneBatch.Store(Vector.ConditionalSelect(nearer, d, minDistance), _minDistance, s);
-            RopeLaneBatch.Store(Vector.ConditionalSelect(nearer, nx, RopeLaneBatch.Load(_nx, s)), _nx, s);
-            RopeLaneBatch.Store(Vector.ConditionalSelect(nearer, ny, RopeLaneBatch.Load(_ny, s)), _ny, s);
-            RopeLaneBatch.Store(Vector.ConditionalSelect(nearer, nz, RopeLaneBatch.Load(_nz, s)), _nz, s);
-            RopeLaneBatch.Store(Vector.ConditionalSelect(nearer, x - nx * toSurface, RopeLaneBatch.Load(_ptx, s)), _ptx, s);
-            RopeLaneBatch.Store(Vector.ConditionalSelect(nearer, y - ny * toSurface, RopeLaneBatch.Load(_pty, s)), _pty, s);
-            RopeLaneBatch.Store(Vector.ConditionalSelect(nearer, z - nz * toSurface, RopeLaneBatch.Load(_ptz, s)), _ptz, s);
-        }
+        RecordNearest(s, lanes, d, nx, ny, nz, x, y, z, radius);
 
         var inside = dynamic & Vector.LessThan(d, zero);
         var stickiness = RopeLaneBatch.Load(_stickiness, s);
@@ -336,11 +328,21 @@ internal sealed class RopeLaneContacts
         var sliding = Vector.GreaterThan(slideSquared, zero);
         var held = sliding & Vector.LessThan(slideSquared, hold * hold);
         var slowed = sliding & ~held & Vector.GreaterThan(dynamicFriction, zero);
-        var factor = Vector.ConditionalSelect(held, one,
-            Vector.ConditionalSelect(slowed, Vector.Min(dynamicFriction * depth / Vector.SquareRoot(slideSquared), one), zero));
-        x2 = Vector.ConditionalSelect(held, x2 - slx, Vector.ConditionalSelect(slowed, x2 - slx * factor, x2));
-        y2 = Vector.ConditionalSelect(held, y2 - sly, Vector.ConditionalSelect(slowed, y2 - sly * factor, y2));
-        z2 = Vector.ConditionalSelect(held, z2 - slz, Vector.ConditionalSelect(slowed, z2 - slz * factor, z2));
+        // Held contacts need no square root (the scalar pass takes none either), and most of them are held.
+        if (Vector.EqualsAll(slowed, Vector<int>.Zero))
+        {
+            x2 = Vector.ConditionalSelect(held, x2 - slx, x2);
+            y2 = Vector.ConditionalSelect(held, y2 - sly, y2);
+            z2 = Vector.ConditionalSelect(held, z2 - slz, z2);
+        }
+        else
+        {
+            var factor = Vector.ConditionalSelect(held, one,
+                Vector.ConditionalSelect(slowed, Vector.Min(dynamicFriction * depth / Vector.SquareRoot(slideSquared), one), zero));
+            x2 = Vector.ConditionalSelect(held, x2 - slx, Vector.ConditionalSelect(slowed, x2 - slx * factor, x2));
+            y2 = Vector.ConditionalSelect(held, y2 - sly, Vector.ConditionalSelect(slowed, y2 - sly * factor, y2));
+            z2 = Vector.ConditionalSelect(held, z2 - slz, Vector.ConditionalSelect(slowed, z2 - slz * factor, z2));
+        }
         var depenetration = RopeLaneBatch.Load(_depenetration, s);
         var outward = (x2 - px) * nx + (y2 - py) * ny + (z2 - pz) * nz;
         var capped = inside & Vector.GreaterThan(outward, depenetration);
@@ -362,6 +364,101 @@ internal sealed class RopeLaneContacts
         return path;
     }
 
+    // Trigger lanes of a slot on a sampled substep: the nearest approach only, as the scalar pass does for them.
+    private void SampleTriggers(RopeLaneBatch batch, int q, int s)
+    {
+        var triggers = RopeLaneBatch.LoadMask(_triggers, s);
+        var spheres = RopeLaneBatch.LoadMask(_spheres, s) & triggers;
+        var x = RopeLaneBatch.Load(batch.X, q);
+        var y = RopeLaneBatch.Load(batch.Y, q);
+        var z = RopeLaneBatch.Load(batch.Z, q);
+        var radius = RopeLaneBatch.Load(_radius, s);
+        Vector<float> w, nx, ny, nz;
+        if (Vector.EqualsAll(spheres, triggers)) w = SphereDistance(s, x, y, z, out nx, out ny, out nz);
+        else if (Vector.EqualsAll(spheres, Vector<int>.Zero)) w = BoxDistance(s, x, y, z, out nx, out ny, out nz);
+        else
+        {
+            var round = SphereDistance(s, x, y, z, out var sx, out var sy, out var sz);
+            w = Vector.ConditionalSelect(spheres, round, BoxDistance(s, x, y, z, out nx, out ny, out nz));
+            nx = Vector.ConditionalSelect(spheres, sx, nx);
+            ny = Vector.ConditionalSelect(spheres, sy, ny);
+            nz = Vector.ConditionalSelect(spheres, sz, nz);
+        }
+
+        RecordNearest(s, triggers, w - radius, nx, ny, nz, x, y, z, radius);
+    }
+
+    // Distance from the sphere's surface and the outward normal (up from the very centre), as the scalar sample.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector<float> SphereDistance(int s, Vector<float> x, Vector<float> y, Vector<float> z,
+        out Vector<float> nx, out Vector<float> ny, out Vector<float> nz)
+    {
+        var dx = x - RopeLaneBatch.Load(_cx, s);
+        var dy = y - RopeLaneBatch.Load(_cy, s);
+        var dz = z - RopeLaneBatch.Load(_cz, s);
+        var length = Vector.SquareRoot(dx * dx + dy * dy + dz * dz);
+        var away = Vector.GreaterThan(length, new Vector<float>(1e-7f));
+        nx = Vector.ConditionalSelect(away, dx / length, Vector<float>.Zero);
+        ny = Vector.ConditionalSelect(away, dy / length, Vector<float>.One);
+        nz = Vector.ConditionalSelect(away, dz / length, Vector<float>.Zero);
+        return length - RopeLaneBatch.Load(_ex, s);
+    }
+
+    // Signed distance and normal of an unturned box, as the scalar sample: outside, or the nearest face inside.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector<float> BoxDistance(int s, Vector<float> x, Vector<float> y, Vector<float> z,
+        out Vector<float> nx, out Vector<float> ny, out Vector<float> nz)
+    {
+        var zero = Vector<float>.Zero;
+        var one = Vector<float>.One;
+        var dx = x - RopeLaneBatch.Load(_cx, s);
+        var dy = y - RopeLaneBatch.Load(_cy, s);
+        var dz = z - RopeLaneBatch.Load(_cz, s);
+        var qx = Vector.Abs(dx) - RopeLaneBatch.Load(_ex, s);
+        var qy = Vector.Abs(dy) - RopeLaneBatch.Load(_ey, s);
+        var qz = Vector.Abs(dz) - RopeLaneBatch.Load(_ez, s);
+        var ox = Vector.Max(qx, zero);
+        var oy = Vector.Max(qy, zero);
+        var oz = Vector.Max(qz, zero);
+        var outsideLength = Vector.SquareRoot(ox * ox + oy * oy + oz * oz);
+        var outside = Vector.GreaterThan(outsideLength, zero);
+        var inverse = one / outsideLength;
+        var negX = Vector.LessThan(dx, zero);
+        var negY = Vector.LessThan(dy, zero);
+        var negZ = Vector.LessThan(dz, zero);
+        var useX = Vector.GreaterThanOrEqual(qx, qy) & Vector.GreaterThanOrEqual(qx, qz);
+        var useY = Vector.GreaterThanOrEqual(qy, qz) & ~useX;
+        var useZ = ~useX & ~useY;
+        var signX = Vector.ConditionalSelect(negX, -one, one);
+        var signY = Vector.ConditionalSelect(negY, -one, one);
+        var signZ = Vector.ConditionalSelect(negZ, -one, one);
+        nx = Vector.ConditionalSelect(outside, Vector.ConditionalSelect(negX, -ox, ox) * inverse, Vector.ConditionalSelect(useX, signX, zero));
+        ny = Vector.ConditionalSelect(outside, Vector.ConditionalSelect(negY, -oy, oy) * inverse, Vector.ConditionalSelect(useY, signY, zero));
+        nz = Vector.ConditionalSelect(outside, Vector.ConditionalSelect(negZ, -oz, oz) * inverse, Vector.ConditionalSelect(useZ, signZ, zero));
+        var faceDistance = Vector.ConditionalSelect(useX, qx, Vector.ConditionalSelect(useY, qy, qz));
+        return Vector.ConditionalSelect(outside, outsideLength, faceDistance);
+    }
+
+    // Nearest approach for the report, in the lanes given.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void RecordNearest(int s, Vector<int> lanes, Vector<float> d, Vector<float> nx, Vector<float> ny, Vector<float> nz,
+        Vector<float> x, Vector<float> y, Vector<float> z, Vector<float> radius)
+    {
+        var minDistance = RopeLaneBatch.Load(_minDistance, s);
+        var nearer = Vector.LessThan(d, minDistance) & lanes;
+        if (!Vector.EqualsAll(nearer, Vector<int>.Zero))
+        {
+            var toSurface = d + radius;
+            RopeLaneBatch.Store(Vector.ConditionalSelect(nearer, d, minDistance), _minDistance, s);
+            RopeLaneBatch.Store(Vector.ConditionalSelect(nearer, nx, RopeLaneBatch.Load(_nx, s)), _nx, s);
+            RopeLaneBatch.Store(Vector.ConditionalSelect(nearer, ny, RopeLaneBatch.Load(_ny, s)), _ny, s);
+            RopeLaneBatch.Store(Vector.ConditionalSelect(nearer, nz, RopeLaneBatch.Load(_nz, s)), _nz, s);
+            RopeLaneBatch.Store(Vector.ConditionalSelect(nearer, x - nx * toSurface, RopeLaneBatch.Load(_ptx, s)), _ptx, s);
+            RopeLaneBatch.Store(Vector.ConditionalSelect(nearer, y - ny * toSurface, RopeLaneBatch.Load(_pty, s)), _pty, s);
+            RopeLaneBatch.Store(Vector.ConditionalSelect(nearer, z - nz * toSurface, RopeLaneBatch.Load(_ptz, s)), _ptz, s);
+        }
+    }
+
     private void Ensure(int slots)
     {
         var size = slots * RopeLaneBatch.Width;
@@ -369,10 +466,13 @@ internal sealed class RopeLaneContacts
         size = Math.Max(size, _pair.Length * 2);
         Array.Resize(ref _slotScalar, Math.Max(slots, _slotScalar.Length * 2));
         Array.Resize(ref _slotSolidScalar, _slotScalar.Length);
+        Array.Resize(ref _slotTriggers, _slotScalar.Length);
         Resize(ref _pair, size);
         Resize(ref _boxes, size);
         Resize(ref _dynamic, size);
         Resize(ref _entered, size);
+        Resize(ref _triggers, size);
+        Resize(ref _spheres, size);
         Resize(ref _cx, size);
         Resize(ref _cy, size);
         Resize(ref _cz, size);

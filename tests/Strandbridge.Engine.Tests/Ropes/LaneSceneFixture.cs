@@ -5,7 +5,7 @@ namespace Strandbridge.Engine.Tests.Ropes;
 
 /// <summary>
 /// A small race's hair: a few characters, each one solver with several strands of different lengths pinned to a
-/// moving head, over a floor with walls, blocks, spheres and a trigger. Two built alike step the same.
+/// moving head, over a floor with walls, blocks, spheres and triggers. Two built alike step the same.
 /// </summary>
 internal sealed class LaneSceneFixture
 {
@@ -30,6 +30,16 @@ internal sealed class LaneSceneFixture
             {
                 Position = new Vector3(-3f + (i % 4) * 2f, 0.5f, 2f + (i / 4) * 3f), Radius = 0.4f, IsTrigger = i % 3 == 0,
             });
+        // Cut volumes: an unturned trigger box (sampled in lanes) and a turned one (sampled rope by rope).
+        Registry.Register(new RopeColliderProxy(RopeColliderShape.Box)
+        {
+            Position = new Vector3(0f, 0.4f, 3f), HalfExtents = new Vector3(1.5f, 0.4f, 0.6f), IsTrigger = true,
+        });
+        Registry.Register(new RopeColliderProxy(RopeColliderShape.Box)
+        {
+            Position = new Vector3(-1.5f, 0.4f, 7f), HalfExtents = new Vector3(0.8f, 0.4f, 0.5f), IsTrigger = true,
+            Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f),
+        });
         var capsule = new RopeColliderProxy(RopeColliderShape.Capsule);
         capsule.SetCapsule(new Vector3(-2f, 0.3f, 4f), new Vector3(2f, 0.3f, 5f), 0.25f);
         Registry.Register(capsule);

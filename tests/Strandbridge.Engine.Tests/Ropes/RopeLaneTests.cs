@@ -20,6 +20,8 @@ public class RopeLaneTests
         var batch = new RopeLaneBatch();
         Assert.Equal(RopeLaneBatch.LanesAvailable, batch.UseLanes);
         var contacts = 0;
+        var sphereTriggerContacts = 0;
+        var boxTriggerContacts = 0;
         for (var s = 0; s < 500; s++)
         {
             scalar.Advance(growth);
@@ -56,11 +58,19 @@ public class RopeLaneTests
                 Assert.Equal(a.SpeedCapHits, b.SpeedCapHits);
                 Assert.Equal(a.LastStepFastestSpeed, b.LastStepFastestSpeed, 1e-3f);
                 contacts += a.LastReport.Count;
+                for (var c = 0; c < a.LastReport.Count; c++)
+                {
+                    var collider = scalar.Registry[a.LastReport[c].ColliderIndex]!;
+                    if (!collider.IsTrigger) continue;
+                    if (collider.Shape == RopeColliderShape.Sphere) sphereTriggerContacts++;
+                    else boxTriggerContacts++;
+                }
             }
         }
 
         // The scene must really touch the colliders, or it would show nothing about collisions in lanes.
         Assert.True(contacts > 1000, $"{contacts} contacts");
+        Assert.True(sphereTriggerContacts > 50 && boxTriggerContacts > 50, $"{sphereTriggerContacts} sphere, {boxTriggerContacts} box trigger contacts");
     }
 
     [Fact]

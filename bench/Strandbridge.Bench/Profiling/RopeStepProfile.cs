@@ -1,0 +1,30 @@
+using System.Diagnostics;
+using Strandbridge.Bench.Ropes;
+
+namespace Strandbridge.Bench.Profiling;
+
+/// <summary>
+/// Steps the rope game load for a while outside BenchmarkDotNet, for a sampling profiler or an instruction
+/// counter to look at: `profile-ropes [serial|pooled|bare] [steps] [chunks]`. Prints the mean step time and CPU
+/// time, which are only a rough guide on a busy machine.
+/// </summary>
+public static class RopeStepProfile
+{
+    public static void Run(string[] args)
+    {
+        var mode = args.Length > 1 ? args[1] : "serial";
+        var steps = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 5000;
+        var chunks = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        var scene = new RopeGameLoadScene(colliders: mode != "bare");
+        var pooled = mode == "pooled";
+        // Past tiered compilation before anything is timed.
+        for (var i = 0; i < 500; i++) scene.Step(pooled, chunks);
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < steps; i++) scene.Step(pooled, chunks);
+        clock.Stop();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+        Console.WriteLine($"{mode}: {clock.Elapsed.TotalMicroseconds / steps:F1} us per step over {steps} steps, " +
+                          $"{cpu.TotalMicroseconds / steps:F1} us of CPU, {scene.CandidatePairs} pairs");
+    }
+}
