@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Strandbridge.Engine.Services;
 using Strandbridge.Game.Autopilot;
 
 namespace Strandbridge.Desktop;
@@ -10,11 +9,7 @@ public static class AutoplayRunner
 {
     public static int Run(RunOptions options)
     {
-        var log = new GameLog();
-        log.MessageLogged += (message, _, type) =>
-        {
-            if (type != LogType.Log) Console.Error.WriteLine($"{type.ToString().ToLowerInvariant()}: {message}");
-        };
+        var log = GameBootstrap.CreateConsoleLog();
         var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
         if (setup.GameData.levels.Count == 0)
         {
@@ -23,27 +18,19 @@ public static class AutoplayRunner
         }
 
         var clock = Stopwatch.StartNew();
-        var result = AutoplayRun.Run(setup, OptionsFor(options));
-        var summary = new Dictionary<string, object?>
+        AutoplayResult result;
+        var run = OptionsFor(options);
+        run.Log = log;
+        using (var session = new AutoplaySession(setup, run))
         {
-            ["bot"] = BotNames.Name(result.Bot),
-            ["level"] = result.LevelName,
-            ["levelNumber"] = result.StoredLevel,
-            ["won"] = result.Won,
-            ["lost"] = result.Lost,
-            ["hairMeter"] = result.Won ? (result.HairMeter - 1) * 5 : 0,
-            ["scoreTableCount"] = result.ScoreTableCount,
-            ["simulatedSeconds"] = Math.Round(result.SimulatedSeconds, 2),
-            ["playSeconds"] = Math.Round(result.PlaySeconds, 2),
-            ["realSeconds"] = Math.Round(clock.Elapsed.TotalSeconds, 2),
-            ["frames"] = result.Frames,
-            ["bridgesCrossed"] = result.BridgesCrossed,
-            ["rivalStalls"] = result.RivalStalls,
-            ["rivalsOut"] = result.RivalsOut,
-            ["lostOnStage"] = result.LostOnStage,
-            ["exceptions"] = result.ExceptionsLogged,
-            ["seed"] = result.Seed,
-        };
+            var source = $"bot {BotNames.Name(run.Bot)}";
+            var recorder = options.RecordPath == null ? null : ReplayFiles.StartRecording(session.Host, session.Hashes, ReplayFiles.HeaderFor(session.Host, setup, options.Seed, source), options.RecordPath);
+            result = session.Run();
+            recorder?.Finish();
+        }
+
+        var summary = AutoplaySummary.For(result);
+        summary["realSeconds"] = Math.Round(clock.Elapsed.TotalSeconds, 2);
         Console.WriteLine(JsonSerializer.Serialize(summary));
         return result.ExceptionsLogged == 0 ? 0 : 1;
     }

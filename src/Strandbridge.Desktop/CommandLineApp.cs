@@ -44,9 +44,13 @@ public static class CommandLineApp
         var monkey = new Option<bool>("--monkey") { Description = "With --headless: a monkey plays levels with random input and a JSON summary is printed." };
         var mute = new Option<bool>("--mute") { Description = "Play without sound effects." };
         var reportFps = new Option<bool>("--report-fps") { Description = "Draw uncapped and print the median and 95th percentile frame time at exit." };
+        var record = new Option<string?>("--record") { Description = "Record the run (seed, level, every frame's input) to this file; --replay plays it back." };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded run back (in the window, or with --headless) and check it against its recording." };
+        var watch = new Option<bool>("--watch") { Description = "In the window: reload the level being played whenever its file changes." };
         var screenshotEvery = new Option<int?>("--screenshot-every") { Description = "With --screenshot: also save a PNG every this many frames, the frame number added to the file name." };
         var bot = new Option<string?>("--bot") { Description = "Let a bot steer the player: idle (one tap, then nothing), novice or expert (the same as --autoplay)." };
         bot.AcceptOnlyFromAmong("idle", "novice", "expert");
+        var pauseAt = new Option<int?>("--pause-at") { Description = "Open the pause panel at this frame (in the window)." };
         var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
 
         CommandLineErrors.Bound(frames, 0, int.MaxValue);
@@ -62,8 +66,12 @@ public static class CommandLineApp
             LevelsCheckCommand.Build(),
         };
         root.Options.Add(mute);
+        root.Options.Add(record);
+        root.Options.Add(replay);
+        root.Options.Add(watch);
         root.Options.Add(screenshotEvery);
         root.Options.Add(bot);
+        root.Options.Add(pauseAt);
 
         root.SetAction(result =>
         {
@@ -85,6 +93,10 @@ public static class CommandLineApp
                 ContentPath = result.GetValue(content),
                 Mute = result.GetValue(mute),
                 ReportFps = result.GetValue(reportFps),
+                RecordPath = result.GetValue(record),
+                ReplayPath = result.GetValue(replay),
+                Watch = result.GetValue(watch),
+                PauseAtFrame = result.GetValue(pauseAt),
             };
             if (options.Screenshot != null)
             {
@@ -96,8 +108,28 @@ public static class CommandLineApp
                 }
             }
 
+            if (options.ReplayPath != null && (options.Autopilot || options.RecordPath != null || options.Watch || result.GetValue(monkey)))
+            {
+                Console.Error.WriteLine("error: --replay plays a recorded run as it was; it does not go with --autoplay, --bot, --monkey, --record or --watch.");
+                return ExitCodes.BadCommandLine;
+            }
+
+            if (options.Watch && options.Headless)
+            {
+                Console.Error.WriteLine("error: --watch reloads levels in the window; it does not go with --headless.");
+                return ExitCodes.BadCommandLine;
+            }
+
+            if (options.ReplayPath != null) return ReplayRunner.Run(options);
+
             if (result.GetValue(monkey))
             {
+                if (options.RecordPath != null)
+                {
+                    Console.Error.WriteLine("error: --record records one run; it does not go with --monkey.");
+                    return ExitCodes.BadCommandLine;
+                }
+
                 if (!options.Headless)
                 {
                     Console.Error.WriteLine("error: --monkey needs --headless.");

@@ -8,4 +8,5 @@ public static class ExitCodes
     public const int BadCommandLine = 2;
     public const int NoDisplay = 3;
     public const int NoLevelToPlay = 4;
+    public const int ReplayParted = 5;
 }

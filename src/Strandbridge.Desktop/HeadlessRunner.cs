@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Input;
+using Strandbridge.Engine.Replays;
 using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Desktop;
@@ -10,10 +11,16 @@ public static class HeadlessRunner
 {
     public const float FrameDelta = 1f / 60f;
 
+    /// <summary>How a recording of this kind of run says it was played.</summary>
+    public const string Source = "headless";
+
     public static int Run(RunOptions options)
     {
         var input = new ScriptedInput();
         var host = GameBootstrap.CreateHost(options, input, out var setup);
+        var hashes = new DeterminismLog();
+        host.AddFrameObserver(hashes);
+        var recorder = options.RecordPath == null ? null : ReplayFiles.StartRecording(host, hashes, ReplayFiles.HeaderFor(host, setup, options.Seed, Source), options.RecordPath);
         var frames = options.Frames ?? (int)MathF.Ceiling((options.Seconds ?? 10f) / FrameDelta);
         var won = false;
         var lost = false;
@@ -32,21 +39,30 @@ public static class HeadlessRunner
             host.RunGuiPass();
         }
 
-        var summary = new Dictionary<string, object?>
-        {
-            ["frames"] = ran,
-            ["gameSeconds"] = Math.Round(host.Time.TotalTime, 3),
-            ["scene"] = host.Scenes.ActiveScene?.Name,
-            ["level"] = LevelManager.currentLevel?.Name,
-            ["levelInitialized"] = LevelManager.IsLevelInitialized,
-            ["won"] = won,
-            ["lost"] = lost,
-            ["exceptions"] = host.Log.ExceptionCount,
-            ["errors"] = host.Log.ErrorCount,
-            ["seed"] = options.Seed,
-        };
+        recorder?.Finish();
+
+        var summary = Summary(ran, host.Time.TotalTime, host.Scenes.ActiveScene?.Name, LevelManager.currentLevel?.Name, LevelManager.IsLevelInitialized,
+            won, lost, host.Log.ExceptionCount, host.Log.ErrorCount, options.Seed, hashes.FoldedHash, hashes.SecondHashes.Count);
         Console.WriteLine(JsonSerializer.Serialize(summary));
         if (host.Log.ExceptionCount > 0) return ExitCodes.ExceptionLogged;
         return setup.GameData.levels.Count == 0 ? ExitCodes.NoLevelToPlay : ExitCodes.Fine;
     }
+
+    /// <summary>The summary of a headless run without the bot; a replay of such a run prints the same.</summary>
+    public static Dictionary<string, object?> Summary(int frames, double gameSeconds, string? scene, string? level, bool levelInitialized,
+        bool won, bool lost, int exceptions, int errors, ulong seed, ulong hash, int hashedSeconds) => new()
+    {
+        ["frames"] = frames,
+        ["gameSeconds"] = Math.Round(gameSeconds, 3),
+        ["scene"] = scene,
+        ["level"] = level,
+        ["levelInitialized"] = levelInitialized,
+        ["won"] = won,
+        ["lost"] = lost,
+        ["exceptions"] = exceptions,
+        ["errors"] = errors,
+        ["seed"] = seed,
+        ["determinismHash"] = DeterminismLog.Format(hash),
+        ["hashedSeconds"] = hashedSeconds,
+    };
 }

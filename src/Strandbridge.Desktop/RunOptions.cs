@@ -39,6 +39,18 @@ public sealed class RunOptions
     /// <summary>No sound effects in the window.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>Open the pause panel at this frame (for screenshots of it).</summary>
+    public int? PauseAtFrame { get; set; }
+
     /// <summary>Draw uncapped and print frame time figures at exit.</summary>
     public bool ReportFps { get; set; }
+
+    /// <summary>Record the run's input to this file.</summary>
+    public string? RecordPath { get; set; }
+
+    /// <summary>Play this recorded run instead of taking input.</summary>
+    public string? ReplayPath { get; set; }
+
+    /// <summary>Reload the level being played when its file changes.</summary>
+    public bool Watch { get; set; }
 }

@@ -2,8 +2,11 @@ using System.Diagnostics;
 using Raylib_cs;
 using Strandbridge.Desktop.Audio;
 using Strandbridge.Engine.Input;
+using Strandbridge.Engine.Replays;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Autopilot;
+using Strandbridge.Game.Content.Levels;
+using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Desktop;
 
@@ -15,7 +18,11 @@ public static class WindowRunner
     // An hour at 60 frames a second; later frames are counted but not kept.
     private const int MaxMeasuredFrames = 216_000;
 
-    public static int Run(RunOptions options)
+    /// <summary>Looks for a change of the played level's file this often, with --watch.</summary>
+    private const int WatchEveryFrames = 30;
+
+    /// <summary>Plays in the window; with <paramref name="replay"/> the recorded run is played back instead of taking input.</summary>
+    public static int Run(RunOptions options, Replay? replay = null)
     {
         if (!DisplayProbe.CanOpenDisplay(out var reason))
         {
@@ -23,13 +30,38 @@ public static class WindowRunner
             return 3;
         }
 
-        // With the bot at the wheel the window only watches: the bot's finger is the input.
-        var script = options.Autopilot ? new ScriptedInput() : null;
-        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), out var setup);
-        var bot = script != null ? PlayerBot.Create(options.Bot ?? BotSkill.Expert, host, script, options.Seed) : null;
+        // A replay is played as it was recorded, and is not itself recorded: the last run stays as it was.
+        if (replay != null) ReplayRunner.StartAsRecorded(options, replay);
+        string? recordPath = null;
+        string? note = null;
+        if (replay == null)
+        {
+            var early = new GameLog();
+            early.MessageLogged += (message, _, _) => Console.Error.WriteLine($"warning: {message}");
+            recordPath = options.RecordPath ?? ReplayFiles.RotateRollingRecordings(ReplayFiles.RollingFolder(options.SettingsPath), early);
+            note = $"This run is recorded for a bug report in:\n{recordPath}";
+        }
 
-        // Haptic pulses become short camera shakes on the desktop.
-        if (host.Haptics is CountingHaptics haptics) haptics.Pulsed += host.Cameras.ShakeForPulse;
+        // With the bot at the wheel the window only watches: the bot's finger is the input.
+        var script = options.Autopilot && replay == null ? new ScriptedInput() : null;
+        var haptics = new CameraShakeHaptics();
+        var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), out var setup, haptics, note);
+        haptics.Shake = host.Cameras.ShakeForPulse;
+        var bot = script != null ? PlayerBot.Create(options.Bot ?? BotSkill.Expert, host, script, options.Seed) : null;
+        var hashes = new DeterminismLog();
+        host.AddFrameObserver(hashes);
+        ReplayInput? replayInput = null;
+        ReplayComparison? comparison = null;
+        if (replay != null)
+        {
+            ReplayRunner.NoteOtherLevel(setup, replay);
+            replayInput = new ReplayInput(replay, host.Screen);
+            host.InputSource = replayInput;
+            comparison = new ReplayComparison(replay, hashes);
+        }
+
+        var recorder = recordPath == null ? null : ReplayFiles.StartRecording(host, hashes, ReplayFiles.HeaderFor(host, setup, options.Seed, options.Autopilot ? $"window, bot {BotNames.Name(options.Bot)}" : "window"), recordPath);
+        var watcher = options.Watch ? new LevelFileWatcher(host, setup) : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Measuring frame times means measuring uncapped: no vsync and no frame cap then.
@@ -37,7 +69,8 @@ public static class WindowRunner
         if (!options.ReportFps) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Strandbridge");
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        // Escape pauses; the pause panel's Quit, or closing the window, ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.ReportFps) Raylib.SetTargetFPS(60);
         var screenshotFailed = false;
         try
@@ -46,7 +79,7 @@ public static class WindowRunner
             view.ScreenshotFailed += () => screenshotFailed = true;
             using var sounds = SoundPlayer.OpenFor(options, host);
             var fullscreen = new FullscreenToggle();
-            var frameLimit = options.Frames ?? (options.Seconds.HasValue ? (int)MathF.Ceiling(options.Seconds.Value * 60f) : int.MaxValue);
+            var frameLimit = replay?.Frames.Count ?? options.Frames ?? (options.Seconds.HasValue ? (int)MathF.Ceiling(options.Seconds.Value * 60f) : int.MaxValue);
             FrameTimeStats? frameTimes = null, stepTimes = null;
             if (options.ReportFps)
             {
@@ -56,16 +89,20 @@ public static class WindowRunner
             }
 
             var frameStart = Stopwatch.GetTimestamp();
-            for (var frame = 0; frame < frameLimit && !Raylib.WindowShouldClose(); frame++)
+            for (var frame = 0; frame < frameLimit && !Raylib.WindowShouldClose() && !host.QuitRequested; frame++)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) fullscreen.Toggle();
                 host.Screen.Width = Raylib.GetScreenWidth();
                 host.Screen.Height = Raylib.GetScreenHeight();
                 // Fixed frames when a frame count is asked for, so scripted runs look the same each time.
-                var dt = options.Frames.HasValue || options.Screenshot != null ? 1f / 60f : Raylib.GetFrameTime();
+                var dt = replayInput != null ? replayInput.NextDelta
+                    : options.Frames.HasValue || options.Screenshot != null ? 1f / 60f : ReplayFormat.RoundFrameTime(Raylib.GetFrameTime());
+                if (watcher != null && frame % WatchEveryFrames == 0) watcher.Poll();
                 var stepStart = Stopwatch.GetTimestamp();
                 bot?.Update();
+                if (frame == options.PauseAtFrame) host.Scenes.ActiveScene?.FindComponent<PauseController>(includeInactive: true)?.Pause();
                 host.Step(dt);
+                sounds?.Update();
                 stepTimes?.Add(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
                 var last = frame == frameLimit - 1;
                 view.Draw(last ? options.Screenshot : StripShot(options, frame));
@@ -85,9 +122,11 @@ public static class WindowRunner
         }
         finally
         {
+            recorder?.Finish();
             Raylib.CloseWindow();
         }
 
+        if (replay != null && comparison != null) return ReplayRunner.Report(replay, comparison, hashes, new Dictionary<string, object?> { ["frames"] = replayInput!.FrameIndex, ["exceptions"] = host.Log.ExceptionCount });
         if (host.Log.ExceptionCount > 0 || screenshotFailed) return ExitCodes.ExceptionLogged;
         return setup.GameData.levels.Count == 0 ? ExitCodes.NoLevelToPlay : ExitCodes.Fine;
     }

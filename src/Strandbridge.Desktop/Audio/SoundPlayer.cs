@@ -1,6 +1,8 @@
 using Raylib_cs;
 using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Services;
+using Strandbridge.Game.Core;
+using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Desktop.Audio;
 
@@ -16,13 +18,19 @@ public sealed class SoundPlayer : IDisposable
     // [cue][voice]: voice 0 owns the samples, the others are raylib aliases sharing them.
     private readonly Sound[][] _voices;
     private readonly CountingSoundCues? _cues;
+    private readonly IPreferences _settings;
+    private readonly Loop _music;
+    private readonly Loop _sea;
     private bool _disposed;
 
-    private SoundPlayer(Sound[][] voices, CountingSoundCues? cues)
+    private SoundPlayer(Sound[][] voices, CountingSoundCues? cues, IPreferences settings, Loop music, Loop sea)
     {
         _voices = voices;
         _cues = cues;
-        if (_cues != null) _cues.Played += Play;
+        _settings = settings;
+        _music = music;
+        _sea = sea;
+        if (_cues != null) _cues.Played += OnPlayed;
     }
 
     /// <summary>
@@ -45,23 +53,40 @@ public sealed class SoundPlayer : IDisposable
             return null;
         }
 
-        var cues = Enum.GetValues<SoundCue>();
+        var cues = Enum.GetValues<GameSound>();
         var voices = new Sound[cues.Length][];
         for (var i = 0; i < cues.Length; i++)
         {
             var set = new Sound[VoicesPerCue];
             set[0] = Load(ToneSynth.MakePcm(cues[i]));
             for (var v = 1; v < set.Length; v++) set[v] = Raylib.IsSoundValid(set[0]) ? Raylib.LoadSoundAlias(set[0]) : set[0];
+            for (var v = 0; v < set.Length; v++)
+            {
+                if (Raylib.IsSoundValid(set[v])) Raylib.SetSoundVolume(set[v], AudioMix.EffectsVolume);
+            }
+
             voices[(int)cues[i]] = set;
         }
 
-        return new SoundPlayer(voices, host.Sounds as CountingSoundCues);
+        var music = Loop.Open(MusicSynth.RenderMusic(), AudioMix.MusicVolume, GameSettings.MusicKey);
+        var sea = Loop.Open(MusicSynth.RenderSea(), AudioMix.AmbienceVolume, GameSettings.AmbienceKey);
+        return new SoundPlayer(voices, host.Sounds as CountingSoundCues, host.Preferences, music, sea);
     }
 
-    /// <summary>Starts the cue on a free voice; with every voice busy it is dropped rather than cut one short (a click).</summary>
-    public void Play(SoundCue cue)
+    /// <summary>Once a frame: feeds the music and the sea, and starts or pauses each as its switch says.</summary>
+    public void Update()
     {
-        if (_disposed || (uint)cue >= (uint)_voices.Length) return;
+        if (_disposed) return;
+        _music.Update(_settings);
+        _sea.Update(_settings);
+    }
+
+    private void OnPlayed(int cue) => Play((GameSound)cue);
+
+    /// <summary>Starts the cue on a free voice; with every voice busy it is dropped rather than cut one short (a click).</summary>
+    public void Play(GameSound cue)
+    {
+        if (_disposed || (uint)cue >= (uint)_voices.Length || !GameSettings.IsOn(_settings, GameSettings.SoundEffectsKey)) return;
         var set = _voices[(int)cue];
         for (var v = 0; v < set.Length; v++)
         {
@@ -75,7 +100,7 @@ public sealed class SoundPlayer : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_cues != null) _cues.Played -= Play;
+        if (_cues != null) _cues.Played -= OnPlayed;
         for (var i = 0; i < _voices.Length; i++)
         {
             var set = _voices[i];
@@ -84,6 +109,8 @@ public sealed class SoundPlayer : IDisposable
             Raylib.UnloadSound(set[0]);
         }
 
+        _music.Dispose();
+        _sea.Dispose();
         Raylib.CloseAudioDevice();
     }
 

@@ -1,4 +1,4 @@
-using Strandbridge.Engine.Services;
+using Strandbridge.Game.Core;
 
 namespace Strandbridge.Desktop.Audio;
 
@@ -12,40 +12,43 @@ public static class ToneSynth
     public const int SampleRate = 22050;
 
     /// <summary>How long each cue lasts, in seconds.</summary>
-    public static float LengthSeconds(SoundCue cue) => cue switch
+    public static float LengthSeconds(GameSound cue) => cue switch
     {
-        SoundCue.Pop => 0.09f,
-        SoundCue.Snip => 0.16f,
-        SoundCue.Whoosh => 0.38f,
-        SoundCue.Win => 0.6f,
-        SoundCue.Lose => 0.55f,
+        GameSound.Pop => 0.09f,
+        GameSound.Snip => 0.16f,
+        GameSound.Whoosh => 0.38f,
+        GameSound.Win => 0.6f,
+        GameSound.Lose => 0.55f,
+        GameSound.TooShort => 0.3f,
         _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, null),
     };
 
     /// <summary>The loudest sample of each cue as a share of full scale: soft, the win a little brighter.</summary>
-    public static float Peak(SoundCue cue) => cue switch
+    public static float Peak(GameSound cue) => cue switch
     {
-        SoundCue.Pop => 0.32f,
-        SoundCue.Snip => 0.26f,
-        SoundCue.Whoosh => 0.22f,
-        SoundCue.Win => 0.34f,
-        SoundCue.Lose => 0.30f,
+        GameSound.Pop => 0.32f,
+        GameSound.Snip => 0.26f,
+        GameSound.Whoosh => 0.22f,
+        GameSound.Win => 0.34f,
+        GameSound.Lose => 0.30f,
+        GameSound.TooShort => 0.30f,
         _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, null),
     };
 
-    public static short[] MakePcm(SoundCue cue) => ToPcm16(Render(cue));
+    public static short[] MakePcm(GameSound cue) => ToPcm16(Render(cue));
 
     /// <summary>The cue as floats, scaled so its loudest sample is <see cref="Peak"/>.</summary>
-    public static float[] Render(SoundCue cue)
+    public static float[] Render(GameSound cue)
     {
         var samples = new float[SampleCount(cue)];
         switch (cue)
         {
-            case SoundCue.Pop: Pop(samples); break;
-            case SoundCue.Snip: Snip(samples); break;
-            case SoundCue.Whoosh: Whoosh(samples); break;
-            case SoundCue.Win: Chime(samples); break;
-            case SoundCue.Lose: LowTone(samples); break;
+            case GameSound.Pop: Pop(samples); break;
+            case GameSound.Snip: Snip(samples); break;
+            case GameSound.Whoosh: Whoosh(samples); break;
+            case GameSound.Win: Chime(samples); break;
+            case GameSound.Lose: LowTone(samples); break;
+            case GameSound.TooShort: Bump(samples); break;
         }
 
         FadeEnds(samples, attackSeconds: 0.002f, releaseSeconds: 0.012f);
@@ -53,7 +56,7 @@ public static class ToneSynth
         return samples;
     }
 
-    public static int SampleCount(SoundCue cue) => (int)MathF.Round(LengthSeconds(cue) * SampleRate);
+    public static int SampleCount(GameSound cue) => (int)MathF.Round(LengthSeconds(cue) * SampleRate);
 
     public static short[] ToPcm16(float[] samples)
     {
@@ -149,12 +152,28 @@ public static class ToneSynth
         for (var i = 0; i < s.Length; i++)
         {
             var t = i / (float)SampleRate;
-            var x = t / LengthSeconds(SoundCue.Lose);
+            var x = t / LengthSeconds(GameSound.Lose);
             var freq = 240f - 80f * x + 2.5f * MathF.Sin(2f * MathF.PI * 5f * t);
             phase += 2 * Math.PI * freq / SampleRate;
             var p = (float)phase;
             var tone = MathF.Sin(p) + 0.25f * MathF.Sin(2f * p) + 0.08f * MathF.Sin(3f * p);
             s[i] = tone * Ramp(t, 0.02f) * (1f - x) * (1f - x);
+        }
+    }
+
+    // A short low bump that drops away: "not enough", felt more than heard.
+    private static void Bump(float[] s)
+    {
+        var phase = 0.0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var x = t / LengthSeconds(GameSound.TooShort);
+            var freq = 150f - 60f * x;
+            phase += 2 * Math.PI * freq / SampleRate;
+            var p = (float)phase;
+            var tone = MathF.Sin(p) + 0.35f * MathF.Sin(2f * p) + 0.12f * MathF.Sin(3f * p);
+            s[i] = tone * Ramp(t, 0.01f) * MathF.Exp(-t / 0.09f);
         }
     }
 

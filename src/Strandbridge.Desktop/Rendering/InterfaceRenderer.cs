@@ -134,6 +134,14 @@ public sealed class InterfaceRenderer
         float scale = button.Scale;
         Color color = ColorConvert.ToRaylib(button.Color, alpha);
         if (!button.Interactable) color = Palette.Lerp(color, new Color(200, 200, 200, (int)color.A), 0.5f);
+        if (button.Focused)
+        {
+            // the pad's choice: a bold ring just outside the button and its lip
+            float grow = 7f * scale;
+            var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + grow * 2f, r.Height * 1.1f + grow * 2f);
+            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, button.CornerRadius * scale + grow), 12, 4f * scale,
+                ColorConvert.ToRaylib(Engine.Rendering.Color.White, alpha));
+        }
         _ui.DrawButton(r, button.Label, color, button.IsPressed, button.CornerRadius * scale, button.LabelFontSize * scale,
             ColorConvert.ToRaylib(button.LabelColor, alpha), alpha);
     }

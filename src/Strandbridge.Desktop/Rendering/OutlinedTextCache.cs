@@ -51,6 +51,11 @@ public sealed class OutlinedTextCache : IDisposable
     public void Draw(string text, Vector2 position, float size, Color fill, Color outline, float thickness,
         Func<string, float, Vector2> measure, Action<string, Vector2, float, Color, Color, float> draw)
     {
+        // A fading text keeps one entry: it is stored opaque and faded by the tint it is drawn with.
+        int opacity = Math.Max(fill.A, outline.A);
+        if (opacity == 0) return;
+        fill = Opaque(fill, opacity);
+        outline = Opaque(outline, opacity);
         float bucket = MathF.Max(SizeStep, MathF.Ceiling(size / SizeStep) * SizeStep);
         float scale = size / bucket;
         var key = new Key(text, (int)bucket, Pack(fill), Pack(outline), (int)MathF.Round(thickness / scale * 4f));
@@ -70,7 +75,9 @@ public sealed class OutlinedTextCache : IDisposable
         var dest = new Rectangle(position.X - entry.Pad * scale, position.Y - entry.Pad * scale, entry.Width * scale, entry.Height * scale);
         // Rendering a new entry left the blend mode at raylib's default.
         if (!_grouped || rendered) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, Color.White);
+        // Premultiplied: the tint scales colour and alpha alike.
+        var tint = new Color((byte)opacity, (byte)opacity, (byte)opacity, (byte)opacity);
+        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, tint);
         if (!_grouped) Raylib.EndBlendMode();
     }
 
@@ -187,6 +194,12 @@ public sealed class OutlinedTextCache : IDisposable
         }
         for (int i = 0; i < _stale.Count; i++) _entries.Remove(_stale[i]);
         _shelfX = _shelfY = _shelfHeight = 0;
+        // Entries clear only their own area, so the gaps between them must start clear too: a text drawn larger
+        // than its entry reads into the gap at its edges, and old text left there would show round the new.
+        if (_atlas.Id == 0) return;
+        Raylib.BeginTextureMode(_atlas);
+        Raylib.ClearBackground(Color.Blank);
+        Raylib.EndTextureMode();
     }
 
     private void DropOwnTextures()
@@ -201,6 +214,10 @@ public sealed class OutlinedTextCache : IDisposable
         for (int i = 0; i < _stale.Count; i++) _entries.Remove(_stale[i]);
         _ownCount = 0;
     }
+
+    /// <summary>The colour with its alpha as it would be at full <paramref name="opacity"/>.</summary>
+    private static Color Opaque(Color c, int opacity) =>
+        opacity >= 255 ? c : new Color(c.R, c.G, c.B, (byte)Math.Min(255, (c.A * 255 + opacity / 2) / opacity));
 
     private static uint Pack(Color c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
 

@@ -12,6 +12,13 @@ public sealed class UiRenderer : IDisposable
 {
     public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
+    /// <summary>
+    /// Clear pixels round each glyph in the font texture. Text is drawn at a quarter of the font's size and less,
+    /// from the smaller mipmaps, where raylib's usual 4 pixels let the neighbouring glyphs bleed in: each glyph's
+    /// quad then showed as a faint rectangle, nine times over in an outline.
+    /// </summary>
+    public const int GlyphPadding = 16;
+
     // Eight directions for the outline: enough to read as a solid rim at the sizes the game uses.
     private static readonly Vector2[] OutlineOffsets =
     [
@@ -31,8 +38,7 @@ public sealed class UiRenderer : IDisposable
         _drawDirect = DrawTextOutlinedDirect;
         if (File.Exists(fontPath))
         {
-            int[] codepoints = Codepoints();
-            _font = Raylib.LoadFontEx(fontPath, baseSize, codepoints, codepoints.Length);
+            _font = LoadPaddedFont(fontPath, baseSize, Codepoints(), GlyphPadding);
             _ownsFont = Raylib.IsFontValid(_font);
         }
         if (_ownsFont)
@@ -229,9 +235,31 @@ public sealed class UiRenderer : IDisposable
 
     private static float Spacing(float size) => size * 0.02f;
 
+    private static unsafe Font LoadPaddedFont(string path, int baseSize, int[] codepoints, int padding)
+    {
+        byte[] file = File.ReadAllBytes(path);
+        Font font = default;
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+        {
+            GlyphInfo* glyphs = Raylib.LoadFontData(data, file.Length, baseSize, wanted, codepoints.Length, FontType.Default);
+            if (glyphs == null) return font;
+            Rectangle* recs = null;
+            Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, padding, 0);
+            font.BaseSize = baseSize;
+            font.GlyphCount = codepoints.Length;
+            font.GlyphPadding = padding;
+            font.Glyphs = glyphs;
+            font.Recs = recs;
+            font.Texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+        }
+        return font;
+    }
+
     private static int[] Codepoints()
     {
-        const string extra = "×•→←↑↓éèàüöäß€…";
+        const string extra = "×•→←↑↓éèàüöäß€…★";
         var list = new List<int>(95 + extra.Length);
         for (int c = 32; c < 127; c++) list.Add(c);
         foreach (char ch in extra) list.Add(ch);

@@ -85,7 +85,7 @@ public static class SafeFile
         var fd = UnixFileCalls.Open(path, UnixFileCalls.ReadOnly | UnixFileCalls.NonBlocking | UnixFileCalls.CloseOnExec, 0);
         if (fd < 0) return null;
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
-        return UnixFileCalls.Describe(fd, out var type, out _) ? KindOf(type) : null;
+        return UnixFileCalls.Describe(fd, out var type, out _) && type != UnixFileCalls.RegularFile ? KindOf(type) : null;
     }
 
     internal static void AppendAtEnd(Stream stream, ReadOnlySpan<byte> bytes)

@@ -22,6 +22,7 @@ public sealed class GameHost
     private readonly FixedStepAccumulator _accumulator = new();
     private readonly List<Action> _posted = new();
     private readonly List<Action> _postedRun = new();
+    private readonly List<IFrameObserver> _observers = new();
 
     // The host whose frame is running on this flow of control; what static lookups of the game read.
     private static readonly AsyncLocal<GameHost?> CurrentHost = new();
@@ -105,6 +106,19 @@ public sealed class GameHost
     /// <summary>Whether editor markers are drawn (the window's --markers).</summary>
     public bool DrawEditorMarkers { get; set; }
 
+    /// <summary>Sees each frame's sampled input and its end; recorders and the determinism hash use it.</summary>
+    public void AddFrameObserver(IFrameObserver observer)
+    {
+        if (!_observers.Contains(observer)) _observers.Add(observer);
+    }
+
+    public bool RemoveFrameObserver(IFrameObserver observer) => _observers.Remove(observer);
+
+    /// <summary>The game asked to end the program (a Quit button); the window closes after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Runs the action at the start of the next frame, on the main thread.</summary>
     public void Post(Action action)
     {
@@ -117,6 +131,7 @@ public sealed class GameHost
         MakeCurrent();
         Input.BeginFrame();
         InputSource.Sample(Input);
+        for (var i = 0; i < _observers.Count; i++) _observers[i].InputSampled(this, realDeltaSeconds);
         Time.BeginFrame(realDeltaSeconds);
         RunPosted();
 
@@ -137,6 +152,7 @@ public sealed class GameHost
 
         scene?.FlushDestroyed();
         Scenes.ApplyPendingLoad();
+        for (var i = 0; i < _observers.Count; i++) _observers[i].FrameEnded(this);
     }
 
     /// <summary>The immediate-mode GUI pass; the window runs it while drawing, headless hosts after each frame.</summary>
@@ -170,6 +186,8 @@ public sealed class GameHost
         Animation.Clear();
         Cameras.Clear();
         _accumulator.Reset();
+        // A pause belongs to the scene run that opened it.
+        Time.Paused = false;
     }
 
     private void FixedStep(Scene scene)

@@ -20,4 +20,5 @@ public enum Key
     F1,
     F2,
     F12,
+    P,
 }

@@ -11,6 +11,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> _held = new();
     private readonly List<Key> _taps = new();
     private readonly List<Key> _releaseNext = new();
+    private readonly HashSet<PadButton> _padHeld = new();
+    private readonly List<PadButton> _padTaps = new();
 
     public bool PointerHeld { get; set; }
 
@@ -25,6 +27,16 @@ public sealed class ScriptedInput : IInputSource
     public void DragTo(Vector2 position) => PointerPosition = position;
 
     public void Release() => PointerHeld = false;
+
+    /// <summary>The gamepad's left stick, held until changed.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    public void HoldPadButton(PadButton button) => _padHeld.Add(button);
+
+    public void ReleasePadButton(PadButton button) => _padHeld.Remove(button);
+
+    /// <summary>The pad button is down for the next frame only.</summary>
+    public void TapPadButton(PadButton button) => _padTaps.Add(button);
 
     public void HoldKey(Key key) => _held.Add(key);
 
@@ -54,5 +66,9 @@ public sealed class ScriptedInput : IInputSource
         }
 
         _taps.Clear();
+
+        state.SetLeftStick(LeftStick);
+        for (var b = PadButton.A; b <= PadButton.DPadRight; b++) state.SetPadButton(b, _padHeld.Contains(b) || _padTaps.Contains(b));
+        _padTaps.Clear();
     }
 }

@@ -1,15 +1,22 @@
 namespace Strandbridge.Engine.Rendering;
 
 /// <summary>
-/// Surface look: named colours and textures ("_BaseColor", "_BaseMap", "_MainColor", "_MainTex") and a few
+/// Surface look: colour and texture slots ("_BaseColor", "_BaseMap", "_MainColor", "_MainTex") and a few
 /// shading knobs. Materials are shared; change one renderer's look through its property block instead.
 /// </summary>
 public sealed class Material
 {
-    public const string BaseColor = "_BaseColor";
-    public const string BaseMap = "_BaseMap";
-    public const string MainColor = "_MainColor";
-    public const string MainTex = "_MainTex";
+    /// <summary>"_BaseColor".</summary>
+    public const ColorSlot BaseColor = ColorSlot.Base;
+
+    /// <summary>"_BaseMap".</summary>
+    public const TextureSlot BaseMap = TextureSlot.Base;
+
+    /// <summary>"_MainColor".</summary>
+    public const ColorSlot MainColor = ColorSlot.Main;
+
+    /// <summary>"_MainTex".</summary>
+    public const TextureSlot MainTex = TextureSlot.Main;
 
     private readonly MaterialPropertyBlock _properties = new();
 
@@ -37,13 +44,13 @@ public sealed class Material
         set => _properties.SetColor(BaseColor, value);
     }
 
-    public void SetColor(string property, Color color) => _properties.SetColor(property, color);
+    public void SetColor(ColorSlot slot, Color color) => _properties.SetColor(slot, color);
 
-    public Color GetColor(string property) => _properties.GetColor(property);
+    public Color GetColor(ColorSlot slot) => _properties.GetColor(slot);
 
-    public void SetTexture(string property, Texture texture) => _properties.SetTexture(property, texture);
+    public void SetTexture(TextureSlot slot, Texture texture) => _properties.SetTexture(slot, texture);
 
-    public Texture? GetTexture(string property) => _properties.GetTexture(property);
+    public Texture? GetTexture(TextureSlot slot) => _properties.GetTexture(slot);
 
     public Material Clone(string? name = null)
     {

@@ -1,52 +1,88 @@
 namespace Strandbridge.Engine.Rendering;
 
 /// <summary>
-/// Per-renderer overrides of material properties ("_BaseColor", "_MainTex", ...). One block may be shared by
-/// several renderers; a value set here wins over the material's own.
+/// Per-renderer overrides of a material's slots (its colours "_BaseColor" and "_MainColor", its textures
+/// "_BaseMap" and "_MainTex"). One block may be shared by several renderers; a value set here wins over the
+/// material's own. Slots are typed and stored in place, so reading one per draw costs an index, not a lookup.
 /// </summary>
 public sealed class MaterialPropertyBlock
 {
-    // Sized at creation (a load), so the first value set in play (a trigger recolouring a block) allocates nothing.
-    private readonly Dictionary<string, Color> _colors = new(4, StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture> _textures = new(2, StringComparer.Ordinal);
+    private const int ColorSlots = 2;
+    private const int TextureSlots = 2;
+
+    private readonly Color[] _colors = new Color[ColorSlots];
+    private readonly bool[] _hasColor = new bool[ColorSlots];
+    private readonly Texture?[] _textures = new Texture?[TextureSlots];
 
     public int Version { get; private set; }
 
-    public bool IsEmpty => _colors.Count == 0 && _textures.Count == 0;
-
-    public void SetColor(string property, Color color)
+    public bool IsEmpty
     {
-        _colors[property] = color;
+        get
+        {
+            for (var i = 0; i < ColorSlots; i++)
+            {
+                if (_hasColor[i]) return false;
+            }
+
+            for (var i = 0; i < TextureSlots; i++)
+            {
+                if (_textures[i] != null) return false;
+            }
+
+            return true;
+        }
+    }
+
+    public void SetColor(ColorSlot slot, Color color)
+    {
+        _colors[(int)slot] = color;
+        _hasColor[(int)slot] = true;
         Version++;
     }
 
-    public void SetTexture(string property, Texture texture)
+    public void SetTexture(TextureSlot slot, Texture texture)
     {
-        _textures[property] = texture;
+        _textures[(int)slot] = texture;
         Version++;
     }
 
-    /// <summary>The colour set under this name, or transparent black when none was set.</summary>
-    public Color GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : Color.Clear;
+    /// <summary>The colour set in this slot, or transparent black when none was set.</summary>
+    public Color GetColor(ColorSlot slot) => _hasColor[(int)slot] ? _colors[(int)slot] : Color.Clear;
 
-    public bool TryGetColor(string property, out Color color) => _colors.TryGetValue(property, out color);
+    public bool TryGetColor(ColorSlot slot, out Color color)
+    {
+        color = _hasColor[(int)slot] ? _colors[(int)slot] : default;
+        return _hasColor[(int)slot];
+    }
 
-    public Texture? GetTexture(string property) => _textures.TryGetValue(property, out var t) ? t : null;
+    public Texture? GetTexture(TextureSlot slot) => _textures[(int)slot];
 
-    public bool HasColor(string property) => _colors.ContainsKey(property);
+    public bool HasColor(ColorSlot slot) => _hasColor[(int)slot];
 
     public void Clear()
     {
-        _colors.Clear();
-        _textures.Clear();
+        Array.Clear(_colors);
+        Array.Clear(_hasColor);
+        Array.Clear(_textures);
         Version++;
     }
 
-    /// <summary>Copies every value of <paramref name="other"/> into this block.</summary>
+    /// <summary>Copies every value set in <paramref name="other"/> into this block.</summary>
     public void CopyFrom(MaterialPropertyBlock other)
     {
-        foreach (var (k, v) in other._colors) _colors[k] = v;
-        foreach (var (k, v) in other._textures) _textures[k] = v;
+        for (var i = 0; i < ColorSlots; i++)
+        {
+            if (!other._hasColor[i]) continue;
+            _colors[i] = other._colors[i];
+            _hasColor[i] = true;
+        }
+
+        for (var i = 0; i < TextureSlots; i++)
+        {
+            if (other._textures[i] != null) _textures[i] = other._textures[i];
+        }
+
         Version++;
     }
 }

@@ -48,19 +48,19 @@ public abstract class Renderer : Component, IDrawable
 
     public MaterialPropertyBlock? GetPropertyBlock(int materialIndex = 0) => materialIndex < _blocks.Length ? _blocks[materialIndex] : null;
 
-    /// <summary>The colour of a property as drawn: the block's value if set, else the material's.</summary>
-    public Color ResolveColor(string property, int materialIndex = 0)
+    /// <summary>The colour of a slot as drawn: the block's value if set, else the material's.</summary>
+    public Color ResolveColor(ColorSlot slot, int materialIndex = 0)
     {
         var block = GetPropertyBlock(materialIndex);
-        if (block != null && block.TryGetColor(property, out var c)) return c;
-        return materialIndex < Materials.Length ? Materials[materialIndex].GetColor(property) : Color.White;
+        if (block != null && block.TryGetColor(slot, out var c)) return c;
+        return materialIndex < Materials.Length ? Materials[materialIndex].GetColor(slot) : Color.White;
     }
 
-    public Texture? ResolveTexture(string property, int materialIndex = 0)
+    public Texture? ResolveTexture(TextureSlot slot, int materialIndex = 0)
     {
         var block = GetPropertyBlock(materialIndex);
-        var t = block?.GetTexture(property);
+        var t = block?.GetTexture(slot);
         if (t != null) return t;
-        return materialIndex < Materials.Length ? Materials[materialIndex].GetTexture(property) : null;
+        return materialIndex < Materials.Length ? Materials[materialIndex].GetTexture(slot) : null;
     }
 }

@@ -43,6 +43,12 @@ public sealed class RopeWorld
     /// </summary>
     public bool StepInParallel { get; set; }
 
+    /// <summary>Solvers of scene objects first, then those added with <see cref="Add"/>, in the order they step.</summary>
+    public int SolverCount => _solverComponents.Count + _solvers.Count;
+
+    public RopeSolver GetSolver(int index) =>
+        index < _solverComponents.Count ? _solverComponents[index].Solver : _solvers[index - _solverComponents.Count];
+
     /// <summary>Runs of solvers the last step was cut into (1: all on the calling thread).</summary>
     internal int LastChunkCount { get; private set; }
 

@@ -8,11 +8,9 @@ namespace Strandbridge.Engine.Services;
 /// </summary>
 public sealed class CountingSoundCues : ISoundCues
 {
-    private static readonly int CueCount = Enum.GetValues<SoundCue>().Length;
-
     private readonly GameTime _time;
-    private readonly int[] _counts = new int[CueCount];
-    private readonly long[] _lastFrame = new long[CueCount];
+    private readonly int[] _counts = new int[ISoundCues.MaxCue];
+    private readonly long[] _lastFrame = new long[ISoundCues.MaxCue];
 
     public CountingSoundCues(GameTime time)
     {
@@ -21,19 +19,18 @@ public sealed class CountingSoundCues : ISoundCues
     }
 
     /// <summary>Raised on the main thread for each cue that passes the once-a-frame gate.</summary>
-    public event Action<SoundCue>? Played;
+    public event Action<int>? Played;
 
     /// <summary>How often <paramref name="cue"/> passed the gate.</summary>
-    public int Count(SoundCue cue) => (uint)cue < (uint)CueCount ? _counts[(int)cue] : 0;
+    public int Count(int cue) => (uint)cue < ISoundCues.MaxCue ? _counts[cue] : 0;
 
-    public void Play(SoundCue cue)
+    public void Play(int cue)
     {
-        var index = (int)cue;
-        if ((uint)index >= (uint)CueCount) return;
+        if ((uint)cue >= ISoundCues.MaxCue) return;
         var frame = _time.FrameCount;
-        if (_lastFrame[index] == frame) return;
-        _lastFrame[index] = frame;
-        _counts[index]++;
+        if (_lastFrame[cue] == frame) return;
+        _lastFrame[cue] = frame;
+        _counts[cue]++;
         Played?.Invoke(cue);
     }
 }

@@ -40,6 +40,9 @@ public sealed class GameRandom
 
     public float Value => Range(0f, 1f);
 
+    /// <summary>The four state words, for the determinism hash; reading them draws nothing.</summary>
+    public (uint S0, uint S1, uint S2, uint S3) State => (_s0, _s1, _s2, _s3);
+
     public uint NextUInt()
     {
         var result = RotateLeft(_s1 * 5, 7) * 9;

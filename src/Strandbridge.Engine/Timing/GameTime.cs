@@ -33,6 +33,12 @@ public sealed class GameTime
         }
     }
 
+    /// <summary>
+    /// Game time stands still while paused: scaled frame time is 0, so no fixed step, rope step, tween or timed
+    /// wait advances. Unscaled time still runs, for the interface that is open meanwhile.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Scaled seconds since the host started.</summary>
     public double TotalTime { get; private set; }
 
@@ -46,7 +52,7 @@ public sealed class GameTime
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         UnscaledDeltaTime = MathF.Min(realDelta, MaxFrameDelta);
-        FrameDeltaTime = UnscaledDeltaTime * _timeScale;
+        FrameDeltaTime = Paused ? 0f : UnscaledDeltaTime * _timeScale;
         TotalTime += FrameDeltaTime;
         UnscaledTotalTime += UnscaledDeltaTime;
         FrameCount++;

@@ -29,6 +29,9 @@ public sealed class UiButton : UiElement
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Chosen for a gamepad or keyboard press; the window draws a ring round it.</summary>
+    public bool Focused { get; set; }
+
     /// <summary>Pressed inside and still held: the window draws it pushed in.</summary>
     public bool IsPressed => _pressedInside && Input.PointerHeld;
 

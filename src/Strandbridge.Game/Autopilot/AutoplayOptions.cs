@@ -1,3 +1,5 @@
+using Strandbridge.Engine.Services;
+
 namespace Strandbridge.Game.Autopilot;
 
 /// <summary>What a headless run plays and for how long.</summary>
@@ -25,4 +27,7 @@ public sealed class AutoplayOptions
     public int ScreenWidth { get; set; } = 540;
 
     public int ScreenHeight { get; set; } = 960;
+
+    /// <summary>The host's log; a fresh one when null.</summary>
+    public GameLog? Log { get; set; }
 }

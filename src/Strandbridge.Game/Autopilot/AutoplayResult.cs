@@ -8,6 +8,8 @@ namespace Strandbridge.Game.Autopilot;
 /// <see cref="RivalStalls"/> counts rivals that stood still for <see cref="RivalStallWatch.StallSeconds"/> while the
 /// race was on and they could still go on; <see cref="RivalsOut"/> those stopped for want of a free bridge.
 /// <see cref="LostOnStage"/> is the stage the player stood on when the level was lost (-1 without a loss).
+/// <see cref="DeterminismHash"/> folds the world's hash of each of the <see cref="HashedSeconds"/> seconds, so
+/// two results are equal only when the runs were the same bit for bit.
 /// </summary>
 public sealed record AutoplayResult(
     bool Won,
@@ -27,7 +29,9 @@ public sealed record AutoplayResult(
     BotSkill? Bot = null,
     int RivalStalls = 0,
     int RivalsOut = 0,
-    int LostOnStage = -1)
+    int LostOnStage = -1,
+    ulong DeterminismHash = 0,
+    int HashedSeconds = 0)
 {
     /// <summary>Neither won nor lost when the run stopped.</summary>
     public bool TimedOut => !Won && !Lost;

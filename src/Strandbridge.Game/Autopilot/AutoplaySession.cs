@@ -1,5 +1,6 @@
 using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Input;
+using Strandbridge.Engine.Replays;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Content;
@@ -31,12 +32,14 @@ public sealed class AutoplaySession : IDisposable
         Host = new GameHost(new HostOptions
         {
             Seed = Options.Seed,
+            Log = Options.Log,
             Preferences = preferences,
             Input = Input,
             Analytics = post => new MemoryAnalytics(post),
         });
         Host.Screen.Width = Options.ScreenWidth;
         Host.Screen.Height = Options.ScreenHeight;
+        Host.AddFrameObserver(Hashes);
         if (Options.Bot is { } skill) Bot = PlayerBot.Create(skill, Host, Input, Options.Seed);
         Host.Scenes.SceneLoaded += OnSceneLoaded;
         GameScenes.Start(Host, setup);
@@ -52,6 +55,7 @@ public sealed class AutoplaySession : IDisposable
         Host = host ?? throw new ArgumentNullException(nameof(host));
         Input = input ?? throw new ArgumentNullException(nameof(input));
         Options = options ?? new AutoplayOptions();
+        Host.AddFrameObserver(Hashes);
         if (Options.Bot is { } skill) Bot = PlayerBot.Create(skill, Host, Input, Options.Seed);
         Host.Scenes.SceneLoaded += OnSceneLoaded;
         var active = Host.Scenes.ActiveScene;
@@ -65,6 +69,9 @@ public sealed class AutoplaySession : IDisposable
     public ScriptedInput Input { get; }
 
     public IPreferences Preferences => Host.Preferences;
+
+    /// <summary>The world's hash at each second of the run, for telling two runs apart bit for bit.</summary>
+    public DeterminismLog Hashes { get; } = new();
 
     /// <summary>The host's analytics with its recorded reports, when it keeps them.</summary>
     public AnalyticsBase? Analytics => Host.Analytics as AnalyticsBase;
@@ -98,13 +105,16 @@ public sealed class AutoplaySession : IDisposable
 
     public bool Ended => Wins + Losses > 0;
 
-    public void Frame()
+    public void Frame() => Frame(Options.FrameDelta);
+
+    /// <summary>One frame of the given length (a replay plays each frame at the length it was recorded with).</summary>
+    public void Frame(float realDelta)
     {
         if (BotEnabled) Bot?.Update();
-        Host.Step(Options.FrameDelta);
+        Host.Step(realDelta);
         Host.RunGuiPass();
         Frames++;
-        if (_startedAt >= 0 && !Ended) Stalls.Watch(Options.FrameDelta);
+        if (_startedAt >= 0 && !Ended) Stalls.Watch(realDelta);
     }
 
     public void RunFrames(int count)
@@ -159,12 +169,15 @@ public sealed class AutoplaySession : IDisposable
             Bot?.Skill,
             Stalls.Stalls,
             Stalls.CountOut(),
-            LostOnStage);
+            LostOnStage,
+            Hashes.FoldedHash,
+            Hashes.SecondHashes.Count);
     }
 
     public void Dispose()
     {
         Host.Scenes.SceneLoaded -= OnSceneLoaded;
+        Host.RemoveFrameObserver(Hashes);
         Host.Scenes.LoadEmpty("Disposed");
         EventManager.ClearAll();
         LevelManager.ResetStatics();

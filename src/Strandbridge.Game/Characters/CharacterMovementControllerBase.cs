@@ -102,6 +102,9 @@ public abstract class CharacterMovementControllerBase : Component
 
     public abstract void Move();
 
+    /// <summary>Raised as this character, its hair too short for a bridge, starts being pulled back.</summary>
+    public event Action? PullBackStarted;
+
     public void SetMoveDirection(Vector3 direction) => moveDirection = direction;
 
     public Vector3 GetMoveDirection() => moveDirection;
@@ -150,6 +153,7 @@ public abstract class CharacterMovementControllerBase : Component
     /// <summary>Starts the pull-back to <see cref="PullBackDistance"/> behind the attach target.</summary>
     public void OnHairStreched(Transform attachmentTarget)
     {
+        PullBackStarted?.Invoke();
         characterAnimatorController?.PlayStrechedAnim();
         var point = attachmentTarget.Position - PullBackDistance * attachmentTarget.Forward;
         // The blocker that keeps others out of a rival's bridge stands on the way back: it must let its own holder out.

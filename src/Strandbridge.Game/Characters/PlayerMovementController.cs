@@ -82,7 +82,8 @@ public sealed class PlayerMovementController : CharacterMovementControllerBase
 
     protected override void OnFrame()
     {
-        if (!LevelManager.IsLevelInitialized) return;
+        // While paused the finger belongs to the pause panel.
+        if (!LevelManager.IsLevelInitialized || Time.Paused) return;
         ReadFinger();
         base.OnFrame();
         CountDownEmptyBridge();
@@ -105,15 +106,13 @@ public sealed class PlayerMovementController : CharacterMovementControllerBase
         _emptyBridgeTimer = 0f;
     }
 
-    // The keys act as a second finger: the first key down puts it down, releasing all of them lifts it.
+    // The keys, the D-pad and the pad's stick act as a second finger: the first one down puts it down, letting
+    // go of all of them lifts it.
     private void ReadFinger()
     {
         var input = Input;
-        var right = input.IsKeyHeld(Key.Right) || input.IsKeyHeld(Key.D);
-        var left = input.IsKeyHeld(Key.Left) || input.IsKeyHeld(Key.A);
-        var up = input.IsKeyHeld(Key.Up) || input.IsKeyHeld(Key.W);
-        var down = input.IsKeyHeld(Key.Down) || input.IsKeyHeld(Key.S);
-        var keysHeld = right || left || up || down;
+        var keyAxes = SteeringInput.Axes(input);
+        var keysHeld = keyAxes != Vector2.Zero;
         var keysReleased = !keysHeld && _keysHeld;
         var pointerWasHeld = input.PointerHeld ? !input.PointerPressed : input.PointerReleased;
         var wasDown = pointerWasHeld || _keysHeld;
@@ -121,7 +120,7 @@ public sealed class PlayerMovementController : CharacterMovementControllerBase
         _fingerPressed = isDown && !wasDown;
         _fingerReleased = !isDown && wasDown;
         _keysHeld = keysHeld;
-        _keyAxes = new Vector2((right ? 1f : 0f) - (left ? 1f : 0f), (up ? 1f : 0f) - (down ? 1f : 0f));
+        _keyAxes = keyAxes;
         if (input.PointerPressed) _dragOrigin = input.PointerPosition;
 
         // The on-screen stick shows the keys' direction too.

@@ -35,7 +35,7 @@ public static class GameScenes
         managers.AddComponent<TimeManager>();
         var levelManager = managers.AddComponent<LevelManager>();
         levelManager.gameData = setup.GameData;
-        if (setup.DebugOverlay) scene.CreateObject("DebugOverlay").AddComponent<DEB>();
+        if (setup.DebugOverlay) scene.CreateObject("DebugOverlay").AddComponent<DEB>().recordingNote = setup.RecordingNote;
         GameSceneParts.Build(scene, setup);
     }
 }

@@ -17,4 +17,7 @@ public sealed class GameSetup
 
     /// <summary>Puts the on-screen error overlay into the game scene.</summary>
     public bool DebugOverlay { get; set; } = true;
+
+    /// <summary>Where the run is being recorded, for the error overlay to point a bug report at; null when it is not.</summary>
+    public string? RecordingNote { get; set; }
 }

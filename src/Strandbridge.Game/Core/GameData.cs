@@ -6,17 +6,23 @@ namespace Strandbridge.Game.Core;
 /// </summary>
 public sealed class GameData
 {
+    private readonly List<LevelData> _levels;
     private readonly IReadOnlyList<int>? _entryNumbers;
     private readonly int _entryCount;
 
-    public GameData(IReadOnlyList<LevelData> levels) => this.levels = levels;
+    public GameData(IReadOnlyList<LevelData> levels)
+    {
+        _levels = new List<LevelData>(levels);
+        this.levels = _levels;
+    }
 
     /// <param name="entryNumbers">The list entry each level came from, rising.</param>
     /// <param name="entryCount">How many entries the list has, skipped ones included.</param>
     public GameData(IReadOnlyList<LevelData> levels, IReadOnlyList<int> entryNumbers, int entryCount)
     {
         if (entryNumbers.Count != levels.Count) throw new ArgumentException("One entry number per level is needed.", nameof(entryNumbers));
-        this.levels = levels;
+        _levels = new List<LevelData>(levels);
+        this.levels = _levels;
         _entryNumbers = entryNumbers;
         _entryCount = entryCount;
     }
@@ -24,6 +30,9 @@ public sealed class GameData
 #pragma warning disable IDE1006 // data fields keep the names the level designers use
     public readonly IReadOnlyList<LevelData> levels;
 #pragma warning restore IDE1006
+
+    /// <summary>Puts an edited level in the place of the one at <paramref name="index"/>; the next game scene load plays it.</summary>
+    public void Replace(int index, LevelData level) => _levels[index] = level ?? throw new ArgumentNullException(nameof(level));
 
     /// <summary>
     /// The level a stored number plays: the number counts entries round the list (so -1 is the last entry), and

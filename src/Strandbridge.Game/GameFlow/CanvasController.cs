@@ -1,4 +1,5 @@
 using System.Globalization;
+using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Ui;
 using Strandbridge.Game.Finish;
@@ -19,7 +20,28 @@ public sealed class CanvasController : Component
 
     /// <summary>Plays the same level again.</summary>
     public UiButton? retryButton;
+
+    /// <summary>"You reached table 8" on the win panel.</summary>
+    public UiText? txtTableReached;
+
+    /// <summary>The win panel's three stars, lit from the left.</summary>
+    public UiText[] stars = Array.Empty<UiText>();
+
+    /// <summary>Why the level was lost, on the lose panel.</summary>
+    public UiText? txtLoseReason;
+
+    /// <summary>Shown instead of going on after the last shipped level.</summary>
+    public SceneObject? finishedPanel;
+    public UiButton? playOnButton;
 #pragma warning restore IDE1006
+
+    public const string LoseReason = "Every bridge was taken";
+
+    public static readonly Color LitStarColor = new(1f, 0.78f, 0.15f);
+    public static readonly Color DimStarColor = new(0.82f, 0.84f, 0.9f);
+
+    /// <summary>Stars on the last win panel shown; 0 before a win.</summary>
+    public int StarsShown { get; private set; }
 
     protected override void OnBegin()
     {
@@ -27,7 +49,11 @@ public sealed class CanvasController : Component
         EventManager.LoseGame.Subscribe(OnLoseGame);
         if (nextLevelButton != null) nextLevelButton.Clicked += OnNextLevelClicked;
         if (retryButton != null) retryButton.Clicked += OnRetryClicked;
+        if (playOnButton != null) playOnButton.Clicked += OnPlayOnClicked;
+        finishedPanel?.SetActive(false);
     }
+
+    public static string FormatTableReached(int count) => string.Format(CultureInfo.InvariantCulture, "You reached table {0}", count);
 
     /// <summary>The meter shows (count - 1) x 5 metres: 1 gives 0m, 38 gives 185m.</summary>
     public static string FormatHairMeter(int hairMeter)
@@ -39,17 +65,44 @@ public sealed class CanvasController : Component
     public void OnWinGame(int hairMeter)
     {
         txtHairMeter!.Text = FormatHairMeter(hairMeter);
+        if (txtTableReached != null) txtTableReached.Text = FormatTableReached(hairMeter);
+        StarsShown = WinRank.Stars(hairMeter, LevelManager.currentLevel?.StarTables);
+        for (var i = 0; i < stars.Length; i++) stars[i].Color = i < StarsShown ? LitStarColor : DimStarColor;
         joystick!.SetActive(false);
         winPanel!.SetActive(true);
     }
 
     public void OnLoseGame()
     {
+        if (txtLoseReason != null) txtLoseReason.Text = LoseReason;
         losePanel!.SetActive(true);
         joystick!.SetActive(false);
     }
 
+    /// <summary>Whether the level being played is the last of the list, so going on starts the list again.</summary>
+    public bool IsLastLevel()
+    {
+        var levels = Scene.FindComponent<LevelManager>(includeInactive: true)?.gameData?.levels;
+        if (levels == null || levels.Count == 0) return false;
+        var stored = Host.Preferences.GetInt(LevelManager.PlayerLevelKey, 0);
+        return LevelManager.LevelIndexFor(stored, levels.Count) == levels.Count - 1;
+    }
+
     private void OnNextLevelClicked()
+    {
+        if (finishedPanel != null && !finishedPanel.ActiveSelf && IsLastLevel())
+        {
+            winPanel!.SetActive(false);
+            finishedPanel.SetActive(true);
+            return;
+        }
+
+        GoOn();
+    }
+
+    private void OnPlayOnClicked() => GoOn();
+
+    private void GoOn()
     {
         var prefs = Host.Preferences;
         var next = prefs.GetInt(LevelManager.PlayerLevelKey, 0);

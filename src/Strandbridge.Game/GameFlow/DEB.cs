@@ -12,6 +12,9 @@ public sealed class DEB : Component
 #pragma warning disable IDE1006
     public string output = string.Empty;
     public string stack = string.Empty;
+
+    /// <summary>Shown under the errors, once there are any: where this run's recording is kept for a bug report.</summary>
+    public string? recordingNote;
 #pragma warning restore IDE1006
 
     protected override void OnActivate() => Host.Log.MessageLogged += Log;
@@ -30,5 +33,6 @@ public sealed class DEB : Component
     protected override void OnDrawGui()
     {
         stack = Host.Gui.TextArea(50, 10, Host.Screen.Width - 100, 150, output);
+        if (output.Length > 0 && !string.IsNullOrEmpty(recordingNote)) Host.Gui.TextArea(50, 164, Host.Screen.Width - 100, 40, recordingNote);
     }
 }

@@ -55,13 +55,13 @@ public sealed class EventManager : Component
     // The hub ends a level once, so its handlers are where the end sounds play exactly once.
     private void OnWinGame(int hairMeter)
     {
-        Host.Sounds.Play(SoundCue.Win);
+        Host.Sounds.Play(GameSound.Win);
         OnGameEnded();
     }
 
     private void OnLoseGame()
     {
-        Host.Sounds.Play(SoundCue.Lose);
+        Host.Sounds.Play(GameSound.Lose);
         OnGameEnded();
     }
 }

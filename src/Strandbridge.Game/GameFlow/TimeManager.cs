@@ -30,6 +30,13 @@ public sealed class TimeManager : Component
         var timer = 0f;
         while (timer < duration)
         {
+            // The climb back runs in real time, so a pause must hold it, or the slow motion is gone on resume.
+            if (Time.Paused)
+            {
+                yield return null;
+                continue;
+            }
+
             // A zero length would divide by zero; treat it as an instant return to normal speed.
             var rise = _slowdownLength > 0f ? Time.UnscaledDeltaTime / _slowdownLength : 1f;
             Time.TimeScale = Math.Clamp(Time.TimeScale + rise, 0f, 1f);

@@ -262,7 +262,7 @@ public abstract class CharacterHairControllerBase : Component
         if (this is PlayerHairController) EventManager.ShowFinishCamera.Subscribe((_, _) => EnableEndAttachmentForFinish());
     }
 
-    private void PlayThrowSound() => Host.Sounds.Play(SoundCue.Whoosh);
+    private void PlayThrowSound() => Host.Sounds.Play(GameSound.Whoosh);
 
     private IEnumerator AttachHairs(Vector3 attachmentTargetPos)
     {

@@ -37,6 +37,6 @@ public sealed class EnemyHairController : CharacterHairControllerBase
         if (hairCutBy != HairCutBy.Player) return;
         Log.Info(PlayerCutMessage);
         Host.Haptics.LightPulse();
-        Host.Sounds.Play(SoundCue.Snip);
+        Host.Sounds.Play(GameSound.Snip);
     }
 }

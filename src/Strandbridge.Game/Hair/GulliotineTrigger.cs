@@ -1,3 +1,4 @@
+using Strandbridge.Game.Core;
 using System.Collections;
 using System.Numerics;
 using Strandbridge.Engine.Animation;
@@ -48,6 +49,6 @@ public sealed class GulliotineTrigger : Component
 
         characterHairControllerBase.SetHairsRestLength(characterHairControllerBase.ExcessLengthOfHair);
         Host.Haptics.LightPulse();
-        if (characterHairControllerBase is PlayerHairController) Host.Sounds.Play(SoundCue.Snip);
+        if (characterHairControllerBase is PlayerHairController) Host.Sounds.Play(GameSound.Snip);
     }
 }

@@ -30,7 +30,7 @@ public sealed class PlayerHairController : CharacterHairControllerBase
     {
         if (characterCollectedHair != this) return;
         Host.Haptics.LightPulse();
-        Host.Sounds.Play(SoundCue.Pop);
+        Host.Sounds.Play(GameSound.Pop);
     }
 
     protected override void SetHairColor()
@@ -50,7 +50,7 @@ public sealed class PlayerHairController : CharacterHairControllerBase
     {
         base.CutHair(cutStartIndex, hairCutBy);
         if (!PassCutFeedbackGate()) return;
-        Host.Sounds.Play(SoundCue.Snip);
+        Host.Sounds.Play(GameSound.Snip);
         switch (hairCutBy)
         {
             case HairCutBy.Player:

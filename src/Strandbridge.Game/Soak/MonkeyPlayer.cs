@@ -71,6 +71,7 @@ public sealed class MonkeyPlayer
         if (canvas == null) return null;
         if (canvas.winPanel is { ActiveInHierarchy: true } && canvas.nextLevelButton is { IsVisible: true } next) return next;
         if (canvas.losePanel is { ActiveInHierarchy: true } && canvas.retryButton is { IsVisible: true } retry) return retry;
+        if (canvas.finishedPanel is { ActiveInHierarchy: true } && canvas.playOnButton is { IsVisible: true } playOn) return playOn;
         return null;
     }
 

@@ -12,6 +12,9 @@ public sealed class NextBridgePath : Component
     /// <summary>Closes the entrance while a rival holds the bridge; moved to the scene root at creation.</summary>
     public Collider? enterCloseCollider;
 
+    /// <summary>Rise into the stages' wall gaps once the bridge has fallen; they outlive the bridge with the blocker.</summary>
+    public BridgeBarrier[] barriers = Array.Empty<BridgeBarrier>();
+
     /// <summary>Hair length needed to cross.</summary>
     public float totalHairLength = 10f;
 #pragma warning restore IDE1006

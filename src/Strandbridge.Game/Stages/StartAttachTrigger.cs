@@ -19,6 +19,11 @@ public sealed class StartAttachTrigger : Component
     public const float FallDuration = 1f;
     public const float FallDepth = 10f;
 
+    /// <summary>The bridge trembles for this long at the end of the wait, so its fall does not come out of nowhere.</summary>
+    public const float ShakeSeconds = 0.5f;
+    public const float ShakeAmplitude = 0.06f;
+    public const float ShakeHertz = 18f;
+
 #pragma warning disable IDE1006 // level data names
     public AnimationController? bridgeGateAnimator;
     public Transform? attachTargetTransform;
@@ -106,8 +111,8 @@ public sealed class StartAttachTrigger : Component
     }
 
     /// <summary>
-    /// The entry stops reporting; <see cref="FallDelay"/> later the bridge sinks <see cref="FallDepth"/> in
-    /// <see cref="FallDuration"/> and is destroyed.
+    /// The entry stops reporting; the bridge trembles, and <see cref="FallDelay"/> seconds after the call it sinks
+    /// <see cref="FallDepth"/> units in <see cref="FallDuration"/> and is destroyed, and the stage's wall closes the gap.
     /// </summary>
     public void FallBridge()
     {
@@ -115,8 +120,18 @@ public sealed class StartAttachTrigger : Component
         if (!_nextBridgePath.Exists()) return;
         _nextBridgePath!.MarkFallen();
 
-        var bridge = _nextBridgePath!.Transform;
+        var path = _nextBridgePath!;
+        var bridge = path.Transform;
         var targetY = bridge.Position.Y - FallDepth;
+        var restX = bridge.Position.X;
+        Tweens.FloatFromTo(bridge.SceneObject, 0f, 1f, ShakeSeconds, t =>
+            {
+                var p = bridge.Position;
+                var sway = t >= 1f ? 0f : ShakeAmplitude * (1f - t) * MathF.Sin(2f * MathF.PI * ShakeHertz * ShakeSeconds * t);
+                bridge.Position = new Vector3(restX + sway, p.Y, p.Z);
+            })
+            .SetEase(Ease.Linear)
+            .SetDelay(MathF.Max(0f, FallDelay - ShakeSeconds));
         Tweens.Float(bridge.SceneObject, () => bridge.Position.Y, y =>
             {
                 var p = bridge.Position;
@@ -124,6 +139,10 @@ public sealed class StartAttachTrigger : Component
             }, targetY, FallDuration)
             .SetEase(Ease.InSine)
             .SetDelay(FallDelay)
-            .OnComplete(() => Scene.Destroy(bridge.SceneObject));
+            .OnComplete(() =>
+            {
+                for (var i = 0; i < path.barriers.Length; i++) path.barriers[i].Raise();
+                Scene.Destroy(bridge.SceneObject);
+            });
     }
 }

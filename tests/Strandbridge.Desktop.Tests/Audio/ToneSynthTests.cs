@@ -1,3 +1,4 @@
+using Strandbridge.Game.Core;
 using Strandbridge.Desktop.Audio;
 using Strandbridge.Engine.Services;
 
@@ -5,11 +6,11 @@ namespace Strandbridge.Desktop.Tests.Audio;
 
 public sealed class ToneSynthTests
 {
-    public static TheoryData<SoundCue> Cues() => new(Enum.GetValues<SoundCue>());
+    public static TheoryData<GameSound> Cues() => new(Enum.GetValues<GameSound>());
 
     [Theory]
     [MemberData(nameof(Cues))]
-    public void Each_sound_is_short_soft_and_fades_in_and_out_without_a_click(SoundCue cue)
+    public void Each_sound_is_short_soft_and_fades_in_and_out_without_a_click(GameSound cue)
     {
         var samples = ToneSynth.Render(cue);
         var seconds = samples.Length / (float)ToneSynth.SampleRate;
@@ -44,7 +45,7 @@ public sealed class ToneSynthTests
     [Fact]
     public void The_sounds_differ_from_each_other()
     {
-        var cues = Enum.GetValues<SoundCue>();
+        var cues = Enum.GetValues<GameSound>();
         for (var a = 0; a < cues.Length; a++)
         {
             for (var b = a + 1; b < cues.Length; b++) Assert.NotEqual(ToneSynth.MakePcm(cues[a]), ToneSynth.MakePcm(cues[b]));
@@ -52,10 +53,11 @@ public sealed class ToneSynthTests
     }
 
     [Theory]
-    [InlineData(SoundCue.Lose, 140f, 260f)]
-    [InlineData(SoundCue.Pop, 400f, 1000f)]
-    [InlineData(SoundCue.Win, 600f, 1100f)]
-    public void Tones_sit_at_their_pitch_the_loss_low_and_the_chime_high(SoundCue cue, float lowHz, float highHz)
+    [InlineData(GameSound.Lose, 140f, 260f)]
+    [InlineData(GameSound.Pop, 400f, 1000f)]
+    [InlineData(GameSound.Win, 600f, 1100f)]
+    [InlineData(GameSound.TooShort, 70f, 170f)]
+    public void Tones_sit_at_their_pitch_the_loss_low_and_the_chime_high(GameSound cue, float lowHz, float highHz)
     {
         var samples = ToneSynth.Render(cue);
         var crossings = 0;

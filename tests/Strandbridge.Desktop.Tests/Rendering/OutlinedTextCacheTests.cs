@@ -67,6 +67,40 @@ public class OutlinedTextCacheTests
         }
     }
 
+    [DisplayFact]
+    public void A_fading_text_keeps_one_entry_and_fades_by_its_tint()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(400, 300, "text fade test");
+        try
+        {
+            using var cache = new OutlinedTextCache();
+            var red = new Color(230, 40, 40, 255);
+            Frame(cache, c => c.Draw("tall", new Vector2(30, 40), 32, red, Color.Black, 0f, Measure, DrawBlock)).Dispose();
+            int entries = cache.Count;
+
+            for (int alpha = 250; alpha >= 10; alpha -= 20)
+            {
+                var faded = new Color(red.R, red.G, red.B, (byte)alpha);
+                var rim = new Color((byte)0, (byte)0, (byte)0, (byte)alpha);
+                Frame(cache, c => c.Draw("tall", new Vector2(30, 40), 32, faded, rim, 0f, Measure, DrawBlock)).Dispose();
+            }
+
+            Assert.Equal(entries, cache.Count);
+            var half = new Color(red.R, red.G, red.B, (byte)128);
+            using var shot = Frame(cache, c => c.Draw("tall", new Vector2(30, 40), 32, half, new Color(0, 0, 0, 128), 0f, Measure, DrawBlock));
+            Color c = shot.At(32, 42);
+            Assert.InRange(c.R, (red.R + Background.R) / 2 - 3, (red.R + Background.R) / 2 + 3);
+            Assert.InRange(c.G, (red.G + Background.G) / 2 - 3, (red.G + Background.G) / 2 + 3);
+            Assert.Equal(Background, shot.At(20, 30));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private static Vector2 Measure(string text, float size) => text == "wide" ? new Vector2(size * 2f, size * 0.75f) : new Vector2(size, size);
 
     // The stand-in text: its measured block, the upper half in the fill colour, the lower half black.

@@ -1,3 +1,4 @@
+using Strandbridge.Game.Core;
 using System.Numerics;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Services;
@@ -57,8 +58,8 @@ public sealed class EndToEndTests
         Assert.Equal(1, CountActive(session.Host.Scenes.ActiveScene!, "LosePanel"));
         Assert.Equal(new[] { ("level_started", (long)level), ("level_failed", (long)level) }, Reports(session));
         var sounds = (CountingSoundCues)session.Host.Sounds;
-        Assert.Equal(1, sounds.Count(SoundCue.Lose));
-        Assert.Equal(0, sounds.Count(SoundCue.Win));
+        Assert.Equal(1, sounds.Count(GameSound.Lose));
+        Assert.Equal(0, sounds.Count(GameSound.Win));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Strandbridge.Game.Core;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Autopilot;
 
@@ -11,18 +12,18 @@ public sealed class SoundCueRunTests
     {
         using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = 1, Seed = 7, MaxSeconds = 200f });
         var sounds = (CountingSoundCues)session.Host.Sounds;
-        var heard = new List<SoundCue>();
-        sounds.Played += heard.Add;
+        var heard = new List<GameSound>();
+        sounds.Played += cue => heard.Add((GameSound)cue);
 
         var result = session.Run();
         session.RunFrames(60 * 5);
 
         Assert.True(result.Won, result.ToString());
-        Assert.Equal(1, sounds.Count(SoundCue.Win));
-        Assert.Equal(0, sounds.Count(SoundCue.Lose));
-        Assert.Equal(SoundCue.Win, heard[^1]);
-        Assert.True(sounds.Count(SoundCue.Pop) > 0, "no pick-up popped");
+        Assert.Equal(1, sounds.Count(GameSound.Win));
+        Assert.Equal(0, sounds.Count(GameSound.Lose));
+        Assert.Equal(GameSound.Win, heard[^1]);
+        Assert.True(sounds.Count(GameSound.Pop) > 0, "no pick-up popped");
         Assert.True(result.BridgesCrossed > 0, result.ToString());
-        Assert.Equal(result.BridgesCrossed, sounds.Count(SoundCue.Whoosh));
+        Assert.Equal(result.BridgesCrossed, sounds.Count(GameSound.Whoosh));
     }
 }

@@ -36,4 +36,23 @@ public class DebugOverlayTests
 
         Assert.Equal("\nseen", overlay.output);
     }
+
+    [Fact]
+    public void Once_an_error_shows_the_overlay_says_where_the_run_is_recorded()
+    {
+        using var f = new GameFixture();
+        var overlay = f.Scene.CreateObject("deb").AddComponent<DEB>();
+        overlay.recordingNote = "This run is recorded in /somewhere/last-run.sbreplay";
+        f.Frames(1);
+        Assert.DoesNotContain(f.Host.Gui.TextAreas, a => a.Text.Length > 0);
+
+        f.Host.Log.Error("broken");
+        f.Frames(1);
+
+        var areas = f.Host.Gui.TextAreas;
+        Assert.Equal(2, areas.Count);
+        Assert.Equal("\nbroken", areas[0].Text);
+        Assert.Equal(overlay.recordingNote, areas[1].Text);
+        Assert.True(areas[1].Y >= areas[0].Y + areas[0].Height, "the note covers the errors");
+    }
 }

@@ -33,6 +33,25 @@ public class TimeManagerTests
         Assert.Equal(0.5f, f.Host.Time.TimeScale);
     }
 
+    [Fact]
+    public void A_pause_holds_the_slow_motion_where_it_is()
+    {
+        using var f = new GameFixture();
+        var time = f.Scene.CreateObject("time").AddComponent<TimeManager>();
+        f.Frames(1);
+        time.DoSlowmotion(0.02f, 2f);
+        f.RunSeconds(0.5f);
+        var scale = f.Host.Time.TimeScale;
+
+        f.Host.Time.Paused = true;
+        f.RunSeconds(3f);
+        Assert.Equal(scale, f.Host.Time.TimeScale);
+
+        f.Host.Time.Paused = false;
+        f.RunSeconds(0.5f);
+        Assert.True(f.Host.Time.TimeScale > scale);
+    }
+
     [Theory]
     [InlineData(3f, 2f)]
     [InlineData(0.1f, 0f)]

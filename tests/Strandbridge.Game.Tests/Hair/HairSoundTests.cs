@@ -22,17 +22,17 @@ public sealed class HairSoundTests
         var sounds = f.Sounds();
 
         EventManager.OnHairCollected.Raise(null!, rival);
-        Assert.Equal(0, sounds.Count(SoundCue.Pop));
+        Assert.Equal(0, sounds.Count(GameSound.Pop));
 
         // Three pick-ups in one frame (strands sweeping a cluster) are one pop.
         EventManager.OnHairCollected.Raise(null!, player);
         EventManager.OnHairCollected.Raise(null!, player);
         EventManager.OnHairCollected.Raise(null!, player);
-        Assert.Equal(1, sounds.Count(SoundCue.Pop));
+        Assert.Equal(1, sounds.Count(GameSound.Pop));
         f.Frames(1);
         EventManager.OnHairCollected.Raise(null!, player);
-        Assert.Equal(2, sounds.Count(SoundCue.Pop));
-        Assert.Equal(0, sounds.Count(SoundCue.Snip) + sounds.Count(SoundCue.Whoosh));
+        Assert.Equal(2, sounds.Count(GameSound.Pop));
+        Assert.Equal(0, sounds.Count(GameSound.Snip) + sounds.Count(GameSound.Whoosh));
 
         HairRig.AssertNoExceptions(f);
     }
@@ -55,7 +55,7 @@ public sealed class HairSoundTests
         f.Frames(1);
         hair.CutHair(5, cutBy);
 
-        Assert.Equal(snips, f.Sounds().Count(SoundCue.Snip));
+        Assert.Equal(snips, f.Sounds().Count(GameSound.Snip));
         Assert.Equal(1.75f, hair.HairLength, 4);
 
         HairRig.AssertNoExceptions(f);
@@ -74,11 +74,11 @@ public sealed class HairSoundTests
 
         hair.ThrowHairs();
         f.RunSeconds(CharacterHairControllerBase.ThrowHoldSeconds - 0.1f);
-        Assert.Equal(0, f.Sounds().Count(SoundCue.Whoosh));
+        Assert.Equal(0, f.Sounds().Count(GameSound.Whoosh));
         f.RunSeconds(0.3f);
-        Assert.Equal(whooshes, f.Sounds().Count(SoundCue.Whoosh));
+        Assert.Equal(whooshes, f.Sounds().Count(GameSound.Whoosh));
         f.RunSeconds(1f);
-        Assert.Equal(whooshes, f.Sounds().Count(SoundCue.Whoosh));
+        Assert.Equal(whooshes, f.Sounds().Count(GameSound.Whoosh));
 
         HairRig.AssertNoExceptions(f);
     }
@@ -100,11 +100,11 @@ public sealed class HairSoundTests
 
         hair.Transform.Position = guillotine;
         f.Step(2);
-        Assert.Equal(0, f.Sounds().Count(SoundCue.Snip));
+        Assert.Equal(0, f.Sounds().Count(GameSound.Snip));
         f.RunSeconds(GulliotineTrigger.TrimDelaySeconds + 0.1f);
 
         Assert.All(hair.HairPartControllers, s => Assert.Equal(2f, s.GetRope!.RestLength));
-        Assert.Equal(snips, f.Sounds().Count(SoundCue.Snip));
+        Assert.Equal(snips, f.Sounds().Count(GameSound.Snip));
 
         HairRig.AssertNoExceptions(f);
     }

@@ -7,9 +7,14 @@ using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Game.Content.Interface;
 
-/// <summary>The screen interface of the game scene: joystick, start overlay, win and lose panels.</summary>
+/// <summary>
+/// The screen interface of the game scene: joystick, HUD, colour card, start overlay and lessons, feedback,
+/// the win, lose and last-level panels, and the pause panel.
+/// </summary>
 public static class InterfaceBuilder
 {
+    public const int PlusOneLabels = 4;
+
     private static readonly Color PanelColor = new(1f, 1f, 1f, 1f);
 
     /// <summary>Where the win panel's card sits, as a share of the screen's height from the top.</summary>
@@ -17,6 +22,9 @@ public static class InterfaceBuilder
     private static readonly Color InkColor = new(0.2f, 0.23f, 0.38f);
     private static readonly Color GoColor = new(0.25f, 0.78f, 0.42f);
     private static readonly Color RetryColor = new(1f, 0.55f, 0.25f);
+    private static readonly Color PauseColor = new(0.35f, 0.55f, 0.95f);
+    private static readonly Color QuitColor = new(0.6f, 0.62f, 0.7f);
+    private static readonly Color BandColor = new(0.12f, 0.14f, 0.25f, 0.55f);
 
     public static CanvasController Build(Scene scene)
     {
@@ -30,23 +38,109 @@ public static class InterfaceBuilder
         joystickObj.AddComponent<FloatingJoystick>().SortOrder = 5;
         canvas.joystick = joystickObj;
 
+        BuildHud(scene, canvasObj.Transform);
         BuildTutorial(scene, canvasObj.Transform);
+        BuildFeedback(scene, canvasObj.Transform);
 
         // low on the screen: the prince camera shows the player's and the prince's faces in its upper part
-        var win = Panel(scene, canvasObj.Transform, "WinPanel", new Vector2(440f, 420f), WinCardHeight);
-        Text(scene, win.Transform, "WinTitle", "Level complete!", 46f, new Vector2(0f, -130f), InkColor, outline: false);
-        canvas.txtHairMeter = Text(scene, win.Transform, "HairMeter", "Hair: 0m", 64f, new Vector2(0f, -30f), new Color(0.93f, 0.23f, 0.62f), outline: false);
-        canvas.nextLevelButton = Button(scene, win.Transform, "NextButton", "Next level", GoColor, new Vector2(0f, 110f));
+        var win = Panel(scene, canvasObj.Transform, "WinPanel", new Vector2(440f, 480f), WinCardHeight);
+        Text(scene, win.Transform, "WinTitle", "Level complete!", 46f, new Vector2(0f, -182f), InkColor, outline: false);
+        var stars = new UiText[3];
+        for (var i = 0; i < stars.Length; i++)
+        {
+            stars[i] = Text(scene, win.Transform, "Star " + (i + 1), "★", i == 1 ? 84f : 70f, new Vector2((i - 1) * 90f, i == 1 ? -108f : -100f), CanvasController.DimStarColor, outline: false);
+            stars[i].Size = new Vector2(100f, 100f);
+        }
+
+        canvas.stars = stars;
+        canvas.txtHairMeter = Text(scene, win.Transform, "HairMeter", "Hair: 0m", 60f, new Vector2(0f, -22f), new Color(0.93f, 0.23f, 0.62f), outline: false);
+        canvas.txtTableReached = Text(scene, win.Transform, "TableReached", "You reached table 1", 28f, new Vector2(0f, 34f), InkColor.WithAlpha(0.8f), outline: false);
+        canvas.nextLevelButton = Button(scene, win.Transform, "NextButton", "Next level", GoColor, new Vector2(0f, 140f));
         win.SetActive(false);
         canvas.winPanel = win;
 
         var lose = Panel(scene, canvasObj.Transform, "LosePanel", new Vector2(440f, 380f));
-        Text(scene, lose.Transform, "LoseTitle", "No bridge left!", 46f, new Vector2(0f, -110f), InkColor, outline: false);
-        Text(scene, lose.Transform, "LoseHint", "Grow your hair and be quick", 28f, new Vector2(0f, -45f), InkColor.WithAlpha(0.75f), outline: false);
+        Text(scene, lose.Transform, "LoseTitle", "Level failed", 46f, new Vector2(0f, -110f), InkColor, outline: false);
+        canvas.txtLoseReason = Text(scene, lose.Transform, "LoseReason", CanvasController.LoseReason, 30f, new Vector2(0f, -45f), InkColor.WithAlpha(0.8f), outline: false);
         canvas.retryButton = Button(scene, lose.Transform, "RetryButton", "Try again", RetryColor, new Vector2(0f, 90f));
         lose.SetActive(false);
         canvas.losePanel = lose;
+
+        var finished = Panel(scene, canvasObj.Transform, "FinishedPanel", new Vector2(460f, 400f));
+        Text(scene, finished.Transform, "FinishedTitle", "You finished every level!", 38f, new Vector2(0f, -115f), InkColor, outline: false);
+        Text(scene, finished.Transform, "FinishedHint", "Play goes on from the first level", 26f, new Vector2(0f, -50f), InkColor.WithAlpha(0.75f), outline: false);
+        canvas.playOnButton = Button(scene, finished.Transform, "PlayOnButton", "Play on", GoColor, new Vector2(0f, 90f));
+        finished.SetActive(false);
+        canvas.finishedPanel = finished;
+
+        var pause = BuildPause(scene, canvasObj.Transform);
+        pause.joystick = joystickObj;
+        var focus = canvasObj.AddComponent<PanelFocus>();
+        focus.Add(pause.pausePanel!, pause.resumeButton!, pause.restartButton!, pause.soundButton!, pause.musicButton!, pause.ambienceButton!, pause.tutorialButton!, pause.quitButton!);
+        focus.Add(finished, canvas.playOnButton);
+        focus.Add(win, canvas.nextLevelButton);
+        focus.Add(lose, canvas.retryButton);
         return canvas;
+    }
+
+    private static void BuildHud(Scene scene, Transform parent)
+    {
+        var hudObj = scene.CreateObject("Hud", parent);
+        var area = hudObj.AddComponent<UiElement>();
+        area.Stretch = true;
+        area.SortOrder = 3;
+        var hud = hudObj.AddComponent<HudController>();
+
+        hud.levelLabel = TopText(scene, hudObj.Transform, "LevelLabel", 30f, 34f);
+        hud.stageDots = new UiImage[HudController.MaxStageDots];
+        for (var i = 0; i < hud.stageDots.Length; i++)
+        {
+            var dot = scene.CreateObject("Stage dot " + i, hudObj.Transform).AddComponent<UiImage>();
+            dot.Anchor = new Vector2(0.5f, 0f);
+            dot.Offset = new Vector2(0f, 72f);
+            dot.Size = new Vector2(16f, 16f);
+            dot.CornerRadius = 8f;
+            dot.Color = HudController.DimDotColor;
+            hud.stageDots[i] = dot;
+        }
+
+        var meter = scene.CreateObject("HairMeter", hudObj.Transform);
+        var track = meter.AddComponent<UiImage>();
+        track.Anchor = new Vector2(0.5f, 0f);
+        track.Offset = new Vector2(0f, 112f);
+        track.Size = new Vector2(300f, 36f);
+        track.CornerRadius = 18f;
+        track.Color = new Color(0.12f, 0.14f, 0.25f, 0.55f);
+        var fill = scene.CreateObject("Fill", meter.Transform).AddComponent<UiImage>();
+        fill.Stretch = true;
+        fill.CornerRadius = 18f;
+        fill.Color = HairMeter.ShortColor;
+        var label = scene.CreateObject("Label", meter.Transform).AddComponent<UiText>();
+        label.Stretch = true;
+        label.FontSize = 24f;
+        label.OutlineWidth = 2.5f;
+        hud.meter = meter;
+        hud.meterFill = fill;
+        hud.meterText = label;
+
+        var card = scene.CreateObject("ColourCard", hudObj.Transform);
+        var cardPanel = card.AddComponent<UiPanel>();
+        cardPanel.Anchor = new Vector2(0.5f, 0.3f);
+        cardPanel.Size = new Vector2(420f, 116f);
+        cardPanel.BackgroundColor = PanelColor;
+        cardPanel.SortOrder = 15;
+        var swatch = scene.CreateObject("Swatch", card.Transform).AddComponent<UiImage>();
+        swatch.Anchor = new Vector2(0f, 0.5f);
+        swatch.Offset = new Vector2(66f, 0f);
+        swatch.Size = new Vector2(76f, 76f);
+        var cardText = scene.CreateObject("CardText", card.Transform).AddComponent<UiText>();
+        cardText.Offset = new Vector2(50f, 0f);
+        cardText.Size = new Vector2(290f, 60f);
+        cardText.FontSize = 44f;
+        cardText.Outline = false;
+        hud.card = card;
+        hud.cardText = cardText;
+        hud.cardSwatch = swatch;
     }
 
     private static void BuildTutorial(Scene scene, Transform parent)
@@ -55,15 +149,113 @@ public static class InterfaceBuilder
         var area = tutorial.AddComponent<UiElement>();
         area.Stretch = true;
         area.SortOrder = 10;
-        tutorial.AddComponent<TutorialController>();
+        var controller = tutorial.AddComponent<TutorialController>();
 
         var band = scene.CreateObject("Band", tutorial.Transform);
         var panel = band.AddComponent<UiPanel>();
-        panel.Anchor = new Vector2(0.5f, 0.78f);
-        panel.Size = new Vector2(420f, 150f);
-        panel.BackgroundColor = new Color(0.12f, 0.14f, 0.25f, 0.55f);
-        Text(scene, band.Transform, "Hint", "Hold and drag to run", 40f, new Vector2(0f, -22f), Color.White, outline: true);
-        Text(scene, band.Transform, "Arrow", "<  ( o )  >", 36f, new Vector2(0f, 36f), new Color(1f, 0.9f, 0.4f), outline: true);
+        panel.Anchor = new Vector2(0.5f, 0.76f);
+        panel.Size = new Vector2(420f, 250f);
+        panel.BackgroundColor = BandColor;
+        Text(scene, band.Transform, "Hint", "Hold and drag to run", 40f, new Vector2(0f, -82f), Color.White, outline: true);
+
+        var drawing = scene.CreateObject("DragDrawing", band.Transform);
+        var drawingArea = drawing.AddComponent<UiElement>();
+        drawingArea.Stretch = true;
+        var ring = Image(scene, drawing.Transform, "Ring", InterfaceTextures.Ring, new Vector2(0f, 30f), new Vector2(124f, 124f));
+        ring.Color = Color.White.WithAlpha(0.8f);
+        controller.knob = Image(scene, drawing.Transform, "Knob", InterfaceTextures.Disc, new Vector2(0f, 30f), new Vector2(58f, 58f));
+        // The fingertip sits on the knob: the hand's pivot is its fingertip.
+        controller.hand = Image(scene, drawing.Transform, "Hand", InterfaceTextures.Hand, new Vector2(0f, 34f), new Vector2(72f, 96f));
+        controller.hand.Pivot = new Vector2(40f / 96f, 10f / 128f);
+        controller.dragDrawing = drawing;
+
+        var stepsObj = scene.CreateObject("TutorialSteps", parent);
+        var stepsArea = stepsObj.AddComponent<UiElement>();
+        stepsArea.Stretch = true;
+        stepsArea.SortOrder = 9;
+        var steps = stepsObj.AddComponent<TutorialStepsController>();
+        var hint = scene.CreateObject("StepHint", stepsObj.Transform);
+        var hintPanel = hint.AddComponent<UiPanel>();
+        hintPanel.Anchor = new Vector2(0.5f, 0.88f);
+        hintPanel.Size = new Vector2(500f, 76f);
+        hintPanel.BackgroundColor = BandColor;
+        steps.hint = hint;
+        steps.hintText = Text(scene, hint.Transform, "StepText", string.Empty, 28f, Vector2.Zero, Color.White, outline: true);
+        steps.hintText.Size = new Vector2(470f, 50f);
+    }
+
+    private static void BuildFeedback(Scene scene, Transform parent)
+    {
+        var feedbackObj = scene.CreateObject("Feedback", parent);
+        var area = feedbackObj.AddComponent<UiElement>();
+        area.Stretch = true;
+        area.SortOrder = 12;
+        var feedback = feedbackObj.AddComponent<FeedbackController>();
+        var tooShort = scene.CreateObject("TooShort", feedbackObj.Transform).AddComponent<UiText>();
+        tooShort.Anchor = new Vector2(0.5f, 0.38f);
+        tooShort.Size = new Vector2(480f, 80f);
+        tooShort.FontSize = 62f;
+        tooShort.Color = new Color(1f, 0.35f, 0.3f);
+        tooShort.OutlineWidth = 4f;
+        feedback.tooShort = tooShort;
+
+        // World labels, kept at the top of the scene: they follow the player's head, not the screen.
+        feedback.plusOnes = new WorldLabel[PlusOneLabels];
+        for (var i = 0; i < PlusOneLabels; i++)
+        {
+            var label = scene.CreateObject("PlusOne " + i).AddComponent<WorldLabel>();
+            label.Size = 0.75f;
+            label.OutlineColor = new Color(1f, 1f, 1f, FeedbackController.RimAlpha);
+            feedback.plusOnes[i] = label;
+        }
+    }
+
+    private static PauseController BuildPause(Scene scene, Transform parent)
+    {
+        var pause = scene.CreateObject("Pause", parent).AddComponent<PauseController>();
+        var panel = Panel(scene, parent, "PausePanel", new Vector2(440f, 800f));
+        panel.GetComponent<UiPanel>()!.SortOrder = 30;
+        Text(scene, panel.Transform, "PauseTitle", "Paused", 52f, new Vector2(0f, -335f), InkColor, outline: false);
+        var y = -250f;
+        UiButton Next(string name, string label, Color color)
+        {
+            var b = Button(scene, panel.Transform, name, label, color, new Vector2(0f, y));
+            b.Size = new Vector2(360f, 74f);
+            b.LabelFontSize = 34f;
+            b.CornerRadius = 30f;
+            y += 88f;
+            return b;
+        }
+
+        pause.resumeButton = Next("ResumeButton", "Resume", GoColor);
+        pause.restartButton = Next("RestartButton", "Restart level", RetryColor);
+        pause.soundButton = Next("SoundButton", PauseController.SwitchLabel("Sound", true), PauseColor);
+        pause.musicButton = Next("MusicButton", PauseController.SwitchLabel("Music", true), PauseColor);
+        pause.ambienceButton = Next("SeaButton", PauseController.SwitchLabel("Sea", true), PauseColor);
+        pause.tutorialButton = Next("TutorialButton", PauseController.TutorialAgainLabel, PauseColor);
+        pause.quitButton = Next("QuitButton", "Quit", QuitColor);
+        panel.SetActive(false);
+        pause.pausePanel = panel;
+        return pause;
+    }
+
+    private static UiText TopText(Scene scene, Transform parent, string name, float size, float y)
+    {
+        var label = scene.CreateObject(name, parent).AddComponent<UiText>();
+        label.Anchor = new Vector2(0.5f, 0f);
+        label.Offset = new Vector2(0f, y);
+        label.Size = new Vector2(500f, size * 1.4f);
+        label.FontSize = size;
+        return label;
+    }
+
+    private static UiImage Image(Scene scene, Transform parent, string name, Texture texture, Vector2 offset, Vector2 size)
+    {
+        var image = scene.CreateObject(name, parent).AddComponent<UiImage>();
+        image.Texture = texture;
+        image.Offset = offset;
+        image.Size = size;
+        return image;
     }
 
     private static SceneObject Panel(Scene scene, Transform parent, string name, Vector2 size, float cardHeight = 0.5f)

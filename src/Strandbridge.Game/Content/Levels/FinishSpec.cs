@@ -7,4 +7,7 @@ public sealed class FinishSpec
 
     /// <summary>Count thresholds of princes 1 to 5.</summary>
     public int[] PrinceThresholds { get; set; } = { 0, 5, 12, 20, 30 };
+
+    /// <summary>The tables from which the win gives one, two and three stars; the game's defaults when absent.</summary>
+    public int[]? Stars { get; set; }
 }

@@ -27,8 +27,11 @@ public static class LevelBuilder
     public const float DefaultBridgeFieldOfView = 50f;
     public static readonly Vector3 DefaultGameOffset = new(0f, 10f, -11.5f);
 
-    public static LevelData CreateLevelData(LevelFile level, HairColors playerHairColor, HairColorData palette) =>
-        new(new Template(level.Name!, (scene, parent) => Build(scene, parent, level, palette)), playerHairColor, level.Name!);
+    public static LevelData CreateLevelData(LevelFile level, HairColors playerHairColor, HairColorData palette, string? sourceFile = null) =>
+        new(new Template(level.Name!, (scene, parent) => Build(scene, parent, level, palette)), playerHairColor, level.Name!, sourceFile)
+        {
+            StarTables = level.Finish?.Stars,
+        };
 
     /// <summary>The centre z of each stage and the z just past the last stage's far edge.</summary>
     public static (float[] Centers, float End) StageLayout(LevelFile level)

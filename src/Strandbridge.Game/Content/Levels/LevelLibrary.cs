@@ -37,7 +37,8 @@ public static class LevelLibrary
                 continue;
             }
 
-            var result = LevelChecker.CheckFile(Path.Combine(levelsFolder, entry!.File!));
+            var path = Path.Combine(levelsFolder, entry!.File!);
+            var result = LevelChecker.CheckFile(path);
             if (!result.IsValid)
             {
                 problems.AddRange(result.Problems);
@@ -45,7 +46,7 @@ public static class LevelLibrary
             }
 
             var color = LevelChecker.ParseHairColor(entry.PlayerHairColor)!.Value;
-            levels.Add(LevelBuilder.CreateLevelData(result.Level!, color, palette));
+            levels.Add(LevelBuilder.CreateLevelData(result.Level!, color, palette, path));
             entries.Add(i);
         }
 

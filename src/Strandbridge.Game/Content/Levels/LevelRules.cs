@@ -71,6 +71,15 @@ internal sealed class LevelRules
 
             if (level.Finish.PrinceThresholds == null || level.Finish.PrinceThresholds.Length != 5) Add("$.finish.princeThresholds", "expected five whole numbers, one per prince");
             else for (var i = 0; i < 5; i++) Range($"$.finish.princeThresholds[{i}]", level.Finish.PrinceThresholds[i], 0, 38);
+            if (level.Finish.Stars is { } stars)
+            {
+                if (stars.Length != 3) Add("$.finish.stars", "expected three table numbers, from which one, two and three stars are given");
+                else
+                {
+                    for (var i = 0; i < 3; i++) Range($"$.finish.stars[{i}]", stars[i], 1, 38);
+                    if (stars[0] > stars[1] || stars[1] > stars[2]) Add("$.finish.stars", $"expected rising table numbers, found [{stars[0]}, {stars[1]}, {stars[2]}]");
+                }
+            }
         }
 
         // An explicit null replaces the defaults the builder relies on; refuse it here rather than crash there.

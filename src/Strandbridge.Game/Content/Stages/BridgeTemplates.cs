@@ -54,6 +54,13 @@ public static class BridgeTemplates
         var blockerBox = blocker.AddComponent<BoxCollider>();
         blockerBox.Size = new Vector3(WalkwayWidth + 0.4f, 1.5f, 0.3f);
         path.enterCloseCollider = blockerBox;
+        // Both ends: the stage left behind and the one the bridge reached.
+        path.barriers = new[]
+        {
+            BuildBarrier(scene, blocker.Transform, -StageFloorTemplates.WallThickness * 0.5f),
+            BuildBarrier(scene, blocker.Transform, length + StageFloorTemplates.WallThickness * 0.5f),
+        };
+        BuildSign(scene, root.Transform, path);
 
         var sign = BuildGate(scene, root.Transform, out var gateAnimator);
         BuildWalkway(scene, root.Transform, length, sign);
@@ -61,7 +68,42 @@ public static class BridgeTemplates
         return root;
     });
 
+    /// <summary>Where the sign's text stands over the entrance, in bridge space.</summary>
+    public static readonly Vector3 SignPosition = new(0f, 2.6f, 0f);
+
+    public const float SignTextSize = 1.25f;
+
     public static int BlockCount(float length) => Math.Max(1, (int)MathF.Floor((length + BlockGap) / (BlockDepth + BlockGap)));
+
+    // The barrier fills the wall's opening in line with the wall (see StageFloorTemplates), in blocker space.
+    private static BridgeBarrier BuildBarrier(Scene scene, Transform blocker, float wallZ)
+    {
+        var obj = scene.CreateObject("Barrier", blocker);
+        obj.Transform.LocalPosition = new Vector3(0f, StageFloorTemplates.WallHeight * 0.5f, wallZ) - blocker.LocalPosition;
+        var size = new Vector3(StageFloorTemplates.OpeningWidth + 0.05f, StageFloorTemplates.WallHeight, StageFloorTemplates.WallThickness);
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Shape = MeshShape.RoundedSlab;
+        renderer.Size = size;
+        renderer.Material = StageFloorTemplates.WallLook;
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size + new Vector3(0f, 1.5f, 0f);
+        box.Center = new Vector3(0f, 0.75f, 0f);
+        var barrier = obj.AddComponent<BridgeBarrier>();
+        barrier.wall = box;
+        return barrier;
+    }
+
+    private static void BuildSign(Scene scene, Transform bridge, NextBridgePath path)
+    {
+        var obj = scene.CreateObject("Sign", bridge);
+        obj.Transform.LocalPosition = SignPosition;
+        var label = obj.AddComponent<WorldLabel>();
+        label.Size = SignTextSize;
+        label.OutlineColor = new Color(1f, 1f, 1f, 0.95f);
+        var sign = obj.AddComponent<BridgeSign>();
+        sign.bridge = path;
+        sign.label = label;
+    }
 
     private static Material CreateColorMaterial(string name, Color color)
     {

@@ -22,6 +22,9 @@ public static class StageFloorTemplates
     private static readonly Material SideMaterial = new("Stage side", StagePalette.SandSide) { Gloss = 0.05f };
     private static readonly Material WallMaterial = new("Stage wall", StagePalette.WallPastel) { Gloss = 0.15f };
 
+    /// <summary>The walls' look, for pieces that close a gap later (a fallen bridge's barrier).</summary>
+    public static Material WallLook => WallMaterial;
+
     public static Template Create(float width, float depth, float[]? nearOpenings = null, float[]? farOpenings = null,
         string name = "Stage") => new(name, (scene, parent) =>
     {

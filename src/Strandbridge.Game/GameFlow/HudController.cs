@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Numerics;
+using Strandbridge.Engine.Rendering;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Ui;
+using Strandbridge.Game.Characters;
+using Strandbridge.Game.Core;
+using Strandbridge.Game.Hair;
+using Strandbridge.Game.Stages;
+
+namespace Strandbridge.Game.GameFlow;
+
+/// <summary>
+/// What the player sees over the race: the level's number and name, a dot per stage with the current one lit,
+/// the hair meter against the next bridge, and at the start a card saying which colour the player is.
+/// </summary>
+public sealed class HudController : Component
+{
+    public const float CardSeconds = 2f;
+    public const int MaxStageDots = 8;
+
+    /// <summary>How long the meter's jump after a growth step lasts.</summary>
+    public const float JumpSeconds = 0.25f;
+
+    public static readonly Color LitDotColor = Color.White;
+    public static readonly Color DimDotColor = new(1f, 1f, 1f, 0.35f);
+
+#pragma warning disable IDE1006 // set by the scene data
+    public UiText? levelLabel;
+    public UiImage[] stageDots = Array.Empty<UiImage>();
+    public SceneObject? meter;
+    public UiImage? meterFill;
+    public UiText? meterText;
+    public SceneObject? card;
+    public UiText? cardText;
+    public UiImage? cardSwatch;
+#pragma warning restore IDE1006
+
+    private float _cardTimer;
+    private bool _cardShown;
+    private bool _finishing;
+    private int _litDot = -1;
+    private int _shownHair = -1;
+    private int _shownRequired = -1;
+    private float _lastHair;
+    private float _jump;
+    private Vector2 _meterSize;
+
+    /// <summary>Whether the colour card is up.</summary>
+    public bool IsCardShown => _cardShown;
+
+    /// <summary>Whether the meter is shown this frame.</summary>
+    public bool IsMeterShown => meter != null && meter.ActiveSelf;
+
+    /// <summary>"You are Pink".</summary>
+    public static string CardTextFor(HairColors color) => "You are " + color;
+
+    /// <summary>"Level 3 · Windy Steps": the stored number counts from 1 for people.</summary>
+    public static string LevelTextFor(int storedLevel, string name)
+    {
+        var number = (storedLevel == int.MaxValue ? storedLevel : storedLevel + 1).ToString(CultureInfo.InvariantCulture);
+        return string.IsNullOrEmpty(name) ? "Level " + number : "Level " + number + " • " + name;
+    }
+
+    protected override void OnCreate()
+    {
+        EventManager.LevelInitialized.Subscribe(OnLevelInitialized);
+        EventManager.OnFinishButtonTriggered.Subscribe(OnFinish);
+        EventManager.ActivateScoreTable.Subscribe(_ => OnFinish());
+        if (meter != null && meter.GetComponent<UiElement>() is { } box) _meterSize = box.Size;
+        SetShown(false);
+    }
+
+    protected override void OnBegin()
+    {
+        if (LevelManager.IsLevelInitialized && LevelManager.currentLevel != null && !_cardShown && _litDot < 0) OnLevelInitialized();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!LevelManager.IsLevelInitialized || _finishing) return;
+        UpdateCard();
+        var player = PlayerMovementController.Instance;
+        if (!player.Exists()) return;
+        UpdateDots(player!.CurrentStageIndex);
+        UpdateMeter(player);
+    }
+
+    private void OnLevelInitialized()
+    {
+        var level = LevelManager.currentLevel;
+        if (level == null) return;
+        SetShown(true);
+        if (levelLabel != null) levelLabel.Text = LevelTextFor(Host.Preferences.GetInt(LevelManager.PlayerLevelKey, 0), level.Name);
+
+        var stages = Scene.FindComponent<StagesManager>()?.stageEnterTriggers.Length ?? 0;
+        for (var i = 0; i < stageDots.Length; i++) stageDots[i].SceneObject.SetActive(i < Math.Min(stages, MaxStageDots));
+        CenterDots(Math.Min(stages, MaxStageDots));
+
+        var color = level.playerHairColor;
+        var palette = PlayerMovementController.Instance?.hairControllerBase?.hairColorsData;
+        if (cardText != null)
+        {
+            cardText.Text = CardTextFor(color);
+            if (palette != null && color != HairColors.None) cardText.Color = palette.GetColor(color);
+        }
+
+        if (cardSwatch != null && palette != null && color != HairColors.None) cardSwatch.Texture = palette.GetTexture(color);
+        _cardTimer = 0f;
+        _cardShown = color != HairColors.None;
+        card?.SetActive(_cardShown);
+    }
+
+    // The finish has the tower's own labels and the win panel to read: the HUD steps aside.
+    private void OnFinish()
+    {
+        _finishing = true;
+        SetShown(false);
+    }
+
+    private void UpdateCard()
+    {
+        if (!_cardShown) return;
+        _cardTimer += Time.DeltaTime;
+        if (_cardTimer < CardSeconds && (Time.Paused || !SteeringInput.AnyPress(Input))) return;
+        _cardShown = false;
+        card?.SetActive(false);
+    }
+
+    private void UpdateDots(int stage)
+    {
+        if (stage == _litDot) return;
+        _litDot = stage;
+        for (var i = 0; i < stageDots.Length; i++) stageDots[i].Color = i == stage ? LitDotColor : DimDotColor;
+    }
+
+    private void UpdateMeter(PlayerMovementController player)
+    {
+        if (meter == null) return;
+        var required = _finishing ? null : HairMeter.NextRequirement(player.CurrentStageIndex, player);
+        var hairController = player.hairControllerBase;
+        var hair = hairController?.HairLength ?? 0f;
+        var step = hairController?.hairIncreaseValue ?? 1f;
+        var startLength = StartLength(hairController);
+        if (required == null)
+        {
+            if (meter.ActiveSelf) meter.SetActive(false);
+            return;
+        }
+
+        if (!meter.ActiveSelf) meter.SetActive(true);
+        var need = required.Value;
+        if (hair > _lastHair + 1e-4f) _jump = JumpSeconds;
+        _lastHair = hair;
+        // The bar fills by the same pick-ups the label counts; its colour follows the bridge's own rule.
+        var shownHair = HairMeter.PickupsHeld(hair, startLength, step);
+        var shownRequired = HairMeter.PickupsNeeded(need, startLength, step);
+        if (meterFill != null)
+        {
+            meterFill.FillAmount = HairMeter.Fill(shownHair, shownRequired);
+            meterFill.Color = HairMeter.ColorFor(hair, need);
+        }
+
+        // The label is rebuilt only when a shown number changes.
+        if (meterText != null && (shownHair != _shownHair || shownRequired != _shownRequired))
+        {
+            meterText.Text = HairMeter.Format(hair, need, startLength, step);
+            _shownHair = shownHair;
+            _shownRequired = shownRequired;
+        }
+
+        _jump = MathF.Max(0f, _jump - Time.DeltaTime);
+        if (meter.GetComponent<UiElement>() is { } box && _meterSize != Vector2.Zero) box.Size = _meterSize * (1f + 0.12f * MathF.Sin(MathF.PI * _jump / JumpSeconds));
+    }
+
+    /// <summary>The length every strand started the level with; pick-ups count from it.</summary>
+    public static float StartLength(CharacterHairControllerBase? hair)
+    {
+        var strands = hair?.HairPartControllers;
+        return strands is { Length: > 0 } && strands[0].GetRope is { } rope ? rope.StartLength : 0f;
+    }
+
+    private void CenterDots(int count)
+    {
+        const float spacing = 26f;
+        for (var i = 0; i < count; i++) stageDots[i].Offset = new Vector2((i - (count - 1) * 0.5f) * spacing, stageDots[i].Offset.Y);
+    }
+
+    private void SetShown(bool shown)
+    {
+        levelLabel?.SceneObject.SetActive(shown);
+        for (var i = 0; i < stageDots.Length; i++) stageDots[i].SceneObject.SetActive(shown && stageDots[i].SceneObject.ActiveSelf);
+        meter?.SetActive(shown && !_finishing);
+        if (!shown) card?.SetActive(false);
+    }
+}

@@ -1,0 +1,12 @@
+namespace Strandbridge.Game.GameFlow;
+
+/// <summary>What the first level teaches, in the order it teaches it; bits of the stored tutorial setting.</summary>
+[Flags]
+public enum TutorialStep
+{
+    None = 0,
+    Drag = 1,
+    Collect = 2,
+    Bridges = 4,
+    Scissors = 8,
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Strandbridge.Engine.Rendering;
+using Strandbridge.Engine.Scenes;
+using Strandbridge.Game.Characters;
+using Strandbridge.Game.GameFlow;
+
+namespace Strandbridge.Game.Stages;
+
+/// <summary>
+/// The sign over a bridge's entrance: the hair the bridge needs, green when the player has that much, red when
+/// not, and "Taken" once another character holds it.
+/// </summary>
+public sealed class BridgeSign : Component
+{
+    public const string TakenText = "Taken";
+
+    public static readonly Color TooShortColor = new(0.93f, 0.25f, 0.25f);
+    public static readonly Color TakenColor = new(0.55f, 0.57f, 0.62f);
+
+#pragma warning disable IDE1006 // set by the scene data
+    public NextBridgePath? bridge;
+    public WorldLabel? label;
+#pragma warning restore IDE1006
+
+    private string _requirementText = string.Empty;
+    private float _textStep = float.NaN;
+    private float _textStart = float.NaN;
+
+    public BridgeSignState State { get; private set; } = BridgeSignState.TooShort;
+
+    /// <summary>The sign's state for a player with this much hair; taken wins over length.</summary>
+    public static BridgeSignState Evaluate(float playerHairLength, float required, bool takenByOther) =>
+        takenByOther ? BridgeSignState.Taken
+        : HairMeter.IsEnough(playerHairLength, required) ? BridgeSignState.Enough
+        : BridgeSignState.TooShort;
+
+    public static Color ColorFor(BridgeSignState state) => state switch
+    {
+        BridgeSignState.Enough => HairMeter.EnoughColor,
+        BridgeSignState.TooShort => TooShortColor,
+        _ => TakenColor,
+    };
+
+    protected override void OnBegin()
+    {
+        bridge ??= GetComponentInParent<NextBridgePath>(includeInactive: true);
+        Show(State);
+    }
+
+    protected override void OnFrame()
+    {
+        if (bridge == null || label == null) return;
+        var player = PlayerMovementController.Instance;
+        var hairController = player.Exists() ? player!.hairControllerBase : null;
+        var hair = hairController?.HairLength ?? 0f;
+        // Counted in the player's pick-ups, like the meter (the growth step is known once the player is).
+        var step = hairController?.hairIncreaseValue ?? 1f;
+        var start = HudController.StartLength(hairController);
+        var stepChanged = step != _textStep || start != _textStart;
+        if (stepChanged)
+        {
+            _textStep = step;
+            _textStart = start;
+            _requirementText = HairMeter.Whole(HairMeter.PickupsNeeded(bridge.TotalHairLengthToPass, start, step));
+        }
+
+        var state = Evaluate(hair, bridge.TotalHairLengthToPass, !bridge.CheckIsAvailable(player));
+        if (state != State || stepChanged) Show(state);
+    }
+
+    private void Show(BridgeSignState state)
+    {
+        State = state;
+        if (label == null) return;
+        label.Text = state == BridgeSignState.Taken ? TakenText : _requirementText;
+        label.Color = ColorFor(state);
+    }
+}

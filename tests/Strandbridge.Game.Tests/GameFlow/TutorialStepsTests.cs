@@ -1,0 +1,100 @@
+using System.Numerics;
+using Strandbridge.Engine.Services;
+using Strandbridge.Game.Content.Interface;
+using Strandbridge.Game.GameFlow;
+using Strandbridge.Game.Tests.Support;
+
+namespace Strandbridge.Game.Tests.GameFlow;
+
+public sealed class TutorialStepsTests
+{
+    [Fact]
+    public void Steps_are_remembered_one_bit_each_and_forgotten_together()
+    {
+        var prefs = new MemoryPreferences();
+        Assert.False(GameSettings.IsStepDone(prefs, TutorialStep.Collect));
+
+        GameSettings.MarkStepDone(prefs, TutorialStep.Collect);
+        GameSettings.MarkStepDone(prefs, TutorialStep.Scissors);
+        GameSettings.MarkStepDone(prefs, TutorialStep.Collect);
+
+        Assert.True(GameSettings.IsStepDone(prefs, TutorialStep.Collect));
+        Assert.True(GameSettings.IsStepDone(prefs, TutorialStep.Scissors));
+        Assert.False(GameSettings.IsStepDone(prefs, TutorialStep.Bridges));
+        Assert.Equal((int)(TutorialStep.Collect | TutorialStep.Scissors), prefs.GetInt(GameSettings.TutorialStepsDoneKey));
+
+        GameSettings.ForgetTutorial(prefs);
+        Assert.False(GameSettings.IsStepDone(prefs, TutorialStep.Collect));
+        Assert.False(GameSettings.IsStepDone(prefs, TutorialStep.Scissors));
+    }
+
+    [Fact]
+    public void The_first_lesson_waits_for_the_start_and_a_done_lesson_is_not_shown_again()
+    {
+        using var game = new GameFixture();
+        var prefs = game.Host.Preferences;
+        game.Build(scene => InterfaceBuilder.Build(scene));
+        var steps = game.Scene.FindComponent<TutorialStepsController>(includeInactive: true)!;
+        game.Frames(2);
+        Assert.Equal(TutorialStep.None, steps.Current);
+        Assert.False(steps.hint!.ActiveSelf);
+
+        game.Headless.Script.Press(new Vector2(270f, 500f));
+        game.Frames(2);
+        game.Headless.Script.Release();
+        game.Frames(1);
+        Assert.True(GameSettings.IsStepDone(prefs, TutorialStep.Drag));
+        Assert.Equal(TutorialStep.Collect, steps.Current);
+        Assert.True(steps.hint.ActiveSelf);
+        Assert.Equal(TutorialStepsController.CollectText, steps.hintText!.Text);
+
+        // Done elsewhere (a pick-up in an earlier run): the next lesson takes its place.
+        GameSettings.MarkStepDone(prefs, TutorialStep.Collect);
+        game.Frames(1);
+        Assert.Equal(TutorialStep.Bridges, steps.Current);
+        Assert.Equal(TutorialStepsController.BridgesText, steps.hintText.Text);
+
+        // The scissors lesson waits for a scissor on a stage; with none, nothing is shown.
+        GameSettings.MarkStepDone(prefs, TutorialStep.Bridges);
+        game.Frames(1);
+        Assert.Equal(TutorialStep.None, steps.Current);
+        Assert.False(steps.hint.ActiveSelf);
+    }
+
+    [Fact]
+    public void No_lesson_stays_up_over_the_finish()
+    {
+        using var game = new GameFixture();
+        game.Build(scene => InterfaceBuilder.Build(scene));
+        var steps = game.Scene.FindComponent<TutorialStepsController>(includeInactive: true)!;
+        game.Frames(1);
+        EventManager.GameStartedEvent.Raise();
+        game.Frames(1);
+        Assert.Equal(TutorialStep.Collect, steps.Current);
+
+        EventManager.OnFinishButtonTriggered.Raise();
+        game.Frames(1);
+
+        Assert.Equal(TutorialStep.None, steps.Current);
+        Assert.False(steps.hint!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Show_tutorial_again_brings_the_lessons_back_and_the_start_drawing_with_them()
+    {
+        using var game = new GameFixture();
+        var prefs = game.Host.Preferences;
+        prefs.SetInt(GameSettings.TutorialStepsDoneKey, (int)(TutorialStep.Drag | TutorialStep.Collect | TutorialStep.Bridges | TutorialStep.Scissors));
+        game.Build(scene => InterfaceBuilder.Build(scene));
+        game.Frames(1);
+        var start = game.Scene.FindComponent<TutorialController>(includeInactive: true)!;
+        Assert.False(start.dragDrawing!.ActiveSelf);
+
+        var pause = game.Scene.FindComponent<PauseController>(includeInactive: true)!;
+        pause.Pause();
+        pause.tutorialButton!.Click();
+
+        Assert.Equal(0, prefs.GetInt(GameSettings.TutorialStepsDoneKey));
+        Assert.Equal(PauseController.TutorialAgainDoneLabel, pause.tutorialButton.Label);
+    }
+}
