@@ -10,7 +10,9 @@ namespace Strandbridge.Bench.Game;
 /// <summary>
 /// One frame of a shipped level in play, headless, with the bot steering: four characters with grown hair,
 /// rivals collecting and crossing, ropes, physics, animation, cameras and the interface all live. Each
-/// iteration starts the level afresh and plays into its middle before the measured frames.
+/// iteration starts the level afresh, plays into its middle, then measures the same
+/// <see cref="FramesPerIteration"/> frames, so the allocated bytes per frame are those of one fixed stretch of
+/// play on every run and not of however many frames the machine managed.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -21,7 +23,10 @@ public class LevelFrameBenchmark
     private HeadlessHost _headless = null!;
     private PlayerBot _bot = null!;
 
-    [Params(0, 5)]
+    /// <summary>Every shipped level.</summary>
+    public static IEnumerable<int> Levels => Enumerable.Range(0, LoadSetup(new GameLog()).GameData.levels.Count);
+
+    [ParamsSource(nameof(Levels))]
     public int Level { get; set; }
 
     /// <summary>Seconds of play before the measured frames: early (short hair) and late (long hair, more crossed).</summary>
@@ -36,18 +41,20 @@ public class LevelFrameBenchmark
         var prefs = new MemoryPreferences();
         prefs.SetInt(LevelManager.PlayerLevelKey, Level);
         _headless = new HeadlessHost(new HostOptions { Seed = 7, Preferences = prefs });
-        var setup = DefaultContent.CreateSetup(Path.Combine(AppContext.BaseDirectory, "content"), _headless.Host.Log);
-        GameScenes.Start(_headless.Host, setup);
+        GameScenes.Start(_headless.Host, LoadSetup(_headless.Host.Log));
         _bot = new ExpertBot(_headless.Host, _headless.Script, 1);
         var frames = (int)(PlayedSeconds * 60f);
         for (var i = 0; i < frames; i++) Frame();
     }
 
+    // One invocation is one frame and an iteration is always the same frames, however fast they run.
     [Benchmark]
-    [InvocationCount(FramesPerIteration)]
+    [InvocationCount(FramesPerIteration, unrollFactor: 1)]
     public void Frame()
     {
         _bot.Update();
-        _headless.Host.Step(HeadlessHost.DefaultFrameDelta);
+        _headless.Frame(HeadlessHost.DefaultFrameDelta);
     }
+
+    private static GameSetup LoadSetup(GameLog log) => DefaultContent.CreateSetup(Path.Combine(AppContext.BaseDirectory, "content"), log);
 }

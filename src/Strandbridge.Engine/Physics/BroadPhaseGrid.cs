@@ -7,6 +7,11 @@ namespace Strandbridge.Engine.Physics;
 internal sealed class BroadPhaseGrid
 {
     private const int MaxCellsPerCollider = 64;
+
+    // Cells made ahead around an inserted collider (a floor covers its stage): a pick-up growing or bobbing into a
+    // neighbouring cell during play then finds it there instead of making a list and growing the table.
+    private const int ReservedMargin = 1;
+    private const int MaxReservedCells = 4096;
     private const float MaxCoordinate = 1e6f;
 
     private readonly Dictionary<long, List<Collider>> _cells = new();
@@ -28,6 +33,14 @@ internal sealed class BroadPhaseGrid
     public void Insert(Collider c)
     {
         if (c.InGrid) return;
+        Reserve(c.WorldBounds);
+        Bucket(c);
+    }
+
+    // Puts a collider into its cells; re-bucketing after a move reserves nothing more, or a collider that keeps
+    // growing would keep making cells one ring further out.
+    private void Bucket(Collider c)
+    {
         c.InGrid = true;
         if (!CellRange(c.WorldBounds, out c.CellMinX, out c.CellMinZ, out c.CellMaxX, out c.CellMaxZ))
         {
@@ -75,7 +88,7 @@ internal sealed class BroadPhaseGrid
         if (fits && !c.Oversized && minX == c.CellMinX && minZ == c.CellMinZ && maxX == c.CellMaxX && maxZ == c.CellMaxZ) return;
         if (!fits && c.Oversized) return;
         Remove(c);
-        Insert(c);
+        Bucket(c);
     }
 
     /// <summary>Adds every collider whose cells meet the box, each once (marked with <paramref name="stamp"/>).</summary>
@@ -131,13 +144,30 @@ internal sealed class BroadPhaseGrid
         return list;
     }
 
+    private void Reserve(in Aabb box)
+    {
+        if (!IsFinite(box)) return;
+        var minX = (long)MathF.Floor(box.Min.X * _inverseCellSize) - ReservedMargin;
+        var minZ = (long)MathF.Floor(box.Min.Z * _inverseCellSize) - ReservedMargin;
+        var maxX = (long)MathF.Floor(box.Max.X * _inverseCellSize) + ReservedMargin;
+        var maxZ = (long)MathF.Floor(box.Max.Z * _inverseCellSize) + ReservedMargin;
+        if ((maxX - minX + 1) * (maxZ - minZ + 1) > MaxReservedCells) return;
+        for (var x = (int)minX; x <= maxX; x++)
+        {
+            for (var z = (int)minZ; z <= maxZ; z++) Cell(x, z);
+        }
+    }
+
+    private static bool IsFinite(in Aabb box) =>
+        MathF.Abs(box.Min.X) < MaxCoordinate && MathF.Abs(box.Min.Z) < MaxCoordinate &&
+        MathF.Abs(box.Max.X) < MaxCoordinate && MathF.Abs(box.Max.Z) < MaxCoordinate;
+
     private bool CellRange(in Aabb box, out int minX, out int minZ, out int maxX, out int maxZ)
     {
         minX = minZ = maxX = maxZ = 0;
         var min = box.Min;
         var max = box.Max;
-        if (!(MathF.Abs(min.X) < MaxCoordinate && MathF.Abs(min.Z) < MaxCoordinate &&
-              MathF.Abs(max.X) < MaxCoordinate && MathF.Abs(max.Z) < MaxCoordinate)) return false;
+        if (!IsFinite(box)) return false;
         minX = (int)MathF.Floor(min.X * _inverseCellSize);
         minZ = (int)MathF.Floor(min.Z * _inverseCellSize);
         maxX = (int)MathF.Floor(max.X * _inverseCellSize);

@@ -44,11 +44,12 @@ public sealed class GameLog
     {
         var handlers = MessageLogged;
         if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
+        // Walks the listeners without copying them into an array: a message logged every few frames makes no garbage.
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<string, string, LogType>)d)(message, stackTrace, type);
+                d(message, stackTrace, type);
             }
             catch
             {

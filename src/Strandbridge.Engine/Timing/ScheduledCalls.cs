@@ -13,10 +13,13 @@ public sealed class ScheduledCalls
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
 
-    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _entries = new(PreparedEntries);
+
+    // Calls made ahead, so the respawns of a level's pick-ups waiting at once fit without making new ones mid-race.
+    private const int PreparedEntries = 128;
 
     // Entries that have run or were cancelled, kept for the next calls: a pick-up schedules its respawn each time.
-    private readonly Stack<Entry> _free = new();
+    private readonly Stack<Entry> _free = new(PreparedEntries);
     private readonly GameTime _time;
     private readonly GameLog _log;
 
@@ -24,6 +27,7 @@ public sealed class ScheduledCalls
     {
         _time = time;
         _log = log;
+        for (var i = 0; i < PreparedEntries; i++) _free.Push(new Entry());
     }
 
     public int Count => _entries.Count;

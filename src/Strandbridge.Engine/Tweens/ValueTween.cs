@@ -9,7 +9,7 @@ public sealed class ValueTween<T> : Tween where T : struct
     private readonly Action<T> _setter;
     private readonly Func<T, T, float, T> _lerp;
     private readonly T? _from;
-    private readonly T _end;
+    private T _end;
     private T _start;
 
     public ValueTween(SceneObject? target, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, T? from = null)
@@ -25,6 +25,14 @@ public sealed class ValueTween<T> : Tween where T : struct
     public T StartValue => _start;
 
     public T EndValue => _end;
+
+    /// <summary>Like <see cref="Tween.Rewind"/>, towards a new end value: one tween played again and again.</summary>
+    public ValueTween<T> RewindTo(T end)
+    {
+        Rewind();
+        _end = end;
+        return this;
+    }
 
     protected override void Capture() => _start = _from ?? _getter();
 

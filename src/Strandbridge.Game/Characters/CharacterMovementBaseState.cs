@@ -3,8 +3,8 @@ using Strandbridge.Engine.Physics;
 namespace Strandbridge.Game.Characters;
 
 /// <summary>
-/// One state of a character's movement. A state is made anew at every transition; its constructor does the
-/// work of entering it, and there is no exit step.
+/// One state of a character's movement. Most states are made anew at a transition and their constructor does
+/// the work of entering it; standing and walking are kept and entered again. There is no exit step.
 /// </summary>
 public abstract class CharacterMovementBaseState
 {

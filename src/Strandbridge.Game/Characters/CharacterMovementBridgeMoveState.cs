@@ -49,7 +49,7 @@ public sealed class CharacterMovementBridgeMoveState : CharacterMovementBaseStat
         }
 
         controller.StopSpeedParticle();
-        controller.ChangeState(new CharacterMovementMoveState(controller));
+        controller.ChangeToMoveState();
     }
 
     public override void PhysicsTick() => StopBody();

@@ -71,6 +71,8 @@ public abstract class CharacterMovementControllerBase : Component
 
     public float rotateSpeed = 12f;
 
+    private CharacterMovementIdleState? _idleState;
+    private CharacterMovementMoveState? _moveState;
     private ScissorController? _scissorController;
     private RoutineHandle? _startStrechCor;
     private Transform? _endStagePlayerTarget;
@@ -113,6 +115,11 @@ public abstract class CharacterMovementControllerBase : Component
     public float GetMovementMagnitude() => moveDirection.LengthSquared();
 
     public void ChangeState(CharacterMovementBaseState state) => currentState = state;
+
+    /// <summary>Standing and walking carry nothing of their own, so one of each is kept and entered again.</summary>
+    public void ChangeToIdleState() => ChangeState((_idleState ??= new CharacterMovementIdleState(this)).Enter());
+
+    public void ChangeToMoveState() => ChangeState((_moveState ??= new CharacterMovementMoveState(this)).Enter());
 
     /// <summary>Turns the character towards the horizontal part of the move direction.</summary>
     public void Rotate()
@@ -190,7 +197,7 @@ public abstract class CharacterMovementControllerBase : Component
         EventManager.LevelInitialized.Subscribe(OnLevelInitialized);
     }
 
-    protected override void OnBegin() => ChangeState(new CharacterMovementIdleState(this));
+    protected override void OnBegin() => ChangeToIdleState();
 
     protected override void OnFrame()
     {
@@ -282,7 +289,7 @@ public abstract class CharacterMovementControllerBase : Component
         }
 
         EventManager.ActivateScoreTable.Raise(GetScoreTableCount(hairControllerBase!.ExcessLengthOfHair));
-        ChangeState(new CharacterMovementIdleState(this));
+        ChangeToIdleState();
         FollowEndStageTarget();
         yield return new WaitSeconds(EndPauseSeconds);
 

@@ -9,7 +9,13 @@ public sealed class CharacterMovementMoveState : CharacterMovementBaseState
     public CharacterMovementMoveState(CharacterMovementControllerBase controller)
         : base(controller)
     {
+    }
+
+    /// <summary>The work of entering the state; the controller keeps one and enters it again at each change.</summary>
+    public CharacterMovementMoveState Enter()
+    {
         controller.characterAnimatorController?.PlayIdleWalkRunAnim();
+        return this;
     }
 
     public override void Tick()
@@ -17,7 +23,7 @@ public sealed class CharacterMovementMoveState : CharacterMovementBaseState
         controller.CalculateMoveDirection();
         controller.Rotate();
         if (controller.MoveAtUpdate) controller.Move();
-        if (controller.CheckShouldChangeToIdleState()) controller.ChangeState(new CharacterMovementIdleState(controller));
+        if (controller.CheckShouldChangeToIdleState()) controller.ChangeToIdleState();
     }
 
     public override void PhysicsTick()

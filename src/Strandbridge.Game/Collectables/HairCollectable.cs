@@ -64,6 +64,8 @@ public sealed class HairCollectable : CollectableBase
         _materialOverrideBlock = new MaterialPropertyBlock();
         _renderer = GetComponent<Renderer>();
         _ropeCollider = GetComponent<RopeColliderProxyComponent>();
+        _pop = MakePop();
+        _grow = Transform.MakeScaleTween(_defScale, 0.2f);
         DeactivateCollider();
     }
 
@@ -104,11 +106,17 @@ public sealed class HairCollectable : CollectableBase
             return;
         }
 
-        var sequence = Tweens.Sequence(SceneObject);
+        _pop = Tweens.Add(MakePop());
+    }
+
+    // Built once at creation and played again at each collection, so a first pick-up makes no garbage either.
+    private Sequence MakePop()
+    {
+        var sequence = new Sequence(SceneObject);
         sequence.Append(Transform.MakeScaleTween(_defScale * 1.5f, 0.2f).SetEase(Ease.OutBounce));
         sequence.Append(Transform.MakeScaleTween(Vector3.Zero, 0.1f).SetEase(Ease.OutSine));
         sequence.OnComplete(_onPopFinished ??= OnPopFinished);
-        _pop = sequence;
+        return sequence;
     }
 
     public void SetColor(HairColors hairColor)
@@ -131,7 +139,7 @@ public sealed class HairCollectable : CollectableBase
         _renderer!.Enabled = true;
         ActivateCollider();
         if (_grow is { IsQueued: false }) Tweens.Add(_grow.Rewind());
-        else _grow = Transform.TweenScale(_defScale, 0.2f);
+        else _grow = Tweens.Add(Transform.MakeScaleTween(_defScale, 0.2f));
     }
 
     /// <summary>Runs as the scheduled call only.</summary>

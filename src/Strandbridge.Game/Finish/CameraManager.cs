@@ -24,6 +24,7 @@ public sealed class CameraManager : Component
 
     private float _bridgeCamFov;
     private bool _isFinishCameraLookedScoreTable;
+    private ValueTween<float>? _fovTween;
 
     public float BridgeCamFov => _bridgeCamFov;
 
@@ -87,7 +88,17 @@ public sealed class CameraManager : Component
     {
         var cam = gameCam!;
         var target = Math.Clamp(cam.FieldOfView + increaseAmount, MinFov, MaxFov);
-        Tweens.Float(cam.SceneObject, () => cam.FieldOfView, v => cam.FieldOfView = v, target, 0.2f).SetEase(Ease.OutSine);
+        // Every pick-up widens the view: one tween is played again, and only a pick-up within the 0.2 s of the
+        // last one gets a tween of its own.
+        if (_fovTween is { IsQueued: false } && ReferenceEquals(_fovTween.Target, cam.SceneObject))
+        {
+            Tweens.Add(_fovTween.RewindTo(target));
+            return;
+        }
+
+        var tween = Tweens.Float(cam.SceneObject, () => cam.FieldOfView, v => cam.FieldOfView = v, target, 0.2f);
+        tween.SetEase(Ease.OutSine);
+        if (_fovTween is not { IsQueued: true }) _fovTween = tween;
     }
 
     private IEnumerator LookAtFinishCamToPrince(Transform princeTransform)

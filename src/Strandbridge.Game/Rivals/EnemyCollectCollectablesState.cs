@@ -26,6 +26,14 @@ public sealed class EnemyCollectCollectablesState : EnemyMovementBaseState
     {
     }
 
+    /// <summary>Back to the start of the state: no time gathered towards the next ask or on the current target.</summary>
+    public EnemyCollectCollectablesState Restart()
+    {
+        _newCollectablePosSetTimer = 0f;
+        _sinceTarget = 0f;
+        return this;
+    }
+
     /// <summary>Time gathered towards the next ask, in state time (runs double while walking).</summary>
     public float NewCollectablePosSetTimer => _newCollectablePosSetTimer;
 
@@ -59,7 +67,7 @@ public sealed class EnemyCollectCollectablesState : EnemyMovementBaseState
 
         if (enemy.HasEnoughHairToPass())
         {
-            enemy.enemyMovementCurrentMovementState = new EnemyMoveToBridgeState(enemy, enemy);
+            enemy.enemyMovementCurrentMovementState = enemy.MoveToBridgeState();
             return ownPosition;
         }
 

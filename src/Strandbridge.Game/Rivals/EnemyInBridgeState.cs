@@ -21,7 +21,7 @@ public sealed class EnemyInBridgeState : EnemyMovementBaseState
         var enemy = enemyMovementController;
         if (Vector3.DistanceSquared(enemy.Transform.Position, targetPos) <= EnemyMovementController.ArrivalDistanceSquared)
         {
-            var collect = new EnemyCollectCollectablesState(enemy, enemy);
+            var collect = enemy.CollectState();
             enemy.enemyMovementCurrentMovementState = collect;
             enemy.SetTargetMovePos(collect.GetRandomPos());
         }

@@ -18,7 +18,7 @@ public sealed class EnemyMoveToBridgeState : EnemyMovementBaseState
         var enemy = enemyMovementController;
         if (!enemy.HasEnoughHairToPass())
         {
-            var collect = new EnemyCollectCollectablesState(enemy, enemy);
+            var collect = enemy.CollectState();
             enemy.enemyMovementCurrentMovementState = collect;
             enemy.SetTargetMovePos(collect.GetRandomPos());
             return;

@@ -5,7 +5,8 @@ namespace Strandbridge.Game.Rivals;
 
 /// <summary>
 /// One decision of a rival: where to walk next. Runs beside the shared movement state, which does the walking.
-/// A state is made anew at every transition.
+/// The rival keeps one each of its collecting, bridge-seeking and stopped states and starts them again; a
+/// bridge crossing gets a state of its own.
 /// </summary>
 public abstract class EnemyMovementBaseState : CharacterMovementBaseState
 {

@@ -29,11 +29,17 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
 
     private bool _canMove;
 
+    // States that carry nothing but timers are kept and started again, so walking between pick-ups and bridges
+    // makes no garbage; a bridge crossing still gets its own state.
+    private EnemyCollectCollectablesState? _collectState;
+    private EnemyMoveToBridgeState? _moveToBridgeState;
+    private EnemyMovementStopState? _stopState;
+
     public EnemyMovementController()
     {
         moveSpeed = 6f;
         rotateSpeed = 12f;
-        enemyMovementCurrentMovementState = new EnemyCollectCollectablesState(this, this);
+        enemyMovementCurrentMovementState = CollectState();
     }
 
     public CharacterHairControllerBase HairControllerBase => hairControllerBase!;
@@ -45,7 +51,7 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
     {
         EventManager.GameStartedEvent.Subscribe(OnGameStarted);
         EventManager.CharacterEnteredAttachTriggerEvent.Subscribe(OnCharacterEnteredAttachTriggerEvent);
-        enemyMovementCurrentMovementState = new EnemyCollectCollectablesState(this, this);
+        enemyMovementCurrentMovementState = CollectState();
         base.OnBegin();
     }
 
@@ -59,8 +65,8 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
         {
             // Reusing the states already in place changes nothing a player could see and keeps a stopped rival
             // from making new objects every frame.
-            if (enemyMovementCurrentMovementState is not EnemyMovementStopState) enemyMovementCurrentMovementState = new EnemyMovementStopState(this, this);
-            if (currentState is not CharacterMovementIdleState) ChangeState(new CharacterMovementIdleState(this));
+            if (enemyMovementCurrentMovementState is not EnemyMovementStopState) enemyMovementCurrentMovementState = _stopState ??= new EnemyMovementStopState(this, this);
+            if (currentState is not CharacterMovementIdleState) ChangeToIdleState();
         }
 
         enemyMovementCurrentMovementState.Tick();
@@ -85,11 +91,16 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
 
     public void SetTargetMovePos(Vector3 newPos) => targetMovePosition = newPos;
 
+    /// <summary>The collecting state, started afresh.</summary>
+    public EnemyCollectCollectablesState CollectState() => (_collectState ??= new EnemyCollectCollectablesState(this, this)).Restart();
+
+    public EnemyMoveToBridgeState MoveToBridgeState() => _moveToBridgeState ??= new EnemyMoveToBridgeState(this, this);
+
     /// <summary>Turned back from a bridge: back to collecting from the point it is pulled to, with no bridge chosen.</summary>
     protected override void OnPulledBack(Vector3 point)
     {
         availableBridge = null;
-        enemyMovementCurrentMovementState = new EnemyCollectCollectablesState(this, this);
+        enemyMovementCurrentMovementState = CollectState();
         targetMovePosition = new Vector3(point.X, Transform.Position.Y, point.Z);
     }
 

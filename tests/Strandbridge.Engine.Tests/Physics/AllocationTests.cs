@@ -1,4 +1,5 @@
 using System.Numerics;
+using Strandbridge.Engine.Physics;
 
 namespace Strandbridge.Engine.Tests.Physics;
 
@@ -34,6 +35,42 @@ public class AllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(journal.Calls > callsBefore + 20, "the runner crossed too few pick-ups");
+        Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
+    public void Still_triggers_growing_into_neighbouring_cells_allocate_nothing()
+    {
+        var f = new PhysicsFixture { Record = false };
+
+        // Tiny pick-ups alone in their cells, just short of a cell border; grown, each reaches into the next cell.
+        List<SphereCollider> Row(float z)
+        {
+            var row = new List<SphereCollider>();
+            for (var i = 0; i < 30; i++) row.Add(f.Pickup("pickup", new Vector3(PhysicsWorld.CellSize * (10 * i + 1) - 0.1f, 1f, z), 0.05f));
+            return row;
+        }
+
+        void GrowAndShrink(List<SphereCollider> row)
+        {
+            for (var step = 0; step < 20; step++)
+            {
+                var scale = step < 10 ? 15f : 1f;
+                for (var i = 0; i < row.Count; i++) row[i].Transform.LocalScale = new Vector3(scale);
+                f.World.Step(PhysicsFixture.Step);
+                f.World.DeliverNotifications();
+            }
+        }
+
+        var warmUp = Row(1f);
+        var measured = Row(-200f);
+        f.Steps(2);
+        GrowAndShrink(warmUp);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        GrowAndShrink(measured);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
         Assert.Equal(0L, allocated);
     }
 }

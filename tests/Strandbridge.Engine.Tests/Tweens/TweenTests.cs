@@ -233,4 +233,25 @@ public class TweenTests
         Assert.True(grow.IsComplete);
         Assert.Equal(Vector3.One, t.LocalScale);
     }
+
+    [Fact]
+    public void A_value_tween_rewound_to_a_new_end_plays_from_where_the_value_is_now_and_makes_no_garbage()
+    {
+        var value = 10f;
+        var tween = Tweens.Add(TweenRunner.MakeFloat(null, () => value, v => value = v, 20f, 0.2f));
+        tween.SetEase(Ease.Linear);
+        _headless.Frames(3);
+        Assert.Equal(20f, value, 1e-4f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Tweens.Add(tween.RewindTo(30f));
+        _headless.Frame();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Throws<InvalidOperationException>(() => tween.RewindTo(0f));
+
+        Assert.Equal(20f, tween.StartValue);
+        Assert.Equal(30f, tween.EndValue);
+        Assert.Equal(25f, value, 1e-4f);
+        Assert.Equal(0L, allocated);
+    }
 }
