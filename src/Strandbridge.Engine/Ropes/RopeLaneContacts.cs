@@ -92,9 +92,9 @@ internal sealed class RopeLaneContacts
             _slotCount += most;
         }
 
-        // A slot per two rows to begin with (hair lying on a floor has about one pair per particle, and most ropes
-        // are far from their longest), doubling beyond.
-        Ensure(Math.Max(_slotCount, batch.RowCapacity / 2));
+        // A slot per row of the longest ropes to begin with (hair lying on a floor has about one pair per particle),
+        // so hair growing during a race regrows nothing; doubling beyond.
+        Ensure(Math.Max(_slotCount, batch.RowCapacity));
         for (var row = 0; row < batch.RowCount; row++)
         for (var m = 0; m < _rowSlotCount[row]; m++)
         {

@@ -18,6 +18,10 @@ public sealed class RopePathSmoother
     public RopePathSmoother(Rope rope)
     {
         Rope = rope ?? throw new ArgumentNullException(nameof(rope));
+        // Sized for the rope at its longest here, not at the first query, which falls inside a frame.
+        var size = (rope.Capacity - 1) * _samplesPerSegment + 1;
+        _samples = new Vector3[size];
+        _distances = new float[size];
     }
 
     public Rope Rope { get; }

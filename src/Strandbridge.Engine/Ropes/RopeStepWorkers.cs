@@ -2,7 +2,7 @@ namespace Strandbridge.Engine.Ropes;
 
 /// <summary>
 /// A few background threads that step chunks of independent solvers together with the calling thread, each
-/// thread with a lane batch of its own. Unlike Parallel.For it allocates nothing per step. Solvers never share
+/// chunk with a lane batch of its own. Unlike Parallel.For it allocates nothing per step. Solvers never share
 /// writable state, so the result is the same whichever thread steps which chunk. One pool serves the whole
 /// process (hosts come and go, in tests by the hundred), and one step at a time uses it.
 /// <para>Only as many workers are woken as there are chunks beyond the caller's, and the caller waits for the
@@ -18,7 +18,6 @@ internal sealed class RopeStepWorkers
     private readonly Thread[] _threads;
     private readonly SemaphoreSlim _start = new(0);
     private readonly object _stepLock = new();
-    private readonly RopeLaneBatch _callerBatch = new();
     private readonly RopeLaneBatch[] _batches;
     private readonly int[] _chunkStart;
     private readonly int[] _chunkCount;
@@ -35,14 +34,15 @@ internal sealed class RopeStepWorkers
     public RopeStepWorkers(int workerCount)
     {
         _threads = new Thread[Math.Max(workerCount, 1)];
-        _batches = new RopeLaneBatch[_threads.Length];
+        // A batch per chunk, not per thread: whichever thread takes a chunk, its lanes are sized once for that
+        // chunk's ropes instead of every thread's lanes growing to the largest chunk it ever happened to take.
+        _batches = new RopeLaneBatch[_threads.Length + 1];
+        for (var i = 0; i < _batches.Length; i++) _batches[i] = new RopeLaneBatch();
         _chunkStart = new int[_threads.Length + 1];
         _chunkCount = new int[_threads.Length + 1];
         for (var i = 0; i < _threads.Length; i++)
         {
-            _batches[i] = new RopeLaneBatch();
-            var batch = _batches[i];
-            _threads[i] = new Thread(() => WorkerLoop(batch)) { IsBackground = true, Name = $"Rope worker {i + 1}" };
+            _threads[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"Rope worker {i + 1}" };
             _threads[i].Start();
         }
     }
@@ -70,7 +70,7 @@ internal sealed class RopeStepWorkers
             var generation = ++_generation;
             Volatile.Write(ref _claim, (long)generation << 32);
             if (_chunks > 1) _start.Release(_chunks - 1);
-            Work(_callerBatch);
+            Work();
 
             // The other chunks take well under a millisecond: spinning avoids the allocation a blocking wait
             // makes the first time it really blocks.
@@ -112,21 +112,20 @@ internal sealed class RopeStepWorkers
     {
         lock (_stepLock)
         {
-            _callerBatch.Release();
             for (var i = 0; i < _batches.Length; i++) _batches[i].Release();
         }
     }
 
-    private void WorkerLoop(RopeLaneBatch batch)
+    private void WorkerLoop()
     {
         while (true)
         {
             _start.Wait();
-            Work(batch);
+            Work();
         }
     }
 
-    private void Work(RopeLaneBatch batch)
+    private void Work()
     {
         while (true)
         {
@@ -136,7 +135,7 @@ internal sealed class RopeStepWorkers
             if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim) continue;
             try
             {
-                var failure = batch.Step(_jobs, _chunkStart[index], _chunkCount[index], _dt);
+                var failure = _batches[index].Step(_jobs, _chunkStart[index], _chunkCount[index], _dt);
                 if (failure != null) Interlocked.CompareExchange(ref _failure, failure, null);
             }
             catch (Exception e)

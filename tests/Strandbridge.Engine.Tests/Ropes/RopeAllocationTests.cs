@@ -101,4 +101,63 @@ public class RopeAllocationTests
         Assert.True(f.Rope.ParticleIndices.Count > 100, "the rope must really have grown");
         Assert.Equal(0, allocated);
     }
+
+    // Short hair at the start of a race grows until every strand lies on the floor at its longest: the lanes and
+    // their contact slots must have been sized for that when the ropes were first stepped.
+    [Fact]
+    public void Lane_steps_of_hair_growing_to_its_longest_on_a_floor_allocate_nothing()
+    {
+        var registry = new RopeColliderRegistry();
+        registry.Register(new RopeColliderProxy(RopeColliderShape.Box) { Position = new Vector3(0f, -0.5f, 0f), HalfExtents = new Vector3(20f, 0.5f, 20f) });
+        var solver = new RopeSolver(registry);
+        var cursors = new List<RopeCursor>();
+        for (var i = 0; i < 2 * RopeLaneBatch.Width; i++)
+        {
+            var root = new Vector3(-4f + 0.3f * i, 0.3f, 0f);
+            var rope = solver.AddRope(root, Vector3.UnitZ, 0.5f, 0.25f, 8f, 0.04f);
+            solver.AddAttachment(new ParticleGroup(rope.RootParticle), ParticleAttachmentMode.Pin).TargetPosition = root;
+            cursors.Add(new RopeCursor(rope));
+        }
+
+        var solvers = new List<RopeSolver> { solver };
+        var batch = new RopeLaneBatch();
+        var pairs = 0;
+
+        void Steps(int count, bool grow)
+        {
+            for (var s = 0; s < count; s++)
+            {
+                if (grow)
+                    for (var k = 0; k < cursors.Count; k++) cursors[k].ChangeLength(MathF.Min(cursors[k].Rope.RestLength + 0.1f, 8f));
+                registry.Prepare();
+                Assert.Null(batch.Step(solvers, 0, solvers.Count, RopeSolver.FixedStepLength));
+                pairs = Math.Max(pairs, solver.PairCount);
+            }
+        }
+
+        Steps(20, grow: false);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(150, grow: true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(8f, cursors[0].Rope.RestLength, 3);
+        Assert.True(pairs > cursors.Count * 20, $"the strands must lie on the floor along their length ({pairs} pairs)");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_smoother_first_queried_after_its_rope_grew_allocates_nothing()
+    {
+        var f = new RopeFixture(0.5f, root: new Vector3(0f, 1.5f, 0f), direction: -Vector3.UnitY);
+        f.Cursor.ChangeLength(30f);
+        f.Solver.Step(RopeSolver.FixedStepLength);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var point = f.Smoother.GetPointAt(0.5f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(f.Smoother.SampleCount > 100, "the rope must really have grown");
+        Assert.True(float.IsFinite(point.X));
+        Assert.Equal(0, allocated);
+    }
 }
