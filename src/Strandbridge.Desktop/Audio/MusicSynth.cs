@@ -46,7 +46,7 @@ public static class MusicSynth
             Note(s, barStart + 2 * BeatSeconds, Midi(48 + Roots[bar] + 7), 0.9f, 0.8f, pluck: false);
         }
 
-        Normalize(s, MusicPeak);
+        ToneSynth.Normalize(s, MusicPeak);
         return s;
     }
 
@@ -66,7 +66,7 @@ public static class MusicSynth
                 var swell = 0.55f + 0.35f * MathF.Sin(2f * MathF.PI * 3f * x) + 0.1f * MathF.Sin(2f * MathF.PI * 7f * x + 1f);
                 var cutoff = 300f + 500f * swell;
                 var a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / ToneSynth.SampleRate);
-                low1 += a * (Noise(ref noise) - low1);
+                low1 += a * (ToneSynth.NextNoise(ref noise) - low1);
                 low2 += a * (low1 - low2);
                 if (pass == 1) s[i] = low2 * swell;
             }
@@ -83,7 +83,7 @@ public static class MusicSynth
         }
 
         Array.Resize(ref s, length - fade);
-        Normalize(s, SeaPeak);
+        ToneSynth.Normalize(s, SeaPeak);
         return s;
     }
 
@@ -105,22 +105,5 @@ public static class MusicSynth
             var envelope = MathF.Min(1f, t / 0.006f) * MathF.Exp(-t / decay) * MathF.Min(1f, (count - n) / (0.02f * ToneSynth.SampleRate));
             s[(first + n) % s.Length] += gain * tone * envelope;
         }
-    }
-
-    private static void Normalize(float[] s, float peak)
-    {
-        var max = 0f;
-        for (var i = 0; i < s.Length; i++) max = MathF.Max(max, MathF.Abs(s[i]));
-        if (max <= 0f) return;
-        var scale = peak / max;
-        for (var i = 0; i < s.Length; i++) s[i] *= scale;
-    }
-
-    private static float Noise(ref uint state)
-    {
-        state ^= state << 13;
-        state ^= state >> 17;
-        state ^= state << 5;
-        return state / (float)uint.MaxValue * 2f - 1f;
     }
 }

@@ -191,7 +191,8 @@ public static class ToneSynth
         }
     }
 
-    private static void Normalize(float[] s, float peak)
+    /// <summary>Scales the samples so the loudest reaches <paramref name="peak"/> (the music and the sea use it too).</summary>
+    internal static void Normalize(float[] s, float peak)
     {
         var max = 0f;
         for (var i = 0; i < s.Length; i++) max = MathF.Max(max, MathF.Abs(s[i]));
@@ -201,7 +202,7 @@ public static class ToneSynth
     }
 
     // Xorshift noise in [-1, 1]: sound only, so it stays apart from the game's generator.
-    private static float NextNoise(ref uint state)
+    internal static float NextNoise(ref uint state)
     {
         state ^= state << 13;
         state ^= state >> 17;
