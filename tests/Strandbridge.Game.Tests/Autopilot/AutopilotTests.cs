@@ -1,3 +1,4 @@
+using Strandbridge.Game.Tests.Support;
 using System.Numerics;
 using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Scenes;
@@ -10,6 +11,7 @@ using Bot = Strandbridge.Game.Autopilot.BotFinger;
 namespace Strandbridge.Game.Tests.Autopilot;
 
 /// <summary>The bot on the first shipped level: how it steers, what it drops, and what it costs per frame.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class AutopilotTests
 {
     private const int FirstLevel = 0;

@@ -1,3 +1,4 @@
+using Strandbridge.Game.Tests.Support;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Autopilot;
 using Strandbridge.Game.Characters;
@@ -7,6 +8,7 @@ using Strandbridge.Game.Tests.Autopilot;
 namespace Strandbridge.Game.Tests.GameFlow;
 
 /// <summary>The HUD, the bridge signs, the lessons and the pause panel make no garbage frame after frame.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class InterfaceSteadyStateTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Strandbridge.Game.Tests.Support;
 namespace Strandbridge.Game.Tests.Hair;
 
 /// <summary>The strands as the game shows them: hanging, trailing on the ground, and stable under slow motion.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class HairStrandBehaviourTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Strandbridge.Game.Tests.Support;
 namespace Strandbridge.Game.Tests.Rivals;
 
 /// <summary>Rivals that wait (no bridge left, or nothing to collect) run every frame without making garbage.</summary>
+[Collection(AllocationCollection.Name)]
 public class RivalSteadyStateTests
 {
     [Fact]
