@@ -2,8 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Services;
 using Strandbridge.Game.Autopilot;
-using Strandbridge.Game.Content;
-using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Bench.Game;
 
@@ -24,7 +22,7 @@ public class LevelFrameBenchmark
     private PlayerBot _bot = null!;
 
     /// <summary>Every shipped level.</summary>
-    public static IEnumerable<int> Levels => Enumerable.Range(0, LoadSetup(new GameLog()).GameData.levels.Count);
+    public static IEnumerable<int> Levels => Enumerable.Range(0, ShippedLevelRun.LoadSetup(new GameLog()).GameData.levels.Count);
 
     [ParamsSource(nameof(Levels))]
     public int Level { get; set; }
@@ -36,13 +34,7 @@ public class LevelFrameBenchmark
     [IterationSetup]
     public void StartLevel()
     {
-        EventManager.ClearAll();
-        LevelManager.ResetStatics();
-        var prefs = new MemoryPreferences();
-        prefs.SetInt(LevelManager.PlayerLevelKey, Level);
-        _headless = new HeadlessHost(new HostOptions { Seed = 7, Preferences = prefs });
-        GameScenes.Start(_headless.Host, LoadSetup(_headless.Host.Log));
-        _bot = new ExpertBot(_headless.Host, _headless.Script, 1);
+        (_headless, _bot) = ShippedLevelRun.Start(Level);
         var frames = (int)(PlayedSeconds * 60f);
         for (var i = 0; i < frames; i++) Frame();
     }
@@ -55,6 +47,4 @@ public class LevelFrameBenchmark
         _bot.Update();
         _headless.Frame(HeadlessHost.DefaultFrameDelta);
     }
-
-    private static GameSetup LoadSetup(GameLog log) => DefaultContent.CreateSetup(Path.Combine(AppContext.BaseDirectory, "content"), log);
 }

@@ -1,10 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Replays;
-using Strandbridge.Engine.Services;
-using Strandbridge.Game.Autopilot;
-using Strandbridge.Game.Content;
-using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Bench.Game;
 
@@ -26,14 +22,7 @@ public class WorldHashBenchmark
     [GlobalSetup]
     public void StartLevel()
     {
-        EventManager.ClearAll();
-        LevelManager.ResetStatics();
-        var prefs = new MemoryPreferences();
-        prefs.SetInt(LevelManager.PlayerLevelKey, Level);
-        _headless = new HeadlessHost(new HostOptions { Seed = 7, Preferences = prefs });
-        var setup = DefaultContent.CreateSetup(Path.Combine(AppContext.BaseDirectory, "content"), _headless.Host.Log);
-        GameScenes.Start(_headless.Host, setup);
-        var bot = new ExpertBot(_headless.Host, _headless.Script, 1);
+        (_headless, var bot) = ShippedLevelRun.Start(Level);
         for (var i = 0; i < 30 * 60; i++)
         {
             bot.Update();
