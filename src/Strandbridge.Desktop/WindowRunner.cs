@@ -69,6 +69,7 @@ public static class WindowRunner
         if (!options.ReportFps) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Strandbridge");
+        SetIcon();
         // Escape pauses; the pause panel's Quit, or closing the window, ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.ReportFps) Raylib.SetTargetFPS(60);
@@ -129,6 +130,15 @@ public static class WindowRunner
         if (replay != null && comparison != null) return ReplayRunner.Report(replay, comparison, hashes, new Dictionary<string, object?> { ["frames"] = replayInput!.FrameIndex, ["exceptions"] = host.Log.ExceptionCount });
         if (host.Log.ExceptionCount > 0 || screenshotFailed) return ExitCodes.ExceptionLogged;
         return setup.GameData.levels.Count == 0 ? ExitCodes.NoLevelToPlay : ExitCodes.Fine;
+    }
+
+    private static void SetIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "strandbridge.png");
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (Raylib.IsImageValid(icon)) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>The file for a strip of screenshots along a run: "shot.png" becomes "shot-000600.png" at frame 600.</summary>

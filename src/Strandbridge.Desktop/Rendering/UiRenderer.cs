@@ -6,11 +6,17 @@ namespace Strandbridge.Desktop.Rendering;
 /// <summary>
 /// The look of the interface: big rounded bold text with a soft dark outline, rounded panels with a slight
 /// shadow, bars, the joystick and buttons. Draws in screen pixels, after <c>EndMode3D</c>. Loads DejaVu
-/// Sans Bold when it is installed and falls back to raylib's built-in font otherwise.
+/// Sans Bold, the copy shipped beside the program or else the system's, and falls back to raylib's built-in
+/// font when neither is there.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    public const string SystemFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    /// <summary>The font the game ships in its content folder, so every system draws the same letters.</summary>
+    public static string ShippedFontPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
+
+    public static string DefaultFontPath => File.Exists(ShippedFontPath) ? ShippedFontPath : SystemFontPath;
 
     /// <summary>
     /// Clear pixels round each glyph in the font texture. Text is drawn at a quarter of the font's size and less,
@@ -32,8 +38,9 @@ public sealed class UiRenderer : IDisposable
     private readonly Func<string, float, Vector2> _measure;
     private readonly Action<string, Vector2, float, Color, Color, float> _drawDirect;
 
-    public UiRenderer(string fontPath = DefaultFontPath, int baseSize = 96)
+    public UiRenderer(string? fontPath = null, int baseSize = 96)
     {
+        fontPath ??= DefaultFontPath;
         _measure = Measure;
         _drawDirect = DrawTextOutlinedDirect;
         if (File.Exists(fontPath))
