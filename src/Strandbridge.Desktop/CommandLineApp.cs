@@ -86,6 +86,7 @@ public static class CommandLineApp
                 Bot = BotNames.Parse(result.GetValue(bot)) ?? (result.GetValue(autopilot) ? BotSkill.Expert : null),
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
+                SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
                 Screenshot = result.GetValue(screenshot),
                 ScreenshotEvery = result.GetValue(screenshotEvery),
                 SettingsPath = result.GetValue(settings),

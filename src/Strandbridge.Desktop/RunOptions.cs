@@ -25,6 +25,9 @@ public sealed class RunOptions
 
     public int Height { get; set; } = 960;
 
+    /// <summary>--width or --height was given: the window takes that size, not the one remembered.</summary>
+    public bool SizeGiven { get; set; }
+
     public string? Screenshot { get; set; }
 
     /// <summary>With <see cref="Screenshot"/>: also save every this many frames, the frame number in the name.</summary>

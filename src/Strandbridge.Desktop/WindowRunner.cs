@@ -46,7 +46,16 @@ public static class WindowRunner
         var script = options.Autopilot && replay == null ? new ScriptedInput() : null;
         var haptics = new CameraShakeHaptics();
         var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), out var setup, haptics, note);
-        haptics.Shake = host.Cameras.ShakeForPulse;
+        var prefs = host.Preferences;
+        // Reduced motion: the pulse is felt nowhere rather than as a shake.
+        haptics.Shake = strength =>
+        {
+            if (!GameSettings.IsChosen(prefs, GameSettings.ReducedMotionKey)) host.Cameras.ShakeForPulse(strength);
+        };
+        // A run for a picture or a count of frames keeps the window it was given; a player's run remembers its own.
+        var remembers = replay == null && options.Frames == null && options.Seconds == null && options.Screenshot == null;
+        if (remembers) SystemLocale.ChooseAtFirstStart(prefs);
+        var (width, height) = remembers && !options.SizeGiven ? WindowPlacement.StoredSize(prefs, options.Width, options.Height) : (options.Width, options.Height);
         var bot = script != null ? PlayerBot.Create(options.Bot ?? BotSkill.Expert, host, script, options.Seed) : null;
         var hashes = new DeterminismLog();
         host.AddFrameObserver(hashes);
@@ -68,8 +77,10 @@ public static class WindowRunner
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!options.ReportFps) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Strandbridge");
+        Raylib.InitWindow(width, height, "Strandbridge");
         SetIcon();
+        var fullscreen = new FullscreenToggle();
+        if (remembers) WindowPlacement.Restore(prefs, fullscreen);
         // Escape pauses; the pause panel's Quit, or closing the window, ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.ReportFps) Raylib.SetTargetFPS(60);
@@ -79,7 +90,6 @@ public static class WindowRunner
             using var view = new GameView(host);
             view.ScreenshotFailed += () => screenshotFailed = true;
             using var sounds = SoundPlayer.OpenFor(options, host);
-            var fullscreen = new FullscreenToggle();
             var frameLimit = replay?.Frames.Count ?? options.Frames ?? (options.Seconds.HasValue ? (int)MathF.Ceiling(options.Seconds.Value * 60f) : int.MaxValue);
             FrameTimeStats? frameTimes = null, stepTimes = null;
             if (options.ReportFps)
@@ -92,7 +102,9 @@ public static class WindowRunner
             var frameStart = Stopwatch.GetTimestamp();
             for (var frame = 0; frame < frameLimit && !Raylib.WindowShouldClose() && !host.QuitRequested; frame++)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) fullscreen.Toggle();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) GameSettings.Choose(prefs, GameSettings.FullScreenKey, !fullscreen.IsFullscreen);
+                // Full screen follows the setting, which F11 and the settings panel both change.
+                if (GameSettings.IsChosen(prefs, GameSettings.FullScreenKey) != fullscreen.IsFullscreen) fullscreen.Toggle();
                 host.Screen.Width = Raylib.GetScreenWidth();
                 host.Screen.Height = Raylib.GetScreenHeight();
                 // Fixed frames when a frame count is asked for, so scripted runs look the same each time.
@@ -124,6 +136,7 @@ public static class WindowRunner
         finally
         {
             recorder?.Finish();
+            if (remembers) WindowPlacement.Remember(prefs, fullscreen);
             Raylib.CloseWindow();
         }
 

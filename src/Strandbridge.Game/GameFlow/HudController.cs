@@ -8,6 +8,8 @@ using Strandbridge.Game.Core;
 using Strandbridge.Game.Hair;
 using Strandbridge.Game.Stages;
 
+using Strandbridge.Game.Text;
+
 namespace Strandbridge.Game.GameFlow;
 
 /// <summary>
@@ -38,6 +40,7 @@ public sealed class HudController : Component
     private bool _cardShown;
     private bool _finishing;
     private int _litDot = -1;
+    private Language _language;
     private int _shownHair = -1;
     private int _shownRequired = -1;
     private float _lastHair;
@@ -50,14 +53,25 @@ public sealed class HudController : Component
     /// <summary>Whether the meter is shown this frame.</summary>
     public bool IsMeterShown => meter != null && meter.ActiveSelf;
 
-    /// <summary>"You are Pink".</summary>
-    public static string CardTextFor(HairColors color) => "You are " + color;
+    /// <summary>"You are Pink", in the player's language.</summary>
+    public static string CardTextFor(Language language, HairColors color) =>
+        string.Format(CultureInfo.InvariantCulture, GameText.Get(language, TextKey.ColourCard), GameText.Get(language, ColourName(color)));
 
-    /// <summary>"Level 3 · Windy Steps": the stored number counts from 1 for people.</summary>
-    public static string LevelTextFor(int storedLevel, string name)
+    public static TextKey ColourName(HairColors color) => color switch
+    {
+        HairColors.Blue => TextKey.ColourBlue,
+        HairColors.Orange => TextKey.ColourOrange,
+        HairColors.Green => TextKey.ColourGreen,
+        _ => TextKey.ColourPink,
+    };
+
+    /// <summary>"Level 3 • Windy Steps": the stored number counts from 1 for people.</summary>
+    public static string LevelTextFor(Language language, int storedLevel, string name)
     {
         var number = (storedLevel == int.MaxValue ? storedLevel : storedLevel + 1).ToString(CultureInfo.InvariantCulture);
-        return string.IsNullOrEmpty(name) ? "Level " + number : "Level " + number + " • " + name;
+        return string.IsNullOrEmpty(name)
+            ? string.Format(CultureInfo.InvariantCulture, GameText.Get(language, TextKey.LevelLabel), number)
+            : GameText.Format(language, TextKey.LevelLabelNamed, number, name);
     }
 
     protected override void OnCreate()
@@ -77,6 +91,7 @@ public sealed class HudController : Component
     protected override void OnFrame()
     {
         if (!LevelManager.IsLevelInitialized || _finishing) return;
+        if (GameText.LanguageOf(Host.Preferences) != _language) ShowTexts();
         UpdateCard();
         var player = PlayerMovementController.Instance;
         if (!player.Exists()) return;
@@ -84,12 +99,22 @@ public sealed class HudController : Component
         UpdateMeter(player);
     }
 
+    /// <summary>The level's name and the colour card in the player's language, again when it changes.</summary>
+    private void ShowTexts()
+    {
+        var level = LevelManager.currentLevel;
+        if (level == null) return;
+        _language = GameText.LanguageOf(Host.Preferences);
+        if (levelLabel != null) levelLabel.Text = LevelTextFor(_language, Host.Preferences.GetInt(LevelManager.PlayerLevelKey, 0), level.Name);
+        if (cardText != null) cardText.Text = CardTextFor(_language, level.playerHairColor);
+    }
+
     private void OnLevelInitialized()
     {
         var level = LevelManager.currentLevel;
         if (level == null) return;
         SetShown(true);
-        if (levelLabel != null) levelLabel.Text = LevelTextFor(Host.Preferences.GetInt(LevelManager.PlayerLevelKey, 0), level.Name);
+        ShowTexts();
 
         var stages = Scene.FindComponent<StagesManager>()?.stageEnterTriggers.Length ?? 0;
         for (var i = 0; i < stageDots.Length; i++) stageDots[i].SceneObject.SetActive(i < Math.Min(stages, MaxStageDots));
@@ -97,11 +122,7 @@ public sealed class HudController : Component
 
         var color = level.playerHairColor;
         var palette = PlayerMovementController.Instance?.hairControllerBase?.hairColorsData;
-        if (cardText != null)
-        {
-            cardText.Text = CardTextFor(color);
-            if (palette != null && color != HairColors.None) cardText.Color = palette.GetColor(color);
-        }
+        if (cardText != null && palette != null && color != HairColors.None) cardText.Color = palette.GetColor(color);
 
         if (cardSwatch != null && palette != null && color != HairColors.None) cardSwatch.Texture = palette.GetTexture(color);
         _cardTimer = 0f;

@@ -5,6 +5,7 @@ using Strandbridge.Game.Core;
 using Strandbridge.Game.Hair;
 using Strandbridge.Game.Scissors;
 using Strandbridge.Game.Stages;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.GameFlow;
 
@@ -14,10 +15,6 @@ namespace Strandbridge.Game.GameFlow;
 /// </summary>
 public sealed class TutorialStepsController : Component
 {
-    public const string CollectText = "Collect your colour to grow your hair";
-    public const string BridgesText = "Long hair crosses the bridges";
-    public const string ScissorsText = "Grab scissors to cut your rivals' hair";
-
     /// <summary>How often the scene is searched for a scissor on the ground.</summary>
     public const float ScissorLookSeconds = 0.5f;
 
@@ -32,11 +29,11 @@ public sealed class TutorialStepsController : Component
     /// <summary>The lesson on screen now; <see cref="TutorialStep.None"/> when none.</summary>
     public TutorialStep Current { get; private set; }
 
-    public static string TextFor(TutorialStep step) => step switch
+    public static string TextFor(Language language, TutorialStep step) => step switch
     {
-        TutorialStep.Collect => CollectText,
-        TutorialStep.Bridges => BridgesText,
-        TutorialStep.Scissors => ScissorsText,
+        TutorialStep.Collect => GameText.Get(language, TextKey.LessonCollect),
+        TutorialStep.Bridges => GameText.Get(language, TextKey.LessonBridges),
+        TutorialStep.Scissors => GameText.Get(language, TextKey.LessonScissors),
         _ => string.Empty,
     };
 
@@ -59,7 +56,7 @@ public sealed class TutorialStepsController : Component
         var next = _started && !_ended && !Time.Paused ? NextStep() : TutorialStep.None;
         if (next == Current) return;
         Current = next;
-        if (hintText != null) hintText.Text = TextFor(next);
+        if (hintText != null) hintText.Text = TextFor(GameText.LanguageOf(Host.Preferences), next);
         hint?.SetActive(next != TutorialStep.None);
     }
 

@@ -1,0 +1,52 @@
+namespace Strandbridge.Game.Text;
+
+/// <summary>
+/// Every text the player reads, by the name it has in the language tables (content/text/*.json). A new text
+/// gets a key here and a line in every table.
+/// </summary>
+public enum TextKey
+{
+    LevelLabel,
+    LevelLabelNamed,
+    ColourCard,
+    ColourBlue,
+    ColourOrange,
+    ColourPink,
+    ColourGreen,
+    HoldAndDrag,
+    LessonCollect,
+    LessonBridges,
+    LessonScissors,
+    TooShort,
+    BridgeTaken,
+    LevelComplete,
+    HairResult,
+    TableReached,
+    NextLevel,
+    LevelFailed,
+    LoseReason,
+    TryAgain,
+    AllLevelsDone,
+    AllLevelsHint,
+    PlayOn,
+    Paused,
+    Resume,
+    RestartLevel,
+    Settings,
+    TutorialAgain,
+    TutorialWillShow,
+    Quit,
+    EffectsVolume,
+    MusicVolume,
+    SeaVolume,
+    VolumePercent,
+    FullScreen,
+    TextSize,
+    TextNormal,
+    TextLarge,
+    ReducedMotion,
+    On,
+    Off,
+    Language,
+    Back,
+}
