@@ -45,6 +45,9 @@ public sealed class RunOptions
     /// <summary>Open the pause panel at this frame (for screenshots of it).</summary>
     public int? PauseAtFrame { get; set; }
 
+    /// <summary>Opens the settings panel (over the pause panel) at this frame, for a screenshot of it.</summary>
+    public int? SettingsAtFrame { get; set; }
+
     /// <summary>Draw uncapped and print frame time figures at exit.</summary>
     public bool ReportFps { get; set; }
 

@@ -113,7 +113,8 @@ public static class WindowRunner
                 if (watcher != null && frame % WatchEveryFrames == 0) watcher.Poll();
                 var stepStart = Stopwatch.GetTimestamp();
                 bot?.Update();
-                if (frame == options.PauseAtFrame) host.Scenes.ActiveScene?.FindComponent<PauseController>(includeInactive: true)?.Pause();
+                if (frame == options.PauseAtFrame || frame == options.SettingsAtFrame) host.Scenes.ActiveScene?.FindComponent<PauseController>(includeInactive: true)?.Pause();
+                if (frame == options.SettingsAtFrame) host.Scenes.ActiveScene?.FindComponent<PauseController>(includeInactive: true)?.settings?.Open();
                 host.Step(dt);
                 sounds?.Update();
                 stepTimes?.Add(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);

@@ -156,6 +156,12 @@ public sealed class InterfaceRenderer
         var scale = slider.Scale;
         if (slider.Focused) DrawFocusRing(r, slider.CornerRadius * scale, scale, alpha);
         UiRenderer.DrawBar(r, slider.Value, ColorConvert.ToRaylib(slider.FillColor, alpha), ColorConvert.ToRaylib(slider.TrackColor, alpha));
+        // the knob at the end of the fill says "drag me"
+        var radius = r.Height * 0.36f;
+        var x = r.X + radius + (r.Width - radius * 2f) * slider.Value;
+        var centre = new Vector2(x, r.Y + r.Height * 0.5f);
+        Raylib.DrawCircleV(centre + new Vector2(0f, radius * 0.12f), radius + 2f * scale, Palette.WithAlpha(Palette.TextOutline, 0.35f * alpha));
+        Raylib.DrawCircleV(centre, radius, ColorConvert.ToRaylib(Engine.Rendering.Color.White, alpha * 0.92f));
     }
 
     private static void DrawFocusRing(Rectangle r, float radius, float scale, float alpha)

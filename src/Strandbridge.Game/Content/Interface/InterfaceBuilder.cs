@@ -45,7 +45,7 @@ public static class InterfaceBuilder
         BuildFeedback(scene, canvasObj.Transform);
 
         // low on the screen: the prince camera shows the player's and the prince's faces in its upper part
-        var win = Panel(scene, canvasObj.Transform, "WinPanel", new Vector2(440f, 480f), WinCardHeight);
+        var win = Panel(scene, canvasObj.Transform, "WinPanel", new Vector2(480f, 480f), WinCardHeight);
         Text(scene, win.Transform, "WinTitle", TextKey.LevelComplete, 46f, new Vector2(0f, -182f), InkColor, outline: false);
         var stars = new UiText[3];
         for (var i = 0; i < stars.Length; i++)
@@ -62,14 +62,14 @@ public static class InterfaceBuilder
         win.SetActive(false);
         canvas.winPanel = win;
 
-        var lose = Panel(scene, canvasObj.Transform, "LosePanel", new Vector2(440f, 380f));
+        var lose = Panel(scene, canvasObj.Transform, "LosePanel", new Vector2(480f, 380f));
         Text(scene, lose.Transform, "LoseTitle", TextKey.LevelFailed, 46f, new Vector2(0f, -110f), InkColor, outline: false);
         canvas.txtLoseReason = Text(scene, lose.Transform, "LoseReason", TextKey.LoseReason, 30f, new Vector2(0f, -30f), InkColor.WithAlpha(0.8f), outline: false, lines: 2);
         canvas.retryButton = Button(scene, lose.Transform, "RetryButton", TextKey.TryAgain, RetryColor, new Vector2(0f, 90f));
         lose.SetActive(false);
         canvas.losePanel = lose;
 
-        var finished = Panel(scene, canvasObj.Transform, "FinishedPanel", new Vector2(460f, 440f));
+        var finished = Panel(scene, canvasObj.Transform, "FinishedPanel", new Vector2(480f, 440f));
         Text(scene, finished.Transform, "FinishedTitle", TextKey.AllLevelsDone, 38f, new Vector2(0f, -120f), InkColor, outline: false, lines: 2);
         Text(scene, finished.Transform, "FinishedHint", TextKey.AllLevelsHint, 26f, new Vector2(0f, -20f), InkColor.WithAlpha(0.75f), outline: false, lines: 2);
         canvas.playOnButton = Button(scene, finished.Transform, "PlayOnButton", TextKey.PlayOn, GoColor, new Vector2(0f, 110f));
@@ -132,7 +132,7 @@ public static class InterfaceBuilder
         var card = scene.CreateObject("ColourCard", hudObj.Transform);
         var cardPanel = card.AddComponent<UiPanel>();
         cardPanel.Anchor = new Vector2(0.5f, 0.3f);
-        cardPanel.Size = new Vector2(420f, 116f);
+        cardPanel.Size = new Vector2(500f, 116f);
         cardPanel.BackgroundColor = PanelColor;
         cardPanel.SortOrder = 15;
         var swatch = scene.CreateObject("Swatch", card.Transform).AddComponent<UiImage>();
@@ -140,9 +140,9 @@ public static class InterfaceBuilder
         swatch.Offset = new Vector2(66f, 0f);
         swatch.Size = new Vector2(76f, 76f);
         var cardText = scene.CreateObject("CardText", card.Transform).AddComponent<UiText>();
-        cardText.Offset = new Vector2(50f, 0f);
-        cardText.Size = new Vector2(290f, 60f);
-        cardText.FontSize = 44f;
+        cardText.Offset = new Vector2(55f, 0f);
+        cardText.Size = new Vector2(380f, 60f);
+        cardText.FontSize = 40f;
         cardText.Outline = false;
         hud.card = card;
         hud.cardText = cardText;
@@ -160,9 +160,10 @@ public static class InterfaceBuilder
         var band = scene.CreateObject("Band", tutorial.Transform);
         var panel = band.AddComponent<UiPanel>();
         panel.Anchor = new Vector2(0.5f, 0.76f);
-        panel.Size = new Vector2(420f, 250f);
+        panel.Size = new Vector2(500f, 250f);
         panel.BackgroundColor = BandColor;
-        Text(scene, band.Transform, "Hint", TextKey.HoldAndDrag, 40f, new Vector2(0f, -82f), Color.White, outline: true);
+        var dragHint = Text(scene, band.Transform, "Hint", TextKey.HoldAndDrag, 40f, new Vector2(0f, -82f), Color.White, outline: true);
+        dragHint.Size = dragHint.Size with { X = 480f };
 
         var drawing = scene.CreateObject("DragDrawing", band.Transform);
         var drawingArea = drawing.AddComponent<UiElement>();
@@ -183,11 +184,11 @@ public static class InterfaceBuilder
         var hint = scene.CreateObject("StepHint", stepsObj.Transform);
         var hintPanel = hint.AddComponent<UiPanel>();
         hintPanel.Anchor = new Vector2(0.5f, 0.88f);
-        hintPanel.Size = new Vector2(510f, 104f);
+        hintPanel.Size = new Vector2(530f, 104f);
         hintPanel.BackgroundColor = BandColor;
         steps.hint = hint;
         steps.hintText = Text(scene, hint.Transform, "StepText", null, 28f, Vector2.Zero, Color.White, outline: true, lines: 2);
-        steps.hintText.Size = new Vector2(490f, 92f);
+        steps.hintText.Size = new Vector2(510f, 92f);
     }
 
     private static void BuildFeedback(Scene scene, Transform parent)
@@ -219,14 +220,14 @@ public static class InterfaceBuilder
     private static PauseController BuildPause(Scene scene, Transform parent)
     {
         var pause = scene.CreateObject("Pause", parent).AddComponent<PauseController>();
-        var panel = Panel(scene, parent, "PausePanel", new Vector2(480f, 640f));
+        var panel = Panel(scene, parent, "PausePanel", new Vector2(500f, 640f));
         panel.GetComponent<UiPanel>()!.SortOrder = 30;
         Text(scene, panel.Transform, "PauseTitle", TextKey.Paused, 52f, new Vector2(0f, -245f), InkColor, outline: false);
         var y = -150f;
         UiButton Next(string name, TextKey label, Color color)
         {
             var b = Button(scene, panel.Transform, name, label, color, new Vector2(0f, y));
-            b.Size = new Vector2(420f, 74f);
+            b.Size = new Vector2(440f, 74f);
             b.LabelFontSize = 32f;
             b.CornerRadius = 30f;
             y += 92f;
@@ -288,7 +289,7 @@ public static class InterfaceBuilder
         label.FontSize = size;
         label.Offset = offset;
         // room for each line at the large text size
-        label.Size = new Vector2(420f, lines == 1 ? size * 1.4f : UiTextSize.Of(size, large: true) * 1.15f * lines);
+        label.Size = new Vector2(440f, lines == 1 ? size * 1.4f : UiTextSize.Of(size, large: true) * 1.15f * lines);
         label.Color = color;
         label.Outline = outline;
         return label;
@@ -299,6 +300,9 @@ public static class InterfaceBuilder
         var obj = scene.CreateObject(name, FirstCard(parent));
         var button = obj.AddComponent<UiButton>();
         obj.AddComponent<LocalizedLabel>().key = label;
+        // wide enough for the longest translation at the label's size
+        button.Size = new Vector2(400f, 110f);
+        button.LabelFontSize = 46f;
         button.Color = color;
         button.Offset = offset;
         return button;
