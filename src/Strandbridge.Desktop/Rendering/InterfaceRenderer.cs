@@ -143,8 +143,7 @@ public sealed class InterfaceRenderer
             // the pad's choice: a bold ring just outside the button and its lip
             var grow = 7f * scale;
             var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + grow * 2f, r.Height * 1.1f + grow * 2f);
-            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, button.CornerRadius * scale + grow), 12, 4f * scale,
-                ColorConvert.ToRaylib(Engine.Rendering.Color.White, alpha));
+            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, button.CornerRadius * scale + grow), 12, 4f * scale, FocusColor(alpha));
         }
         _ui.DrawButton(r, button.Label, color, button.IsPressed, button.CornerRadius * scale, UiTextSize.Of(button.LabelFontSize, _largeText) * scale,
             ColorConvert.ToRaylib(button.LabelColor, alpha), alpha);
@@ -168,8 +167,11 @@ public sealed class InterfaceRenderer
     {
         var grow = 7f * scale;
         var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + grow * 2f, r.Height + grow * 2f);
-        Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, radius + grow), 12, 4f * scale, ColorConvert.ToRaylib(Engine.Rendering.Color.White, alpha));
+        Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, radius + grow), 12, 4f * scale, FocusColor(alpha));
     }
+
+    // The panels' ink: the buttons sit on white cards, where a white ring would not show.
+    private static Color FocusColor(float alpha) => ColorConvert.ToRaylib(new Engine.Rendering.Color(0.2f, 0.23f, 0.38f), alpha);
 
     private static void DrawStick(FloatingJoystick stick, float alpha)
     {
