@@ -25,23 +25,13 @@ public static class GameSettings
     /// <summary>1: no camera shakes and slower camera blends.</summary>
     public const string ReducedMotionKey = "ReducedMotion";
 
-    /// <summary>Seconds of a camera blend, as the game has it and with reduced motion.</summary>
-    public const float NormalBlendSeconds = 0.8f;
-    public const float GentleBlendSeconds = 1.6f;
+    /// <summary>How much longer camera blends take with reduced motion.</summary>
+    public const float GentleBlendScale = 2f;
 
     /// <summary>The tutorial steps already shown and done, as bits of <see cref="TutorialStep"/>.</summary>
     public const string TutorialStepsDoneKey = "TutorialStepsDone";
 
     public static bool IsOn(IPreferences preferences, string key) => preferences.GetInt(key, 1) != 0;
-
-    /// <summary>Flips the switch, writes the settings and gives the new state.</summary>
-    public static bool Toggle(IPreferences preferences, string key)
-    {
-        var on = !IsOn(preferences, key);
-        preferences.SetInt(key, on ? 1 : 0);
-        preferences.Save();
-        return on;
-    }
 
     /// <summary>The volume stored under a volume key, 0 to 100.</summary>
     public static int Volume(IPreferences preferences, string volumeKey)

@@ -44,7 +44,7 @@ public sealed class SettingsController : Component
     public static void ApplyView(Engine.Hosting.GameHost host)
     {
         host.Screen.LargeText = GameSettings.IsChosen(host.Preferences, GameSettings.LargeTextKey);
-        host.Cameras.BlendTime = GameSettings.IsChosen(host.Preferences, GameSettings.ReducedMotionKey) ? GameSettings.GentleBlendSeconds : GameSettings.NormalBlendSeconds;
+        host.Cameras.BlendTimeScale = GameSettings.IsChosen(host.Preferences, GameSettings.ReducedMotionKey) ? GameSettings.GentleBlendScale : 1f;
     }
 
     protected override void OnBegin()

@@ -90,7 +90,7 @@ public sealed class SettingsPanelTests
         Tap(Key.Down);
         Tap(Key.Right);
         Assert.True(GameSettings.IsChosen(prefs, GameSettings.ReducedMotionKey));
-        Assert.Equal(GameSettings.GentleBlendSeconds, game.Host.Cameras.BlendTime);
+        Assert.Equal(GameSettings.GentleBlendScale, game.Host.Cameras.BlendTimeScale);
 
         // Language: left from English wraps to the last one; every fixed text follows in the next frame.
         Tap(Key.Down);
