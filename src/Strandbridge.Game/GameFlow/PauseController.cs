@@ -43,6 +43,13 @@ public sealed class PauseController : Component
 
     protected override void OnFrame()
     {
+        // The pad's B steps back out of the settings, as on most consoles.
+        if (settings != null && settings.IsOpen && Input.WasPadButtonPressed(PadButton.B))
+        {
+            settings.Close();
+            return;
+        }
+
         if (!IsPauseToggle(Input)) return;
         if (settings != null && settings.IsOpen) settings.Close();
         else if (IsPaused) Resume();

@@ -103,6 +103,13 @@ public sealed class SettingsPanelTests
         Tap(Key.Escape);
         Assert.False(settings.IsOpen);
         Assert.True(pause.IsPaused);
+        // and the pad's B closes them too
+        pause.settingsButton!.Click();
+        game.Frames(1);
+        input.TapPadButton(PadButton.B);
+        game.Frames(1);
+        Assert.False(settings.IsOpen);
+        Assert.True(pause.IsPaused);
         game.Frames(1);
         Assert.Equal("Weiter", pause.resumeButton!.Label);
         Assert.Equal("Anleitung zeigen", pause.tutorialButton!.Label);
