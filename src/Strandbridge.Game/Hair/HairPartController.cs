@@ -6,6 +6,7 @@ using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Timing;
 using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Core;
+using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Game.Hair;
 
@@ -102,7 +103,7 @@ public sealed class HairPartController : Component
     /// <summary>Grows the strand by <paramref name="increaseValue"/> and re-binds the tip.</summary>
     public void AddHair(float increaseValue)
     {
-        _ropeCursor!.ChangeLength(_rope!.RestLength + increaseValue);
+        _ropeCursor!.ChangeLength(HairMeter.Grow(_rope!.RestLength, increaseValue));
         SetEndAttachment();
     }
 
