@@ -129,7 +129,7 @@ public sealed class RaceFaultTests
     {
         using var f = new GameFixture();
         // Stage 1 lies hidden until someone of a colour arrives; its grid spots start out blue.
-        RivalWorld.Start(f, new RivalWorld.Options { PlayerColor = HairColors.Pink });
+        var world = RivalWorld.Start(f, new RivalWorld.Options { PlayerColor = HairColors.Pink });
         var registry = CollectableGetterManager.Instance!;
         // A blue batch shown anywhere lists every stage's blue spots, the hidden ones of stage 1 too.
         registry.SetCollectables(HairColors.Blue);
@@ -140,11 +140,14 @@ public sealed class RaceFaultTests
         Assert.Null(registry.GetPositionOfRandomHairCollectable(1, HairColors.Blue));
         Assert.Equal(listed, list.Count);
 
+        // The stage answered none, so like every colour it stays out of blue until a blue pick-up there respawns.
         registry.ActivateCollectablesInStage(1, HairColors.Blue);
+        Assert.Null(registry.GetPositionOfRandomHairCollectable(1, HairColors.Blue));
+        var shown = list.First(c => c.IsCollidersActive());
+        registry.OnCollectableRespawned(shown, 1);
         var handed = registry.GetPositionOfRandomHairCollectable(1, HairColors.Blue);
         Assert.NotNull(handed);
-        Assert.DoesNotContain(list, c => c.Transform.Position == handed!.Value);
-        Assert.Equal(listed - 1, list.Count);
+        Assert.True(world.PickupAt(handed!.Value)!.IsCollidersActive());
     }
 
     [Theory]
