@@ -148,9 +148,10 @@ public sealed class HairPartController : Component
 
             if (collider.Tag == Tags.Collectable && collider.SceneObject.GetComponent<CollectableBase>() is { } collectable)
             {
-                // One pick-up per report: the rest of the step's contacts are dropped.
-                collectable.OnCollectableCollected(_characterHairController!);
-                return;
+                // One pick-up per report: the rest of the step's contacts are dropped. A pick-up that is not taken
+                // (another colour, or already going) ends nothing, or a strand lying over it could never take one of its own.
+                if (collectable.OnCollectableCollected(_characterHairController!)) return;
+                continue;
             }
 
             TearRope(collider, contact);
