@@ -53,6 +53,35 @@ public sealed class OneCrosserTests
         Assert.Equal(0, other.currentStageIndex);
     }
 
+    [Fact]
+    public void A_player_running_on_behind_a_rival_that_holds_the_bridge_stays_on_her_stage_while_the_rival_crosses()
+    {
+        using var session = Start(FirstBridge);
+        var player = PlayerMovementController.Instance!;
+        var rival = Rivals(session)[0];
+        var bridge = BridgePathsManager.bridgePaths[0][0];
+        rival.hairControllerBase!.SetHairsRestLength(20f);
+        player.hairControllerBase!.SetHairsRestLength(20f);
+        // The race is on: the player's key starts it, and she keeps running forward from here.
+        session.Input.HoldKey(Engine.Input.Key.Up);
+        session.RunFrames(2);
+        Take(session, rival, bridge);
+
+        // Right behind the rival, into the entry it holds.
+        player.Transform.Position = bridge.EnterBridgePos - new Vector3(0f, 0f, 1f);
+        var rivalStageWhenFallen = -1;
+        for (var frame = 0; frame < 60 * 8; frame++)
+        {
+            session.Frame();
+            Assert.True(player.currentStageIndex == 0, $"frame {frame}: the player reached stage {player.currentStageIndex} over a bridge the rival held");
+            Assert.False(ReferenceEquals(bridge.EnteredBridgeCharacter, player), $"frame {frame}: the player took a held bridge");
+            if (rivalStageWhenFallen < 0 && bridge.HasFallen) rivalStageWhenFallen = rival.currentStageIndex;
+        }
+
+        Assert.True(rival.currentStageIndex == 1, $"the rival is at {rival.Transform.Position} in {rival.currentState} / {rival.enemyMovementCurrentMovementState}, holder {bridge.EnteredBridgeCharacter?.SceneObject.Name}, player at {player.Transform.Position}");
+        Assert.Equal(1, rivalStageWhenFallen);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
