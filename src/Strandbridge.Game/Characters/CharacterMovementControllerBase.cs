@@ -257,10 +257,10 @@ public abstract class CharacterMovementControllerBase : Component
         gate.AddCharacterToPassedCharacters(this);
         StopRoutine(_startStrechCor);
         currentStageIndex = gate.StageIndex;
-        CollectableGetterManager.Instance!.ActivateCollectablesInStage(currentStageIndex, hairControllerBase!.hairColorType);
+        Host.SceneRegistry.Require<CollectableGetterManager>().ActivateCollectablesInStage(currentStageIndex, hairControllerBase!.hairColorType);
         // The last stage's empty list goes with the first arrival; later arrivals find nothing to remove and
         // still fell their bridge and let go of their hair.
-        BridgePathsManager.RemoveBridge(currentStageIndex, lastTriggeredBridge!);
+        BridgePathsManager.RemoveBridge(Host, currentStageIndex, lastTriggeredBridge!);
         if (lastEnteredTrigger.Exists())
         {
             lastEnteredTrigger!.FallBridge();

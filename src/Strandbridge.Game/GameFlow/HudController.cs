@@ -78,7 +78,7 @@ public sealed class HudController : Component
     {
         if (!LevelManager.IsLevelInitialized || _finishing) return;
         UpdateCard();
-        var player = PlayerMovementController.Instance;
+        var player = Host.SceneRegistry.Get<PlayerMovementController>();
         if (!player.Exists()) return;
         UpdateDots(player!.CurrentStageIndex);
         UpdateMeter(player);
@@ -96,7 +96,7 @@ public sealed class HudController : Component
         CenterDots(Math.Min(stages, MaxStageDots));
 
         var color = level.playerHairColor;
-        var palette = PlayerMovementController.Instance?.hairControllerBase?.hairColorsData;
+        var palette = Host.SceneRegistry.Get<PlayerMovementController>()?.hairControllerBase?.hairColorsData;
         if (cardText != null)
         {
             cardText.Text = CardTextFor(color);
