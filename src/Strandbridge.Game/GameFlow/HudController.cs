@@ -93,7 +93,7 @@ public sealed class HudController : Component
         if (!LevelManager.IsLevelInitialized || _finishing) return;
         if (GameText.LanguageOf(Host.Preferences) != _language) ShowTexts();
         UpdateCard();
-        var player = PlayerMovementController.Instance;
+        var player = Host.SceneRegistry.Get<PlayerMovementController>();
         if (!player.Exists()) return;
         UpdateDots(player!.CurrentStageIndex);
         UpdateMeter(player);
@@ -121,7 +121,7 @@ public sealed class HudController : Component
         CenterDots(Math.Min(stages, MaxStageDots));
 
         var color = level.playerHairColor;
-        var palette = PlayerMovementController.Instance?.hairControllerBase?.hairColorsData;
+        var palette = Host.SceneRegistry.Get<PlayerMovementController>()?.hairControllerBase?.hairColorsData;
         if (cardText != null && palette != null && color != HairColors.None) cardText.Color = palette.GetColor(color);
 
         if (cardSwatch != null && palette != null && color != HairColors.None) cardSwatch.Texture = palette.GetTexture(color);
