@@ -1,4 +1,3 @@
-using System.Numerics;
 using Strandbridge.Engine.Ropes;
 
 namespace Strandbridge.Engine.Tests.Ropes;
@@ -6,14 +5,13 @@ namespace Strandbridge.Engine.Tests.Ropes;
 public class RopeLaneTests
 {
     private const float Step = RopeSolver.FixedStepLength;
-    private const float Micrometre = 1e-6f;
 
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(true, true)]
-    public void Ropes_stepped_in_lanes_stay_within_a_micrometre_of_ropes_stepped_one_by_one(bool growth, bool hairTerms)
+    public void Ropes_stepped_in_lanes_match_ropes_stepped_one_by_one_bit_for_bit(bool growth, bool hairTerms)
     {
         var scalar = new LaneSceneFixture(4, 5, hairTerms);
         var lanes = new LaneSceneFixture(4, 5, hairTerms);
@@ -22,6 +20,7 @@ public class RopeLaneTests
         var contacts = 0;
         var sphereTriggerContacts = 0;
         var boxTriggerContacts = 0;
+        var laneRopes = 0;
         for (var s = 0; s < 500; s++)
         {
             scalar.Advance(growth);
@@ -29,7 +28,8 @@ public class RopeLaneTests
             scalar.Registry.Prepare();
             foreach (var solver in scalar.Solvers) solver.Simulate(Step);
             lanes.Registry.Prepare();
-            batch.Step(lanes.Solvers, 0, lanes.Solvers.Count, Step);
+            Assert.Null(batch.Step(lanes.Solvers, 0, lanes.Solvers.Count, Step));
+            laneRopes += batch.LastLaneRopeCount;
 
             Assert.Equal(scalar.Solvers.Count, lanes.Solvers.Count);
             for (var k = 0; k < scalar.Solvers.Count; k++)
@@ -37,26 +37,12 @@ public class RopeLaneTests
                 var a = scalar.Solvers[k];
                 var b = lanes.Solvers[k];
                 Assert.Equal(a.Simplices.Count, b.Simplices.Count);
-                var worst = 0f;
-                foreach (var i in a.Simplices)
-                {
-                    var d = Vector3.Abs(a.GetParticlePosition(i) - b.GetParticlePosition(i));
-                    worst = MathF.Max(worst, MathF.Max(d.X, MathF.Max(d.Y, d.Z)));
-                }
-
-                Assert.True(worst <= Micrometre, $"step {s}, solver {k}: particles {worst} apart");
+                Assert.True(a.Positions.SequenceEqual(b.Positions), $"step {s}, solver {k}: positions differ");
+                Assert.True(a.Velocities.SequenceEqual(b.Velocities), $"step {s}, solver {k}: velocities differ");
                 Assert.Equal(a.LastReport.Count, b.LastReport.Count);
-                for (var c = 0; c < a.LastReport.Count; c++)
-                {
-                    var ca = a.LastReport[c];
-                    var cb = b.LastReport[c];
-                    Assert.Equal((ca.ParticleIndex, ca.ColliderIndex), (cb.ParticleIndex, cb.ColliderIndex));
-                    Assert.True(MathF.Abs(ca.Distance - cb.Distance) <= Micrometre && Vector3.Distance(ca.Point, cb.Point) <= 2f * Micrometre
-                                && Vector3.Distance(ca.Normal, cb.Normal) <= 1e-4f, $"step {s}: contact {ca} against {cb}");
-                }
-
+                for (var c = 0; c < a.LastReport.Count; c++) Assert.Equal(a.LastReport[c], b.LastReport[c]);
                 Assert.Equal(a.SpeedCapHits, b.SpeedCapHits);
-                Assert.Equal(a.LastStepFastestSpeed, b.LastStepFastestSpeed, 1e-3f);
+                Assert.Equal(a.LastStepFastestSpeed, b.LastStepFastestSpeed);
                 contacts += a.LastReport.Count;
                 for (var c = 0; c < a.LastReport.Count; c++)
                 {
@@ -68,7 +54,9 @@ public class RopeLaneTests
             }
         }
 
-        // The scene must really touch the colliders, or it would show nothing about collisions in lanes.
+        // The lanes must really have stepped the ropes (all but the finer solver's), or this compares the scalar
+        // path with itself; and the scene must really touch the colliders, or it shows nothing about contacts.
+        if (RopeLaneBatch.LanesAvailable) Assert.True(laneRopes >= 500 * 15, $"{laneRopes} rope steps in lanes");
         Assert.True(contacts > 1000, $"{contacts} contacts");
         Assert.True(sphereTriggerContacts > 50 && boxTriggerContacts > 50, $"{sphereTriggerContacts} sphere, {boxTriggerContacts} box trigger contacts");
     }
