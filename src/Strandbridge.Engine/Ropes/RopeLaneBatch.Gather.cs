@@ -13,6 +13,7 @@ internal sealed partial class RopeLaneBatch
     /// </summary>
     public void Release()
     {
+        _reservedGroups = _reservedRows = 0;
         _laneRope = Array.Empty<Rope?>();
         _laneSolver = Array.Empty<int>();
         _groupBase = Array.Empty<int>();
@@ -52,7 +53,8 @@ internal sealed partial class RopeLaneBatch
         for (var i = 0; i < _solvers.Count; i++) ropes += _solvers[i].Ropes.Count;
         LastLaneRopeCount = ropes;
         _groupCount = (ropes + width - 1) / width;
-        EnsureLanes(_groupCount * width);
+        var groups = Math.Max(_groupCount, _reservedGroups);
+        EnsureLanes(groups * width);
         var lane = 0;
         for (var i = 0; i < _solvers.Count; i++)
         {
@@ -96,9 +98,9 @@ internal sealed partial class RopeLaneBatch
         }
 
         // Sized for every rope at its longest, so hair growing during a race never regrows the lanes.
-        var longest = 0;
+        var longest = _reservedRows;
         for (var i = 0; i < ropes; i++) longest = Math.Max(longest, _laneRope[i]!.Capacity);
-        _rowCapacity = _groupCount * longest;
+        _rowCapacity = groups * longest;
         EnsureRows(_rowCapacity * width);
         if (_rowGroup.Length < _rowCapacity) _rowGroup = new int[_rowCapacity];
         for (var g = 0; g < _groupCount; g++)

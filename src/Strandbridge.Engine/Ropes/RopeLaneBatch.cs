@@ -34,6 +34,8 @@ internal sealed partial class RopeLaneBatch
     private int _groupCount;
     private int _rowCount;
     private int _rowCapacity;
+    private int _reservedGroups;
+    private int _reservedRows;
 
     // Per (row, lane): the particles. Masks are -1 (set) or 0.
     private LaneBuffer3 _x, _p, _v;
@@ -170,6 +172,27 @@ internal sealed partial class RopeLaneBatch
                 _failure ??= e;
             }
         }
+    }
+
+    /// <summary>
+    /// Sizes the lanes at once for <paramref name="ropes"/> ropes of up to <paramref name="longest"/> particles and
+    /// one group of ropes more (a cut piece), so a chunk of a world's solvers that later takes more of its ropes, or
+    /// a piece cut off during play, finds its lanes ready instead of growing them mid-race.
+    /// </summary>
+    public void Reserve(int ropes, int longest)
+    {
+        var groups = (ropes + Width - 1) / Width + 1;
+        if (groups <= _reservedGroups && longest <= _reservedRows) return;
+        // A solver steps at least one rope, so these lists never hold more solvers than there are lanes.
+        if (_solvers.Capacity < groups * Width) _solvers.Capacity = groups * Width;
+        if (_scalar.Capacity < groups * Width) _scalar.Capacity = groups * Width;
+        _reservedGroups = Math.Max(_reservedGroups, groups);
+        _reservedRows = Math.Max(_reservedRows, longest);
+        var rows = _reservedGroups * _reservedRows;
+        EnsureLanes(_reservedGroups * Width);
+        EnsureRows(rows * Width);
+        if (_rowGroup.Length < rows) _rowGroup = new int[rows];
+        _contacts.Reserve(rows);
     }
 
     private static bool SameSubsteps(RopeStepTerms a, RopeStepTerms b) => a.Substeps == b.Substeps && a.H == b.H;

@@ -59,18 +59,20 @@ internal sealed partial class RopeLaneContacts
         _point.Release();
     }
 
+    /// <summary>Room for <paramref name="rows"/> rows of lanes with a pair slot each, made now rather than in a later step.</summary>
+    public void Reserve(int rows)
+    {
+        EnsureRows(rows);
+        Ensure(rows);
+    }
+
     /// <summary>Builds the slots from the pairs the solvers' broad phases kept this step.</summary>
     public void Build(RopeLaneBatch batch)
     {
         var width = RopeLaneBatch.Width;
         var places = batch.RowCount * width;
         // Sized for the longest ropes, so growth allocates nothing here.
-        var capacity = batch.RowCapacity * width;
-        if (_runStart.Length < capacity)
-        {
-            _runStart = new int[capacity];
-            _runCount = new int[capacity];
-        }
+        EnsureRows(batch.RowCapacity);
 
         Array.Fill(_runCount, 0, 0, places);
         // A particle's pairs are made one after another, so each is a run.
@@ -84,12 +86,6 @@ internal sealed partial class RopeLaneContacts
                 var q = laneIndex[pairs[j].Particle];
                 if (_runCount[q]++ == 0) _runStart[q] = j;
             }
-        }
-
-        if (_rowSlotStart.Length < batch.RowCapacity)
-        {
-            _rowSlotStart = new int[batch.RowCapacity];
-            _rowSlotCount = new int[batch.RowCapacity];
         }
 
         _slotCount = 0;
@@ -252,6 +248,22 @@ internal sealed partial class RopeLaneContacts
         _minDistance[s] = pair.MinDistance;
         _normal.Set(s, pair.Normal);
         _point.Set(s, pair.Point);
+    }
+
+    private void EnsureRows(int rows)
+    {
+        var capacity = rows * RopeLaneBatch.Width;
+        if (_runStart.Length < capacity)
+        {
+            _runStart = new int[capacity];
+            _runCount = new int[capacity];
+        }
+
+        if (_rowSlotStart.Length < rows)
+        {
+            _rowSlotStart = new int[rows];
+            _rowSlotCount = new int[rows];
+        }
     }
 
     private void Ensure(int slots)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Strandbridge.Engine.Ropes;
 
 namespace Strandbridge.Engine.Tests.Ropes;
@@ -121,6 +122,47 @@ public class RopeLaneTests
         Steps(600);
         var before = GC.GetAllocatedBytesForCurrentThread();
         Steps(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_batch_reserved_for_a_load_steps_any_share_of_it_and_a_cut_piece_without_allocating()
+    {
+        // A pool's chunk takes a different share of the solvers as hair grows, and pieces are cut off in play.
+        var scene = new LaneSceneFixture(4, 5, hairTerms: true);
+        var piece = new RopeSolver(scene.Registry);
+        piece.AddRope(new Vector3(0f, 1f, 4f), Vector3.UnitZ, 2f, 0.25f, 2f, 0.04f);
+        var all = new List<RopeSolver>(scene.Solvers) { piece };
+        var ropes = 0;
+        var longest = 0;
+        foreach (var solver in scene.Solvers)
+        foreach (var rope in solver.Ropes)
+        {
+            ropes++;
+            longest = Math.Max(longest, rope.Capacity);
+        }
+
+        // The solvers' own step state is made in their first steps, by another batch.
+        var warm = new RopeLaneBatch();
+        for (var s = 0; s < 50; s++)
+        {
+            scene.Advance(growth: false);
+            scene.Registry.Prepare();
+            Assert.Null(warm.Step(all, 0, all.Count, Step));
+        }
+
+        var batch = new RopeLaneBatch();
+        batch.Reserve(ropes, longest);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var s = 0; s < 100; s++)
+        {
+            scene.Advance(growth: false);
+            scene.Registry.Prepare();
+            var count = Math.Min(1 + s / 20, all.Count);
+            Assert.Null(batch.Step(all, 0, count, Step));
+            Assert.Null(warm.Step(all, count, all.Count - count, Step));
+        }
+
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
