@@ -3,12 +3,12 @@ using System.Runtime.CompilerServices;
 
 namespace Strandbridge.Engine.Ropes;
 
-/// <summary>The pair tests of a slot in lanes: solid unturned boxes projected, triggers sampled.</summary>
+/// <summary>The pair tests of a slot in lanes: solid boxes, spheres and capsules projected, triggers sampled.</summary>
 internal sealed partial class RopeLaneContacts
 {
-    // The scalar pair projection for unturned solid boxes, lane by lane in vectors. Returns the lanes that move
-    // far enough to need the path search, left untouched for the scalar code.
-    private Vector<int> CollideBoxes(RopeLaneBatch batch, int q, int s, Vector<int> boxes)
+    // The scalar pair projection for solid shapes, lane by lane in vectors. Returns the lanes that move far enough
+    // to need the path search, left untouched for the scalar code.
+    private Vector<int> CollideSolids(RopeLaneBatch batch, int q, int s, Vector<int> solids)
     {
         var zero = Vector<float>.Zero;
         var one = Vector<float>.One;
@@ -16,16 +16,16 @@ internal sealed partial class RopeLaneContacts
         ref var previous = ref batch.Previous;
         var x = positions.Load(q);
         var p = previous.Load(q);
-        var dynamic = _dynamic.Load(s) & boxes;
+        var dynamic = _dynamic.Load(s) & solids;
         var reach = _reach.Load(s);
         var move = x - p;
         var path = Vector.GreaterThan(WideVector3.Dot(move, move), reach * reach) & dynamic;
-        var lanes = boxes & ~path;
+        var lanes = solids & ~path;
         if (Vector.EqualsAll(lanes, Vector<int>.Zero)) return path;
         dynamic &= ~path;
 
         var radius = _radius.Load(s);
-        var d = BoxDistance(s, x, out var n) - radius;
+        var d = Distance(s, x, lanes, out var n) - radius;
 
         // Pushed past the middle of a slab: out of the face it came in by.
         var entry = _entryNormal.Load(s);
@@ -75,41 +75,83 @@ internal sealed partial class RopeLaneContacts
     private void SampleTriggers(RopeLaneBatch batch, int q, int s)
     {
         var triggers = _triggers.Load(s);
-        var spheres = _spheres.Load(s) & triggers;
         var x = batch.Positions.Load(q);
         var radius = _radius.Load(s);
-        Vector<float> w;
-        WideVector3 n;
-        if (Vector.EqualsAll(spheres, triggers)) w = SphereDistance(s, x, out n);
-        else if (Vector.EqualsAll(spheres, Vector<int>.Zero)) w = BoxDistance(s, x, out n);
-        else
-        {
-            var round = SphereDistance(s, x, out var sphereNormal);
-            w = Vector.ConditionalSelect(spheres, round, BoxDistance(s, x, out n));
-            n = WideVector3.Select(spheres, sphereNormal, n);
-        }
-
-        RecordNearest(s, triggers, w - radius, n, x, radius);
+        var d = Distance(s, x, triggers, out var n);
+        RecordNearest(s, triggers, d - radius, n, x, radius);
     }
 
-    // Distance from the sphere's surface and the outward normal (up from the very centre), as the scalar sample.
+    // Signed distance from the collider's surface and the outward normal in the lanes given, as the scalar sample:
+    // each shape the lanes hold is evaluated on all of them and the lane takes its own.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Vector<float> SphereDistance(int s, WideVector3 x, out WideVector3 n)
+    private Vector<float> Distance(int s, WideVector3 x, Vector<int> lanes, out WideVector3 n)
     {
-        var d = x - _centre.Load(s);
+        var zero = Vector<int>.Zero;
+        var spheres = _spheres.Load(s) & lanes;
+        var capsules = _capsules.Load(s) & lanes;
+        var round = spheres | capsules;
+        var boxes = lanes & ~round;
+        Vector<float> d = default;
+        n = default;
+        if (!Vector.EqualsAll(boxes, zero))
+        {
+            var turned = _turned.Load(s) & boxes;
+            d = Vector.EqualsAll(turned, zero) ? BoxDistance(s, x, out n) : TurnedBoxDistance(s, x, turned, out n);
+        }
+
+        if (Vector.EqualsAll(round, zero)) return d;
+        // A capsule is a sphere around its segment's nearest point; a sphere's centre is its own.
+        var centre = _centre.Load(s);
+        if (!Vector.EqualsAll(capsules, zero)) centre = WideVector3.Select(capsules, CapsuleCentre(s, x, centre), centre);
+        var roundDistance = RoundDistance(x, centre, _shapeRadius.Load(s), out var roundNormal);
+        n = WideVector3.Select(round, roundNormal, n);
+        return Vector.ConditionalSelect(round, roundDistance, d);
+    }
+
+    // The segment's point nearest x: a + (b - a) t, t clamped to [0, 1], as the scalar capsule.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private WideVector3 CapsuleCentre(int s, WideVector3 x, WideVector3 a)
+    {
+        var ab = _extents.Load(s) - a;
+        var lengthSquared = WideVector3.Dot(ab, ab);
+        var t = WideVector3.Dot(x - a, ab) / lengthSquared;
+        t = Vector.ConditionalSelect(Vector.LessThan(t, Vector<float>.Zero), Vector<float>.Zero,
+            Vector.ConditionalSelect(Vector.GreaterThan(t, Vector<float>.One), Vector<float>.One, t));
+        t = Vector.ConditionalSelect(Vector.GreaterThan(lengthSquared, new Vector<float>(1e-12f)), t, Vector<float>.Zero);
+        return a + ab * t;
+    }
+
+    // Distance from a sphere's surface and the outward normal (up from the very centre), as the scalar sample.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<float> RoundDistance(WideVector3 x, WideVector3 centre, Vector<float> radius, out WideVector3 n)
+    {
+        var d = x - centre;
         var length = Vector.SquareRoot(WideVector3.Dot(d, d));
         var away = Vector.GreaterThan(length, new Vector<float>(1e-7f));
         n = new WideVector3(
             Vector.ConditionalSelect(away, d.X / length, Vector<float>.Zero),
             Vector.ConditionalSelect(away, d.Y / length, Vector<float>.One),
             Vector.ConditionalSelect(away, d.Z / length, Vector<float>.Zero));
-        return length - _extents.X.Load(s);
+        return length - radius;
     }
 
     // Signed distance and normal of an unturned box, as the scalar sample: outside, or the nearest face inside.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector<float> BoxDistance(int s, WideVector3 x, out WideVector3 n) =>
         RopeBoxDistance.Evaluate(x - _centre.Load(s), _extents.Load(s), out n);
+
+    // The same in the box's own frame where some lanes' boxes are turned, the normal turned back to the world's.
+    private Vector<float> TurnedBoxDistance(int s, WideVector3 x, Vector<int> turned, out WideVector3 n)
+    {
+        var d = x - _centre.Load(s);
+        var ax = _axisX.Load(s);
+        var ay = _axisY.Load(s);
+        var az = _axisZ.Load(s);
+        var local = WideVector3.Select(turned, new WideVector3(WideVector3.Dot(d, ax), WideVector3.Dot(d, ay), WideVector3.Dot(d, az)), d);
+        var distance = RopeBoxDistance.Evaluate(local, _extents.Load(s), out var l);
+        n = WideVector3.Select(turned, ax * l.X + ay * l.Y + az * l.Z, l);
+        return distance;
+    }
 
     // Nearest approach for the report, in the lanes given.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -4,10 +4,9 @@ namespace Strandbridge.Engine.Ropes;
 
 /// <summary>
 /// The collision pairs of a lane batch, laid out by row: the m-th pair of particle k of every lane of a group
-/// forms one slot, so a slot whose lanes meet unturned solid boxes (floors, walls, blocks: most pairs) is
-/// projected for all lanes at once, in the same float operations as the scalar pass. Triggers that are spheres
-/// or unturned boxes (pick-ups, cut volumes) only report, and are sampled in lanes too. Other pairs (solid
-/// spheres, capsules, turned boxes) and lanes whose particle moves far enough to need the path search go
+/// forms one slot, so a slot whose lanes meet solid boxes (turned or not), spheres or capsules is projected for
+/// all lanes at once, in the same float operations as the scalar pass. Triggers of those shapes only report,
+/// and are sampled in lanes too. Planes, and lanes whose particle moves far enough to need the path search, go
 /// through the solver's own scalar code. A particle meets its pairs in the scalar order, slot after slot.
 /// </summary>
 internal sealed partial class RopeLaneContacts
@@ -19,9 +18,10 @@ internal sealed partial class RopeLaneContacts
     private bool[] _slotTriggers = Array.Empty<bool>();
 
     // Per (slot, lane): the pair and its collider. Masks are -1 (set) or 0.
-    private LaneBuffer<int> _pair, _boxes, _dynamic, _entered, _triggers, _spheres;
-    private LaneBuffer3 _centre, _extents, _entryNormal, _entrySurface;
-    private LaneBuffer<float> _radius, _reach;
+    private LaneBuffer<int> _pair, _solids, _dynamic, _entered, _triggers;
+    private LaneBuffer<int> _spheres, _capsules, _turned;
+    private LaneBuffer3 _centre, _extents, _axisX, _axisY, _axisZ, _entryNormal, _entrySurface;
+    private LaneBuffer<float> _shapeRadius, _radius, _reach;
     private LaneBuffer<float> _staticFriction, _dynamicFriction, _stickiness, _stickDistance, _depenetration;
 
     // Per (slot, lane): the nearest approach over the step, for the report.
@@ -38,13 +38,19 @@ internal sealed partial class RopeLaneContacts
         _rowSlotStart = _rowSlotCount = _runStart = _runCount = Array.Empty<int>();
         _slotScalar = _slotSolidScalar = _slotTriggers = Array.Empty<bool>();
         _pair.Release();
-        _boxes.Release();
+        _solids.Release();
         _dynamic.Release();
         _entered.Release();
         _triggers.Release();
         _spheres.Release();
+        _capsules.Release();
+        _turned.Release();
         _centre.Release();
         _extents.Release();
+        _axisX.Release();
+        _axisY.Release();
+        _axisZ.Release();
+        _shapeRadius.Release();
         _entryNormal.Release();
         _entrySurface.Release();
         _radius.Release();
@@ -117,8 +123,9 @@ internal sealed partial class RopeLaneContacts
         var width = RopeLaneBatch.Width;
         var place = row * width + lane;
         var s = slot * width + lane;
-        _boxes[s] = 0;
+        _solids[s] = 0;
         _triggers[s] = 0;
+        _spheres[s] = _capsules[s] = _turned[s] = 0;
         _dynamic[s] = 0;
         _minDistance[s] = float.MaxValue;
         if (rank >= _runCount[place])
@@ -132,26 +139,28 @@ internal sealed partial class RopeLaneContacts
         _pair[s] = j;
         ref var pair = ref solver.PairArray[j];
         var collider = pair.Proxy;
-        if (collider.IsTrigger && (collider.Shape == RopeColliderShape.Sphere || collider.Shape == RopeColliderShape.Box && collider.AxisAligned))
-        {
-            FillTrigger(solver, ref pair, collider, slot, s);
-            return;
-        }
-
-        if (collider.IsTrigger || collider.Shape != RopeColliderShape.Box || !collider.AxisAligned || !float.IsFinite(collider.Thickness))
+        // Planes (and any shape without a finite thickness) keep to the scalar code.
+        if (collider.Shape == RopeColliderShape.Plane || !float.IsFinite(collider.Thickness))
         {
             _slotScalar[slot] = true;
             _slotSolidScalar[slot] |= !collider.IsTrigger;
             return;
         }
 
+        FillShape(collider, s);
         var i = pair.Particle;
         var radius = solver.RadiusArray[i];
-        _boxes[s] = -1;
-        _dynamic[s] = solver.InverseMassArray[i] > 0f && !solver.SnaggedArray[i] ? -1 : 0;
-        _centre.Set(s, collider.Position);
-        _extents.Set(s, collider.HalfExtents);
         _radius[s] = radius;
+        _minDistance[s] = pair.MinDistance;
+        if (collider.IsTrigger)
+        {
+            _slotTriggers[slot] = true;
+            _triggers[s] = -1;
+            return;
+        }
+
+        _solids[s] = -1;
+        _dynamic[s] = solver.InverseMassArray[i] > 0f && !solver.SnaggedArray[i] ? -1 : 0;
         _reach[s] = 0.5f * collider.Thickness + radius;
         _entered[s] = pair.EntryNormal != Vector3.Zero ? -1 : 0;
         _entryNormal.Set(s, pair.EntryNormal);
@@ -165,17 +174,33 @@ internal sealed partial class RopeLaneContacts
         _minDistance[s] = pair.MinDistance;
     }
 
-    // A trigger only reports its nearest approach: its shape and the particle's radius are all a lane needs.
-    private void FillTrigger(RopeSolver solver, ref RopeCollisionPair pair, RopeColliderProxy collider, int slot, int s)
+    // The collider's shape as the lane distances read it: a box's centre, half size and (turned) axes, a sphere's
+    // centre and radius, a capsule's segment and radius.
+    private void FillShape(RopeColliderProxy collider, int s)
     {
-        var sphere = collider.Shape == RopeColliderShape.Sphere;
-        _slotTriggers[slot] = true;
-        _triggers[s] = -1;
-        _spheres[s] = sphere ? -1 : 0;
-        _centre.Set(s, collider.Position);
-        _extents.Set(s, sphere ? new Vector3(collider.Radius) : collider.HalfExtents);
-        _radius[s] = solver.RadiusArray[pair.Particle];
-        _minDistance[s] = pair.MinDistance;
+        switch (collider.Shape)
+        {
+            case RopeColliderShape.Sphere:
+                _spheres[s] = -1;
+                _centre.Set(s, collider.Position);
+                _shapeRadius[s] = collider.Radius;
+                break;
+            case RopeColliderShape.Capsule:
+                _capsules[s] = -1;
+                _centre.Set(s, collider.SegmentA);
+                _extents.Set(s, collider.SegmentB);
+                _shapeRadius[s] = collider.Radius;
+                break;
+            default:
+                _centre.Set(s, collider.Position);
+                _extents.Set(s, collider.HalfExtents);
+                if (collider.AxisAligned) break;
+                _turned[s] = -1;
+                _axisX.Set(s, collider.AxisX);
+                _axisY.Set(s, collider.AxisY);
+                _axisZ.Set(s, collider.AxisZ);
+                break;
+        }
     }
 
     /// <summary>One substep's collisions of group <paramref name="g"/>.</summary>
@@ -190,9 +215,9 @@ internal sealed partial class RopeLaneContacts
             for (var m = 0; m < slots; m++)
             {
                 var slot = _rowSlotStart[row] + m;
-                var boxes = _boxes.Load(slot * width);
+                var solids = _solids.Load(slot * width);
                 var path = Vector<int>.Zero;
-                if (!Vector.EqualsAll(boxes, Vector<int>.Zero)) path = CollideBoxes(batch, row * width, slot * width, boxes);
+                if (!Vector.EqualsAll(solids, Vector<int>.Zero)) path = CollideSolids(batch, row * width, slot * width, solids);
                 if (sampleTriggers && _slotTriggers[slot]) SampleTriggers(batch, row * width, slot * width);
                 // Triggers only count on their sampled substeps.
                 var scalar = sampleTriggers ? _slotScalar[slot] : _slotSolidScalar[slot];
@@ -201,10 +226,10 @@ internal sealed partial class RopeLaneContacts
                 {
                     var s = slot * width + l;
                     var j = _pair[s];
-                    if (j < 0 || _triggers[s] != 0 || (_boxes[s] != 0 && path[l] == 0)) continue;
+                    if (j < 0 || _triggers[s] != 0 || (_solids[s] != 0 && path[l] == 0)) continue;
                     var solver = batch.SolverOfPlace(row * width + l);
                     var store = batch.StoreOf(solver);
-                    if (_boxes[s] != 0) ReportToPair(solver, j, s);
+                    if (_solids[s] != 0) ReportToPair(solver, j, s);
                     try
                     {
                         solver.CollidePair(ref store, j, solver.Terms.Depenetration, sampleTriggers);
@@ -214,7 +239,7 @@ internal sealed partial class RopeLaneContacts
                         batch.Fail(e);
                     }
 
-                    if (_boxes[s] != 0) ReportFromPair(solver, j, s);
+                    if (_solids[s] != 0) ReportFromPair(solver, j, s);
                 }
             }
         }
@@ -229,7 +254,7 @@ internal sealed partial class RopeLaneContacts
         for (var l = 0; l < width; l++)
         {
             var s = (_rowSlotStart[row] + m) * width + l;
-            if (_pair[s] < 0 || (_boxes[s] | _triggers[s]) == 0) continue;
+            if (_pair[s] < 0 || (_solids[s] | _triggers[s]) == 0) continue;
             ReportToPair(batch.SolverOfPlace(row * width + l), _pair[s], s);
         }
     }
@@ -274,13 +299,19 @@ internal sealed partial class RopeLaneContacts
         Array.Resize(ref _slotSolidScalar, _slotScalar.Length);
         Array.Resize(ref _slotTriggers, _slotScalar.Length);
         _pair.Ensure(size);
-        _boxes.Ensure(size);
+        _solids.Ensure(size);
         _dynamic.Ensure(size);
         _entered.Ensure(size);
         _triggers.Ensure(size);
         _spheres.Ensure(size);
+        _capsules.Ensure(size);
+        _turned.Ensure(size);
         _centre.Ensure(size);
         _extents.Ensure(size);
+        _axisX.Ensure(size);
+        _axisY.Ensure(size);
+        _axisZ.Ensure(size);
+        _shapeRadius.Ensure(size);
         _entryNormal.Ensure(size);
         _entrySurface.Ensure(size);
         _radius.Ensure(size);
