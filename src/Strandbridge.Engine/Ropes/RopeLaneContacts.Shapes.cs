@@ -8,8 +8,9 @@ internal sealed partial class RopeLaneContacts
 {
     // The scalar pair projection for solid shapes, lane by lane in vectors. Returns the lanes that move far enough
     // to need the path search, left untouched for the scalar code.
-    private Vector<int> CollideSolids(RopeLaneBatch batch, int q, int s, Vector<int> solids)
+    private Vector<int> CollideSolids(RopeLaneBatch batch, int q, int slot, Vector<int> solids)
     {
+        var s = slot * RopeLaneBatch.Width;
         var zero = Vector<float>.Zero;
         var one = Vector<float>.One;
         ref var positions = ref batch.Positions;
@@ -25,7 +26,7 @@ internal sealed partial class RopeLaneContacts
         dynamic &= ~path;
 
         var radius = _radius.Load(s);
-        var d = Distance(s, x, lanes, out var n) - radius;
+        var d = Distance(slot, x, lanes, out var n) - radius;
 
         // Pushed past the middle of a slab: out of the face it came in by.
         var entry = _entryNormal.Load(s);
@@ -72,19 +73,33 @@ internal sealed partial class RopeLaneContacts
     }
 
     // Trigger lanes of a slot on a sampled substep: the nearest approach only, as the scalar pass does for them.
-    private void SampleTriggers(RopeLaneBatch batch, int q, int s)
+    private void SampleTriggers(RopeLaneBatch batch, int q, int slot)
     {
+        var s = slot * RopeLaneBatch.Width;
         var triggers = _triggers.Load(s);
         var x = batch.Positions.Load(q);
         var radius = _radius.Load(s);
-        var d = Distance(s, x, triggers, out var n);
+        // Triggers are sampled twice a step, so their shapes are worked out in line.
+        var d = !_slotRound[slot] && !_slotTurned[slot] ? BoxDistance(s, x, out var n) : ShapeDistance(s, x, triggers, out n);
         RecordNearest(s, triggers, d - radius, n, x, radius);
     }
 
     // Signed distance from the collider's surface and the outward normal in the lanes given, as the scalar sample:
     // each shape the lanes hold is evaluated on all of them and the lane takes its own.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Vector<float> Distance(int s, WideVector3 x, Vector<int> lanes, out WideVector3 n)
+    private Vector<float> Distance(int slot, WideVector3 x, Vector<int> lanes, out WideVector3 n)
+    {
+        var s = slot * RopeLaneBatch.Width;
+        // Most slots hold unturned boxes only (floors, walls): the rest stays out of line.
+        if (!_slotRound[slot] && !_slotTurned[slot]) return BoxDistance(s, x, out n);
+        return MixedDistance(s, x, lanes, out n);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector<float> MixedDistance(int s, WideVector3 x, Vector<int> lanes, out WideVector3 n) => ShapeDistance(s, x, lanes, out n);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector<float> ShapeDistance(int s, WideVector3 x, Vector<int> lanes, out WideVector3 n)
     {
         var zero = Vector<int>.Zero;
         var spheres = _spheres.Load(s) & lanes;

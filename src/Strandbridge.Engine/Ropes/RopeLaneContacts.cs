@@ -17,6 +17,10 @@ internal sealed partial class RopeLaneContacts
     private bool[] _slotSolidScalar = Array.Empty<bool>();
     private bool[] _slotTriggers = Array.Empty<bool>();
 
+    // Slots with any lane on a sphere or capsule, or on a turned box: the others take the unturned box alone.
+    private bool[] _slotRound = Array.Empty<bool>();
+    private bool[] _slotTurned = Array.Empty<bool>();
+
     // Per (slot, lane): the pair and its collider. Masks are -1 (set) or 0.
     private LaneBuffer<int> _pair, _solids, _dynamic, _entered, _triggers;
     private LaneBuffer<int> _spheres, _capsules, _turned;
@@ -36,7 +40,7 @@ internal sealed partial class RopeLaneContacts
     {
         _slotCount = 0;
         _rowSlotStart = _rowSlotCount = _runStart = _runCount = Array.Empty<int>();
-        _slotScalar = _slotSolidScalar = _slotTriggers = Array.Empty<bool>();
+        _slotScalar = _slotSolidScalar = _slotTriggers = _slotRound = _slotTurned = Array.Empty<bool>();
         _pair.Release();
         _solids.Release();
         _dynamic.Release();
@@ -114,6 +118,17 @@ internal sealed partial class RopeLaneContacts
             _slotScalar[slot] = false;
             _slotSolidScalar[slot] = false;
             _slotTriggers[slot] = false;
+            _slotRound[slot] = false;
+            _slotTurned[slot] = false;
+            // Every lane of the slot starts as no pair, a row at a time; FillLane sets what its pair needs.
+            var first = slot * width;
+            _solids.Store(first, Vector<int>.Zero);
+            _triggers.Store(first, Vector<int>.Zero);
+            _spheres.Store(first, Vector<int>.Zero);
+            _capsules.Store(first, Vector<int>.Zero);
+            _turned.Store(first, Vector<int>.Zero);
+            _dynamic.Store(first, Vector<int>.Zero);
+            _minDistance.Store(first, new Vector<float>(float.MaxValue));
             for (var l = 0; l < width; l++) FillLane(batch, row, slot, l, m);
         }
     }
@@ -123,11 +138,6 @@ internal sealed partial class RopeLaneContacts
         var width = RopeLaneBatch.Width;
         var place = row * width + lane;
         var s = slot * width + lane;
-        _solids[s] = 0;
-        _triggers[s] = 0;
-        _spheres[s] = _capsules[s] = _turned[s] = 0;
-        _dynamic[s] = 0;
-        _minDistance[s] = float.MaxValue;
         if (rank >= _runCount[place])
         {
             _pair[s] = -1;
@@ -147,7 +157,7 @@ internal sealed partial class RopeLaneContacts
             return;
         }
 
-        FillShape(collider, s);
+        FillShape(collider, slot, s);
         var i = pair.Particle;
         var radius = solver.RadiusArray[i];
         _radius[s] = radius;
@@ -176,8 +186,9 @@ internal sealed partial class RopeLaneContacts
 
     // The collider's shape as the lane distances read it: a box's centre, half size and (turned) axes, a sphere's
     // centre and radius, a capsule's segment and radius.
-    private void FillShape(RopeColliderProxy collider, int s)
+    private void FillShape(RopeColliderProxy collider, int slot, int s)
     {
+        _slotRound[slot] |= collider.Shape is RopeColliderShape.Sphere or RopeColliderShape.Capsule;
         switch (collider.Shape)
         {
             case RopeColliderShape.Sphere:
@@ -195,6 +206,7 @@ internal sealed partial class RopeLaneContacts
                 _centre.Set(s, collider.Position);
                 _extents.Set(s, collider.HalfExtents);
                 if (collider.AxisAligned) break;
+                _slotTurned[slot] = true;
                 _turned[s] = -1;
                 _axisX.Set(s, collider.AxisX);
                 _axisY.Set(s, collider.AxisY);
@@ -217,8 +229,8 @@ internal sealed partial class RopeLaneContacts
                 var slot = _rowSlotStart[row] + m;
                 var solids = _solids.Load(slot * width);
                 var path = Vector<int>.Zero;
-                if (!Vector.EqualsAll(solids, Vector<int>.Zero)) path = CollideSolids(batch, row * width, slot * width, solids);
-                if (sampleTriggers && _slotTriggers[slot]) SampleTriggers(batch, row * width, slot * width);
+                if (!Vector.EqualsAll(solids, Vector<int>.Zero)) path = CollideSolids(batch, row * width, slot, solids);
+                if (sampleTriggers && _slotTriggers[slot]) SampleTriggers(batch, row * width, slot);
                 // Triggers only count on their sampled substeps.
                 var scalar = sampleTriggers ? _slotScalar[slot] : _slotSolidScalar[slot];
                 if (!scalar && Vector.EqualsAll(path, Vector<int>.Zero)) continue;
@@ -298,6 +310,8 @@ internal sealed partial class RopeLaneContacts
         Array.Resize(ref _slotScalar, Math.Max(slots, _slotScalar.Length * 2));
         Array.Resize(ref _slotSolidScalar, _slotScalar.Length);
         Array.Resize(ref _slotTriggers, _slotScalar.Length);
+        Array.Resize(ref _slotRound, _slotScalar.Length);
+        Array.Resize(ref _slotTurned, _slotScalar.Length);
         _pair.Ensure(size);
         _solids.Ensure(size);
         _dynamic.Ensure(size);
