@@ -288,7 +288,6 @@ public sealed partial class RopeSolver
         where TStore : struct, IRopeParticleStore
     {
         var w = _w;
-        var pulledFar = 0;
         for (var a = 0; a < _attachments.Count; a++)
         {
             var attachment = _attachments[a];
@@ -316,7 +315,8 @@ public sealed partial class RopeSolver
                     // No faster than a free particle may move, or the rope behind cannot follow and stretches.
                     var xi = x.GetPosition(place);
                     var move = (target - xi) * pull;
-                    move = RopeSpeedCap.Apply(move, move.LengthSquared(), maxStep, maxStep * maxStep, ref pulledFar);
+                    var moveSquared = move.LengthSquared();
+                    if (moveSquared > maxStep * maxStep) move *= maxStep / MathF.Sqrt(moveSquared);
                     x.SetPosition(place, xi + move);
                 }
             }
