@@ -49,7 +49,7 @@ public static class ReplayFiles
     public static ReplayHeader HeaderFor(GameHost host, GameSetup setup, ulong seed, string source)
     {
         var stored = host.Preferences.GetInt(LevelManager.PlayerLevelKey, 0);
-        return new ReplayHeader(ProgramVersion, seed, stored, LevelNameFor(setup, stored), source, host.Screen.Width, host.Screen.Height);
+        return new ReplayHeader(ProgramVersion, seed, stored, LevelNameFor(setup, stored), source, host.Screen.Width, host.Screen.Height, ReplayPlatform.Current);
     }
 
     /// <summary>The name of the level a stored number picks in this content (empty without levels).</summary>

@@ -54,6 +54,13 @@ public static class ReplayRunner
         options.Height = Math.Max(64, replay.Header.ScreenHeight);
     }
 
+    /// <summary>Where the recording was made and where it plays, for a replay that parted.</summary>
+    public static string Where(ReplayHeader recorded)
+    {
+        var at = recorded.Platform.Length > 0 ? recorded.Platform : "a machine the recording does not name (format 1)";
+        return $"It was recorded by version {recorded.ProgramVersion} on {at}, and plays on version {ReplayFiles.ProgramVersion} on {ReplayPlatform.Current}.";
+    }
+
     /// <summary>What to tell before playing: another program version, a recording cut off.</summary>
     public static List<string> Notes(Replay replay, string programVersion)
     {
@@ -91,11 +98,18 @@ public static class ReplayRunner
         summary["partedAtSecond"] = partedAt;
         if (partedAt.HasValue)
         {
-            Console.Error.WriteLine($"error: the replay parted from its recording at second {partedAt.Value} (of {compared} compared).");
+            Console.Error.WriteLine($"error: the replay parted from its recording at second {partedAt.Value} (of {compared} compared). {Where(replay.Header)}");
+        }
+
+        // A replay that stopped before its recorded seconds ran out has not shown that it holds.
+        var notCompared = !partedAt.HasValue && compared < replay.SecondHashes.Count;
+        if (notCompared)
+        {
+            Console.Error.WriteLine($"error: the replay compared {compared} of its {replay.SecondHashes.Count} recorded seconds; its frames end before its hashes do.");
         }
 
         Console.WriteLine(JsonSerializer.Serialize(summary));
-        if (partedAt.HasValue) return PartedExitCode;
+        if (partedAt.HasValue || notCompared) return PartedExitCode;
         return exceptions == 0 ? 0 : 1;
     }
 }
