@@ -162,6 +162,9 @@ public static class PortableMath
     private static double SinD(double x)
     {
         if (!double.IsFinite(x)) return double.NaN;
+
+        // Keeps the sign of zero, which the reduction would lose.
+        if (Math.Abs(x) < 1e-9) return x;
         var r = Reduce(x, out var quadrant);
         return quadrant switch
         {
