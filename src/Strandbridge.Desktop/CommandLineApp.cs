@@ -108,6 +108,13 @@ public static class CommandLineApp
                 }
             }
 
+            // Tried before the run like a screenshot: a folder, a pipe or a device is refused, not found out at the end.
+            if (options.RecordPath != null && ScreenshotTarget.Problem(options.RecordPath) is { } recordProblem)
+            {
+                Console.Error.WriteLine($"error: --record: {recordProblem}");
+                return ExitCodes.BadCommandLine;
+            }
+
             if (options.ReplayPath != null && (options.Autopilot || options.RecordPath != null || options.Watch || result.GetValue(monkey)))
             {
                 Console.Error.WriteLine("error: --replay plays a recorded run as it was; it does not go with --autoplay, --bot, --monkey, --record or --watch.");
