@@ -121,6 +121,13 @@ public static class CommandLineApp
                 return ExitCodes.BadCommandLine;
             }
 
+            // The recording fixes these; taking them silently would play something else than asked.
+            if (options.ReplayPath != null && GivenOf(result, frames, seconds, seed, level, width, height, pauseAt, runs) is { } fixedByRecording)
+            {
+                Console.Error.WriteLine($"error: --replay plays the recorded run as it was (its seed, level, window size and length come from the recording); it does not go with {fixedByRecording}.");
+                return ExitCodes.BadCommandLine;
+            }
+
             if (options.Watch && options.Headless)
             {
                 Console.Error.WriteLine("error: --watch reloads levels in the window; it does not go with --headless.");
@@ -150,5 +157,17 @@ public static class CommandLineApp
             return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
         });
         return root;
+    }
+
+    /// <summary>The names of those options written on the command line, joined with commas; null for none.</summary>
+    private static string? GivenOf(ParseResult result, params Option[] options)
+    {
+        var given = new List<string>();
+        foreach (var option in options)
+        {
+            if (result.GetResult(option) is { Implicit: false }) given.Add(option.Name);
+        }
+
+        return given.Count == 0 ? null : string.Join(", ", given);
     }
 }

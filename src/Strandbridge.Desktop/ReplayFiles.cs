@@ -33,7 +33,7 @@ public static class ReplayFiles
         var info = new FileInfo(path);
         if (!info.Exists) throw new ReplayFormatException($"there is no replay file '{path}'.");
         if (info.Length == 0) throw new ReplayFormatException($"'{path}' is empty or not a regular file.");
-        if (info.Length > MaxFileBytes) throw new ReplayFormatException($"'{path}' is larger than a replay can be ({MaxFileBytes / (1024 * 1024)} MiB).");
+        if (info.Length > MaxFileBytes) throw new ReplayFormatException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"'{path}' is {info.Length:N0} bytes, larger than a replay can be ({MaxFileBytes / (1024 * 1024)} MiB, {MaxFileBytes:N0} bytes)."));
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -32,6 +32,13 @@ public static class ReplayRunner
 
         var log = GameBootstrap.CreateConsoleLog();
         var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
+        if (setup.GameData.levels.Count == 0)
+        {
+            // Nothing to play is not a parted replay: the loader has said why each level was skipped.
+            Console.Error.WriteLine("error: there is no level to play the replay on.");
+            return ExitCodes.NoLevelToPlay;
+        }
+
         NoteOtherLevel(setup, replay);
         var result = ReplayRun.Play(setup, replay, log);
         var run = result.Run;

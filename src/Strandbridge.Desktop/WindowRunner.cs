@@ -136,6 +136,7 @@ public static class WindowRunner
             Raylib.CloseWindow();
         }
 
+        if (replay != null && setup.GameData.levels.Count == 0) return ExitCodes.NoLevelToPlay;
         if (replay != null && comparison != null) return ReplayRunner.Report(replay, comparison, hashes, new Dictionary<string, object?> { ["frames"] = replayInput!.FrameIndex, ["exceptions"] = host.Log.ExceptionCount });
         if (host.Log.ExceptionCount > 0 || screenshotFailed || recordingFailed || (options.RecordPath != null && recorder!.Failed)) return ExitCodes.ExceptionLogged;
         return setup.GameData.levels.Count == 0 ? ExitCodes.NoLevelToPlay : ExitCodes.Fine;

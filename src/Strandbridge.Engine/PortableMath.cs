@@ -12,6 +12,7 @@ namespace Strandbridge.Engine;
 public static class PortableMath
 {
     private const double HalfPi = 1.57079632679489661923;
+    private const double QuarterPi = 0.78539816339744830962;
     private const double TwoOverPi = 0.63661977236758134308;
 
     // pi/2 in two parts: the first has 33 bits, so k * PiOver2Hi is exact for every k a float argument gives.
@@ -26,7 +27,11 @@ public static class PortableMath
 
     public static float Cos(float x) => (float)CosD(x);
 
-    public static (float Sin, float Cos) SinCos(float x) => ((float)SinD(x), (float)CosD(x));
+    public static (float Sin, float Cos) SinCos(float x)
+    {
+        SinCosD(x, out var sin, out var cos);
+        return ((float)sin, (float)cos);
+    }
 
     public static float Tan(float x)
     {
@@ -116,8 +121,11 @@ public static class PortableMath
         }
         else
         {
-            var omega = AcosD(cos);
-            var inverseSin = 1.0 / SinD(omega);
+            // The angle's sine from cos^2 + sin^2 = 1, and the angle from the half-angle tangent: one atan, no acos.
+            double c = cos;
+            var sin = Math.Sqrt((1.0 - c) * (1.0 + c));
+            var omega = 2.0 * AtanD(sin / (1.0 + c));
+            var inverseSin = 1.0 / sin;
             wa = (float)(SinD((1.0 - t) * omega) * inverseSin);
             wb = (float)(sign * SinD(t * omega) * inverseSin);
         }
@@ -127,21 +135,16 @@ public static class PortableMath
 
     public static Quaternion CreateFromAxisAngle(Vector3 axis, float angle)
     {
-        var half = angle * 0.5f;
-        var s = (float)SinD(half);
-        var c = (float)CosD(half);
+        var (s, c) = SinCos(angle * 0.5f);
         return new Quaternion(axis.X * s, axis.Y * s, axis.Z * s, c);
     }
 
     /// <summary>Roll about z, then pitch about x, then yaw about y, as the runtime's form of the same name.</summary>
     public static Quaternion CreateFromYawPitchRoll(float yaw, float pitch, float roll)
     {
-        var sr = (float)SinD(roll * 0.5f);
-        var cr = (float)CosD(roll * 0.5f);
-        var sp = (float)SinD(pitch * 0.5f);
-        var cp = (float)CosD(pitch * 0.5f);
-        var sy = (float)SinD(yaw * 0.5f);
-        var cy = (float)CosD(yaw * 0.5f);
+        var (sr, cr) = SinCos(roll * 0.5f);
+        var (sp, cp) = SinCos(pitch * 0.5f);
+        var (sy, cy) = SinCos(yaw * 0.5f);
         return new Quaternion(
             cy * sp * cr + sy * cp * sr,
             sy * cp * cr - cy * sp * sr,
@@ -163,8 +166,9 @@ public static class PortableMath
     {
         if (!double.IsFinite(x)) return double.NaN;
 
-        // Keeps the sign of zero, which the reduction would lose.
-        if (Math.Abs(x) < 1e-9) return x;
+        // Most arguments need no reduction; the series would lose the sign of zero.
+        if (x == 0.0) return x;
+        if (Math.Abs(x) <= QuarterPi) return SinKernel(x);
         var r = Reduce(x, out var quadrant);
         return quadrant switch
         {
@@ -178,6 +182,7 @@ public static class PortableMath
     private static double CosD(double x)
     {
         if (!double.IsFinite(x)) return double.NaN;
+        if (Math.Abs(x) <= QuarterPi) return CosKernel(x);
         var r = Reduce(x, out var quadrant);
         return quadrant switch
         {
@@ -185,6 +190,34 @@ public static class PortableMath
             1 => -SinKernel(r),
             2 => -CosKernel(r),
             _ => SinKernel(r),
+        };
+    }
+
+    // Both from one reduction; each is exactly what SinD and CosD give.
+    private static void SinCosD(double x, out double sin, out double cos)
+    {
+        if (!double.IsFinite(x))
+        {
+            sin = cos = double.NaN;
+            return;
+        }
+
+        if (Math.Abs(x) <= QuarterPi)
+        {
+            sin = x == 0.0 ? x : SinKernel(x);
+            cos = CosKernel(x);
+            return;
+        }
+
+        var r = Reduce(x, out var quadrant);
+        var s = SinKernel(r);
+        var c = CosKernel(r);
+        (sin, cos) = quadrant switch
+        {
+            0 => (s, c),
+            1 => (c, -s),
+            2 => (-s, -c),
+            _ => (-c, s),
         };
     }
 
@@ -196,12 +229,11 @@ public static class PortableMath
         return (x - k * PiOver2Hi) - k * PiOver2Lo;
     }
 
-    // Taylor series to the 19th power: below 1e-17 for |r| <= pi/4.
+    // Taylor series to the 15th power (16th for the cosine): the rest is below 1e-16 for |r| <= pi/4.
     private static double SinKernel(double r)
     {
         var z = r * r;
-        var p = -1.0 / 121645100408832000.0;
-        p = p * z + 1.0 / 355687428096000.0;
+        var p = 1.0 / 355687428096000.0;
         p = p * z - 1.0 / 1307674368000.0;
         p = p * z + 1.0 / 6227020800.0;
         p = p * z - 1.0 / 39916800.0;
@@ -215,8 +247,7 @@ public static class PortableMath
     private static double CosKernel(double r)
     {
         var z = r * r;
-        var p = -1.0 / 6402373705728000.0;
-        p = p * z + 1.0 / 20922789888000.0;
+        var p = 1.0 / 20922789888000.0;
         p = p * z - 1.0 / 87178291200.0;
         p = p * z + 1.0 / 479001600.0;
         p = p * z - 1.0 / 3628800.0;
@@ -227,13 +258,19 @@ public static class PortableMath
         return 1.0 + z * p;
     }
 
-    // Three half-angle steps bring any argument below tan(pi/16), where the series is short.
+    // Half-angle steps bring the argument below 0.2 (three at most for any float), where the series is short.
     private static double AtanD(double x)
     {
         if (double.IsNaN(x)) return double.NaN;
         if (double.IsInfinity(x)) return x > 0 ? HalfPi : -HalfPi;
         var t = x;
-        for (var i = 0; i < 3; i++) t /= 1.0 + Math.Sqrt(1.0 + t * t);
+        var scale = 1.0;
+        while (Math.Abs(t) > 0.2)
+        {
+            t /= 1.0 + Math.Sqrt(1.0 + t * t);
+            scale *= 2.0;
+        }
+
         var z = t * t;
         var p = 1.0 / 23.0;
         p = 1.0 / 21.0 - z * p;
@@ -246,7 +283,7 @@ public static class PortableMath
         p = 1.0 / 7.0 - z * p;
         p = 1.0 / 5.0 - z * p;
         p = 1.0 / 3.0 - z * p;
-        return 8.0 * (t - t * z * p);
+        return scale * (t - t * z * p);
     }
 
     private static double Atan2D(double y, double x)
@@ -273,8 +310,6 @@ public static class PortableMath
         if (y == 0.0) return double.IsNegative(y) ? -Math.PI : Math.PI;
         return 2.0 * AtanD((length - x) / y);
     }
-
-    private static double AcosD(double x) => Atan2D(Math.Sqrt((1.0 - x) * (1.0 + x)), x);
 
     private static double ExpD(double x)
     {

@@ -98,6 +98,9 @@ public sealed class PortableMathTests
             var (yaw, pitch, roll) = (R() * 4f, R() * 4f, R() * 4f);
             Close(Quaternion.CreateFromYawPitchRoll(yaw, pitch, roll), PortableMath.CreateFromYawPitchRoll(yaw, pitch, roll));
             Close(Quaternion.CreateFromAxisAngle(axis, t * 7f), PortableMath.CreateFromAxisAngle(axis, t * 7f));
+            // Sharing one reduction must not change either result.
+            var angle = R() * 40f;
+            Assert.Equal((PortableMath.Sin(angle), PortableMath.Cos(angle)), PortableMath.SinCos(angle));
             var v = Vector3.Lerp(axis, -axis * 3f, t) - PortableMath.Lerp(axis, -axis * 3f, t);
             Assert.True(v.Length() < 1e-5f);
         }

@@ -208,13 +208,14 @@ public static class SafeFile
         _ => "not a regular file",
     };
 
+    // Sizes said exactly: a file just over the cap is not "1 MiB".
     private static string TooBig(long size, long maxBytes) => size > maxBytes + 1
-        ? $"it is {Size(size)}, and files up to {Size(maxBytes)} are read"
-        : $"it is more than {Size(maxBytes)}, and files up to {Size(maxBytes)} are read";
+        ? $"it is {Size(size)}, and files up to {Limit(maxBytes)} are read"
+        : $"it is more than {Limit(maxBytes)}, and files up to {Limit(maxBytes)} are read";
 
-    private static string Size(long bytes) => bytes >= 1024 * 1024 && bytes % (1024 * 1024) == 0
-        ? string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024 * 1024)} MiB")
-        : bytes >= 1024 * 1024
-            ? string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024.0 * 1024.0):0.#} MiB")
-            : string.Create(CultureInfo.InvariantCulture, $"{bytes} bytes");
+    private static string Limit(long bytes) => bytes >= 1024 * 1024 && bytes % (1024 * 1024) == 0
+        ? string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024 * 1024)} MiB ({bytes:N0} bytes)")
+        : Size(bytes);
+
+    private static string Size(long bytes) => string.Create(CultureInfo.InvariantCulture, $"{bytes:N0} bytes");
 }

@@ -155,6 +155,13 @@ public sealed class ReplayFilesTests : IDisposable
     [InlineData("--replay", "x.sbreplay", "--watch")]
     [InlineData("--headless", "--watch")]
     [InlineData("--headless", "--monkey", "--record", "y.sbreplay")]
+    [InlineData("--headless", "--replay", "x.sbreplay", "--frames", "10")]
+    [InlineData("--headless", "--replay", "x.sbreplay", "--seconds", "3")]
+    [InlineData("--headless", "--replay", "x.sbreplay", "--seed", "1")]
+    [InlineData("--headless", "--replay", "x.sbreplay", "--level", "2")]
+    [InlineData("--replay", "x.sbreplay", "--width", "800")]
+    [InlineData("--replay", "x.sbreplay", "--height", "800")]
+    [InlineData("--replay", "x.sbreplay", "--pause-at", "80")]
     [InlineData("--headless", "--record", "/dev/full")]
     [InlineData("--headless", "--record", "/tmp")]
     public void Options_that_do_not_go_together_are_refused_with_exit_2(params string[] args)

@@ -103,6 +103,12 @@ public sealed class ReplayProgramTests : IDisposable
         Assert.Equal(ReplayRunner.PartedExitCode, run.ExitCode);
         Assert.Equal(0, run.Summary.GetProperty("comparedSeconds").GetInt32());
         Assert.Contains("error: the replay compared 0 of its 3 recorded seconds", run.Errors, StringComparison.Ordinal);
+
+        // Content without a playable level: nothing to play, not a parted replay.
+        var empty = Directory.CreateDirectory(Path.Combine(_folder, "empty", "levels")).Parent!.FullName;
+        var nowhere = ProgramRun.Start("--headless", "--replay", recording, "--content", empty);
+        Assert.Equal(ExitCodes.NoLevelToPlay, nowhere.ExitCode);
+        Assert.Contains("error: there is no level to play the replay on.", nowhere.Errors, StringComparison.Ordinal);
     }
 
     [Fact]

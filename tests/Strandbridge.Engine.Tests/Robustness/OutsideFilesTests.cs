@@ -182,7 +182,7 @@ public sealed class OutsideFilesTests : IDisposable
         {
             case "just over the cap":
                 File.WriteAllText(path, "{}" + new string(' ', (int)SafeFile.MaxReadBytes));
-                expected = "1 MiB";
+                expected = "it is 1,048,578 bytes, and files up to 1 MiB (1,048,576 bytes) are read";
                 break;
             case "a link to an endless device":
                 File.CreateSymbolicLink(path, OperatingSystem.IsWindows() ? "NUL" : "/dev/zero");
