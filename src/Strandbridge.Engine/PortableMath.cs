@@ -12,7 +12,7 @@ namespace Strandbridge.Engine;
 public static class PortableMath
 {
     private const double HalfPi = 1.57079632679489661923;
-    private const double QuarterPi = 0.78539816339744830962;
+    private const double PiOver4 = 0.78539816339744830962;
     private const double TwoOverPi = 0.63661977236758134308;
 
     // pi/2 in two parts: the first has 33 bits, so k * PiOver2Hi is exact for every k a float argument gives.
@@ -126,8 +126,8 @@ public static class PortableMath
             var sin = Math.Sqrt((1.0 - c) * (1.0 + c));
             var omega = 2.0 * AtanD(sin / (1.0 + c));
             var inverseSin = 1.0 / sin;
-            wa = (float)(SinD((1.0 - t) * omega) * inverseSin);
-            wb = (float)(sign * SinD(t * omega) * inverseSin);
+            wa = (float)(SlerpSin((1.0 - t) * omega) * inverseSin);
+            wb = (float)(sign * SlerpSin(t * omega) * inverseSin);
         }
 
         return new Quaternion(a.X * wa + b.X * wb, a.Y * wa + b.Y * wb, a.Z * wa + b.Z * wb, a.W * wa + b.W * wb);
@@ -160,40 +160,25 @@ public static class PortableMath
         return new Quaternion(q.X / length, q.Y / length, q.Z / length, q.W / length);
     }
 
+    // The blend's angles mostly need no reduction: the series alone is enough there.
+    private static double SlerpSin(double x) => x > -PiOver4 && x < PiOver4 ? SinKernel(x) : SinD(x);
+
     private static bool IsOdd(float integer) => MathF.Abs(integer) < 16777216f && ((long)integer & 1) != 0;
 
     private static double SinD(double x)
     {
-        if (!double.IsFinite(x)) return double.NaN;
-
-        // Most arguments need no reduction; the series would lose the sign of zero.
-        if (x == 0.0) return x;
-        if (Math.Abs(x) <= QuarterPi) return SinKernel(x);
-        var r = Reduce(x, out var quadrant);
-        return quadrant switch
-        {
-            0 => SinKernel(r),
-            1 => CosKernel(r),
-            2 => -SinKernel(r),
-            _ => -CosKernel(r),
-        };
+        SinCosD(x, out var sin, out _);
+        return sin;
     }
 
     private static double CosD(double x)
     {
-        if (!double.IsFinite(x)) return double.NaN;
-        if (Math.Abs(x) <= QuarterPi) return CosKernel(x);
-        var r = Reduce(x, out var quadrant);
-        return quadrant switch
-        {
-            0 => CosKernel(r),
-            1 => -SinKernel(r),
-            2 => -CosKernel(r),
-            _ => SinKernel(r),
-        };
+        SinCosD(x, out _, out var cos);
+        return cos;
     }
 
-    // Both from one reduction; each is exactly what SinD and CosD give.
+    // Both from one reduction, and without branches on the quadrant (which a CPU mispredicts for arguments all
+    // round the circle): the quadrant's swap and signs are multiplications by 0, 1 and -1, which are exact.
     private static void SinCosD(double x, out double sin, out double cos)
     {
         if (!double.IsFinite(x))
@@ -202,23 +187,23 @@ public static class PortableMath
             return;
         }
 
-        if (Math.Abs(x) <= QuarterPi)
+        // The series would lose the sign of zero.
+        if (x == 0.0)
         {
-            sin = x == 0.0 ? x : SinKernel(x);
-            cos = CosKernel(x);
+            sin = x;
+            cos = 1.0;
             return;
         }
 
         var r = Reduce(x, out var quadrant);
         var s = SinKernel(r);
         var c = CosKernel(r);
-        (sin, cos) = quadrant switch
-        {
-            0 => (s, c),
-            1 => (c, -s),
-            2 => (-s, -c),
-            _ => (-c, s),
-        };
+        double swap = quadrant & 1;
+        var keep = 1.0 - swap;
+        var sinSign = 1.0 - (quadrant & 2);
+        var cosSign = 1.0 - ((quadrant + 1) & 2);
+        sin = (s * keep + c * swap) * sinSign;
+        cos = (c * keep + s * swap) * cosSign;
     }
 
     // x = k * pi/2 + r with |r| <= pi/4 (a little over for huge x, where a float has no fraction anyway).
@@ -229,14 +214,12 @@ public static class PortableMath
         return (x - k * PiOver2Hi) - k * PiOver2Lo;
     }
 
-    // Taylor series to the 15th power (16th for the cosine): the rest is below 1e-16 for |r| <= pi/4.
+    // Taylor series to the 11th power (12th for the cosine): the rest is below 1e-11 for |r| <= pi/4, far
+    // inside what a float result can tell.
     private static double SinKernel(double r)
     {
         var z = r * r;
-        var p = 1.0 / 355687428096000.0;
-        p = p * z - 1.0 / 1307674368000.0;
-        p = p * z + 1.0 / 6227020800.0;
-        p = p * z - 1.0 / 39916800.0;
+        var p = -1.0 / 39916800.0;
         p = p * z + 1.0 / 362880.0;
         p = p * z - 1.0 / 5040.0;
         p = p * z + 1.0 / 120.0;
@@ -247,9 +230,7 @@ public static class PortableMath
     private static double CosKernel(double r)
     {
         var z = r * r;
-        var p = 1.0 / 20922789888000.0;
-        p = p * z - 1.0 / 87178291200.0;
-        p = p * z + 1.0 / 479001600.0;
+        var p = 1.0 / 479001600.0;
         p = p * z - 1.0 / 3628800.0;
         p = p * z + 1.0 / 40320.0;
         p = p * z - 1.0 / 720.0;
