@@ -56,7 +56,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly DrawQueue _queue = new();
     private readonly List<ShadowBlob> _blobs = new();
     private readonly List<ParticleEffect> _effects = new();
-    private readonly List<WorldLabel> _labels = new();
+    private readonly WorldLabelLayout _labelLayout = new();
     private Color[] _particleColors = new Color[256];
     private float[] _particleAngles = new float[256];
     private float _hairGloss = DefaultHairGloss;
@@ -78,6 +78,7 @@ public sealed class SceneRenderer : IDisposable
         _textureCache = new TextureCache(_shader.White);
         _ownsUi = ui == null;
         _ui = ui ?? new UiRenderer();
+        _labelLayout.MeasureWidth = (text, size) => _ui.Measure(text, size).X;
         // raylib's default near plane (0.01) wastes depth precision: the stage's rim sits 3 cm under its floor.
         Rlgl.SetClipPlanes(NearPlane, FarPlane);
     }
@@ -151,7 +152,7 @@ public sealed class SceneRenderer : IDisposable
         if ((Parts & SceneParts.Effects) != 0) DrawEffects(camera);
         Raylib.EndMode3D();
 
-        if ((Parts & SceneParts.Labels) != 0) DrawLabels(pose.Position, pose.Forward, pose.FieldOfView, height);
+        if ((Parts & SceneParts.Labels) != 0) DrawLabels(host);
     }
 
     public void Dispose()
@@ -170,7 +171,6 @@ public sealed class SceneRenderer : IDisposable
     {
         _blobs.Clear();
         _effects.Clear();
-        _labels.Clear();
         var drawables = scene.Drawables;
         _hair.Begin();
         var objects = 0;
@@ -188,9 +188,6 @@ public sealed class SceneRenderer : IDisposable
                     break;
                 case ParticleEffect effect:
                     if (effect.ParticleCount > 0) _effects.Add(effect);
-                    break;
-                case WorldLabel label:
-                    if (label.Text.Length > 0) _labels.Add(label);
                     break;
             }
         }
@@ -393,22 +390,26 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawLabels(Vector3 eye, Vector3 forward, float fovDegrees, int screenHeight)
+    // The layout has kept every label off the interface, the window's edge and the other labels; each is drawn
+    // inside its box, a little smaller where this font runs wider than the layout guessed.
+    private void DrawLabels(GameHost host)
     {
-        var pixelsPerUnitAtOne = screenHeight * 0.5f / MathF.Tan(fovDegrees * MathF.PI / 360f);
+        _labelLayout.Run(host);
+        var placed = _labelLayout.Placed;
         var grouped = false;
-        for (var i = 0; i < _labels.Count; i++)
+        for (var i = 0; i < placed.Count; i++)
         {
-            var label = _labels[i];
-            var at = label.WorldPosition;
-            var depth = Vector3.Dot(at - eye, forward);
-            if (depth <= 0.05f || !label.TryGetScreenPosition(out var screen)) continue;
-            var size = label.Size * pixelsPerUnitAtOne / depth;
-            if (size < 5f || !float.IsFinite(size)) continue;
-            size = MathF.Min(size, 220f);
+            var (label, box, size) = placed[i];
             var fill = ColorConvert.ToRaylib(label.Color);
             var extent = _ui.Measure(label.Text, size);
-            var corner = screen - extent * 0.5f;
+            var room = _labelLayout.BoxAt(label.Text, size, box.Center);
+            if (extent.X > 0f && extent.X > box.Width - (room.Width - extent.X))
+            {
+                size *= MathF.Max(0.1f, (box.Width - (room.Width - extent.X)) / extent.X);
+                extent = _ui.Measure(label.Text, size);
+            }
+
+            var corner = box.Center - extent * 0.5f;
             if (label.Outline)
             {
                 // the tower's many distance labels share one blend mode and one batch

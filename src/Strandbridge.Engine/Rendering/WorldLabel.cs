@@ -22,6 +22,9 @@ public sealed class WorldLabel : Component, IDrawable
 
     public bool FacesCamera { get; set; } = true;
 
+    /// <summary>When labels crowd each other, higher ones keep their place and lower ones move or hide.</summary>
+    public int Priority { get; set; }
+
     public bool Outline { get; set; } = true;
 
     public Color OutlineColor { get; set; } = new(0.12f, 0.14f, 0.25f, 0.85f);

@@ -24,6 +24,7 @@ public static class InterfaceBuilder
     private static readonly Color RetryColor = new(1f, 0.55f, 0.25f);
     private static readonly Color PauseColor = new(0.35f, 0.55f, 0.95f);
     private static readonly Color QuitColor = new(0.6f, 0.62f, 0.7f);
+    private static readonly Color WarningColor = new(1f, 0.42f, 0.32f);
     private static readonly Color BandColor = new(0.12f, 0.14f, 0.25f, 0.55f);
 
     public static CanvasController Build(Scene scene)
@@ -123,6 +124,16 @@ public static class InterfaceBuilder
         hud.meterFill = fill;
         hud.meterText = label;
 
+        var warnings = hudObj.AddComponent<LossWarningController>();
+        var warning = scene.CreateObject("Warning", hudObj.Transform).AddComponent<UiText>();
+        warning.Anchor = new Vector2(0.5f, 0f);
+        warning.Offset = new Vector2(0f, 172f);
+        warning.Size = new Vector2(420f, 46f);
+        warning.FontSize = 34f;
+        warning.Color = WarningColor;
+        warning.OutlineWidth = 3f;
+        warnings.warningText = warning;
+
         var card = scene.CreateObject("ColourCard", hudObj.Transform);
         var cardPanel = card.AddComponent<UiPanel>();
         cardPanel.Anchor = new Vector2(0.5f, 0.3f);
@@ -205,6 +216,7 @@ public static class InterfaceBuilder
         {
             var label = scene.CreateObject("PlusOne " + i).AddComponent<WorldLabel>();
             label.Size = 0.75f;
+            label.Priority = 5;
             label.OutlineColor = new Color(1f, 1f, 1f, FeedbackController.RimAlpha);
             feedback.plusOnes[i] = label;
         }
