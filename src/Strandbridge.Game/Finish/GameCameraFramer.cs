@@ -37,6 +37,9 @@ public sealed class GameCameraFramer : Component
     /// <summary>Share of the view's height the HUD takes at the top; nothing framed goes under it.</summary>
     public float topShare = 0.17f;
 
+    /// <summary>The same in a wide window, where the HUD is drawn larger than the window's fit.</summary>
+    public float wideTopShare = 0.22f;
+
     /// <summary>Share of the view's height kept clear at the bottom (the lessons, the thumb).</summary>
     public float bottomShare = 0.12f;
 
@@ -51,6 +54,7 @@ public sealed class GameCameraFramer : Component
     private readonly Vector3[] _nearest = new Vector3[PickupsFramed];
     private readonly float[] _nearestDistance = new float[PickupsFramed];
     private bool _placed;
+    private bool _lost;
 
     /// <summary>The fixed turn of the camera: a look down by <see cref="pitch"/>, straight along +z.</summary>
     public Quaternion Look => Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathUtil.Deg2Rad);
@@ -58,8 +62,16 @@ public sealed class GameCameraFramer : Component
     /// <summary>Where the camera is heading this frame.</summary>
     public Vector3 Target { get; private set; }
 
+    /// <summary>Share of the view's height the lose panel takes at the bottom; the player is framed above it.</summary>
+    public float losePanelShare = 0.5f;
+
     /// <summary>Puts the camera on its framing at once (a level start, a cut).</summary>
     public void Snap() => _placed = false;
+
+    protected override void OnBegin() => GameFlow.EventManager.LoseGame.Subscribe(OnLoseGame);
+
+    // After a loss only the player is framed, close and above the panel, so the loser is seen.
+    private void OnLoseGame() => _lost = true;
 
     protected override void OnFrame()
     {
@@ -94,9 +106,11 @@ public sealed class GameCameraFramer : Component
         var right = Vector3.Cross(up, forward);
         var tanV = MathF.Tan(Math.Clamp(fovDegrees, 10f, 120f) * MathUtil.Deg2Rad * 0.5f);
         var tanH = tanV * MathF.Max(aspect, 0.1f);
-        // The usable part of the view: the bands are cut off the top and bottom, the middle shifts with them.
-        var tanTop = tanV * (1f - 2f * topShare);
-        var tanBottom = tanV * (1f - 2f * bottomShare);
+        // The usable part of the view, as tangents from the view's axis: the bands come off the top and bottom.
+        var high = tanV * (1f - 2f * (aspect > 1f ? wideTopShare : topShare));
+        var low = -tanV * (1f - 2f * (_lost ? losePanelShare : bottomShare));
+        var half = MathF.Max(0.02f, (high - low) * 0.5f);
+        var middle = (high + low) * 0.5f;
         var tanSide = tanH * (1f - 2f * sideShare);
 
         var origin = points[0];
@@ -112,20 +126,8 @@ public sealed class GameCameraFramer : Component
             maxY = MathF.Max(maxY, y);
         }
 
-        // Aim between the extremes; the vertical aim leans towards the band that has more room.
-        var centre = origin + right * ((minX + maxX) * 0.5f) + up * ((minY * tanTop + maxY * tanBottom) / (tanTop + tanBottom));
-        var distance = minDistance;
-        for (var i = 0; i < points.Count; i++)
-        {
-            var d = points[i] - centre;
-            var x = MathF.Abs(Vector3.Dot(d, right)) + margin;
-            var y = Vector3.Dot(d, up);
-            var z = Vector3.Dot(d, forward);
-            var needX = x / tanSide - z;
-            var needY = y >= 0f ? (y + margin) / tanTop - z : (-y + margin) / tanBottom - z;
-            distance = MathF.Max(distance, MathF.Max(needX, needY));
-        }
-
+        var centre = origin + right * ((minX + maxX) * 0.5f) + up * ((minY + maxY) * 0.5f);
+        var distance = Distance(points, centre, forward, right, up, tanSide, half);
         if (distance > maxDistance && points.Count > 1)
         {
             // Too much to show: keep the player in the middle at the furthest distance.
@@ -133,7 +135,23 @@ public sealed class GameCameraFramer : Component
             distance = maxDistance;
         }
 
-        return centre - forward * distance;
+        // Lowering the camera along its own up moves the framed middle up the screen into the usable band.
+        return centre - forward * distance - up * (middle * distance);
+    }
+
+    private float Distance(List<Vector3> points, Vector3 centre, Vector3 forward, Vector3 right, Vector3 up, float tanSide, float tanHalf)
+    {
+        var distance = minDistance;
+        for (var i = 0; i < points.Count; i++)
+        {
+            var d = points[i] - centre;
+            var x = MathF.Abs(Vector3.Dot(d, right)) + margin;
+            var y = MathF.Abs(Vector3.Dot(d, up)) + margin;
+            var z = Vector3.Dot(d, forward);
+            distance = MathF.Max(distance, MathF.Max(x / tanSide - z, y / tanHalf - z));
+        }
+
+        return distance;
     }
 
     private void CollectPoints()
@@ -142,7 +160,7 @@ public sealed class GameCameraFramer : Component
         var p = player!.Position;
         _points.Add(p);
         var character = PlayerMovementController.Instance;
-        if (!character.Exists()) return;
+        if (!character.Exists() || _lost) return;
         var stage = character!.CurrentStageIndex;
         if (BridgePathsManager.bridgePaths.TryGetValue(stage, out var bridges))
         {

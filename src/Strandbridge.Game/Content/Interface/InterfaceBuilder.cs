@@ -19,6 +19,9 @@ public static class InterfaceBuilder
 
     /// <summary>Where the win panel's card sits, as a share of the screen's height from the top.</summary>
     private const float WinCardHeight = 0.68f;
+
+    /// <summary>Where the lose panel's card sits; the game camera frames the player above it.</summary>
+    public const float LoseCardHeight = 0.7f;
     private static readonly Color InkColor = new(0.2f, 0.23f, 0.38f);
     private static readonly Color GoColor = new(0.25f, 0.78f, 0.42f);
     private static readonly Color RetryColor = new(1f, 0.55f, 0.25f);
@@ -60,7 +63,8 @@ public static class InterfaceBuilder
         win.SetActive(false);
         canvas.winPanel = win;
 
-        var lose = Panel(scene, canvasObj.Transform, "LosePanel", new Vector2(440f, 380f));
+        // low on the screen too: the camera keeps the player in the upper part, beside the rivals who took the bridges
+        var lose = Panel(scene, canvasObj.Transform, "LosePanel", new Vector2(440f, 380f), LoseCardHeight);
         Text(scene, lose.Transform, "LoseTitle", "Level failed", 46f, new Vector2(0f, -110f), InkColor, outline: false);
         canvas.txtLoseReason = Text(scene, lose.Transform, "LoseReason", CanvasController.LoseReason, 30f, new Vector2(0f, -45f), InkColor.WithAlpha(0.8f), outline: false);
         canvas.retryButton = Button(scene, lose.Transform, "RetryButton", "Try again", RetryColor, new Vector2(0f, 90f));
@@ -111,11 +115,18 @@ public static class InterfaceBuilder
         track.Offset = new Vector2(0f, 112f);
         track.Size = new Vector2(300f, 36f);
         track.CornerRadius = 18f;
-        track.Color = new Color(0.12f, 0.14f, 0.25f, 0.55f);
+        // dark and nearly solid: the count reads over sand, sea and sky alike
+        track.Color = new Color(0.12f, 0.14f, 0.25f, 0.85f);
         var fill = scene.CreateObject("Fill", meter.Transform).AddComponent<UiImage>();
         fill.Stretch = true;
         fill.CornerRadius = 18f;
         fill.Color = HairMeter.ShortColor;
+        var spare = scene.CreateObject("Spare", meter.Transform).AddComponent<UiImage>();
+        spare.Stretch = true;
+        spare.CornerRadius = 18f;
+        spare.Color = HudController.SpareColor;
+        spare.FillAmount = 0f;
+        hud.meterSpare = spare;
         var label = scene.CreateObject("Label", meter.Transform).AddComponent<UiText>();
         label.Stretch = true;
         label.FontSize = 24f;
