@@ -16,7 +16,7 @@ public static class PlayerTexts
     /// <summary>The meter past green: the pick-ups against the need, then the table that much spare hair reaches.</summary>
     public const string MeterWithTable = "{0}  •  Table {1}";
 
-    public const string SpareHairLesson = "Spare hair climbs higher: collect more before you cross";
+    public const string SpareHairLesson = "Spare hair climbs higher up the tower";
 
     public static string Countdown(int seconds) => string.Format(CultureInfo.InvariantCulture, NoFreeBridge, seconds);
 

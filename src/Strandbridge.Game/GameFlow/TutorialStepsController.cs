@@ -32,7 +32,10 @@ public sealed class TutorialStepsController : Component
     /// <summary>Where the lesson sits: low on the screen, or under the HUD when the thumb or the player is low.</summary>
     public static readonly Vector2 LowAnchor = new(0.5f, 0.88f);
 
-    public static readonly Vector2 HighAnchor = new(0.5f, 0.265f);
+    public static readonly Vector2 HighAnchor = new(0.5f, 0f);
+
+    /// <summary>The high place hangs this many reference pixels below the top, under the HUD and its warning.</summary>
+    public const float HighOffset = 254f;
 
     /// <summary>Pixels kept between the lesson and the player or the stick, in reference pixels.</summary>
     public const float ClearancePixels = 60f;
@@ -80,6 +83,8 @@ public sealed class TutorialStepsController : Component
 
     protected override void OnFrame()
     {
+        // read like the HUD in a wide window
+        if (GetComponent<UiElement>() is { } area) area.ScaleFactor = HudController.ScaleFor(Host.Screen.Width, Host.Screen.Height);
         if (ScissorSliderController.Instance is { IsShown: true }) Complete(TutorialStep.Scissors);
         // The lesson steps aside for the pause panel.
         var next = _started && !_ended && !Time.Paused ? NextStep() : TutorialStep.None;
@@ -107,22 +112,23 @@ public sealed class TutorialStepsController : Component
         var high = IsHigh;
         if (_stayTimer <= 0f)
         {
-            high = Covers(panel, LowAnchor);
-            if (high && Covers(panel, HighAnchor)) high = IsHigh;
+            high = Covers(panel, LowAnchor, Vector2.Zero);
+            if (high && Covers(panel, HighAnchor, new Vector2(0f, HighOffset))) high = IsHigh;
         }
 
         if (high != IsHigh) _stayTimer = StaySeconds;
         IsHigh = high;
         panel.Anchor = high ? HighAnchor : LowAnchor;
+        panel.Offset = high ? new Vector2(0f, HighOffset) : Vector2.Zero;
     }
 
     // Whether the lesson at this anchor would cover the stick or the player (with room around them).
-    private bool Covers(UiElement panel, Vector2 anchor)
+    private bool Covers(UiElement panel, Vector2 anchor, Vector2 offset)
     {
         var screen = Host.Screen;
-        var scale = screen.UiScale;
+        var scale = panel.Scale;
         var size = panel.Size * scale;
-        var centre = new Vector2(anchor.X * screen.Width, anchor.Y * screen.Height) + panel.Offset * scale;
+        var centre = new Vector2(anchor.X * screen.Width, anchor.Y * screen.Height) + offset * scale;
         var clearance = ClearancePixels * scale;
         var half = size * 0.5f + new Vector2(clearance, clearance);
         _stick ??= Scene.FindWithTag(Tags.Joystick)?.GetComponent<FloatingJoystick>();
