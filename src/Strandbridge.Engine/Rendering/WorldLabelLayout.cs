@@ -182,10 +182,11 @@ public sealed class WorldLabelLayout
             var natural = BoxAt(c.Label.Text, size, c.Screen);
             // far off the window it is not pulled in: only a label that is at least half on screen is kept
             if (natural.Center.X < 0f || natural.Center.X > width || natural.Center.Y < 0f || natural.Center.Y > height) return false;
-            for (var m = 0; m < Moves.Length; m++)
+            var moves = c.Label.KeepsPlace ? 1 : Moves.Length;
+            for (var m = 0; m < moves; m++)
             {
                 var box = natural with { X = natural.X + Moves[m].X * natural.Height, Y = natural.Y + Moves[m].Y * natural.Height };
-                box = PullInside(box, width, height);
+                if (!c.Label.KeepsPlace) box = PullInside(box, width, height);
                 if (!Inside(box, width, height) || Hits(box)) continue;
                 _placed.Add(new Placement(c.Label, box, size));
                 return true;

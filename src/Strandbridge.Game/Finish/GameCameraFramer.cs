@@ -55,6 +55,7 @@ public sealed class GameCameraFramer : Component
     private readonly float[] _nearestDistance = new float[PickupsFramed];
     private bool _placed;
     private bool _lost;
+    private bool _riding;
 
     /// <summary>The fixed turn of the camera: a look down by <see cref="pitch"/>, straight along +z.</summary>
     public Quaternion Look => Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathUtil.Deg2Rad);
@@ -68,10 +69,17 @@ public sealed class GameCameraFramer : Component
     /// <summary>Puts the camera on its framing at once (a level start, a cut).</summary>
     public void Snap() => _placed = false;
 
-    protected override void OnBegin() => GameFlow.EventManager.LoseGame.Subscribe(OnLoseGame);
+    protected override void OnBegin()
+    {
+        GameFlow.EventManager.LoseGame.Subscribe(OnLoseGame);
+        GameFlow.EventManager.OnFinishButtonTriggered.Subscribe(OnFinishRide);
+    }
 
     // After a loss only the player is framed, close and above the panel, so the loser is seen.
     private void OnLoseGame() => _lost = true;
+
+    // On the ride to the finish the stage behind is done with: the camera stays with the player alone.
+    private void OnFinishRide() => _riding = true;
 
     protected override void OnFrame()
     {
@@ -160,7 +168,7 @@ public sealed class GameCameraFramer : Component
         var p = player!.Position;
         _points.Add(p);
         var character = PlayerMovementController.Instance;
-        if (!character.Exists() || _lost) return;
+        if (!character.Exists() || _lost || _riding) return;
         var stage = character!.CurrentStageIndex;
         if (BridgePathsManager.bridgePaths.TryGetValue(stage, out var bridges))
         {

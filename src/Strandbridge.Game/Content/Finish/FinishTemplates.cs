@@ -78,6 +78,8 @@ public static class FinishTemplates
         var label = obj.AddComponent<WorldLabel>();
         label.Size = 0.45f;
         label.Color = Color.White;
+        // a distance is read off where it stands on the tower
+        label.KeepsPlace = true;
         return obj;
     });
 
