@@ -57,8 +57,11 @@ public sealed class TutorialStepsController : Component
     /// <summary>The lesson on screen now; <see cref="TutorialStep.None"/> when none.</summary>
     public TutorialStep Current { get; private set; }
 
+    /// <summary>Where the lesson sits this frame.</summary>
+    public LessonSpot Spot { get; private set; }
+
     /// <summary>Whether the lesson is in its high place this frame.</summary>
-    public bool IsHigh { get; private set; }
+    public bool IsHigh => Spot == LessonSpot.High;
 
     public static string TextFor(TutorialStep step) => step switch
     {
@@ -103,28 +106,49 @@ public sealed class TutorialStepsController : Component
         Place();
     }
 
-    /// <summary>Moves the lesson off the stick and the player: low unless either is in the low place.</summary>
+    /// <summary>
+    /// Moves the lesson off the stick and the player: low in the middle unless either is there; in a wide window
+    /// then low at the side where there is only sea; otherwise up under the HUD.
+    /// </summary>
     private void Place()
     {
         var panel = hint?.GetComponent<UiElement>();
         if (panel == null) return;
         _stayTimer -= Time.UnscaledDeltaTime;
-        var high = IsHigh;
+        var place = Spot;
         if (_stayTimer <= 0f)
         {
-            high = Covers(panel, LowAnchor, Vector2.Zero);
-            if (high && Covers(panel, HighAnchor, new Vector2(0f, HighOffset))) high = IsHigh;
+            var wide = Host.Screen.Width > Host.Screen.Height;
+            place = LessonSpot.Low;
+            if (Covers(panel, place))
+            {
+                place = wide && !Covers(panel, LessonSpot.LowLeft) ? LessonSpot.LowLeft
+                    : wide && !Covers(panel, LessonSpot.LowRight) ? LessonSpot.LowRight
+                    : !Covers(panel, LessonSpot.High) ? LessonSpot.High
+                    : Spot;
+            }
         }
 
-        if (high != IsHigh) _stayTimer = StaySeconds;
-        IsHigh = high;
-        panel.Anchor = high ? HighAnchor : LowAnchor;
-        panel.Offset = high ? new Vector2(0f, HighOffset) : Vector2.Zero;
+        if (place != Spot) _stayTimer = StaySeconds;
+        Spot = place;
+        var (anchor, offset) = Where(place);
+        panel.Anchor = anchor;
+        panel.Offset = offset;
     }
 
-    // Whether the lesson at this anchor would cover the stick or the player (with room around them).
-    private bool Covers(UiElement panel, Vector2 anchor, Vector2 offset)
+    /// <summary>Where a lesson spot is: an anchor on the window and an offset in reference pixels.</summary>
+    public static (Vector2 Anchor, Vector2 Offset) Where(LessonSpot spot) => spot switch
     {
+        LessonSpot.High => (HighAnchor, new Vector2(0f, HighOffset)),
+        LessonSpot.LowLeft => (new Vector2(0.2f, LowAnchor.Y), Vector2.Zero),
+        LessonSpot.LowRight => (new Vector2(0.8f, LowAnchor.Y), Vector2.Zero),
+        _ => (LowAnchor, Vector2.Zero),
+    };
+
+    // Whether the lesson at this anchor would cover the stick or the player (with room around them).
+    private bool Covers(UiElement panel, LessonSpot spot)
+    {
+        var (anchor, offset) = Where(spot);
         var screen = Host.Screen;
         var scale = panel.Scale;
         var size = panel.Size * scale;

@@ -121,4 +121,23 @@ public sealed class TutorialStepsTests
         game.RunSeconds(TutorialStepsController.StaySeconds + 0.2f);
         Assert.False(steps.IsHigh);
     }
+
+    [Fact]
+    public void In_a_wide_window_the_lesson_steps_aside_to_the_sea_instead_of_over_the_way_ahead()
+    {
+        using var game = new GameFixture();
+        game.Host.Screen.Width = 1280;
+        game.Host.Screen.Height = 720;
+        game.Build(scene => InterfaceBuilder.Build(scene));
+        var steps = game.Scene.FindComponent<TutorialStepsController>(includeInactive: true)!;
+        game.Frames(1);
+        EventManager.GameStartedEvent.Raise();
+        game.Headless.Script.Press(new Vector2(640f, 630f));
+        game.Frames(3);
+
+        Assert.Equal(LessonSpot.LowLeft, steps.Spot);
+        var panel = steps.hint!.GetComponent<Engine.Ui.UiElement>()!.GetScreenRect();
+        Assert.True(panel.X + panel.Width < 640f - 110f * 0.75f, $"the lesson at {panel} still covers the stick");
+        Assert.True(panel.X >= 0f, $"the lesson at {panel} leaves the window");
+    }
 }
