@@ -1,6 +1,7 @@
 using System.Numerics;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
+using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Rivals;
 using Strandbridge.Game.Stages;
 
@@ -53,7 +54,7 @@ public sealed class BridgeChooser
             var bridge = list[i];
             if (!BotLevelView.IsFreeFor(bridge, player) || IsIgnored(bridge)) continue;
             var wanted = ReferenceEquals(bridge, current) ? bridge.TotalHairLengthToPass : bridge.TotalHairLengthToPass + margin;
-            if (wanted > hairLength) continue;
+            if (!HairMeter.IsEnough(hairLength, wanted)) continue;
 
             var cost = BotMath.FlatDistance(position, bridge.Transform.Position) + (wantSpare ? RivalPenalty(bridge, view, stage, position) : 0f);
             if (ReferenceEquals(bridge, current)) currentCost = cost;

@@ -63,12 +63,14 @@ public sealed class HudController : Component
     public int TableShown => _shownTable;
 
     /// <summary>How far the spare hair runs towards the top table, 0 to 1; 0 until there is enough.</summary>
-    public static float SpareFill(float hairLength, float required) =>
-        HairMeter.IsEnough(hairLength, required) ? Math.Clamp((hairLength - required) / SpareForTopTable, 0f, 1f) : 0f;
+    public static float SpareFill(float hairLength, float required) => SpareFill(HairMeter.Read(hairLength, required, 0f, 1f));
+
+    public static float SpareFill(HairReading reading) => reading.Enough ? Math.Clamp(reading.Excess / SpareForTopTable, 0f, 1f) : 0f;
 
     /// <summary>The table crossing now would reach; 0 while the hair is short of the bridge.</summary>
-    public static int TableFor(float hairLength, float required) =>
-        HairMeter.IsEnough(hairLength, required) ? CharacterMovementControllerBase.GetScoreTableCount(hairLength - required) : 0;
+    public static int TableFor(float hairLength, float required) => TableFor(HairMeter.Read(hairLength, required, 0f, 1f));
+
+    public static int TableFor(HairReading reading) => reading.Enough ? CharacterMovementControllerBase.GetScoreTableCount(reading.Excess) : 0;
 
     /// <summary>"You are Pink".</summary>
     public static string CardTextFor(HairColors color) => "You are " + color;
@@ -185,26 +187,25 @@ public sealed class HudController : Component
         var need = required.Value;
         if (hair > _lastHair + 1e-4f) _jump = JumpSeconds;
         _lastHair = hair;
-        // The bar fills by the same pick-ups the label counts; its colour follows the bridge's own rule.
-        var shownHair = HairMeter.PickupsHeld(hair, startLength, step);
-        var shownRequired = HairMeter.PickupsNeeded(need, startLength, step);
+        // Bar, label and colour come from one reading, the one the bridge itself decides by.
+        var reading = HairMeter.Read(hair, need, startLength, step);
         if (meterFill != null)
         {
-            meterFill.FillAmount = HairMeter.Fill(shownHair, shownRequired);
-            meterFill.Color = HairMeter.ColorFor(hair, need);
+            meterFill.FillAmount = reading.Fill;
+            meterFill.Color = reading.Enough ? HairMeter.EnoughColor : HairMeter.ShortColor;
         }
 
         // Past green the meter runs on in gold towards the tower's top, and names the table it would reach.
-        if (meterSpare != null) meterSpare.FillAmount = SpareFill(hair, need);
-        var table = TableFor(hair, need);
+        if (meterSpare != null) meterSpare.FillAmount = SpareFill(reading);
+        var table = TableFor(reading);
 
         // The label is rebuilt only when a shown number changes.
-        if (meterText != null && (shownHair != _shownHair || shownRequired != _shownRequired || table != _shownTable))
+        if (meterText != null && (reading.Held != _shownHair || reading.Needed != _shownRequired || table != _shownTable))
         {
-            var counts = HairMeter.Format(hair, need, startLength, step);
+            var counts = HairMeter.Format(reading);
             meterText.Text = table > 0 ? PlayerTexts.MeterTable(counts, table) : counts;
-            _shownHair = shownHair;
-            _shownRequired = shownRequired;
+            _shownHair = reading.Held;
+            _shownRequired = reading.Needed;
             _shownTable = table;
         }
 

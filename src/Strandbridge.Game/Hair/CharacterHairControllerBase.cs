@@ -130,7 +130,7 @@ public abstract class CharacterHairControllerBase : Component
 
         var length = HairLength;
         var required = triggeredBridgePath.TotalHairLengthToPass;
-        if (length >= required) _characterMovementController!.SetCanPassBridgeToTrue(length - required);
+        if (HairMeter.IsEnough(length, required)) _characterMovementController!.SetCanPassBridgeToTrue(HairMeter.Excess(length, required));
         else _characterMovementController!.SetCanPassBridgeToFalse(length, attachmentTarget);
     }
 

@@ -158,7 +158,7 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
     }
 
     /// <summary>Whether the hair is at least as long as the stage's first bridge asks.</summary>
-    public bool HasEnoughHairToPass() => TryGetNeededHairLength(out var needed) && GetHairLength() >= needed;
+    public bool HasEnoughHairToPass() => TryGetNeededHairLength(out var needed) && HairMeter.IsEnough(GetHairLength(), needed);
 
     /// <summary>
     /// Whether the registry offers this rival a bridge on its stage. A stage the registry does not know has

@@ -10,9 +10,7 @@ namespace Strandbridge.Game.Tests.Finish;
 public sealed class CamerasOnShippedLevelTests(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    [InlineData(5)]
+    [MemberData(nameof(ShippedContent.LevelIndices), MemberType = typeof(ShippedContent))]
     public void The_player_stays_in_view_through_every_blend_and_large_on_the_bridge_with_the_far_side_showing(int level)
     {
         using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = level });
