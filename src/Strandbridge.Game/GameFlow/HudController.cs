@@ -59,6 +59,9 @@ public sealed class HudController : Component
 
     public static readonly Color SpareColor = new(1f, 0.8f, 0.22f);
 
+    /// <summary>The meter's "held / needed" part, without the table that follows it past green.</summary>
+    public string MeterCounts { get; private set; } = string.Empty;
+
     /// <summary>The table spare hair would reach now, shown on the meter once it is green.</summary>
     public int TableShown => _shownTable;
 
@@ -203,6 +206,7 @@ public sealed class HudController : Component
         if (meterText != null && (reading.Held != _shownHair || reading.Needed != _shownRequired || table != _shownTable))
         {
             var counts = HairMeter.Format(reading);
+            MeterCounts = counts;
             meterText.Text = table > 0 ? PlayerTexts.MeterTable(counts, table) : counts;
             _shownHair = reading.Held;
             _shownRequired = reading.Needed;
