@@ -10,8 +10,8 @@ namespace Strandbridge.Engine.Rendering;
 /// text at the size its distance gives) is kept inside the window and off every visible interface element and
 /// every label placed before it, by moving it up or down a line, pulling it in from the edge, shrinking it, or
 /// hiding it. Labels of higher <see cref="WorldLabel.Priority"/> are placed first, nearer ones before further
-/// ones. While a full-screen panel is up no label is drawn. The window draws the labels inside their boxes; tests
-/// run the same layout headless.
+/// ones. A panel's dimmed backdrop over the whole window does not count (the labels lie under it, dimmed), its
+/// card does. The window draws the labels inside their boxes; tests run the same layout headless.
 /// </summary>
 public sealed class WorldLabelLayout
 {
@@ -53,7 +53,7 @@ public sealed class WorldLabelLayout
     /// <summary>Labels that had text and faced the camera but found no room.</summary>
     public int HiddenCount { get; private set; }
 
-    /// <summary>Whether a full-screen panel hid every label.</summary>
+    /// <summary>Whether a panel with a backdrop over the whole window is up.</summary>
     public bool PanelUp { get; private set; }
 
     /// <summary>A wide guess: most of this font's letters are narrower than 0.62 of the size.</summary>
@@ -88,12 +88,6 @@ public sealed class WorldLabelLayout
         var height = (float)Math.Max(1, host.Screen.Height);
         CollectBlocked(scene, width, height);
         CollectLabels(scene, host, height);
-        if (PanelUp)
-        {
-            HiddenCount = _candidates.Count;
-            return;
-        }
-
         _candidates.Sort(_order);
         for (var i = 0; i < _candidates.Count; i++)
         {
@@ -116,8 +110,13 @@ public sealed class WorldLabelLayout
             }
 
             if (box.Width <= 0.5f || box.Height <= 0.5f) continue;
-            // a dimmed backdrop over the whole window: a panel is up
-            if (e is UiPanel && box.Width >= width * 0.95f && box.Height >= height * 0.95f) PanelUp = true;
+            // a dimmed backdrop over the whole window: a panel is up, and its card is what the labels keep off
+            if (e is UiPanel && box.Width >= width * 0.95f && box.Height >= height * 0.95f)
+            {
+                PanelUp = true;
+                continue;
+            }
+
             _blocked.Add(box);
         }
 

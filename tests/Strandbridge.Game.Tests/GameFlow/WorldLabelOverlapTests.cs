@@ -10,7 +10,7 @@ namespace Strandbridge.Game.Tests.GameFlow;
 /// <summary>
 /// World signs and labels against the interface over whole bot runs of every shipped level, at the phone's
 /// 540 x 960 and at 1280 x 720: every label drawn is inside the window, off every visible interface box and off
-/// every other label; fallen bridges have no sign; panels hide them all; and the signs of the stage's standing
+/// every other label (a panel's card included); fallen bridges have no sign; and the signs of the stage's standing
 /// bridges are still drawn most of the time they face the camera, so the rule is not met by hiding everything.
 /// </summary>
 public sealed class WorldLabelOverlapTests(ITestOutputHelper output)
@@ -66,11 +66,7 @@ public sealed class WorldLabelOverlapTests(ITestOutputHelper output)
                 }
             }
 
-            if (layout.PanelUp)
-            {
-                panelFrames++;
-                Assert.Empty(placed);
-            }
+            if (layout.PanelUp) panelFrames++;
 
             // the signs of standing bridges that face the camera in the open view
             if (session.Ended || layout.PanelUp || session.Host.Cameras.LiveCamera?.SceneObject.Name != "Game camera") continue;
@@ -81,7 +77,7 @@ public sealed class WorldLabelOverlapTests(ITestOutputHelper output)
         Assert.True(placedTotal > 0, "no label was drawn at all");
         Assert.True(signFrames > 100, "the bridge signs were hardly on screen, so the run proves little");
         Assert.True(signsDrawn >= signFrames * 0.7f, $"only {signsDrawn} of {signFrames} chances to show a bridge sign were taken");
-        Assert.True(panelFrames > 0, "no end panel was seen");
+        Assert.True(panelFrames > 0, "no end panel was seen, so no label was checked against a panel's card");
     }
 
     // Every interface box drawn solid enough to read, found here apart from the layout: the text of a UiText
