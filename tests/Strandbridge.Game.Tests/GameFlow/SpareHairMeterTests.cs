@@ -1,5 +1,8 @@
+using Strandbridge.Engine.Ui;
 using Strandbridge.Game.Characters;
+using Strandbridge.Game.Content.Interface;
 using Strandbridge.Game.GameFlow;
+using Strandbridge.Game.Tests.Support;
 
 namespace Strandbridge.Game.Tests.GameFlow;
 
@@ -43,4 +46,26 @@ public sealed class SpareHairMeterTests
     [Fact]
     public void The_meter_text_names_the_table_after_the_counts() =>
         Assert.Equal("5 / 3  •  Table 9", PlayerTexts.MeterTable("5 / 3", 9));
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_hud_reads_at_phone_size_and_stands_out_dark_behind_its_counts(int width, int height)
+    {
+        using var game = new GameFixture();
+        game.Host.Screen.Width = width;
+        game.Host.Screen.Height = height;
+        game.Build(scene => InterfaceBuilder.Build(scene));
+        game.Frames(1);
+        var hud = game.Scene.FindComponent<HudController>(includeInactive: true)!;
+
+        // the level's name at least 27 pixels tall, the count at least 22, whatever the window's shape
+        Assert.True(hud.levelLabel!.FontSize * hud.levelLabel.Scale >= 27f, $"level name {hud.levelLabel.FontSize * hud.levelLabel.Scale} px");
+        Assert.True(hud.meterText!.FontSize * hud.meterText.Scale >= 22f, $"meter count {hud.meterText.FontSize * hud.meterText.Scale} px");
+        var track = hud.meter!.GetComponent<UiImage>()!;
+        Assert.True(track.Color.A >= 0.8f, $"the meter's track is see-through ({track.Color.A})");
+        // and it still fits the window
+        var box = track.GetScreenRect();
+        Assert.True(box.X >= 0f && box.X + box.Width <= width && box.Y >= 0f, $"meter at {box}");
+    }
 }
