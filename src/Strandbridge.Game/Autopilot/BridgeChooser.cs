@@ -43,7 +43,7 @@ public sealed class BridgeChooser
         _now = now;
         chosen = null;
         var stage = player.currentStageIndex;
-        if (!BridgePathsManager.bridgePaths.TryGetValue(stage, out var list)) return false;
+        if (!BridgePathsManager.PathsOf(player.Host).TryGetValue(stage, out var list)) return false;
 
         var margin = wantSpare ? SpareHair(list, player, view, stage) : 0f;
         var position = player.Transform.Position;
@@ -76,7 +76,7 @@ public sealed class BridgeChooser
         var position = player.Transform.Position;
         gate = position;
         stillNeeded = 0f;
-        if (!BridgePathsManager.bridgePaths.TryGetValue(player.currentStageIndex, out var list)) return false;
+        if (!BridgePathsManager.PathsOf(player.Host).TryGetValue(player.currentStageIndex, out var list)) return false;
         var found = false;
         var bestNeed = float.MaxValue;
         var bestDistance = float.MaxValue;

@@ -269,10 +269,10 @@ public abstract class CharacterMovementControllerBase : Component
         gate.AddCharacterToPassedCharacters(this);
         StopRoutine(_startStrechCor);
         currentStageIndex = gate.StageIndex;
-        CollectableGetterManager.Instance!.ActivateCollectablesInStage(currentStageIndex, hairControllerBase!.hairColorType);
+        Host.SceneRegistry.Require<CollectableGetterManager>().ActivateCollectablesInStage(currentStageIndex, hairControllerBase!.hairColorType);
         // The last stage's empty list goes with the first arrival; later arrivals find nothing to remove and
         // still fell their bridge and let go of their hair.
-        BridgePathsManager.RemoveBridge(currentStageIndex, lastTriggeredBridge!);
+        BridgePathsManager.RemoveBridge(Host, currentStageIndex, lastTriggeredBridge!);
         // Only the bridge's holder fells it: anyone else at the gate never got the bridge, and it must not fall under the holder.
         if (lastEnteredTrigger.Exists() && lastEnteredTrigger.NextBridgePath.Exists() && ReferenceEquals(lastEnteredTrigger.NextBridgePath.EnteredBridgeCharacter, this))
         {

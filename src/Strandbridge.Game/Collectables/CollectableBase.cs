@@ -27,7 +27,7 @@ public abstract class CollectableBase : Component
 
     public void SetStageIndex()
     {
-        stageIndex = CollectableGetterManager.Instance!.GetCollectablesParentStageIndex(Transform.Parent);
+        stageIndex = Host.SceneRegistry.Require<CollectableGetterManager>().GetCollectablesParentStageIndex(Transform.Parent);
         if (stageIndex == -1) Log.Warning(SceneObject.Name + " Don't Have A Collectables Parent! It's Stage Index Is -1");
     }
 

@@ -167,7 +167,7 @@ public sealed class GameCameraFramer : Component
         _points.Clear();
         var p = player!.Position;
         _points.Add(p);
-        var character = PlayerMovementController.Instance;
+        var character = Host.SceneRegistry.Get<PlayerMovementController>();
         if (!character.Exists() || _lost || _riding) return;
         var stage = character!.CurrentStageIndex;
         if (BridgePathsManager.bridgePaths.TryGetValue(stage, out var bridges))
@@ -214,7 +214,7 @@ public sealed class GameCameraFramer : Component
     private HairCollectable[] PickupsOf(int stage)
     {
         if (_pickupsByStage.TryGetValue(stage, out var cached)) return cached;
-        var spawners = CollectableGetterManager.Instance?.collectablesObjects;
+        var spawners = Host.SceneRegistry.Get<CollectableGetterManager>()?.collectablesObjects;
         var array = spawners != null && stage >= 0 && stage < spawners.Length && spawners[stage] != null
             ? spawners[stage].GetComponentsInChildren<HairCollectable>(includeInactive: true).ToArray()
             : Array.Empty<HairCollectable>();

@@ -46,9 +46,9 @@ public static class HairMeter
     /// What the next bridge asks: the lowest requirement among the stage's bridges still standing and free for
     /// the character (the one it can take soonest); null when the stage has none (the last stage, or all taken).
     /// </summary>
-    public static float? NextRequirement(int stageIndex, CharacterMovementControllerBase? character)
+    public static float? NextRequirement(int stageIndex, CharacterMovementControllerBase character)
     {
-        if (!BridgePathsManager.bridgePaths.TryGetValue(stageIndex, out var list)) return null;
+        if (!BridgePathsManager.PathsOf(character.Host).TryGetValue(stageIndex, out var list)) return null;
         float? lowest = null;
         for (var i = 0; i < list.Count; i++)
         {

@@ -118,7 +118,7 @@ public sealed class HudController : Component
         if (GetComponent<UiElement>() is { } area) area.ScaleFactor = ScaleFor(Host.Screen.Width, Host.Screen.Height);
         if (!LevelManager.IsLevelInitialized || _finishing) return;
         UpdateCard();
-        var player = PlayerMovementController.Instance;
+        var player = Host.SceneRegistry.Get<PlayerMovementController>();
         if (!player.Exists()) return;
         UpdateDots(player!.CurrentStageIndex);
         UpdateMeter(player);
@@ -136,7 +136,7 @@ public sealed class HudController : Component
         CenterDots(Math.Min(stages, MaxStageDots));
 
         var color = level.playerHairColor;
-        var palette = PlayerMovementController.Instance?.hairControllerBase?.hairColorsData;
+        var palette = Host.SceneRegistry.Get<PlayerMovementController>()?.hairControllerBase?.hairColorsData;
         if (cardText != null)
         {
             cardText.Text = CardTextFor(color);

@@ -61,7 +61,7 @@ public sealed class LossWarningController : Component
 
     protected override void OnFrame()
     {
-        var player = PlayerMovementController.Instance;
+        var player = Host.SceneRegistry.Get<PlayerMovementController>();
         var state = LossWarning.None;
         if (!_ended && LevelManager.IsLevelInitialized && player.Exists()) state = Evaluate(FreeBridges(player!.CurrentStageIndex, player, out _));
         // A character that has just taken the last bridge is not warned about it.

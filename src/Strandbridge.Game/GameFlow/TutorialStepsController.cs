@@ -88,7 +88,7 @@ public sealed class TutorialStepsController : Component
     {
         // read like the HUD in a wide window
         if (GetComponent<UiElement>() is { } area) area.ScaleFactor = HudController.ScaleFor(Host.Screen.Width, Host.Screen.Height);
-        if (ScissorSliderController.Instance is { IsShown: true }) Complete(TutorialStep.Scissors);
+        if (Host.SceneRegistry.Get<ScissorSliderController>() is { IsShown: true }) Complete(TutorialStep.Scissors);
         // The lesson steps aside for the pause panel.
         var next = _started && !_ended && !Time.Paused ? NextStep() : TutorialStep.None;
         if (next != Current)
@@ -158,7 +158,7 @@ public sealed class TutorialStepsController : Component
         _stick ??= Scene.FindWithTag(Tags.Joystick)?.GetComponent<FloatingJoystick>();
         var stick = _stick;
         if (stick.Exists() && stick.IsVisible && Near(stick.Origin, stick.Radius * stick.Scale, centre, half)) return true;
-        var player = PlayerMovementController.Instance;
+        var player = Host.SceneRegistry.Get<PlayerMovementController>();
         if (!player.Exists()) return false;
         var feet = player.Transform.Position;
         // the player and a stretch of the way ahead
@@ -176,7 +176,7 @@ public sealed class TutorialStepsController : Component
         var prefs = Host.Preferences;
         if (!GameSettings.IsStepDone(prefs, TutorialStep.Collect)) return TutorialStep.Collect;
         if (!GameSettings.IsStepDone(prefs, TutorialStep.Bridges)) return TutorialStep.Bridges;
-        if (!GameSettings.IsStepDone(prefs, TutorialStep.SpareHair) && PlayerMovementController.Instance is { CurrentStageIndex: > 0 }) return TutorialStep.SpareHair;
+        if (!GameSettings.IsStepDone(prefs, TutorialStep.SpareHair) && Host.SceneRegistry.Get<PlayerMovementController>() is { CurrentStageIndex: > 0 }) return TutorialStep.SpareHair;
         if (GameSettings.IsStepDone(prefs, TutorialStep.Scissors)) return TutorialStep.None;
         return ScissorOnGround() ? TutorialStep.Scissors : TutorialStep.None;
     }

@@ -284,7 +284,7 @@ public abstract class CharacterHairControllerBase : Component
             var connector = strand.EndAttachmentConnector!;
             connector.Position = strand.GetPathSmoother!.GetPointAt(1f);
             strand.EndParticleAttachment!.Enabled = true;
-            connector.Position = ScoreTableManager.Instance!.GetLastScoreTableTransform().Position;
+            connector.Position = Host.SceneRegistry.Require<ScoreTableManager>().GetLastScoreTableTransform().Position;
         }
     }
 

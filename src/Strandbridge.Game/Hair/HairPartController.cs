@@ -118,7 +118,7 @@ public sealed class HairPartController : Component
         var cutPoint = CutPointPosition(rope, index);
         var tip = _pathSmoother!.GetPointAt(1f);
         var color = _materialPropBlock?.GetColor(Material.BaseColor) ?? _renderer?.ResolveColor(Material.BaseColor) ?? Color.White;
-        var spawner = HairCutParticleSpawner.Instance;
+        var spawner = Host.SceneRegistry.Get<HairCutParticleSpawner>();
         if (spawner.Exists()) spawner!.SpawnParticle(cutPoint, tip, color);
 
         SetLength(CutLength(length, elementCount, index));

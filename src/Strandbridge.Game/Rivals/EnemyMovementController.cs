@@ -144,9 +144,9 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
     public bool TryGetNeededHairLength(out float neededLength)
     {
         neededLength = 0f;
-        if (!BridgePathsManager.bridgePaths.TryGetValue(CurrentStageIndex, out var paths)) return false;
+        if (!BridgePathsManager.PathsOf(Host).TryGetValue(CurrentStageIndex, out var paths)) return false;
         var chosen = ChosenBridgeOnStage;
-        var bridge = chosen != null && chosen.CheckIsAvailable(this) ? chosen : BridgePathsManager.GetAvailableBridgePath(CurrentStageIndex, this);
+        var bridge = chosen != null && chosen.CheckIsAvailable(this) ? chosen : BridgePathsManager.GetAvailableBridgePath(Host, CurrentStageIndex, this);
         for (var i = 0; i < paths.Count && !bridge.Exists(); i++)
         {
             if (paths[i].Exists() && !paths[i].HasFallen) bridge = paths[i];
@@ -165,5 +165,5 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
     /// none, so a rival there stands still instead of failing every frame.
     /// </summary>
     public bool HasAvailableBridgePath() =>
-        BridgePathsManager.bridgePaths.ContainsKey(CurrentStageIndex) && BridgePathsManager.GetAvailableBridgePath(CurrentStageIndex, this).Exists();
+        BridgePathsManager.PathsOf(Host).ContainsKey(CurrentStageIndex) && BridgePathsManager.GetAvailableBridgePath(Host, CurrentStageIndex, this).Exists();
 }
