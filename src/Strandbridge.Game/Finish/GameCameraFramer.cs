@@ -56,9 +56,16 @@ public sealed class GameCameraFramer : Component
     private bool _placed;
     private bool _lost;
     private bool _riding;
+    private float _pitchNow = float.NaN;
 
-    /// <summary>The fixed turn of the camera: a look down by <see cref="pitch"/>, straight along +z.</summary>
-    public Quaternion Look => Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathUtil.Deg2Rad);
+    /// <summary>
+    /// Degrees the camera looks down on the ride up the tower: flatter, so the lift under the player does not
+    /// stand between the camera and the tower's heights.
+    /// </summary>
+    public float ridePitch = 16f;
+
+    /// <summary>The turn of the camera: a look down by the pitch of the moment, straight along +z, never rolled.</summary>
+    public Quaternion Look => Quaternion.CreateFromAxisAngle(Vector3.UnitX, (float.IsNaN(_pitchNow) ? pitch : _pitchNow) * MathUtil.Deg2Rad);
 
     /// <summary>Where the camera is heading this frame.</summary>
     public Vector3 Target { get; private set; }
@@ -87,10 +94,13 @@ public sealed class GameCameraFramer : Component
         CollectPoints();
         var screen = Host.Screen;
         var aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : 0.5625f;
+        var dt = Time.UnscaledDeltaTime;
+        var wantedPitch = _riding ? ridePitch : pitch;
+        // the pitch eases over to the ride's like the position does; the yaw and roll stay 0 throughout
+        _pitchNow = float.IsNaN(_pitchNow) || !_placed || damping <= 0f ? wantedPitch : _pitchNow + (wantedPitch - _pitchNow) * (1f - MathF.Exp(-dt / damping));
         Target = Frame(_points, Look, cam.FieldOfView, aspect);
         var transform = cam.Transform;
         transform.Rotation = Look;
-        var dt = Time.UnscaledDeltaTime;
         if (!_placed || damping <= 0f)
         {
             transform.Position = Target;
