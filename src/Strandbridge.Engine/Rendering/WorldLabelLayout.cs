@@ -159,7 +159,7 @@ public sealed class WorldLabelLayout
         var cameras = host.Cameras;
         var pose = cameras.Pose;
         var forward = pose.Forward;
-        var pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(pose.FieldOfView * MathF.PI / 360f);
+        var pixelsPerUnitAtOne = height * 0.5f / PortableMath.Tan(pose.FieldOfView * MathF.PI / 360f);
         var drawables = scene.Drawables;
         for (var i = 0; i < drawables.Count; i++)
         {

@@ -65,7 +65,7 @@ public sealed class GameCameraFramer : Component
     public float ridePitch = 16f;
 
     /// <summary>The turn of the camera: a look down by the pitch of the moment, straight along +z, never rolled.</summary>
-    public Quaternion Look => Quaternion.CreateFromAxisAngle(Vector3.UnitX, (float.IsNaN(_pitchNow) ? pitch : _pitchNow) * MathUtil.Deg2Rad);
+    public Quaternion Look => PortableMath.CreateFromAxisAngle(Vector3.UnitX, (float.IsNaN(_pitchNow) ? pitch : _pitchNow) * MathUtil.Deg2Rad);
 
     /// <summary>Where the camera is heading this frame.</summary>
     public Vector3 Target { get; private set; }
@@ -97,7 +97,7 @@ public sealed class GameCameraFramer : Component
         var dt = Time.UnscaledDeltaTime;
         var wantedPitch = _riding ? ridePitch : pitch;
         // the pitch eases over to the ride's like the position does; the yaw and roll stay 0 throughout
-        _pitchNow = float.IsNaN(_pitchNow) || !_placed || damping <= 0f ? wantedPitch : _pitchNow + (wantedPitch - _pitchNow) * (1f - MathF.Exp(-dt / damping));
+        _pitchNow = float.IsNaN(_pitchNow) || !_placed || damping <= 0f ? wantedPitch : _pitchNow + (wantedPitch - _pitchNow) * (1f - PortableMath.Exp(-dt / damping));
         Target = Frame(_points, Look, cam.FieldOfView, aspect);
         var transform = cam.Transform;
         transform.Rotation = Look;
@@ -108,7 +108,7 @@ public sealed class GameCameraFramer : Component
             return;
         }
 
-        transform.Position = Vector3.Lerp(transform.Position, Target, 1f - MathF.Exp(-dt / damping));
+        transform.Position = PortableMath.Lerp(transform.Position, Target, 1f - PortableMath.Exp(-dt / damping));
     }
 
     /// <summary>
@@ -122,7 +122,7 @@ public sealed class GameCameraFramer : Component
         var forward = Vector3.Transform(Vector3.UnitZ, look);
         var up = Vector3.Transform(Vector3.UnitY, look);
         var right = Vector3.Cross(up, forward);
-        var tanV = MathF.Tan(Math.Clamp(fovDegrees, 10f, 120f) * MathUtil.Deg2Rad * 0.5f);
+        var tanV = PortableMath.Tan(Math.Clamp(fovDegrees, 10f, 120f) * MathUtil.Deg2Rad * 0.5f);
         var tanH = tanV * MathF.Max(aspect, 0.1f);
         // The usable part of the view, as tangents from the view's axis: the bands come off the top and bottom.
         var high = tanV * (1f - 2f * (aspect > 1f ? wideTopShare : topShare));
@@ -149,7 +149,7 @@ public sealed class GameCameraFramer : Component
         if (distance > maxDistance && points.Count > 1)
         {
             // Too much to show: keep the player in the middle at the furthest distance.
-            centre = Vector3.Lerp(centre, origin, 0.5f);
+            centre = PortableMath.Lerp(centre, origin, 0.5f);
             distance = maxDistance;
         }
 

@@ -1,3 +1,4 @@
+using Strandbridge.Engine;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Ui;
 using Strandbridge.Game.Characters;
@@ -97,7 +98,7 @@ public sealed class LossWarningController : Component
         if (!shown) return;
         // a slow beat, quicker while the count runs
         var beat = state == LossWarning.Countdown ? 2f : 1f;
-        warningText.Alpha = 0.75f + 0.25f * MathF.Cos((float)Time.UnscaledTotalTime * MathF.PI * 2f * beat);
+        warningText.Alpha = 0.75f + 0.25f * PortableMath.Cos((float)Time.UnscaledTotalTime * MathF.PI * 2f * beat);
     }
 
     private void End()

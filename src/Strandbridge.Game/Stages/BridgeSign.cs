@@ -1,3 +1,4 @@
+using Strandbridge.Engine;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
@@ -90,7 +91,7 @@ public sealed class BridgeSign : Component
             && LossWarningController.FreeBridges(player.CurrentStageIndex, player, out var only) == 1 && ReferenceEquals(only, bridge);
         IsMarkedLast = last;
         label!.OutlineColor = last ? LastBridgeRim : PlainRim;
-        label.Size = last ? _baseSize * (1.2f + 0.12f * MathF.Sin((float)Time.UnscaledTotalTime * MathF.PI * 2f)) : _baseSize;
+        label.Size = last ? _baseSize * (1.2f + 0.12f * PortableMath.Sin((float)Time.UnscaledTotalTime * MathF.PI * 2f)) : _baseSize;
     }
 
     private void Show(BridgeSignState state)

@@ -228,7 +228,7 @@ public static class FinishTemplates
         var framer = game.SceneObject.AddComponent<GameCameraFramer>();
         framer.cam = game;
         framer.player = player;
-        framer.pitch = MathF.Atan2(gameOffset.Y, MathF.Max(-gameOffset.Z, 0.01f)) * MathUtil.Rad2Deg;
+        framer.pitch = PortableMath.Atan2(gameOffset.Y, MathF.Max(-gameOffset.Z, 0.01f)) * MathUtil.Rad2Deg;
         framer.minDistance = gameOffset.Length();
 
         // The mover carries the bridge camera itself: behind the crossing player and above, rising as the player
@@ -316,7 +316,7 @@ public static class FinishTemplates
                 var u = (x + 0.5f) / size;
                 var v = (y + 0.5f) / size;
                 var edge = MathF.Min(MathF.Min(u, 1f - u), MathF.Min(v, 1f - v));
-                var bevel = 1f - 0.35f * MathF.Pow(1f - MathUtil.Clamp01(edge / 0.3f), 2f);
+                var bevel = 1f - 0.35f * PortableMath.Pow(1f - MathUtil.Clamp01(edge / 0.3f), 2f);
                 // below full brightness even in the middle, or the light washes a saturated colour out flat
                 // faint boards along the table, so a face seen whole still has some grain
                 var board = (x % 8 == 0) ? 0.9f : 1f;
