@@ -85,11 +85,13 @@ public sealed partial class TextFitTests
     /// <summary>Why the text does not fit the element, or null when it does.</summary>
     private static string? Misfit(Font font, UiElement element, string text, bool large)
     {
+        // the place as laid out on the 540 x 960 screen, where a reference pixel is a pixel (stretched texts fill their parent)
+        var rect = element.GetScreenRect();
         var (fontSize, width, height) = element switch
         {
             // a button's label is shrunk beyond 90 % of its face
-            UiButton b => (b.LabelFontSize, b.Size.X * 0.9f, b.Size.Y),
-            UiText t => (t.FontSize, t.Size.X, t.Size.Y),
+            UiButton b => (b.LabelFontSize, rect.Width * 0.9f, rect.Height),
+            UiText t => (t.FontSize, rect.Width, rect.Height),
             _ => throw new ArgumentException(element.GetType().Name),
         };
         var size = UiTextSize.Of(fontSize, large);
@@ -134,10 +136,15 @@ public sealed partial class TextFitTests
             list.Add(("HairMeter", canvas.txtHairMeter!, CanvasController.FormatHairMeter(language, 38)));
             list.Add(("TableReached", canvas.txtTableReached!, CanvasController.FormatTableReached(language, 38)));
             var steps = scene.FindComponent<TutorialStepsController>(includeInactive: true)!;
-            foreach (var step in new[] { TutorialStep.Collect, TutorialStep.Bridges, TutorialStep.Scissors })
+            foreach (var step in new[] { TutorialStep.Collect, TutorialStep.Bridges, TutorialStep.Scissors, TutorialStep.SpareHair })
             {
                 list.Add(("StepText", steps.hintText!, TutorialStepsController.TextFor(language, step)));
             }
+
+            var warnings = scene.FindComponent<LossWarningController>(includeInactive: true)!;
+            list.Add(("Warning", warnings.warningText!, PlayerTexts.LastBridge(language)));
+            list.Add(("Warning", warnings.warningText!, PlayerTexts.Countdown(language, 6)));
+            list.Add(("Meter", hud.meterText!, PlayerTexts.MeterTable(language, "38 / 38", 38)));
 
             var feedback = scene.FindComponent<FeedbackController>(includeInactive: true)!;
             list.Add(("TooShort", feedback.tooShort!, GameText.Get(language, TextKey.TooShort)));
