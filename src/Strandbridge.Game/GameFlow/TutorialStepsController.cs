@@ -31,8 +31,8 @@ public sealed class TutorialStepsController : Component
 
     public static readonly Vector2 HighAnchor = new(0.5f, 0f);
 
-    /// <summary>The high place hangs this many reference pixels below the top, under the HUD and its warning.</summary>
-    public const float HighOffset = 254f;
+    /// <summary>The high place hangs this many reference pixels below the top, under the HUD and its warning (a two-line lesson included).</summary>
+    public const float HighOffset = 268f;
 
     /// <summary>Pixels kept between the lesson and the player or the stick, in reference pixels.</summary>
     public const float ClearancePixels = 60f;
