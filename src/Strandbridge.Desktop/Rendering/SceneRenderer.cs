@@ -46,6 +46,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ProceduralTextures _textures;
     private readonly SkyRenderer _sky;
     private readonly HairTubeMesh _hair;
+    private readonly HairLockBatch _locks;
     private readonly HairShader _hairShader;
     private readonly ShadowBlobRenderer _shadows;
     private readonly ParticleBatch _particles;
@@ -72,6 +73,7 @@ public sealed class SceneRenderer : IDisposable
         _textures = new ProceduralTextures();
         _sky = new SkyRenderer(_textures.Ripples);
         _hair = new HairTubeMesh(MaxStrands, MaxStrandPoints, subdivisions: 1);
+        _locks = new HairLockBatch(MaxStrands, MaxStrandPoints);
         _hairShader = new HairShader();
         _shadows = new ShadowBlobRenderer(_textures.Shadow);
         _particles = new ParticleBatch(_textures.SoftDot, _textures.Square);
@@ -194,6 +196,7 @@ public sealed class SceneRenderer : IDisposable
                     break;
             }
         }
+        _locks.Flush(_hair);
         _hair.End();
         ObjectCount = objects;
     }
@@ -341,7 +344,8 @@ public sealed class SceneRenderer : IDisposable
         var color = ColorConvert.ToRaylib(strand.Color);
         color.A = 255;
         if (strand.Material is { } material) _hairGloss = material.Gloss > 0f ? MathF.Max(material.Gloss, 0.3f) : DefaultHairGloss;
-        _hair.AddStrand(points, strand.RootThickness * scale * 0.5f, strand.TipThickness * scale * 0.5f, color);
+        if (strand.Bundle != null) _locks.Add(strand, color);
+        else _hair.AddStrand(points, strand.RootThickness * scale * 0.5f, strand.TipThickness * scale * 0.5f, color);
     }
 
     /// <summary>

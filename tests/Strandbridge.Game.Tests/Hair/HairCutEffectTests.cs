@@ -47,7 +47,8 @@ public sealed class HairCutEffectTests
 
         var pieces = Pieces(f);
         Assert.Equal(new[] { 1f, 1.08f, 1.24f }, pieces.Select(p => MathF.Round(p.startPoint!.Position.X, 4)));
-        Assert.All(pieces, p => Assert.Equal(end, p.endPoint!.Position));
+        // each piece is the cut-off hair moved aside whole, so its far end moves with its start
+        Assert.All(pieces, p => Assert.Equal(end + (p.startPoint!.Position - start), p.endPoint!.Position));
         Assert.All(pieces, p => Assert.Equal(p.startPoint!.Position, p.Transform.Position));
         var block = pieces[0].GetComponentInChildren<Renderer>()!.GetPropertyBlock();
         Assert.All(pieces, p => Assert.Same(block, p.GetComponentInChildren<Renderer>()!.GetPropertyBlock()));
