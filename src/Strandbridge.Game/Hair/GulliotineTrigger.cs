@@ -40,7 +40,7 @@ public sealed class GulliotineTrigger : Component
     {
         yield return new WaitSeconds(TrimDelaySeconds);
         var position = Transform.Position;
-        var spawner = HairCutParticleSpawner.Instance;
+        var spawner = Host.SceneRegistry.Get<HairCutParticleSpawner>();
         var strands = characterHairControllerBase.HairPartControllers;
         if (spawner.Exists() && strands.Length > 0 && characterHairControllerBase.HairLength > characterHairControllerBase.ExcessLengthOfHair)
         {
