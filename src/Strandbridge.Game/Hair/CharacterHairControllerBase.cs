@@ -146,7 +146,8 @@ public abstract class CharacterHairControllerBase : Component
         if (strands.Length < 2 || !(dt > 0f)) return;
         var longest = 0;
         for (var s = 0; s < strands.Length; s++) longest = Math.Max(longest, ParticleCountOf(strands[s]));
-        var share = 1f - MathF.Exp(-CohesionRate * dt);
+        // the share closed per step, in plain arithmetic so every CPU gets the same bits
+        var share = CohesionRate * dt / (1f + CohesionRate * dt);
         for (var k = 2; k < longest; k++)
         {
             var centre = Vector3.Zero;
