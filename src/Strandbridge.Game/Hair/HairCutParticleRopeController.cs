@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Strandbridge.Engine;
 using Strandbridge.Engine.Ropes;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Timing;
@@ -83,7 +84,7 @@ public sealed class HairCutParticleRopeController : Component
             var to = path[Math.Min(segment + 1, path.Length - 1)];
             var span = Vector3.Distance(from, to);
             var along = span > 1e-6f ? Math.Clamp((target - walked) / span, 0f, 1f) : 0f;
-            rope.Solver.SetParticlePosition(particles[k], Vector3.Lerp(from, to, along) + offset);
+            rope.Solver.SetParticlePosition(particles[k], PortableMath.Lerp(from, to, along) + offset);
         }
     }
 
