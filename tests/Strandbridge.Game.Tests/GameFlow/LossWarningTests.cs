@@ -1,4 +1,3 @@
-using Strandbridge.Game.Text;
 using System.Numerics;
 using Strandbridge.Engine.Ui;
 using Strandbridge.Game.Autopilot;
@@ -7,6 +6,7 @@ using Strandbridge.Game.Core;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Stages;
 using Strandbridge.Game.Tests.Autopilot;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.Tests.GameFlow;
 
