@@ -32,6 +32,7 @@ public abstract class Collider : Component
     internal int ListSlot = -1;
     internal Rigidbody? Body;
     internal int BodyResolvedAt = -1;
+    internal int BodyResolvedHierarchy;
     internal int QueryStamp;
     internal bool InGrid;
     internal bool Oversized;

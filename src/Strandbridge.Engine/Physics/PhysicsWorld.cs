@@ -228,10 +228,14 @@ public sealed class PhysicsWorld
             c.ListSlot = write;
             _colliders[write++] = c;
             var moved = c.RefreshShape();
-            if (moved || c.BodyResolvedAt != _bodiesVersion)
+            // The body depends only on the chain of parents and the bodies registered: a pick-up turning in
+            // place keeps its own, so it is looked up again only when one of those changed.
+            var hierarchy = c.Transform.HierarchyVersion;
+            if (c.BodyResolvedAt != _bodiesVersion || c.BodyResolvedHierarchy != hierarchy)
             {
                 c.Body = FindBody(c);
                 c.BodyResolvedAt = _bodiesVersion;
+                c.BodyResolvedHierarchy = hierarchy;
             }
 
             var body = c.Body;

@@ -38,6 +38,9 @@ public sealed class Transform
     /// <summary>Counts up whenever the world pose may have changed; lets caches skip unchanged transforms.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts up whenever this transform or one of its parents is moved under another parent.</summary>
+    internal int HierarchyVersion { get; private set; }
+
     public Transform Root
     {
         get
@@ -183,6 +186,7 @@ public sealed class Transform
         }
 
         MarkDirty();
+        MarkHierarchyChanged();
         SceneObject.OnParentChanged();
     }
 
@@ -217,6 +221,12 @@ public sealed class Transform
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-8f ? 0f : a / b;
+
+    private void MarkHierarchyChanged()
+    {
+        HierarchyVersion++;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkHierarchyChanged();
+    }
 
     private void MarkDirty()
     {
