@@ -114,6 +114,7 @@ public sealed partial class Scene
     {
         if (obj == null || obj.IsDestroyed) return;
         MarkDestroyed(obj);
+        Host.Physics.NoteDestroyed();
         _destroyQueue.Add(obj);
     }
 

@@ -38,8 +38,8 @@ public sealed class Transform
     /// <summary>Counts up whenever the world pose may have changed; lets caches skip unchanged transforms.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Counts up whenever this transform or one of its parents is moved under another parent.</summary>
-    internal int HierarchyVersion { get; private set; }
+    /// <summary>Whether a collider was ever added to this object: only those are told of changes.</summary>
+    internal bool HasColliders { get; set; }
 
     public Transform Root
     {
@@ -224,13 +224,15 @@ public sealed class Transform
 
     private void MarkHierarchyChanged()
     {
-        HierarchyVersion++;
+        if (HasColliders) SceneObject.FlagColliders(hierarchy: true);
         for (var i = 0; i < _children.Count; i++) _children[i].MarkHierarchyChanged();
     }
 
+    // Every change of Version goes through these two, so a collider told here knows its pose may have changed.
     private void MarkDirty()
     {
         Version++;
+        if (HasColliders) SceneObject.FlagColliders(hierarchy: false);
         if (_worldDirty) return;
         _worldDirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
@@ -239,6 +241,7 @@ public sealed class Transform
     private void MarkDirtyFromParent()
     {
         Version++;
+        if (HasColliders) SceneObject.FlagColliders(hierarchy: false);
         if (_worldDirty) return;
         _worldDirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
