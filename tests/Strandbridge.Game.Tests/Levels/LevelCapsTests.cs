@@ -74,11 +74,56 @@ public class LevelCapsTests
             Assert.Empty(errors);
             // Every grid point of every stage holds a pick-up: 21 x 21 on each of the 12 stages.
             Assert.Equal(LargestLevel.Stages * 441, CountPickups(headless.Host));
+
+            // The hair's cost is its particles: the most strands at the longest length still hold each character
+            // to five full-resolution strands' worth.
+            var hairs = new List<Game.Hair.CharacterHairControllerBase>();
+            headless.Host.Scenes.ActiveScene!.FindComponents(hairs, includeInactive: true);
+            Assert.Equal(4, hairs.Count);
+            foreach (var hair in hairs)
+            {
+                Assert.Equal(15, hair.HairPartControllers.Length);
+                var particles = 0;
+                foreach (var strand in hair.HairPartControllers) particles += strand.GetRope!.Rope.Capacity;
+                Assert.InRange(particles, StrandResolution.MaxParticlesPerCharacter - 15, StrandResolution.MaxParticlesPerCharacter);
+                Assert.True(hair.HairPartControllers[0].GetRope!.Rope.MaxRestLength >= Content.Hair.HairStrandTemplates.MaxLength - 1e-3f);
+            }
         }
         finally
         {
             headless.Host.Scenes.LoadEmpty("Done");
             EventManager.ClearAll();
+        }
+    }
+
+    [Fact]
+    public void Strands_keep_full_resolution_up_to_five_and_more_of_them_share_five_strands_worth_of_particles()
+    {
+        for (var ropeCount = 1; ropeCount <= 15; ropeCount++)
+        {
+            var strands = StrandResolution.StrandCount(ropeCount);
+            var element = StrandResolution.ElementLength(ropeCount);
+            if (strands <= StrandResolution.FullResolutionStrands) Assert.Equal(Content.Hair.HairStrandTemplates.ElementLength, element);
+            else Assert.True(element > Content.Hair.HairStrandTemplates.ElementLength, $"{ropeCount} strands: {element}");
+
+            Assert.True(strands * StrandResolution.ParticlesPerStrand(ropeCount) <= StrandResolution.MaxParticlesPerCharacter, $"{ropeCount} strands");
+        }
+
+        // Five strands at full resolution are the budget itself; the most strands come close to it.
+        Assert.Equal(StrandResolution.MaxParticlesPerCharacter, 5 * StrandResolution.ParticlesPerStrand(5));
+        Assert.True(15 * StrandResolution.ParticlesPerStrand(15) > StrandResolution.MaxParticlesPerCharacter - 15);
+    }
+
+    [Fact]
+    public void Every_shipped_level_keeps_full_resolution_hair()
+    {
+        var files = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "levels"), "level??.json");
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var result = LevelChecker.CheckFile(file);
+            Assert.True(result.IsValid, file);
+            Assert.Equal(Content.Hair.HairStrandTemplates.ElementLength, StrandResolution.ElementLength(result.Level!.Hair!.RopeCount));
         }
     }
 

@@ -19,12 +19,13 @@ public static class StrandResolution
     /// <summary>The strands a character gets for a rope count: an even count gets one more, for a centre strand.</summary>
     public static int StrandCount(int ropeCount) => ropeCount % 2 == 0 ? ropeCount + 1 : ropeCount;
 
-    /// <summary>The element length for a level's rope count.</summary>
+    /// <summary>The element length for a level's rope count: the template's, or as long as keeps the hair within the budget.</summary>
     public static float ElementLength(int ropeCount)
     {
         var strands = StrandCount(ropeCount);
         if (strands <= FullResolutionStrands) return HairStrandTemplates.ElementLength;
-        return HairStrandTemplates.ElementLength * strands / FullResolutionStrands;
+        var segments = MaxParticlesPerCharacter / strands - 1;
+        return HairStrandTemplates.MaxLength / segments;
     }
 
     /// <summary>Particles one strand reserves at <see cref="ElementLength"/>, as the rope solver counts them.</summary>
