@@ -17,6 +17,7 @@ public class LevelCapsTests
     [InlineData("one scissor spot too many", "$.stages[3].scissorSpots", "at most 16 spots")]
     [InlineData("one rival spot too many", "$.rivals.spots", "at most 12 start spots")]
     [InlineData("a grid too dense", "$.stages[2].collectables", "at most 441 pick-ups")]
+    [InlineData("too many shown per colour", "$.stages[4].collectables.perColor", "from 0 to 20")]
     [InlineData("the player far off the first stage", "$.player.start", "on stage 0")]
     [InlineData("the player floating above it", "$.player.start", "on stage 0")]
     [InlineData("a rival off the first stage", "$.rivals.spots[5]", "on stage 0")]
@@ -38,6 +39,7 @@ public class LevelCapsTests
             case "one scissor spot too many": stages[3]!["scissorSpots"]!.AsArray().Add(new JsonArray(0, 0, 0)); break;
             case "one rival spot too many": level["rivals"]!["spots"]!.AsArray().Add(new JsonArray(0, 0, 0)); break;
             case "a grid too dense": stages[2]!["collectables"]!["spacing"] = 3; break;
+            case "too many shown per colour": stages[4]!["collectables"]!["perColor"] = 21; break;
             case "the player far off the first stage": level["player"]!["start"] = new JsonArray(0, 0, 5000); break;
             case "the player floating above it": level["player"]!["start"] = new JsonArray(0, 40, 0); break;
             case "a rival off the first stage": level["rivals"]!["spots"]![5] = new JsonArray(101, 0, 0); break;
@@ -134,6 +136,6 @@ public class LevelCapsTests
         var count = 0;
         foreach (var spawner in spawners) count += spawner.SpawnedCollectables.Count;
         // The first stage shows four batches per colour at the start; they left the hidden list.
-        return count + 4 * 100;
+        return count + 4 * LargestLevel.PerColor;
     }
 }
