@@ -10,8 +10,8 @@ namespace Strandbridge.Engine.Ropes;
 /// and goes back to sleep.</para>
 /// <para>A worker done with its chunk stays awake for a moment (about what a wake takes) before it sleeps, so steps
 /// that come back to back (a headless run) find it awake instead of waking it again late, and only workers asleep
-/// are woken for chunks the awake ones cannot take. Steps a frame apart find the workers asleep, as before, at the
-/// cost of that moment's spin per step.</para>
+/// are woken for chunks the awake ones cannot take. Steps a frame apart find the workers asleep, as before; a
+/// worker that waited in vain sleeps at once after its next few chunks.</para>
 /// </summary>
 internal sealed class RopeStepWorkers
 {
@@ -20,6 +20,9 @@ internal sealed class RopeStepWorkers
     // Spins (of Thread.SpinWait(8), about 0.35 us each here) a worker done with its chunk waits for the next step
     // before it sleeps: about 70 us, what a wake took on this machine.
     private const int AwakeSpins = 200;
+
+    // Steps a worker whose wait saw no next step goes straight back to sleep after, before it waits awake again.
+    private const int ColdSteps = 8;
 
     private static readonly Lazy<RopeStepWorkers> SharedPool = new(() => new RopeStepWorkers(Math.Clamp(Environment.ProcessorCount - 1, 1, 7)));
 
@@ -157,13 +160,27 @@ internal sealed class RopeStepWorkers
 
     private void WorkerLoop()
     {
+        // Steps a frame apart: a wait that saw no step sends the worker straight to sleep after its next few
+        // chunks, so it spins in vain on one step in every few only, and still finds out when steps come back to
+        // back again.
+        var cold = 0;
         while (true)
         {
             Interlocked.Increment(ref _sleepers);
             _start.Wait();
             Interlocked.Decrement(ref _sleepers);
-            while (AwaitNextStep(Work()))
+            while (true)
             {
+                var seen = Work();
+                if (cold > 0)
+                {
+                    cold--;
+                    break;
+                }
+
+                if (AwaitNextStep(seen)) continue;
+                cold = ColdSteps;
+                break;
             }
         }
     }
