@@ -68,6 +68,28 @@ public sealed class LevelsBalanceCommandTests : IDisposable
         Assert.StartsWith("| 1 First Bridge | expert | 1/1 |", rows[4]);
     }
 
+    [Theory]
+    [InlineData(1UL, new ulong[] { 1, 2, 3 })]
+    [InlineData(11UL, new ulong[] { 11, 12, 13 })]
+    public void The_first_seed_shifts_the_seeds_every_bot_plays(ulong firstSeed, ulong[] expected)
+    {
+        var played = new System.Collections.Concurrent.ConcurrentBag<(BotSkill Bot, ulong Seed)>();
+        var code = LevelsBalanceCommand.Run(
+            new[] { Path.Combine(_folder, "first.json") },
+            3,
+            json: true,
+            job =>
+            {
+                played.Add((job.Bot, job.Seed));
+                return new BalanceRun(job.LevelIndex, "first.json", "First Bridge", job.Bot, job.Seed, true, false, 40, 5, 0, 0, -1, 0);
+            },
+            output: new StringWriter(),
+            firstSeed: firstSeed);
+
+        Assert.Equal(0, code);
+        foreach (var bot in BotNames.All) Assert.Equal(expected, played.Where(p => p.Bot == bot).Select(p => p.Seed).Order().ToArray());
+    }
+
     [Fact]
     public void A_file_that_fails_its_check_is_reported_and_fails_the_command()
     {
