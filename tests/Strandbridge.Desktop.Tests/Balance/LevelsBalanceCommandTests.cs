@@ -131,4 +131,13 @@ public sealed class LevelsBalanceCommandTests : IDisposable
 
         Assert.Equal(new Dictionary<string, int> { ["no free bridge on stage 0"] = 2, ["no free bridge on stage 2"] = 1 }, causes);
     }
+
+    [Fact]
+    public void The_soonest_loss_is_the_quickest_lost_run_and_none_without_a_loss()
+    {
+        static BalanceRun Run(bool lost, double seconds) => new(0, "a.json", "A", BotSkill.Idle, 1, !lost, lost, seconds, 0, 0, 0, lost ? 0 : -1, 0);
+
+        Assert.Equal(31.5, BalanceReport.SoonestLoss(new[] { Run(true, 40), Run(false, 12), Run(true, 31.5), Run(true, 33) }));
+        Assert.Null(BalanceReport.SoonestLoss(new[] { Run(false, 12), Run(false, 80) }));
+    }
 }
