@@ -13,7 +13,7 @@ namespace Strandbridge.Desktop.Balance;
 /// </summary>
 public static class LevelsGenerateCommand
 {
-    public const int DefaultValidationSeeds = 3;
+    public const int DefaultValidationSeeds = 5;
 
     public const int MaxTries = 24;
 

@@ -30,6 +30,9 @@ public static partial class LevelGenerator
 
     private const float PlayerSpeed = 6f;
 
+    // A stage with one bridge is a straight race for it; kept for the hardest levels.
+    private const float OneBridgeFrom = 0.85f;
+
     // Scissors lie between the grid's outer column and the wall, where they touch neither.
     private const float ScissorInsetFromEdge = 2.25f;
 
@@ -101,7 +104,7 @@ public static partial class LevelGenerator
                 var asked = 3 + (int)MathF.Round(d * 3f + random.Range(-0.5f, 0.5f)) + i / 2;
                 pickups += Math.Max(2, asked);
                 stage["bridgeLength"] = Round1(10f + 2.5f * i + 4f * d + random.Range(0f, 2f));
-                count = i == 0 ? (d < 0.08f ? rivals + 1 : rivals) : Math.Max(1, count - (random.Value < 0.55f * d ? 1 : 0));
+                count = i == 0 ? (d < 0.08f ? rivals + 1 : rivals) : Math.Max(d < OneBridgeFrom ? 2 : 1, count - (random.Value < 0.55f * d ? 1 : 0));
                 var reach = MathF.Min(widths[i], widths[i + 1]) * 0.5f - 3f;
                 for (var b = 0; b < count; b++)
                 {
