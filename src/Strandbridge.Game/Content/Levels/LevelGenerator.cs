@@ -63,9 +63,10 @@ public static partial class LevelGenerator
         var random = new GameRandom(seed);
         var name = NameFirst[random.Range(0, NameFirst.Length)] + " " + NameSecond[random.Range(0, NameSecond.Length)];
 
-        // Three stages at the easy end, up to six at the hard end (the last holds the guillotine, no bridges).
-        var stageCount = 3 + (int)MathF.Floor(d * 3.4f + random.Range(-0.4f, 0.4f));
-        stageCount = Math.Clamp(stageCount, 3, 6);
+        // Three stages at the easy end, up to five at the hard end (the last holds the guillotine, no bridges):
+        // more would make a level of over three minutes.
+        var stageCount = 3 + (int)MathF.Floor(d * 2.4f + random.Range(-0.4f, 0.4f));
+        stageCount = Math.Clamp(stageCount, 3, 5);
         var rivals = d < 0.12f ? 1 : d < 0.3f ? 2 : 3;
         var increase = Round2(random.Range(0.4f, 0.7f) - 0.1f * d);
         var perColor = d < 0.2f ? 5 : d < 0.75f ? 4 : 3;
@@ -101,7 +102,7 @@ public static partial class LevelGenerator
             if (!last)
             {
                 // Each stage asks a few more pick-ups than the one before, more of them as the curve climbs.
-                var asked = 3 + (int)MathF.Round(d * 3f + random.Range(-0.5f, 0.5f)) + i / 2;
+                var asked = 3 + (int)MathF.Round(d * 2.5f + random.Range(-0.5f, 0.5f)) + i / 3;
                 pickups += Math.Max(2, asked);
                 stage["bridgeLength"] = Round1(10f + 2.5f * i + 4f * d + random.Range(0f, 2f));
                 count = i == 0 ? (d < 0.08f ? rivals + 1 : rivals) : Math.Max(d < OneBridgeFrom ? 2 : 1, count - (random.Value < 0.55f * d ? 1 : 0));
