@@ -61,7 +61,9 @@ public sealed class EnemyCollectCollectablesState : EnemyMovementBaseState
         var position = CollectableGetterManager.Instance!.GetPositionOfRandomHairCollectable(enemy.CurrentStageIndex, enemy.HairControllerBase.hairColorType);
         if (position == null)
         {
-            enemy.Log.Info(NoCollectableMessage);
+            // Hair already long enough: an empty list must not keep the rival standing for good.
+            if (enemy.HasEnoughHairToPass()) enemy.enemyMovementCurrentMovementState = enemy.MoveToBridgeState();
+            else enemy.Log.Info(NoCollectableMessage);
             return ownPosition;
         }
 
