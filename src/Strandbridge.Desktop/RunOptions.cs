@@ -45,6 +45,9 @@ public sealed class RunOptions
     /// <summary>Draw uncapped and print frame time figures at exit.</summary>
     public bool ReportFps { get; set; }
 
+    /// <summary>Draw as fast as the machine goes, without vsync or the frame cap (tests that open a window).</summary>
+    public bool Uncapped { get; set; }
+
     /// <summary>Record the run's input to this file.</summary>
     public string? RecordPath { get; set; }
 

@@ -65,13 +65,14 @@ public static class WindowRunner
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Measuring frame times means measuring uncapped: no vsync and no frame cap then.
+        var capped = !options.ReportFps && !options.Uncapped;
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
-        if (!options.ReportFps) flags |= ConfigFlags.VSyncHint;
+        if (capped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Strandbridge");
         // Escape pauses; the pause panel's Quit, or closing the window, ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (!options.ReportFps) Raylib.SetTargetFPS(60);
+        if (capped) Raylib.SetTargetFPS(60);
         var screenshotFailed = false;
         try
         {

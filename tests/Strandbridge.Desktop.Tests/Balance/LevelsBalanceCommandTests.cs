@@ -4,7 +4,10 @@ using Strandbridge.Game.Autopilot;
 
 namespace Strandbridge.Desktop.Tests.Balance;
 
-/// <summary>The balance report on a small level set, played by real worker processes.</summary>
+/// <summary>
+/// The balance report on a small level set: its shape from runs played in this process, and the worker
+/// processes the command starts on the smallest set that shows them (one level, one seed, each bot).
+/// </summary>
 public sealed class LevelsBalanceCommandTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), $"strandbridge-balance-{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -24,7 +27,7 @@ public sealed class LevelsBalanceCommandTests : IDisposable
     public void Two_levels_with_two_seeds_give_every_bot_its_runs_in_the_json_shape_asked()
     {
         var output = new StringWriter();
-        var code = LevelsBalanceCommand.Run(new[] { Path.Combine(_folder, "first.json"), Path.Combine(_folder, "third.json") }, 2, json: true, LevelsBalanceCommand.RunInWorker, output: output);
+        var code = LevelsBalanceCommand.Run(new[] { Path.Combine(_folder, "first.json"), Path.Combine(_folder, "third.json") }, 2, json: true, BalanceWorker.Play, output: output);
 
         Assert.Equal(0, code);
         var levels = JsonNode.Parse(output.ToString())!["levels"]!.AsArray();

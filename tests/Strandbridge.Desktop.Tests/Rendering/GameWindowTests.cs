@@ -19,6 +19,7 @@ public class GameWindowTests
             {
                 Level = 3,
                 Frames = 300,
+                Uncapped = true,
                 Bot = Strandbridge.Game.Autopilot.BotSkill.Expert,
                 Screenshot = shot,
                 NoAnalytics = true,

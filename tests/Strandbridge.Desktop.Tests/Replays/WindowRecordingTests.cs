@@ -14,7 +14,9 @@ public sealed class WindowRecordingTests : IDisposable
     [DisplayFact]
     public void A_window_run_is_recorded_beside_the_settings_and_replays_to_the_same_hash_headless_and_in_the_window()
     {
-        var options = new RunOptions { Level = 1, Seconds = 8, Bot = Game.Autopilot.BotSkill.Expert, NoAnalytics = true, Mute = true, SettingsPath = Path.Combine(_folder, "settings.json") };
+        // Fixed frames, drawn uncapped in a small window: the run takes what the drawing takes, not eight seconds
+        // of the clock. The replay takes the window size from the recording.
+        var options = new RunOptions { Level = 1, Frames = 480, Uncapped = true, Width = 270, Height = 480, Bot = Game.Autopilot.BotSkill.Expert, NoAnalytics = true, Mute = true, SettingsPath = Path.Combine(_folder, "settings.json") };
         Assert.Equal(0, WindowRunner.Run(options));
         var recording = Path.Combine(_folder, ReplayFiles.LastRunFileName);
         var replay = ReplayFiles.Load(recording);
@@ -29,7 +31,7 @@ public sealed class WindowRecordingTests : IDisposable
 
         // Played back in the window the replay is not recorded again: the last run stays as it was.
         var before = File.ReadAllBytes(recording);
-        Assert.Equal(0, WindowRunner.Run(new RunOptions { Mute = true, SettingsPath = options.SettingsPath }, replay));
+        Assert.Equal(0, WindowRunner.Run(new RunOptions { Mute = true, Uncapped = true, SettingsPath = options.SettingsPath }, replay));
         Assert.Equal(before, File.ReadAllBytes(recording));
         Assert.False(File.Exists(ReplayFiles.Older(_folder, 1)));
     }

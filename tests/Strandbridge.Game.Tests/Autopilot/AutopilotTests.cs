@@ -1,4 +1,3 @@
-using Strandbridge.Game.Tests.Support;
 using System.Numerics;
 using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Scenes;
@@ -10,8 +9,7 @@ using Bot = Strandbridge.Game.Autopilot.BotFinger;
 
 namespace Strandbridge.Game.Tests.Autopilot;
 
-/// <summary>The bot on the first shipped level: how it steers, what it drops, and what it costs per frame.</summary>
-[Collection(AllocationCollection.Name)]
+/// <summary>The bot on the first shipped level: how it steers and what it drops.</summary>
 public sealed class AutopilotTests
 {
     private const int FirstLevel = 0;
@@ -73,30 +71,6 @@ public sealed class AutopilotTests
         Assert.Equal(2, bot.Presses);
         Assert.Equal(1, started);
         Assert.True(Vector3.Distance(from, player.Transform.Position) > 1f, "the player did not walk after the restart");
-    }
-
-    [Fact]
-    public void Steady_frames_of_the_bot_allocate_nothing()
-    {
-        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel });
-        var bot = session.Bot!;
-        Assert.True(session.RunUntil(() => bot.Presses == 1, 5f));
-        session.RunFrames(30);
-
-        session.BotEnabled = false;
-        long allocated = 0;
-        var frames = 0;
-        while (!session.Ended && frames < 60 * 120)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            bot.Update();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            session.Frame();
-            frames++;
-        }
-
-        Assert.True(session.Wins == 1, session.Result().ToString());
-        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -1,16 +1,14 @@
-using Strandbridge.Game.Autopilot;
-
 namespace Strandbridge.Game.Tests.Autopilot;
 
-/// <summary>Each shipped level played whole by the expert with two seeds; a class of its own so it runs beside the other game tests.</summary>
-public sealed class ShippedLevelRunTests
+/// <summary>Each shipped level played whole by the expert with two seeds, the runs side by side.</summary>
+public sealed class ShippedLevelRunTests(ShippedLevelRuns runs) : IClassFixture<ShippedLevelRuns>
 {
     [Theory]
     [MemberData(nameof(ShippedContent.LevelIndicesAndSeeds), MemberType = typeof(ShippedContent))]
-    public void The_expert_wins_every_shipped_level_with_every_seed_and_no_rival_stalls(int level, ulong seed)
+    public async Task The_expert_wins_every_shipped_level_with_every_seed_and_no_rival_stalls(int level, ulong seed)
     {
         var file = ShippedContent.Files[level];
-        var result = AutoplayRun.Run(ShippedContent.Setup, new AutoplayOptions { Level = level, Seed = seed, MaxSeconds = ShippedContent.LevelSeconds + 20f });
+        var result = await runs.Of(level, seed);
 
         Assert.True(result.Won, result.ToString());
         Assert.False(result.Lost, result.ToString());

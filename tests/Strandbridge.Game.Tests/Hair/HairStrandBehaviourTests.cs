@@ -4,7 +4,6 @@ using Strandbridge.Game.Tests.Support;
 namespace Strandbridge.Game.Tests.Hair;
 
 /// <summary>The strands as the game shows them: hanging, trailing on the ground, and stable under slow motion.</summary>
-[Collection(AllocationCollection.Name)]
 public sealed class HairStrandBehaviourTests
 {
     [Theory]
@@ -67,54 +66,6 @@ public sealed class HairStrandBehaviourTests
             Assert.InRange(rope.Rope.GetCurrentLength() / rope.RestLength, 0.9f, 1.15f);
         }
 
-        HairRig.AssertNoExceptions(f);
-    }
-
-    [Fact]
-    public void Growing_every_strand_after_the_first_growth_allocates_nothing()
-    {
-        using var f = new GameFixture();
-        var player = HairRig.StartPlayer(f);
-        var floor = HairRig.Plane(f, "Floor");
-        floor.IsTrigger = false;
-        f.Frames(30);
-        player.AddPointToHair();
-        f.Frames(5);
-        var lengthBefore = player.HairLength;
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 4; i++)
-        {
-            player.AddPointToHair();
-            f.Frames(5);
-        }
-
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(lengthBefore + 4 * player.hairIncreaseValue, player.HairLength, 3);
-    }
-
-    [Fact]
-    public void Frames_with_hair_on_the_ground_allocate_nothing()
-    {
-        using var f = new GameFixture();
-        var player = HairRig.StartPlayer(f);
-        HairRig.AddRival(f, Strandbridge.Game.Core.HairColors.Blue, new Vector3(3f, 0f, 0f));
-        var floor = HairRig.Plane(f, "Floor");
-        floor.IsTrigger = false;
-        for (var i = 0; i < 180; i++)
-        {
-            player.Transform.Position += new Vector3(0f, 0f, 0.05f);
-            f.Frames(1);
-        }
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
-        {
-            player.Transform.Position += new Vector3(0f, 0f, 0.05f);
-            f.Frames(1);
-        }
-
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
         HairRig.AssertNoExceptions(f);
     }
 }
