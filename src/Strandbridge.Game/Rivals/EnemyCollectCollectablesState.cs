@@ -61,9 +61,7 @@ public sealed class EnemyCollectCollectablesState : EnemyMovementBaseState
         var position = CollectableGetterManager.Instance!.GetPositionOfRandomHairCollectable(enemy.CurrentStageIndex, enemy.HairControllerBase.hairColorType);
         if (position == null)
         {
-            // Hair already long enough: an empty list must not keep the rival standing for good.
-            if (enemy.HasEnoughHairToPass()) enemy.enemyMovementCurrentMovementState = enemy.MoveToBridgeState();
-            else enemy.Log.Info(NoCollectableMessage);
+            enemy.Log.Info(NoCollectableMessage);
             return ownPosition;
         }
 

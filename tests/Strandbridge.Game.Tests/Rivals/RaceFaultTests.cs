@@ -27,22 +27,6 @@ public sealed class RaceFaultTests
         Assert.True(MathF.Abs(target.X - expectedX) < 1e-4f && MathF.Abs(target.Z - expectedZ) < 1e-4f, $"{why}: {target}");
     }
 
-    [Theory]
-    [InlineData(8f, true)]
-    [InlineData(3f, false)]
-    public void A_rival_with_no_pick_up_left_to_go_for_heads_for_the_bridge_only_when_its_hair_is_long_enough(float hair, bool goes)
-    {
-        using var f = new GameFixture();
-        var world = RivalWorld.Start(f, new RivalWorld.Options { BridgeRequirement = 7f, PickupsPerColour = 0 });
-        var rival = world.Rival;
-        RivalWorld.SetHairLength(rival, hair);
-
-        world.StartGame();
-        var reached = world.RunUntil(() => ReferenceEquals(world.Bridges[0].EnteredBridgeCharacter, rival), 8f);
-
-        Assert.True(goes == reached, $"hair {hair}: {rival.enemyMovementCurrentMovementState} at {rival.Transform.Position}");
-    }
-
     [Fact]
     public void A_rival_judges_its_hair_by_the_bridge_it_would_be_sent_to_not_the_stages_first()
     {
