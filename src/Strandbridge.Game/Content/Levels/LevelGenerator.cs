@@ -69,7 +69,8 @@ public static partial class LevelGenerator
         stageCount = Math.Clamp(stageCount, 3, 5);
         var rivals = d < 0.12f ? 1 : d < 0.3f ? 2 : 3;
         var increase = Round2(random.Range(0.4f, 0.7f) - 0.1f * d);
-        var perColor = d < 0.2f ? 5 : d < 0.75f ? 4 : 3;
+        // Never fewer than four a colour: a rival whose stage has none left to hand out stands still, whatever its hair.
+        var perColor = d < 0.2f ? 5 : 4;
 
         var widths = new float[stageCount];
         var lengths = new float[stageCount];
