@@ -22,10 +22,25 @@ internal sealed class RaylibInput : IInputSource
         (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
     };
 
+    private readonly ShortPressLatch _shortPresses = new();
+
+    // Opened at the first frame, once the window is up; the process's end closes it.
+    private X11ClickWatch? _clicks;
+    private bool _clicksTried;
+
     public void Sample(InputState state)
     {
         var touching = Raylib.GetTouchPointCount() > 0;
         var held = Raylib.IsMouseButtonDown(MouseButton.Left) || touching;
+        if (!_clicksTried)
+        {
+            _clicksTried = true;
+            _clicks = X11ClickWatch.TryOpen();
+        }
+
+        // A press released before this frame's read never shows as down in raylib: the server's count of presses catches it.
+        var presses = _clicks?.TakePresses() ?? 0;
+        held = _shortPresses.Sample(held, presses, presses > 0 && Raylib.IsCursorOnScreen());
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         state.SetPointer(held, new Vector2(position.X, position.Y));
         for (var i = 0; i < KeyMap.Length; i++) state.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));

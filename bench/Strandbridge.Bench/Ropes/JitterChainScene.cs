@@ -13,7 +13,7 @@ namespace Strandbridge.Bench.Ropes;
 /// distance constraint between two particles does (anchors between the centres make the chain blow up with
 /// bodies this small).
 /// </summary>
-public sealed class JitterChainScene
+public sealed class JitterChainScene : IReleasedChain
 {
     private readonly World _world;
     private readonly RigidBody[] _bodies = new RigidBody[ReleasedRopeScene.Particles];

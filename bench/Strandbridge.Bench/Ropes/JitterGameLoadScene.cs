@@ -1,5 +1,4 @@
 using Jitter2;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -8,9 +7,10 @@ using Strandbridge.Engine.Ropes;
 namespace Strandbridge.Bench.Ropes;
 
 /// <summary>
-/// The game load's 28 strands as Jitter2 ball-socket chains of 40 bodies in one world, no colliders, each chain's
-/// first body kinematic and driven along the same running path as our roots, one solver iteration and no
-/// relaxation at the game's 12 substeps (our one sweep per substep).
+/// The game load's 28 strands in Jitter2 like for like with ours without colliders: chains of 40 bodies without
+/// shapes (no collision pipeline runs) held by distance-limit joints between neighbouring centres, each chain's
+/// first body kinematic and driven along the same running path as our roots (our pinned root), one solver
+/// iteration and no relaxation (our one sweep) at the game's 12 substeps, sleeping off, one thread.
 /// </summary>
 public sealed class JitterGameLoadScene
 {
@@ -26,7 +26,6 @@ public sealed class JitterGameLoadScene
             SolverIterations = (1, 0),
             AllowDeactivation = false,
             Gravity = new JVector(0f, -9.81f, 0f),
-            BroadPhaseFilter = new JitterChainPairFilter(),
         };
         var strands = RopeGameLoadScene.Characters * RopeGameLoadScene.StrandsPerCharacter;
         _chains = new RigidBody[strands][];
@@ -38,12 +37,11 @@ public sealed class JitterGameLoadScene
             {
                 var body = _world.CreateRigidBody();
                 body.Position = new JVector(root.X, root.Y - i * RopeGameLoadScene.SegmentLength, root.Z);
-                body.AddShape(new SphereShape(0.02f));
                 body.SetMassInertia(1f);
                 if (i == 0) body.MotionType = MotionType.Kinematic;
                 chain[i] = body;
                 if (i == 0) continue;
-                _world.CreateConstraint<BallSocket>(chain[i - 1], body).Initialize(body.Position);
+                _world.CreateConstraint<DistanceLimit>(chain[i - 1], body).Initialize(chain[i - 1].Position, body.Position);
             }
         }
 

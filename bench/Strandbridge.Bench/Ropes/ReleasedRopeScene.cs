@@ -5,7 +5,7 @@ namespace Strandbridge.Bench.Ropes;
 
 /// <summary>Our side of the rope comparison: one 40-particle rope laid out horizontally, root pinned, no colliders,
 /// damped as little as Jitter2 damps its bodies.</summary>
-public sealed class ReleasedRopeScene
+public sealed class ReleasedRopeScene : IReleasedChain
 {
     public const int Particles = 40;
     public const float SegmentLength = 0.25f;

@@ -3,9 +3,12 @@ using BenchmarkDotNet.Attributes;
 namespace Strandbridge.Bench.Ropes;
 
 /// <summary>
-/// One fixed step of a race's hair (<see cref="RopeGameLoadScene"/>) at the game's 12 substeps: on the calling
-/// thread, on the worker pool, without colliders, and the same strands as Jitter2 chains (compare those two).
-/// The largest stretch of each side over the same steps is printed at set-up.
+/// One fixed step of a race's hair (<see cref="RopeGameLoadScene"/>: 28 ropes of 40 particles, floors, walls and
+/// 150 proxies) at the game's 12 substeps: <c>Serial</c> on the calling thread, <c>Pooled</c> in chunks of lane
+/// groups on the worker pool, <c>SerialNoColliders</c> the same ropes with no colliders, and
+/// <c>Jitter2DistanceChains</c> the same strands in Jitter2 like for like with that last one
+/// (<see cref="JitterGameLoadScene"/>: distance-limit joints, no shapes, iterations (1, 0), one thread). The
+/// largest stretch of both sides over the same steps is printed at set-up.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -36,19 +39,19 @@ public class RopeGameLoadBenchmark
             theirsMax = MathF.Max(theirsMax, theirs.CurrentMaxStretch());
         }
 
-        Console.WriteLine($"// largest stretch over {StretchSteps} steps without colliders: ours {oursMax:P2}, Jitter2 (1, 0) {theirsMax:P2}; " +
+        Console.WriteLine($"// largest stretch over {StretchSteps} steps without colliders: ours {oursMax:P2}, Jitter2 distance chains (1, 0) {theirsMax:P2}; " +
                           $"candidate pairs with colliders {_withColliders.CandidatePairs}");
     }
 
-    [Benchmark(Description = "28 ropes x 40 particles, floors, walls, 150 proxies, one step, calling thread")]
+    [Benchmark]
     public void Serial() => _withColliders.Step(pooled: false);
 
-    [Benchmark(Description = "same, chunks of lane groups on the worker pool")]
+    [Benchmark]
     public void Pooled() => _pooled.Step(pooled: true);
 
-    [Benchmark(Baseline = true, Description = "same ropes, no colliders, calling thread")]
+    [Benchmark(Baseline = true)]
     public void SerialNoColliders() => _noColliders.Step(pooled: false);
 
-    [Benchmark(Description = "same strands as Jitter2 ball-socket chains, iterations (1, 0), no colliders")]
-    public void Jitter2Chains() => _jitter.Step();
+    [Benchmark]
+    public void Jitter2DistanceChains() => _jitter.Step();
 }

@@ -28,7 +28,10 @@ public sealed class RopeReferenceErrorColumn : IColumn
         GetValue(summary, benchmarkCase, SummaryStyle.Default);
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) =>
-        RopeReleaseStretch.ErrorFor(benchmarkCase.Descriptor.WorkloadMethod.Name).ToString("F3", CultureInfo.InvariantCulture);
+        Show(RopeReleaseStretch.ErrorFor(benchmarkCase.Descriptor.WorkloadMethod.Name), "F3");
+
+    // Other benchmarks run in the same summary (--join) have no figure here.
+    private static string Show(float value, string format) => float.IsNaN(value) ? "-" : value.ToString(format, CultureInfo.InvariantCulture);
 
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
 

@@ -25,10 +25,16 @@ public static class RopeReleaseStretch
 
     private static readonly Dictionary<string, (float Stretch, float Error)> Cache = new();
 
-    /// <summary>Worst stretch over the run for the scene behind a benchmark method of <see cref="RopeVersusJitterBenchmark"/>.</summary>
+    /// <summary>
+    /// Worst stretch over the run for the scene behind a benchmark method of <see cref="RopeVersusJitterBenchmark"/>;
+    /// NaN for any other method (benchmarks run together share the columns).
+    /// </summary>
     public static float For(string benchmarkMethod) => Measure(benchmarkMethod).Stretch;
 
-    /// <summary>Largest distance (m) of a particle over the first <see cref="ErrorSteps"/> steps from the same engine's run at <see cref="ReferenceSubsteps"/> substeps.</summary>
+    /// <summary>
+    /// Largest distance (m) of a particle over the first <see cref="ErrorSteps"/> steps from the same engine's run
+    /// at <see cref="ReferenceSubsteps"/> substeps; NaN for a method that is not one of the comparison's.
+    /// </summary>
     public static float ErrorFor(string benchmarkMethod) => Measure(benchmarkMethod).Error;
 
     /// <summary>Ours again at the solver's own damping, which the game uses, for reference.</summary>
@@ -49,14 +55,16 @@ public static class RopeReleaseStretch
                 nameof(RopeVersusJitterBenchmark.Jitter2Defaults) => Run(new JitterChainScene(), new JitterChainScene(null, ReferenceSubsteps)),
                 nameof(RopeVersusJitterBenchmark.Jitter2OneIteration) => Run(new JitterChainScene((1, 0)), new JitterChainScene((1, 0), ReferenceSubsteps)),
                 nameof(RopeVersusJitterBenchmark.Jitter2TwoIterations) => Run(new JitterChainScene((2, 0)), new JitterChainScene((2, 0), ReferenceSubsteps)),
-                _ => throw new ArgumentOutOfRangeException(nameof(benchmarkMethod), benchmarkMethod, null),
+                nameof(RopeVersusJitterBenchmark.Jitter2DistanceLimit) => Run(new JitterDistanceChainScene((1, 0)),
+                    new JitterDistanceChainScene((1, 0), ReferenceSubsteps)),
+                _ => (float.NaN, float.NaN),
             };
             Cache[benchmarkMethod] = value;
             return value;
         }
     }
 
-    private static (float, float) Run(ReleasedRopeScene scene, ReleasedRopeScene? reference)
+    private static (float, float) Run(IReleasedChain scene, IReleasedChain? reference)
     {
         var max = float.NegativeInfinity;
         var error = 0f;
@@ -66,22 +74,6 @@ public static class RopeReleaseStretch
             reference?.Step();
             max = MathF.Max(max, scene.CurrentMaxStretch());
             for (var i = 0; reference != null && s < ErrorSteps && i < ReleasedRopeScene.Particles; i++)
-                error = MathF.Max(error, Vector3.Distance(scene.GetPosition(i), reference.GetPosition(i)));
-        }
-
-        return (max, error);
-    }
-
-    private static (float, float) Run(JitterChainScene scene, JitterChainScene reference)
-    {
-        var max = float.NegativeInfinity;
-        var error = 0f;
-        for (var s = 0; s < Steps; s++)
-        {
-            scene.Step();
-            reference.Step();
-            max = MathF.Max(max, scene.CurrentMaxStretch());
-            for (var i = 0; s < ErrorSteps && i < ReleasedRopeScene.Particles; i++)
                 error = MathF.Max(error, Vector3.Distance(scene.GetPosition(i), reference.GetPosition(i)));
         }
 

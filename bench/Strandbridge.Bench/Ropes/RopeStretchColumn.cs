@@ -28,7 +28,10 @@ public sealed class RopeStretchColumn : IColumn
         GetValue(summary, benchmarkCase, SummaryStyle.Default);
 
     public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) =>
-        RopeReleaseStretch.For(benchmarkCase.Descriptor.WorkloadMethod.Name).ToString("P2", CultureInfo.InvariantCulture);
+        Show(RopeReleaseStretch.For(benchmarkCase.Descriptor.WorkloadMethod.Name), "P2");
+
+    // Other benchmarks run in the same summary (--join) have no figure here.
+    private static string Show(float value, string format) => float.IsNaN(value) ? "-" : value.ToString(format, CultureInfo.InvariantCulture);
 
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
 

@@ -4,8 +4,10 @@ namespace Strandbridge.Bench.Ropes;
 
 /// <summary>
 /// One fixed 0.02 s step of a 40-particle rope (39 segments of 0.25 m, root pinned, gravity only, 8 substeps)
-/// as a Jitter2 ball-socket chain and in our rope solver. Like for like, Jitter2 runs with one solver iteration
-/// and no relaxation (our one sweep per substep), and with two; ours runs with its long-range tethers and
+/// as Jitter2 chains and in our rope solver. The like-for-like pair is <c>Jitter2DistanceLimit</c> (bodies without
+/// shapes held by distance-limit joints, one solver iteration and no relaxation: our one sweep per substep) against
+/// <c>OursWithoutTethers</c>. Jitter2 also runs as a ball-socket chain of small spheres, with one iteration and
+/// with two; ours runs with its long-range tethers and
 /// without them (Jitter2's chain has nothing like them); Jitter2's default iterations come last. Sleeping is
 /// off so Jitter2 keeps simulating. Both ropes lose velocity at the same rate (Jitter2's default damping) and
 /// are released from the horizontal again every <see cref="RopeReleaseStretch.Steps"/> steps, so the timed
@@ -20,6 +22,8 @@ public class RopeVersusJitterBenchmark
     private ReleasedRopeScene _ours = null!;
     private ReleasedRopeScene _oursWithoutTethers = null!;
     private JitterChainScene _jitterDefaults = null!;
+    private JitterDistanceChainScene _jitterDistance = null!;
+    private int _jitterDistanceSteps;
     private int _jitterOneIterationSteps;
     private int _jitterTwoIterationsSteps;
     private int _oursSteps;
@@ -34,46 +38,55 @@ public class RopeVersusJitterBenchmark
         _ours = new ReleasedRopeScene();
         _oursWithoutTethers = new ReleasedRopeScene(ReleasedRopeScene.MatchedDamping, tethered: false);
         _jitterDefaults = new JitterChainScene();
+        _jitterDistance = new JitterDistanceChainScene((1, 0));
         Console.WriteLine(
             $"// over {RopeReleaseStretch.Steps} steps, stretch / error vs {RopeReleaseStretch.ReferenceSubsteps} substeps (m): " +
+            $"jitter2 distance limits (1,0) {Both(nameof(Jitter2DistanceLimit))}, " +
             $"jitter2 (1,0) {Both(nameof(Jitter2OneIteration))}, jitter2 (2,0) {Both(nameof(Jitter2TwoIterations))}, " +
             $"ours {Both(nameof(Ours))}, ours without tethers {Both(nameof(OursWithoutTethers))}, " +
             $"jitter2 defaults {Both(nameof(Jitter2Defaults))}; ours at the game's damping {RopeReleaseStretch.ForOursAtGameDamping():P2}");
     }
 
-    [Benchmark(Baseline = true, Description = "Jitter2: ball-socket chain, 40 bodies, 8 substeps, iterations (1, 0)")]
+    [Benchmark]
     public void Jitter2OneIteration()
     {
         if (++_jitterOneIterationSteps % RopeReleaseStretch.Steps == 0) _jitterOneIteration.Release();
         _jitterOneIteration.Step();
     }
 
-    [Benchmark(Description = "Jitter2: same chain, iterations (2, 0)")]
+    [Benchmark]
     public void Jitter2TwoIterations()
     {
         if (++_jitterTwoIterationsSteps % RopeReleaseStretch.Steps == 0) _jitterTwoIterations.Release();
         _jitterTwoIterations.Step();
     }
 
-    [Benchmark(Description = "ours: rope, 40 particles, 8 substeps, tethers")]
+    [Benchmark]
     public void Ours()
     {
         if (++_oursSteps % RopeReleaseStretch.Steps == 0) _ours.Release();
         _ours.Step();
     }
 
-    [Benchmark(Description = "ours: same rope without tethers")]
+    [Benchmark]
     public void OursWithoutTethers()
     {
         if (++_oursWithoutTethersSteps % RopeReleaseStretch.Steps == 0) _oursWithoutTethers.Release();
         _oursWithoutTethers.Step();
     }
 
-    [Benchmark(Description = "Jitter2: same chain, default iterations")]
+    [Benchmark]
     public void Jitter2Defaults()
     {
         if (++_jitterDefaultsSteps % RopeReleaseStretch.Steps == 0) _jitterDefaults.Release();
         _jitterDefaults.Step();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Jitter2DistanceLimit()
+    {
+        if (++_jitterDistanceSteps % RopeReleaseStretch.Steps == 0) _jitterDistance.Release();
+        _jitterDistance.Step();
     }
 
     private static string Both(string method) => $"{RopeReleaseStretch.For(method):P2} / {RopeReleaseStretch.ErrorFor(method):F3}";

@@ -3,11 +3,6 @@ using Raylib_cs;
 using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
-using Color = Raylib_cs.Color;
-using EngineColor = Strandbridge.Engine.Rendering.Color;
-using EngineMaterial = Strandbridge.Engine.Rendering.Material;
-using EngineMeshShape = Strandbridge.Engine.Rendering.MeshShape;
-using Transform = Strandbridge.Engine.Scenes.Transform;
 
 namespace Strandbridge.Desktop.Rendering;
 
@@ -23,7 +18,7 @@ namespace Strandbridge.Desktop.Rendering;
 /// top face (a walkway block whose top takes the hair colour); any other shape wears its last slot.
 /// </para>
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     // 48 strands of 160 points in eight-sided rings stay within 16-bit indices
     private const int MaxStrands = 48;
@@ -55,11 +50,11 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly DrawQueue _queue = new();
     private readonly List<ShadowBlob> _blobs = new();
-    private readonly List<ParticleEffect> _effects = new();
-    private readonly List<WorldLabel> _labels = new();
-    private Color[] _particleColors = new Color[256];
-    private float[] _particleAngles = new float[256];
+    // Drawable types to their renderers, and the renderers in the order they were registered.
+    private readonly Dictionary<Type, IDrawableRenderer?> _rendererByType = new();
+    private readonly List<IDrawableRenderer> _renderers = new();
     private float _hairGloss = DefaultHairGloss;
+    private int _objectCount;
     private ViewFrustum _frustum;
     private Vector3 _viewForward;
     private float _pixelsPerUnitAtOne;
@@ -78,6 +73,10 @@ public sealed class SceneRenderer : IDisposable
         _textureCache = new TextureCache(_shader.White);
         _ownsUi = ui == null;
         _ui = ui ?? new UiRenderer();
+        Register<MeshRenderer>(new MeshCollector(this));
+        Register<RopeTubeRenderer>(new StrandCollector(this));
+        Register<ParticleEffect>(new ParticleEffectRenderer(_particles));
+        Register<WorldLabel>(new WorldLabelRenderer(_ui));
         // raylib's default near plane (0.01) wastes depth precision: the stage's rim sits 3 cm under its floor.
         Rlgl.SetClipPlanes(NearPlane, FarPlane);
     }
@@ -114,6 +113,23 @@ public sealed class SceneRenderer : IDisposable
 
     public int HairVertexCount => _hair.VertexCount;
 
+    /// <summary>
+    /// Has <paramref name="renderer"/> draw the scene's drawables of type <typeparamref name="T"/> (and of types
+    /// derived from it that have none of their own); a later registration for the same type replaces it.
+    /// </summary>
+    public void Register<T>(IDrawableRenderer renderer) where T : Component, IDrawable
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        // Derived types resolved from the old registrations are looked up again.
+        foreach (var type in _rendererByType.Keys.ToList())
+        {
+            if (type != typeof(T) && typeof(T).IsAssignableFrom(type)) _rendererByType.Remove(type);
+        }
+
+        _rendererByType[typeof(T)] = renderer;
+        if (!_renderers.Contains(renderer)) _renderers.Add(renderer);
+    }
+
     /// <summary>Draws the frame's world. Does nothing but the sky when no scene is loaded.</summary>
     public void Draw(GameHost host)
     {
@@ -131,7 +147,8 @@ public sealed class SceneRenderer : IDisposable
         _frustum = new ViewFrustum(pose.Position, pose.Rotation, pose.FieldOfView, width / (float)Math.Max(1, height), FarDistance);
         _viewForward = pose.Forward;
         _pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(pose.FieldOfView * MathF.PI / 360f);
-        Collect(scene, pose.Position);
+        var view = new DrawView(camera, pose.Position, pose.Forward, pose.FieldOfView, height);
+        Collect(scene, view);
         if (host.DrawEditorMarkers) CollectMarkers(host, pose.Position);
         _shader.SetCamera(camera);
         if (_hair.StrandCount > 0) _hairShader.Match(_shader, camera);
@@ -148,10 +165,10 @@ public sealed class SceneRenderer : IDisposable
         if ((Parts & SceneParts.Shadows) != 0) DrawBlobs();
         if ((Parts & SceneParts.SeeThrough) != 0) _queue.DrawSeeThrough(_shader);
         _queue.Clear();
-        if ((Parts & SceneParts.Effects) != 0) DrawEffects(camera);
+        DrawStageOf(DrawStage.World, view);
         Raylib.EndMode3D();
 
-        if ((Parts & SceneParts.Labels) != 0) DrawLabels(pose.Position, pose.Forward, pose.FieldOfView, height);
+        DrawStageOf(DrawStage.Screen, view);
     }
 
     public void Dispose()
@@ -166,171 +183,39 @@ public sealed class SceneRenderer : IDisposable
         _shader.Dispose();
     }
 
-    private void Collect(Scene scene, Vector3 eye)
+    private void Collect(Scene scene, in DrawView view)
     {
         _blobs.Clear();
-        _effects.Clear();
-        _labels.Clear();
+        for (var r = 0; r < _renderers.Count; r++) _renderers[r].BeginFrame();
         var drawables = scene.Drawables;
         _hair.Begin();
-        var objects = 0;
+        _objectCount = 0;
         for (var i = 0; i < drawables.Count; i++)
         {
             var drawable = drawables[i];
             if (!drawable.IsActiveAndEnabled || drawable.SceneObject.IsDestroyed) continue;
-            switch (drawable)
-            {
-                case MeshRenderer mesh:
-                    if (AddMesh(mesh, eye)) objects++;
-                    break;
-                case RopeTubeRenderer strand:
-                    if ((Parts & SceneParts.Hair) != 0) AddStrand(strand);
-                    break;
-                case ParticleEffect effect:
-                    if (effect.ParticleCount > 0) _effects.Add(effect);
-                    break;
-                case WorldLabel label:
-                    if (label.Text.Length > 0) _labels.Add(label);
-                    break;
-            }
+            RendererFor(drawable.GetType())?.Collect(drawable, view);
         }
         _hair.End();
-        ObjectCount = objects;
+        ObjectCount = _objectCount;
     }
 
-    /// <summary>The editor marker pass (<c>--markers</c>): its spheres are drawn see-through over the scene.</summary>
-    private void CollectMarkers(GameHost host, Vector3 eye)
+    private IDrawableRenderer? RendererFor(Type type)
     {
-        host.RunEditorMarkerPass();
-        var spheres = host.Markers.Spheres;
-        var sphere = _meshes.Get(UnitShape.Sphere);
-        for (var i = 0; i < spheres.Count; i++)
+        if (_rendererByType.TryGetValue(type, out var renderer)) return renderer;
+        // A type met for the first time takes its nearest registered base type's renderer, or none.
+        for (var t = type.BaseType; t != null && renderer == null; t = t.BaseType) _rendererByType.TryGetValue(t, out renderer);
+        _rendererByType[type] = renderer;
+        return renderer;
+    }
+
+    private void DrawStageOf(DrawStage stage, in DrawView view)
+    {
+        for (var r = 0; r < _renderers.Count; r++)
         {
-            var m = spheres[i];
-            if (!(m.Radius > 0f) || !float.IsFinite(m.Radius)) continue;
-            var c = ColorConvert.ToRaylib(m.Color);
-            c.A = (byte)Math.Min((int)c.A, 150);
-            var look = new SurfaceLook(c, _shader.White, 0f, true, true);
-            _queue.Submit(sphere, sphere, look, WorldMirror.ModelMatrix(m.Center, Quaternion.Identity, new Vector3(m.Radius * 2f)),
-                Vector3.DistanceSquared(m.Center, eye), m.Center.Y + m.Radius);
+            var renderer = _renderers[r];
+            if (renderer.Stage == stage && (Parts & renderer.Part) != 0) renderer.Draw(view);
         }
-    }
-
-    private bool AddMesh(MeshRenderer renderer, Vector3 eye)
-    {
-        var t = renderer.Transform;
-        var size = renderer.Size * t.LossyScale;
-        size = new Vector3(MathF.Abs(size.X), MathF.Abs(size.Y), MathF.Abs(size.Z));
-        // a shape scaled away (a pick-up that popped) draws nothing; a non-finite one would poison the batch
-        if (!(size.X > 1e-4f && size.Y > 1e-4f && size.Z > 1e-4f) || !float.IsFinite(size.X + size.Y + size.Z)) return false;
-        var centre = renderer.LocalOffset == Vector3.Zero ? t.Position : t.TransformPoint(renderer.LocalOffset);
-        if (!_frustum.Intersects(centre, size.Length() * 0.5f)) return false;
-        var rotation = t.Rotation;
-        var slots = renderer.Materials.Length;
-        var shape = renderer.Shape;
-
-        if (renderer.CastsShadowBlob) AddBlob(renderer, t, centre, size);
-
-        if ((shape == EngineMeshShape.Cube || shape == EngineMeshShape.RoundedSlab) && slots >= 2)
-        {
-            var radius = shape == EngineMeshShape.Cube ? 0f : CornerRadius(size);
-            AddSlab(renderer, 0, SlabPart.Body, centre, rotation, size, radius, eye);
-            AddSlab(renderer, 1, SlabPart.Top, centre, rotation, size, radius, eye);
-            return true;
-        }
-
-        var slot = Math.Max(0, slots - 1);
-        switch (shape)
-        {
-            case EngineMeshShape.RoundedSlab:
-                AddSlab(renderer, slot, SlabPart.Whole, centre, rotation, size, CornerRadius(size), eye);
-                break;
-            case EngineMeshShape.Capsule:
-                AddCapsule(renderer, slot, centre, rotation, size, eye);
-                break;
-            case EngineMeshShape.Sphere:
-            case EngineMeshShape.Torus:
-                var small = IsSmallOnScreen(centre, eye, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f);
-                var round = shape == EngineMeshShape.Sphere
-                    ? small ? UnitShape.SphereLow : UnitShape.Sphere
-                    : small ? UnitShape.TorusLow : UnitShape.Torus;
-                Add(renderer, slot, round, WorldMirror.ModelMatrix(centre, rotation, size), centre, eye, centre.Y + size.Y * 0.5f);
-                break;
-            default:
-                Add(renderer, slot, UnitFor(shape), WorldMirror.ModelMatrix(centre, rotation, size), centre, eye, centre.Y + size.Y * 0.5f);
-                break;
-        }
-        return true;
-    }
-
-    private void AddSlab(MeshRenderer renderer, int slot, SlabPart part, Vector3 centre, Quaternion rotation, Vector3 size,
-        float radius, Vector3 eye)
-    {
-        var look = ResolveLook(renderer, slot);
-        if (look.Color.A == 0) return;
-        // Slabs are built per size so their corners stay round; past the cap, stretch a stock one instead.
-        var built = _meshes.SlabCount < MaxSlabMeshes ? size : new Vector3(1f, 0.5f, 1f);
-        var r = built == size ? radius : 0.15f;
-        var plain = _meshes.RoundedSlab(built, r, part, instanced: false);
-        var instanced = look.SeeThrough ? plain : _meshes.RoundedSlab(built, r, part, instanced: true);
-        var m = WorldMirror.ModelMatrix(centre, rotation, size / built);
-        _queue.Submit(plain, instanced, look, m, Vector3.DistanceSquared(centre, eye), centre.Y + size.Y * 0.5f);
-    }
-
-    private void AddCapsule(MeshRenderer renderer, int slot, Vector3 centre, Quaternion rotation, Vector3 size, Vector3 eye)
-    {
-        // Two round ends and a straight middle, so the ends stay round however tall the capsule is.
-        var radius = MathF.Min(size.X, size.Z) * 0.5f;
-        var top = centre.Y + size.Y * 0.5f;
-        var middle = MathF.Max(0f, size.Y - 2f * radius);
-        var up = Vector3.Transform(Vector3.UnitY, rotation) * (middle * 0.5f);
-        var capScale = new Vector3(size.X, 2f * radius, size.Z);
-        var flipped = rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        if (middle > 1e-4f)
-        {
-            Add(renderer, slot, UnitShape.Cylinder, WorldMirror.ModelMatrix(centre, rotation, new Vector3(size.X, middle, size.Z)), centre, eye, top);
-        }
-        var end = IsSmallOnScreen(centre, eye, MathF.Max(size.X, size.Z) * 0.5f) ? UnitShape.HemisphereLow : UnitShape.Hemisphere;
-        Add(renderer, slot, end, WorldMirror.ModelMatrix(centre + up, rotation, capScale), centre, eye, top);
-        Add(renderer, slot, end, WorldMirror.ModelMatrix(centre - up, flipped, capScale), centre, eye, top);
-    }
-
-    private void Add(MeshRenderer renderer, int slot, UnitShape unit, Matrix4x4 raylibMatrix, Vector3 centre, Vector3 eye, float top)
-    {
-        var look = ResolveLook(renderer, slot);
-        if (look.Color.A == 0) return;
-        _queue.Submit(_meshes.Get(unit), _meshes.GetInstanced(unit), look, raylibMatrix, Vector3.DistanceSquared(centre, eye), top);
-    }
-
-    private SurfaceLook ResolveLook(Renderer renderer, int slot)
-    {
-        var material = slot < renderer.Materials.Length ? renderer.Materials[slot] : null;
-        var block = renderer.GetPropertyBlock(slot);
-        var color = EngineColor.White;
-        if (block != null && block.TryGetColor(EngineMaterial.BaseColor, out var fromBlock)) color = fromBlock;
-        else if (block != null && block.TryGetColor(EngineMaterial.MainColor, out fromBlock)) color = fromBlock;
-        else if (material != null && material.Properties.TryGetColor(EngineMaterial.MainColor, out var main)) color = main;
-        else if (material != null && material.Properties.TryGetColor(EngineMaterial.BaseColor, out main)) color = main;
-
-        var texture = block?.GetTexture(EngineMaterial.BaseMap) ?? block?.GetTexture(EngineMaterial.MainTex)
-            ?? material?.GetTexture(EngineMaterial.BaseMap) ?? material?.GetTexture(EngineMaterial.MainTex);
-
-        var c = ColorConvert.ToRaylib(color);
-        var seeThrough = c.A < 255 || (material?.Transparent ?? false);
-        return new SurfaceLook(c, _textureCache.Get(texture), material?.Gloss ?? 0.2f, material?.Unlit ?? false, seeThrough);
-    }
-
-    private void AddBlob(Renderer renderer, Transform t, Vector3 centre, Vector3 size)
-    {
-        // Stages and walkways are flat with their walking surface at height 0, so a blob lies there. It
-        // fades as its caster rises (gone 3 units up, as on the score tower) and shrinks with the caster, so
-        // a pick-up that pops takes its shadow with it. Nothing is drawn under what has sunk below the floor.
-        var bottom = centre.Y - size.Y * 0.5f;
-        if (bottom > GroundHeight + 3f || centre.Y < GroundHeight - 0.1f) return;
-        var shrink = Math.Clamp(MathF.Max(t.LossyScale.X, t.LossyScale.Z), 0f, 1f);
-        var strength = Math.Clamp(1f - MathF.Max(0f, bottom - GroundHeight) / 3f, 0f, 1f);
-        var radius = renderer.ShadowRadius * shrink;
-        if (radius > 1e-3f && strength > 0.02f) _blobs.Add(new ShadowBlob(new Vector3(centre.X, GroundHeight, centre.Z), radius, strength));
     }
 
     private void AddStrand(RopeTubeRenderer strand)
@@ -368,83 +253,26 @@ public sealed class SceneRenderer : IDisposable
         _shadows.End();
     }
 
-    private void DrawEffects(Camera3D camera)
-    {
-        for (var e = 0; e < _effects.Count; e++)
-        {
-            var effect = _effects[e];
-            var count = Math.Min(effect.ParticleCount, effect.Positions.Length);
-            if (_particleColors.Length < count)
-            {
-                _particleColors = new Color[Math.Max(count, _particleColors.Length * 2)];
-                _particleAngles = new float[_particleColors.Length];
-            }
-            var colors = effect.Colors;
-            var ages = effect.Ages;
-            for (var i = 0; i < count; i++)
-            {
-                _particleColors[i] = ColorConvert.ToRaylib(colors[i]);
-                _particleAngles[i] = ages[i] * 7f + i * 1.7f;
-            }
-            // many-coloured effects are confetti: flat tumbling squares; the rest are soft glows
-            var confetti = effect.StartColors is { Length: > 1 };
-            _particles.Draw(camera, effect.Positions.AsSpan(0, count), _particleColors.AsSpan(0, count), effect.Sizes.AsSpan(0, count),
-                confetti ? _particleAngles.AsSpan(0, count) : default, count, confetti ? ParticleShape.Square : ParticleShape.SoftDot);
-        }
-    }
-
-    private void DrawLabels(Vector3 eye, Vector3 forward, float fovDegrees, int screenHeight)
-    {
-        var pixelsPerUnitAtOne = screenHeight * 0.5f / MathF.Tan(fovDegrees * MathF.PI / 360f);
-        var grouped = false;
-        for (var i = 0; i < _labels.Count; i++)
-        {
-            var label = _labels[i];
-            var at = label.WorldPosition;
-            var depth = Vector3.Dot(at - eye, forward);
-            if (depth <= 0.05f || !label.TryGetScreenPosition(out var screen)) continue;
-            var size = label.Size * pixelsPerUnitAtOne / depth;
-            if (size < 5f || !float.IsFinite(size)) continue;
-            size = MathF.Min(size, 220f);
-            var fill = ColorConvert.ToRaylib(label.Color);
-            var extent = _ui.Measure(label.Text, size);
-            var corner = screen - extent * 0.5f;
-            if (label.Outline)
-            {
-                // the tower's many distance labels share one blend mode and one batch
-                if (!grouped) _ui.BeginOutlinedGroup();
-                grouped = true;
-                _ui.DrawTextOutlined(label.Text, corner, size, fill, ColorConvert.ToRaylib(label.OutlineColor), MathF.Max(1.2f, size / 14f));
-            }
-            else
-            {
-                if (grouped) _ui.EndOutlinedGroup();
-                grouped = false;
-                _ui.DrawText(label.Text, corner, size, fill);
-            }
-        }
-        if (grouped) _ui.EndOutlinedGroup();
-    }
-
-    private bool IsSmallOnScreen(Vector3 centre, Vector3 eye, float radius)
-    {
-        var depth = Vector3.Dot(centre - eye, _viewForward);
-        return depth > 0.05f && radius * _pixelsPerUnitAtOne < CoarseRadiusPixels * depth;
-    }
-
-    /// <summary>Slabs round their corners by a fifth of their shorter side, at most 0.35 units.</summary>
-    private static float CornerRadius(Vector3 size) => MathF.Min(0.35f, 0.2f * MathF.Min(size.X, size.Z));
-
-    private static UnitShape UnitFor(EngineMeshShape shape) => shape switch
-    {
-        EngineMeshShape.Sphere => UnitShape.Sphere,
-        EngineMeshShape.Cylinder => UnitShape.Cylinder,
-        EngineMeshShape.Cone => UnitShape.Cone,
-        EngineMeshShape.Plane => UnitShape.Plane,
-        EngineMeshShape.Torus => UnitShape.Torus,
-        _ => UnitShape.Cube,
-    };
-
-
     private readonly record struct ShadowBlob(Vector3 Ground, float Radius, float Strength);
+
+    // Strands feed the scene renderer's tube pass, and meshes its instanced passes (in SceneRenderer.Meshes).
+    private sealed class StrandCollector(SceneRenderer owner) : IDrawableRenderer
+    {
+        public DrawStage Stage => DrawStage.ScenePasses;
+
+        public SceneParts Part => SceneParts.Hair;
+
+        public void BeginFrame()
+        {
+        }
+
+        public void Collect(Component drawable, in DrawView view)
+        {
+            if ((owner.Parts & SceneParts.Hair) != 0) owner.AddStrand((RopeTubeRenderer)drawable);
+        }
+
+        public void Draw(in DrawView view)
+        {
+        }
+    }
 }

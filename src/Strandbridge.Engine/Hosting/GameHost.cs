@@ -50,7 +50,7 @@ public sealed class GameHost
 
     /// <summary>
     /// The host last made, stepped or given a scene on this flow of control (a test, the window loop); null
-    /// before any. The game's static single instances and registries read theirs from it.
+    /// before any. Only the game's outward static names read it (banned elsewhere): a component asks its own Host.
     /// </summary>
     public static GameHost? Current => CurrentHost.Value;
 
@@ -169,7 +169,7 @@ public sealed class GameHost
         Scenes.ActiveScene?.RunEditorMarkers();
     }
 
-    /// <summary>Makes this the <see cref="Current"/> host; setting only on a change keeps a frame free of allocation.</summary>
+    /// <summary>Makes this the <c>Current</c> host; setting only on a change keeps a frame free of allocation.</summary>
     public void MakeCurrent()
     {
         if (!ReferenceEquals(CurrentHost.Value, this)) CurrentHost.Value = this;

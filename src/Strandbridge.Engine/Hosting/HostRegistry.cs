@@ -19,6 +19,10 @@ public sealed class HostRegistry
         return index < _items.Length ? (T?)_items[index] : null;
     }
 
+    /// <summary>The object of the type; throws, naming the type, when none is set.</summary>
+    public T Require<T>() where T : class =>
+        Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} is set in this host");
+
     /// <summary>The object of the type, made on first use.</summary>
     public T GetOrCreate<T>() where T : class, new()
     {

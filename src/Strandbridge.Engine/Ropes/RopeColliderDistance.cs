@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace Strandbridge.Engine.Ropes;
 
@@ -60,37 +59,7 @@ internal static class RopeColliderDistance
         // Unturned boxes (floors, walls) are most of them: projecting on the unit axes would give d itself.
         var aligned = c.AxisAligned;
         var y = aligned ? d : new Vector3(Dot(d, c.AxisX), Dot(d, c.AxisY), Dot(d, c.AxisZ));
-        var e = c.HalfExtents;
-        var q = Vector3.Abs(y) - e;
-        // Plain max against zero: for every number it agrees with Vector3.Max (a NaN has spoiled the distance anyway).
-        var outside = Vector128.MaxNative(q.AsVector128Unsafe(), Vector128<float>.Zero).AsVector3();
-        var outsideLen = MathF.Sqrt(Dot(outside, outside));
-        Vector3 local;
-        float dist;
-        if (outsideLen > 0f)
-        {
-            local = new Vector3(
-                y.X < 0f ? -outside.X : outside.X,
-                y.Y < 0f ? -outside.Y : outside.Y,
-                y.Z < 0f ? -outside.Z : outside.Z) * (1f / outsideLen);
-            dist = outsideLen;
-        }
-        else if (q.X >= q.Y && q.X >= q.Z)
-        {
-            local = new Vector3(y.X < 0f ? -1f : 1f, 0f, 0f);
-            dist = q.X;
-        }
-        else if (q.Y >= q.Z)
-        {
-            local = new Vector3(0f, y.Y < 0f ? -1f : 1f, 0f);
-            dist = q.Y;
-        }
-        else
-        {
-            local = new Vector3(0f, 0f, y.Z < 0f ? -1f : 1f);
-            dist = q.Z;
-        }
-
+        var dist = RopeBoxDistance.Evaluate(y, c.HalfExtents, out var local);
         return new Vector4(aligned ? local : c.AxisX * local.X + c.AxisY * local.Y + c.AxisZ * local.Z, dist);
     }
 }

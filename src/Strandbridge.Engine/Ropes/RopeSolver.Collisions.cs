@@ -173,14 +173,7 @@ public sealed partial class RopeSolver
             _colliderSeen = new int[usable.Length * 2];
         }
 
-        if (_ropeCandidates.Length < usable.Length)
-        {
-            _ropeCandidates = new RopeColliderProxy[usable.Length * 2];
-            _ropeCandidateStick = new float[usable.Length * 2];
-            _ropeCandidateDynamicFriction = new float[usable.Length * 2];
-            _ropeCandidateStaticFriction = new float[usable.Length * 2];
-            _ropeCandidateStickiness = new float[usable.Length * 2];
-        }
+        if (_ropeCandidates.Length < usable.Length) _ropeCandidates = new RopeColliderCandidate[usable.Length * 2];
 
         var x = _x;
         var v = _v;
@@ -218,14 +211,14 @@ public sealed partial class RopeSolver
                     continue;
                 // Combined once per rope and collider, not per pair.
                 var colliderMaterial = collider.Material;
-                _ropeCandidates[ropeCandidateCount] = collider;
-                _ropeCandidateDynamicFriction[ropeCandidateCount] =
-                    Combine(material?.DynamicFriction, colliderMaterial?.DynamicFriction, DefaultDynamicFriction);
-                _ropeCandidateStaticFriction[ropeCandidateCount] =
-                    Combine(material?.StaticFriction, colliderMaterial?.StaticFriction, DefaultStaticFriction);
-                _ropeCandidateStickiness[ropeCandidateCount] =
-                    Math.Clamp(MathF.Max(Sanitise(material?.Stickiness), Sanitise(colliderMaterial?.Stickiness)), 0f, 1f);
-                _ropeCandidateStick[ropeCandidateCount++] = stick;
+                _ropeCandidates[ropeCandidateCount++] = new RopeColliderCandidate
+                {
+                    Proxy = collider,
+                    StickDistance = stick,
+                    DynamicFriction = Combine(material?.DynamicFriction, colliderMaterial?.DynamicFriction, DefaultDynamicFriction),
+                    StaticFriction = Combine(material?.StaticFriction, colliderMaterial?.StaticFriction, DefaultStaticFriction),
+                    Stickiness = Math.Clamp(MathF.Max(Sanitise(material?.Stickiness), Sanitise(colliderMaterial?.Stickiness)), 0f, 1f),
+                };
             }
 
             for (var start = 0; start < order.Length && ropeCandidateCount > 0; start += PairChunk)
@@ -243,8 +236,8 @@ public sealed partial class RopeSolver
                 var candidateCount = 0;
                 for (var c = 0; c < ropeCandidateCount; c++)
                 {
-                    var collider = _ropeCandidates[c];
-                    var stick = _ropeCandidateStick[c];
+                    var collider = _ropeCandidates[c].Proxy;
+                    var stick = _ropeCandidates[c].StickDistance;
                     if (!collider.Unbounded && !Overlaps(min - new Vector3(stick), max + new Vector3(stick), collider.BoundsMin, collider.BoundsMax))
                         continue;
                     if (candidateCount == _candidates.Length)
@@ -266,7 +259,7 @@ public sealed partial class RopeSolver
                     {
                         var collider = _candidates[c];
                         var slot = _candidateSlot[c];
-                        var stick = _ropeCandidateStick[slot];
+                        var stick = _ropeCandidates[slot].StickDistance;
                         var limit = reach + stick;
                         if (collider.Unbounded)
                         {
@@ -295,11 +288,12 @@ public sealed partial class RopeSolver
         if (_pairCount == _pairs.Length) EnsurePairCapacity(_pairs.Length * 2);
         ref var pair = ref _pairs[_pairCount++];
         pair.Particle = particle;
+        ref var candidate = ref _ropeCandidates[slot];
         pair.Proxy = collider;
-        pair.DynamicFriction = _ropeCandidateDynamicFriction[slot];
-        pair.StaticFriction = _ropeCandidateStaticFriction[slot];
-        pair.Stickiness = _ropeCandidateStickiness[slot];
-        pair.StickDistance = _ropeCandidateStick[slot];
+        pair.DynamicFriction = candidate.DynamicFriction;
+        pair.StaticFriction = candidate.StaticFriction;
+        pair.Stickiness = candidate.Stickiness;
+        pair.StickDistance = candidate.StickDistance;
         pair.MinDistance = float.MaxValue;
         pair.Normal = Vector3.UnitY;
         pair.Point = _x[particle];

@@ -42,7 +42,7 @@ public sealed partial class RopeSolver
     private const float FarAway = 1e6f;
 
     /// <summary>A micrometre, or a micrometre a second: far below anything seen, far above float's slow range.</summary>
-    private const float TinyValue = 1e-6f;
+    internal const float TinyValue = 1e-6f;
 
     private float[] _ropeMargin = new float[4];
     private int[] _ropePairStart = new int[4];
@@ -75,11 +75,7 @@ public sealed partial class RopeSolver
     private int[] _colliderQuery = Array.Empty<int>();
     private int[] _colliderSeen = Array.Empty<int>();
     private int _colliderStamp;
-    private RopeColliderProxy[] _ropeCandidates = new RopeColliderProxy[16];
-    private float[] _ropeCandidateStick = new float[16];
-    private float[] _ropeCandidateDynamicFriction = new float[16];
-    private float[] _ropeCandidateStaticFriction = new float[16];
-    private float[] _ropeCandidateStickiness = new float[16];
+    private RopeColliderCandidate[] _ropeCandidates = new RopeColliderCandidate[16];
 
     public RopeSolver(RopeColliderRegistry? colliders = null)
     {

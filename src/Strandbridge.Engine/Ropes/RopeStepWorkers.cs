@@ -62,6 +62,7 @@ internal sealed class RopeStepWorkers
     {
         lock (_stepLock)
         {
+            ReserveFor(jobs);
             _jobs = jobs;
             _dt = dt;
             _failure = null;
@@ -80,6 +81,32 @@ internal sealed class RopeStepWorkers
             _jobs = null!;
             return _failure;
         }
+    }
+
+    /// <summary>
+    /// Sizes every chunk's lanes for all of <paramref name="ropes"/> ropes of up to <paramref name="longest"/>
+    /// particles: the cut moves with the load, and lanes must not grow in play. Waits for a step in progress.
+    /// </summary>
+    public void Reserve(int ropes, int longest)
+    {
+        lock (_stepLock)
+        {
+            for (var i = 0; i < _batches.Length; i++) _batches[i].Reserve(ropes, longest);
+        }
+    }
+
+    private void ReserveFor(List<RopeSolver> jobs)
+    {
+        var ropes = 0;
+        var longest = 0;
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            var list = jobs[i].Ropes;
+            ropes += list.Count;
+            for (var r = 0; r < list.Count; r++) longest = Math.Max(longest, list[r].Capacity);
+        }
+
+        for (var i = 0; i < _batches.Length; i++) _batches[i].Reserve(ropes, longest);
     }
 
     // Contiguous runs of solvers with about the same number of ropes; returns how many runs there are.

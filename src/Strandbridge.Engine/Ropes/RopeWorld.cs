@@ -76,12 +76,15 @@ public sealed class RopeWorld
         _stepped.Clear();
         var ropes = 0;
         var particles = 0;
+        var longest = 0;
         for (var i = 0; i < _solverComponents.Count; i++) _stepped.Add(_solverComponents[i].Solver);
         for (var i = 0; i < _solvers.Count; i++) _stepped.Add(_solvers[i]);
         for (var i = 0; i < _stepped.Count; i++)
         {
-            ropes += _stepped[i].Ropes.Count;
+            var list = _stepped[i].Ropes;
+            ropes += list.Count;
             particles += _stepped[i].Simplices.Count;
+            for (var r = 0; r < list.Count; r++) longest = Math.Max(longest, list[r].Capacity);
         }
 
         // Enough particles that waking threads pays, and a few lane groups per chunk: a thread woken for one
@@ -90,6 +93,14 @@ public sealed class RopeWorld
         var pooled = StepInParallel && chunks > 1 && _stepped.Count > 1 && particles >= ParallelParticleThreshold;
         LastChunkCount = pooled ? chunks : 1;
         _usedWorkers |= pooled;
+        // Lanes sized for the level's hair up front (the pool's too, whenever it may be used), not grown in play.
+        _batch.Reserve(ropes, longest);
+        if (StepInParallel && particles > 0)
+        {
+            RopeStepWorkers.Shared.Reserve(ropes, longest);
+            _usedWorkers = true;
+        }
+
         var failure = pooled ? RopeStepWorkers.Shared.Simulate(_stepped, dt, chunks) : _batch.Step(_stepped, 0, _stepped.Count, dt);
         if (failure != null) _host.Log.Exception(failure);
     }

@@ -7,7 +7,7 @@ namespace Strandbridge.Engine.Scenes;
 /// The objects of one loaded scene and the lists the frame walks. Adds and removes made during a frame go to
 /// pending lists that are applied at fixed points, so hooks may create and destroy freely.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     /// <summary>Rounds of begins per frame while begin hooks keep adding components; the rest begin next frame.</summary>
     public const int MaxBeginRounds = 64;
@@ -17,21 +17,14 @@ public sealed class Scene
 
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _all = new();
-    private readonly List<Component> _frame = new();
-    private readonly List<Component> _physics = new();
-    private readonly List<Component> _gui = new();
-    private readonly List<Component> _markers = new();
-    private readonly List<Component> _drawables = new();
+    private readonly HookLists _hooks = new();
     private readonly List<Component> _beginBatch = new();
     private readonly Stack<List<Component>> _spareCreateBatches = new();
-    private readonly List<SceneObject> _movedObjects = new();
-    private readonly List<Component> _movedComponents = new();
     private List<Component> _pendingBegin = new();
     private List<Component> _notBegun = new();
     private List<SceneObject> _destroyQueue = new();
     private List<SceneObject> _destroyBatch = new();
     private List<Component> _pendingCreate = new();
-    private readonly Dictionary<Template, Stack<SceneObject>> _pooled = new();
     private int _constructionDepth;
     private bool _removedSinceCompact;
 
@@ -57,7 +50,7 @@ public sealed class Scene
     /// The <see cref="IDrawable"/> components in creation order, kept as they are added and removed. Removed ones
     /// leave at the end of the frame, and switched-off ones stay: check <see cref="Component.IsActiveAndEnabled"/>.
     /// </summary>
-    public IReadOnlyList<Component> Drawables => _drawables;
+    public IReadOnlyList<Component> Drawables => _hooks.Drawables;
 
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
@@ -95,62 +88,6 @@ public sealed class Scene
 
         if (_constructionDepth == 0) FlushCreates();
         return root;
-    }
-
-    /// <summary>
-    /// Like <see cref="Instantiate(Template, Vector3?, Quaternion?, Transform?)"/>, but takes a copy put away by
-    /// <see cref="Release"/> when there is one. A reused copy is switched on again as if just built:
-    /// it moves to the end of the scene's lists and its components begin again next frame, so hooks (and the
-    /// random draws in them) run in the same order as for a fresh copy.
-    /// </summary>
-    public SceneObject InstantiatePooled(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        var free = _pooled.GetValueOrDefault(template);
-        while (free is { Count: > 0 } && free.Peek().IsDestroyed) free.Pop();
-        if (free == null || free.Count == 0)
-        {
-            var fresh = Instantiate(template, position, rotation, parent);
-            fresh.PoolTemplate = template;
-            fresh.PoolParent = parent;
-            return fresh;
-        }
-
-        var obj = free.Pop();
-        if (obj.Transform.Parent != parent)
-        {
-            obj.Transform.SetParent(parent, keepWorldPose: false);
-            obj.PoolParent = parent;
-        }
-
-        obj.Transform.Position = position;
-        obj.Transform.Rotation = rotation;
-        MoveToBack(obj);
-        obj.SetActive(true);
-        return obj;
-    }
-
-    /// <summary>
-    /// Switches off a copy made by <see cref="InstantiatePooled"/> and keeps it for the next one of its template;
-    /// any other object is destroyed.
-    /// </summary>
-    public void Release(SceneObject obj)
-    {
-        if (obj.IsDestroyed) return;
-        if (!obj.IsPooled || obj.Scene != this)
-        {
-            Destroy(obj);
-            return;
-        }
-
-        if (!obj.ActiveSelf) return;
-        obj.SetActive(false);
-        if (!_pooled.TryGetValue(obj.PoolTemplate, out var free))
-        {
-            free = new Stack<SceneObject>();
-            _pooled.Add(obj.PoolTemplate, free);
-        }
-
-        free.Push(obj);
     }
 
     /// <summary>Runs <paramref name="build"/> as one construction: components added inside get <c>OnCreate</c> afterwards.</summary>
@@ -222,12 +159,7 @@ public sealed class Scene
     internal void Register(Component component)
     {
         _all.Add(component);
-        var hooks = HookOverrides.For(component.GetType());
-        if (hooks.Frame) _frame.Add(component);
-        if (hooks.PhysicsStep) _physics.Add(component);
-        if (hooks.DrawGui) _gui.Add(component);
-        if (hooks.DrawEditorMarkers) _markers.Add(component);
-        if (component is IDrawable) _drawables.Add(component);
+        _hooks.Add(component);
         _pendingBegin.Add(component);
         if (_constructionDepth > 0) _pendingCreate.Add(component);
         else Create(component);
@@ -276,13 +208,13 @@ public sealed class Scene
         PrunePendingBegins();
     }
 
-    internal void RunPhysicsSteps() => RunList(_physics, HookKind.PhysicsStep);
+    internal void RunPhysicsSteps() => RunList(_hooks.Physics, HookKind.PhysicsStep);
 
-    internal void RunFrames() => RunList(_frame, HookKind.Frame);
+    internal void RunFrames() => RunList(_hooks.Frame, HookKind.Frame);
 
-    internal void RunGui() => RunList(_gui, HookKind.DrawGui);
+    internal void RunGui() => RunList(_hooks.Gui, HookKind.DrawGui);
 
-    internal void RunEditorMarkers() => RunList(_markers, HookKind.DrawEditorMarkers);
+    internal void RunEditorMarkers() => RunList(_hooks.Markers, HookKind.DrawEditorMarkers);
 
     /// <summary>Removes destroyed objects: <c>OnDeactivate</c> (if active) and <c>OnRemoved</c>, children first.</summary>
     internal void FlushDestroyed()
@@ -335,64 +267,6 @@ public sealed class Scene
             var c = list[i];
             if (c.HasBegun && c.IsActiveAndEnabled) Invoke(c, hook);
         }
-    }
-
-    // One pass per list instead of a removal per component: mark the tree, drop the marked, append them in
-    // tree order, so the lists end as if each had been moved to the back one by one.
-    private void MoveToBack(SceneObject obj)
-    {
-        MarkForMove(obj);
-        _objects.RemoveAll(static o => o.MovingToBack);
-        _all.RemoveAll(static c => c.MovingToBack);
-        _frame.RemoveAll(static c => c.MovingToBack);
-        _physics.RemoveAll(static c => c.MovingToBack);
-        _gui.RemoveAll(static c => c.MovingToBack);
-        _markers.RemoveAll(static c => c.MovingToBack);
-        _drawables.RemoveAll(static c => c.MovingToBack);
-
-        for (var i = 0; i < _movedObjects.Count; i++)
-        {
-            _movedObjects[i].MovingToBack = false;
-            _objects.Add(_movedObjects[i]);
-        }
-
-        for (var i = 0; i < _movedComponents.Count; i++)
-        {
-            var c = _movedComponents[i];
-            c.MovingToBack = false;
-            _all.Add(c);
-            var hooks = HookOverrides.For(c.GetType());
-            if (hooks.Frame) _frame.Add(c);
-            if (hooks.PhysicsStep) _physics.Add(c);
-            if (hooks.DrawGui) _gui.Add(c);
-            if (hooks.DrawEditorMarkers) _markers.Add(c);
-            if (c is IDrawable) _drawables.Add(c);
-
-            // A component that has not begun is still pending where it is.
-            if (!c.HasBegun) continue;
-            c.HasBegun = false;
-            _pendingBegin.Add(c);
-        }
-
-        _movedObjects.Clear();
-        _movedComponents.Clear();
-    }
-
-    private void MarkForMove(SceneObject obj)
-    {
-        obj.MovingToBack = true;
-        _movedObjects.Add(obj);
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c.IsRemoved) continue;
-            c.MovingToBack = true;
-            _movedComponents.Add(c);
-        }
-
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++) MarkForMove(children[i].SceneObject);
     }
 
     private bool HasReadyBegin()
@@ -470,11 +344,7 @@ public sealed class Scene
     {
         _objects.RemoveAll(static o => o.IsRemoved);
         _all.RemoveAll(static c => c.IsRemoved);
-        _frame.RemoveAll(static c => c.IsRemoved);
-        _physics.RemoveAll(static c => c.IsRemoved);
-        _gui.RemoveAll(static c => c.IsRemoved);
-        _markers.RemoveAll(static c => c.IsRemoved);
-        _drawables.RemoveAll(static c => c.IsRemoved);
+        _hooks.RemoveAll(static c => c.IsRemoved);
         PrunePendingBegins();
         _removedSinceCompact = false;
     }

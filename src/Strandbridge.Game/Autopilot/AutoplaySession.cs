@@ -211,7 +211,7 @@ public sealed class AutoplaySession : IDisposable
     private void OnLose()
     {
         Losses++;
-        var player = Characters.PlayerMovementController.Instance;
+        var player = Host.SceneRegistry.Get<Characters.PlayerMovementController>();
         LostOnStage = player.Exists() ? player.currentStageIndex : -1;
         _endedAt = Host.Time.UnscaledTotalTime;
     }

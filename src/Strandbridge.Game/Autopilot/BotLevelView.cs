@@ -41,9 +41,9 @@ public sealed class BotLevelView
     {
         var scene = host.Scenes.ActiveScene;
         if (scene == null || scene.BuildIndex != GameScenes.GameScene || !LevelManager.IsLevelInitialized) return null;
-        var player = PlayerMovementController.Instance;
+        var player = host.SceneRegistry.Get<PlayerMovementController>();
         if (!player.Exists() || !ReferenceEquals(player.Scene, scene) || player.hairControllerBase == null) return null;
-        if (CollectableGetterManager.Instance == null) return null;
+        if (host.SceneRegistry.Get<CollectableGetterManager>() == null) return null;
         return player;
     }
 
@@ -59,7 +59,7 @@ public sealed class BotLevelView
         EndTrigger = scene.FindWithTag(Core.Tags.EndStageEnterTrigger)?.Transform;
         Guillotine = scene.FindComponent<GulliotineTrigger>(includeInactive: true)?.Transform;
 
-        var spawners = CollectableGetterManager.Instance!.collectablesObjects;
+        var spawners = player.Host.SceneRegistry.Require<CollectableGetterManager>().collectablesObjects;
         StageCount = spawners.Length;
         Pickups = new HairCollectable[StageCount][];
         for (var i = 0; i < StageCount; i++)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
+using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Rivals;
 using Strandbridge.Game.Stages;
 
@@ -45,7 +46,7 @@ public sealed class BridgeChooser
         _now = now;
         chosen = null;
         var stage = player.currentStageIndex;
-        if (!BridgePathsManager.bridgePaths.TryGetValue(stage, out var list)) return false;
+        if (!BridgePathsManager.PathsOf(player.Host).TryGetValue(stage, out var list)) return false;
 
         var margin = wantSpare ? SpareHair(list, player, view, stage) : 0f;
         var position = player.Transform.Position;
@@ -56,7 +57,7 @@ public sealed class BridgeChooser
             var bridge = list[i];
             if (!BotLevelView.IsFreeFor(bridge, player) || IsIgnored(bridge)) continue;
             var wanted = ReferenceEquals(bridge, current) ? bridge.TotalHairLengthToPass : bridge.TotalHairLengthToPass + margin;
-            if (wanted > hairLength) continue;
+            if (!HairMeter.IsEnough(hairLength, wanted)) continue;
 
             var cost = BotMath.FlatDistance(position, bridge.Transform.Position) + (wantSpare ? RivalPenalty(bridge, view, stage, position) : 0f);
             if (ReferenceEquals(bridge, current)) currentCost = cost;
@@ -78,7 +79,7 @@ public sealed class BridgeChooser
         var position = player.Transform.Position;
         gate = position;
         stillNeeded = 0f;
-        if (!BridgePathsManager.bridgePaths.TryGetValue(player.currentStageIndex, out var list)) return false;
+        if (!BridgePathsManager.PathsOf(player.Host).TryGetValue(player.currentStageIndex, out var list)) return false;
         var found = false;
         var bestNeed = float.MaxValue;
         var bestDistance = float.MaxValue;

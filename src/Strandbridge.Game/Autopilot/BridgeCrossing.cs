@@ -1,6 +1,7 @@
 using System.Numerics;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
+using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Stages;
 
 namespace Strandbridge.Game.Autopilot;
@@ -33,7 +34,7 @@ public sealed class BridgeCrossing
             _entry = entry;
             _enteredAt = now;
             // The verdict was given on entering: with too little hair the pull-back follows, so step out at once.
-            TurnedBack = !bridge.Exists() || !ReferenceEquals(bridge!.EnteredBridgeCharacter, player) || player.hairControllerBase!.HairLength < bridge!.TotalHairLengthToPass;
+            TurnedBack = !bridge.Exists() || !ReferenceEquals(bridge!.EnteredBridgeCharacter, player) || !HairMeter.IsEnough(player.hairControllerBase!.HairLength, bridge!.TotalHairLengthToPass);
             refused = TurnedBack;
         }
 

@@ -164,6 +164,18 @@ public abstract class CharacterMovementControllerBase : Component
         OnPulledBack(point);
     }
 
+    /// <summary>
+    /// Walked into a bridge someone else holds: sent back to the same point a refused crossing ends at, with no
+    /// hair check and no "too short" feedback, so it can never follow the holder over.
+    /// </summary>
+    public void TurnBackFromTakenBridge(Transform attachmentTarget)
+    {
+        StopRoutine(_startStrechCor);
+        var point = attachmentTarget.Position - PullBackDistance * attachmentTarget.Forward;
+        ChangeState(new CharacterMovementBridgeMoveState(this, point));
+        OnPulledBack(point);
+    }
+
     /// <summary>Called as the pull-back to <paramref name="point"/> starts; subclasses drop plans that needed the bridge.</summary>
     protected virtual void OnPulledBack(Vector3 point)
     {
@@ -257,11 +269,12 @@ public abstract class CharacterMovementControllerBase : Component
         gate.AddCharacterToPassedCharacters(this);
         StopRoutine(_startStrechCor);
         currentStageIndex = gate.StageIndex;
-        CollectableGetterManager.Instance!.ActivateCollectablesInStage(currentStageIndex, hairControllerBase!.hairColorType);
+        Host.SceneRegistry.Require<CollectableGetterManager>().ActivateCollectablesInStage(currentStageIndex, hairControllerBase!.hairColorType);
         // The last stage's empty list goes with the first arrival; later arrivals find nothing to remove and
         // still fell their bridge and let go of their hair.
-        BridgePathsManager.RemoveBridge(currentStageIndex, lastTriggeredBridge!);
-        if (lastEnteredTrigger.Exists())
+        BridgePathsManager.RemoveBridge(Host, currentStageIndex, lastTriggeredBridge!);
+        // Only the bridge's holder fells it: anyone else at the gate never got the bridge, and it must not fall under the holder.
+        if (lastEnteredTrigger.Exists() && lastEnteredTrigger.NextBridgePath.Exists() && ReferenceEquals(lastEnteredTrigger.NextBridgePath.EnteredBridgeCharacter, this))
         {
             lastEnteredTrigger!.FallBridge();
             lastEnteredTrigger.OnCharacterExitedFromTrigger(hairControllerBase);

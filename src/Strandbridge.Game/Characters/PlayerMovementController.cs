@@ -97,8 +97,8 @@ public sealed class PlayerMovementController : CharacterMovementControllerBase
     // the next gate) leaves the timer as it is; asking would throw every frame of normal play.
     private void CountDownEmptyBridge()
     {
-        if (!BridgePathsManager.bridgePaths.ContainsKey(currentStageIndex)) return;
-        if (BridgePathsManager.GetAvailableBridgePath(currentStageIndex, this).Exists()) return;
+        if (!BridgePathsManager.PathsOf(Host).ContainsKey(currentStageIndex)) return;
+        if (BridgePathsManager.GetAvailableBridgePath(Host, currentStageIndex, this).Exists()) return;
         _emptyBridgeTimer += Time.DeltaTime;
         if (_emptyBridgeTimer < EmptyBridgeSecondsToLose) return;
         EventManager.LoseGame.Raise();

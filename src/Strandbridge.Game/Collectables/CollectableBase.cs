@@ -27,7 +27,7 @@ public abstract class CollectableBase : Component
 
     public void SetStageIndex()
     {
-        stageIndex = CollectableGetterManager.Instance!.GetCollectablesParentStageIndex(Transform.Parent);
+        stageIndex = Host.SceneRegistry.Require<CollectableGetterManager>().GetCollectablesParentStageIndex(Transform.Parent);
         if (stageIndex == -1) Log.Warning(SceneObject.Name + " Don't Have A Collectables Parent! It's Stage Index Is -1");
     }
 
@@ -43,15 +43,16 @@ public abstract class CollectableBase : Component
         if (character != null) OnCollectableCollected(character);
     }
 
-    /// <summary>Called by the body trigger and by a hair strand touching the pick-up.</summary>
-    public void OnCollectableCollected(CharacterHairControllerBase collectedFromCharacter)
+    /// <summary>Called by the body trigger and by a hair strand touching the pick-up; true when this touch collected it.</summary>
+    public bool OnCollectableCollected(CharacterHairControllerBase collectedFromCharacter)
     {
         // Several strands (and the body) can report the same pick-up in one step; only the first may collect it.
-        if (collectableCollider != null && !collectableCollider.Enabled) return;
-        if (!CheckCanCollectable(collectedFromCharacter)) return;
+        if (collectableCollider != null && !collectableCollider.Enabled) return false;
+        if (!CheckCanCollectable(collectedFromCharacter)) return false;
         OnCollected(collectedFromCharacter);
         collectableCollider!.Enabled = false;
         DeactivateCollider();
+        return true;
     }
 
     public virtual void ActivateCollider() => collectableCollider!.Enabled = true;

@@ -76,23 +76,17 @@ public sealed class CollectableGetterManager : Component
         var key = new HairColorAndStageIndexPair(stageIndex, hairColor);
         if (_isHairAvailableAtTheStage.ContainsKey(key)) return null;
         if (!_hairCollectables.TryGetValue(key, out var list)) return null;
-        var hiddenOnes = false;
         for (var i = 0; i < list.Count; i++)
         {
             var collectable = list[i];
-            if (collectable.ColorOfHair != hairColor) continue;
-            // A pick-up not shown yet (every grid spot starts out blue and hidden) stays listed for when it is.
-            if (!collectable.IsCollidersActive())
-            {
-                hiddenOnes = true;
-                continue;
-            }
-
+            // A pick-up not shown (every grid spot starts out blue and hidden) stays listed for when it is, but
+            // counts for nothing now: blue runs out like every other colour, until a respawn.
+            if (collectable.ColorOfHair != hairColor || !collectable.IsCollidersActive()) continue;
             list.RemoveAt(i);
             return collectable.Transform.Position;
         }
 
-        if (!hiddenOnes) AddValueToDict(ref _isHairAvailableAtTheStage, key, false);
+        AddValueToDict(ref _isHairAvailableAtTheStage, key, false);
         return null;
     }
 

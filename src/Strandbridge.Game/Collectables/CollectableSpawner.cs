@@ -26,7 +26,7 @@ public sealed class CollectableSpawner : Component
     private void OnLevelInitialized()
     {
         SpawnCollectables();
-        if (CollectableGetterManager.Instance!.GetCollectablesParentStageIndex(Transform) == 0)
+        if (Host.SceneRegistry.Require<CollectableGetterManager>().GetCollectablesParentStageIndex(Transform) == 0)
         {
             ShowCollectables(HairColors.Blue);
             ShowCollectables(HairColors.Orange);
@@ -47,7 +47,7 @@ public sealed class CollectableSpawner : Component
             collectable.SetRotatorState(true);
         }
 
-        CollectableGetterManager.Instance!.SetCollectables(hairColor);
+        Host.SceneRegistry.Require<CollectableGetterManager>().SetCollectables(hairColor);
     }
 
     public void SpawnCollectables()

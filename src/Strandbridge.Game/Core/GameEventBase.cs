@@ -1,5 +1,3 @@
-using Strandbridge.Engine.Hosting;
-
 namespace Strandbridge.Game.Core;
 
 /// <summary>Copy-on-write handler list shared by the event slots; raising allocates nothing.</summary>
@@ -26,7 +24,7 @@ public abstract class GameEventBase<THandler> where THandler : Delegate
     {
         var sink = GameEventSink.Sink;
         if (sink != null) sink(e);
-        else if (GameHost.Current is { } host) host.Log.Exception(e);
+        else if (HostScope.Log is { } log) log.Exception(e);
         else Console.Error.WriteLine(e);
     }
 }

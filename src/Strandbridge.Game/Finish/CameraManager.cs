@@ -81,7 +81,7 @@ public sealed class CameraManager : Component
                     cam.FieldOfView = _bridgeCamFov;
                     EventManager.ShowGameCamera.Raise();
                 }));
-        TimeManager.Instance!.DoSlowmotion(0.02f, 2f);
+        Host.SceneRegistry.Require<TimeManager>().DoSlowmotion(0.02f, 2f);
     }
 
     public void OnIncreaseGameCamFovWithHairCount(float increaseAmount)

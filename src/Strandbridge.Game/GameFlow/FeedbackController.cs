@@ -91,7 +91,7 @@ public sealed class FeedbackController : Component
     private void OnLevelInitialized()
     {
         if (_player != null) _player.PullBackStarted -= OnPullBack;
-        _player = PlayerMovementController.Instance;
+        _player = Host.SceneRegistry.Get<PlayerMovementController>();
         if (_player != null) _player.PullBackStarted += OnPullBack;
     }
 

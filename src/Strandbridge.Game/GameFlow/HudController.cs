@@ -78,7 +78,7 @@ public sealed class HudController : Component
     {
         if (!LevelManager.IsLevelInitialized || _finishing) return;
         UpdateCard();
-        var player = PlayerMovementController.Instance;
+        var player = Host.SceneRegistry.Get<PlayerMovementController>();
         if (!player.Exists()) return;
         UpdateDots(player!.CurrentStageIndex);
         UpdateMeter(player);
@@ -96,7 +96,7 @@ public sealed class HudController : Component
         CenterDots(Math.Min(stages, MaxStageDots));
 
         var color = level.playerHairColor;
-        var palette = PlayerMovementController.Instance?.hairControllerBase?.hairColorsData;
+        var palette = Host.SceneRegistry.Get<PlayerMovementController>()?.hairControllerBase?.hairColorsData;
         if (cardText != null)
         {
             cardText.Text = CardTextFor(color);
@@ -150,21 +150,20 @@ public sealed class HudController : Component
         var need = required.Value;
         if (hair > _lastHair + 1e-4f) _jump = JumpSeconds;
         _lastHair = hair;
-        // The bar fills by the same pick-ups the label counts; its colour follows the bridge's own rule.
-        var shownHair = HairMeter.PickupsHeld(hair, startLength, step);
-        var shownRequired = HairMeter.PickupsNeeded(need, startLength, step);
+        // Bar, label and colour come from one reading, the one the bridge itself decides by.
+        var reading = HairMeter.Read(hair, need, startLength, step);
         if (meterFill != null)
         {
-            meterFill.FillAmount = HairMeter.Fill(shownHair, shownRequired);
-            meterFill.Color = HairMeter.ColorFor(hair, need);
+            meterFill.FillAmount = reading.Fill;
+            meterFill.Color = reading.Enough ? HairMeter.EnoughColor : HairMeter.ShortColor;
         }
 
         // The label is rebuilt only when a shown number changes.
-        if (meterText != null && (shownHair != _shownHair || shownRequired != _shownRequired))
+        if (meterText != null && (reading.Held != _shownHair || reading.Needed != _shownRequired))
         {
-            meterText.Text = HairMeter.Format(hair, need, startLength, step);
-            _shownHair = shownHair;
-            _shownRequired = shownRequired;
+            meterText.Text = HairMeter.Format(reading);
+            _shownHair = reading.Held;
+            _shownRequired = reading.Needed;
         }
 
         _jump = MathF.Max(0f, _jump - Time.DeltaTime);

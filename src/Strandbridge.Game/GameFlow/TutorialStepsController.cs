@@ -54,7 +54,7 @@ public sealed class TutorialStepsController : Component
 
     protected override void OnFrame()
     {
-        if (ScissorSliderController.Instance is { IsShown: true }) Complete(TutorialStep.Scissors);
+        if (Host.SceneRegistry.Get<ScissorSliderController>() is { IsShown: true }) Complete(TutorialStep.Scissors);
         // The lesson steps aside for the pause panel.
         var next = _started && !_ended && !Time.Paused ? NextStep() : TutorialStep.None;
         if (next == Current) return;

@@ -130,7 +130,7 @@ public abstract class CharacterHairControllerBase : Component
 
         var length = HairLength;
         var required = triggeredBridgePath.TotalHairLengthToPass;
-        if (length >= required) _characterMovementController!.SetCanPassBridgeToTrue(length - required);
+        if (HairMeter.IsEnough(length, required)) _characterMovementController!.SetCanPassBridgeToTrue(HairMeter.Excess(length, required));
         else _characterMovementController!.SetCanPassBridgeToFalse(length, attachmentTarget);
     }
 
@@ -284,7 +284,7 @@ public abstract class CharacterHairControllerBase : Component
             var connector = strand.EndAttachmentConnector!;
             connector.Position = strand.GetPathSmoother!.GetPointAt(1f);
             strand.EndParticleAttachment!.Enabled = true;
-            connector.Position = ScoreTableManager.Instance!.GetLastScoreTableTransform().Position;
+            connector.Position = Host.SceneRegistry.Require<ScoreTableManager>().GetLastScoreTableTransform().Position;
         }
     }
 

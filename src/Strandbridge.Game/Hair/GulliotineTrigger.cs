@@ -40,7 +40,7 @@ public sealed class GulliotineTrigger : Component
     {
         yield return new WaitSeconds(TrimDelaySeconds);
         var position = Transform.Position;
-        var spawner = HairCutParticleSpawner.Instance;
+        var spawner = Host.SceneRegistry.Get<HairCutParticleSpawner>();
         if (spawner.Exists())
         {
             spawner.SpawnParticle(position + new Vector3(0f, 0f, EffectAhead), position - new Vector3(0f, 0f, EffectBehind), characterHairControllerBase.hairColor);

@@ -6,6 +6,7 @@ using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Timing;
 using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Core;
+using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Game.Hair;
 
@@ -102,7 +103,7 @@ public sealed class HairPartController : Component
     /// <summary>Grows the strand by <paramref name="increaseValue"/> and re-binds the tip.</summary>
     public void AddHair(float increaseValue)
     {
-        _ropeCursor!.ChangeLength(_rope!.RestLength + increaseValue);
+        _ropeCursor!.ChangeLength(HairMeter.Grow(_rope!.RestLength, increaseValue));
         SetEndAttachment();
     }
 
@@ -117,7 +118,7 @@ public sealed class HairPartController : Component
         var cutPoint = CutPointPosition(rope, index);
         var tip = _pathSmoother!.GetPointAt(1f);
         var color = _materialPropBlock?.GetColor(Material.BaseColor) ?? _renderer?.ResolveColor(Material.BaseColor) ?? Color.White;
-        var spawner = HairCutParticleSpawner.Instance;
+        var spawner = Host.SceneRegistry.Get<HairCutParticleSpawner>();
         if (spawner.Exists()) spawner!.SpawnParticle(cutPoint, tip, color);
 
         SetLength(CutLength(length, elementCount, index));
@@ -147,9 +148,10 @@ public sealed class HairPartController : Component
 
             if (collider.Tag == Tags.Collectable && collider.SceneObject.GetComponent<CollectableBase>() is { } collectable)
             {
-                // One pick-up per report: the rest of the step's contacts are dropped.
-                collectable.OnCollectableCollected(_characterHairController!);
-                return;
+                // One pick-up per report: the rest of the step's contacts are dropped. A pick-up that is not taken
+                // (another colour, or already going) ends nothing, or a strand lying over it could never take one of its own.
+                if (collectable.OnCollectableCollected(_characterHairController!)) return;
+                continue;
             }
 
             TearRope(collider, contact);

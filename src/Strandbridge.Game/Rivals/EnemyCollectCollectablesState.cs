@@ -58,7 +58,7 @@ public sealed class EnemyCollectCollectablesState : EnemyMovementBaseState
         if (!LevelManager.IsLevelInitialized) return ownPosition;
 
         // The registry hands each position out once, whether or not the rival ends up walking there.
-        var position = CollectableGetterManager.Instance!.GetPositionOfRandomHairCollectable(enemy.CurrentStageIndex, enemy.HairControllerBase.hairColorType);
+        var position = enemy.Host.SceneRegistry.Require<CollectableGetterManager>().GetPositionOfRandomHairCollectable(enemy.CurrentStageIndex, enemy.HairControllerBase.hairColorType);
         if (position == null)
         {
             enemy.Log.Info(NoCollectableMessage);

@@ -30,7 +30,7 @@ public sealed class EnemyMoveToBridgeState : EnemyMovementBaseState
             return;
         }
 
-        if (enemy.ChosenBridgeOnStage == null) enemy.availableBridge = BridgePathsManager.GetAvailableBridgePath(enemy.CurrentStageIndex, enemy);
+        if (enemy.ChosenBridgeOnStage == null) enemy.availableBridge = BridgePathsManager.GetAvailableBridgePath(enemy.Host, enemy.CurrentStageIndex, enemy);
 
         var bridge = enemy.availableBridge;
         if (!bridge.Exists())
@@ -45,7 +45,7 @@ public sealed class EnemyMoveToBridgeState : EnemyMovementBaseState
         {
             // Someone else took it on the way: stand where it is and try the next free one.
             enemy.SetTargetMovePos(enemy.Transform.Position);
-            enemy.availableBridge = BridgePathsManager.GetAvailableBridgePath(enemy.CurrentStageIndex, enemy);
+            enemy.availableBridge = BridgePathsManager.GetAvailableBridgePath(enemy.Host, enemy.CurrentStageIndex, enemy);
         }
     }
 

@@ -144,9 +144,9 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
     public bool TryGetNeededHairLength(out float neededLength)
     {
         neededLength = 0f;
-        if (!BridgePathsManager.bridgePaths.TryGetValue(CurrentStageIndex, out var paths)) return false;
+        if (!BridgePathsManager.PathsOf(Host).TryGetValue(CurrentStageIndex, out var paths)) return false;
         var chosen = ChosenBridgeOnStage;
-        var bridge = chosen != null && chosen.CheckIsAvailable(this) ? chosen : BridgePathsManager.GetAvailableBridgePath(CurrentStageIndex, this);
+        var bridge = chosen != null && chosen.CheckIsAvailable(this) ? chosen : BridgePathsManager.GetAvailableBridgePath(Host, CurrentStageIndex, this);
         for (var i = 0; i < paths.Count && !bridge.Exists(); i++)
         {
             if (paths[i].Exists() && !paths[i].HasFallen) bridge = paths[i];
@@ -158,12 +158,12 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
     }
 
     /// <summary>Whether the hair is at least as long as the stage's first bridge asks.</summary>
-    public bool HasEnoughHairToPass() => TryGetNeededHairLength(out var needed) && GetHairLength() >= needed;
+    public bool HasEnoughHairToPass() => TryGetNeededHairLength(out var needed) && HairMeter.IsEnough(GetHairLength(), needed);
 
     /// <summary>
     /// Whether the registry offers this rival a bridge on its stage. A stage the registry does not know has
     /// none, so a rival there stands still instead of failing every frame.
     /// </summary>
     public bool HasAvailableBridgePath() =>
-        BridgePathsManager.bridgePaths.ContainsKey(CurrentStageIndex) && BridgePathsManager.GetAvailableBridgePath(CurrentStageIndex, this).Exists();
+        BridgePathsManager.PathsOf(Host).ContainsKey(CurrentStageIndex) && BridgePathsManager.GetAvailableBridgePath(Host, CurrentStageIndex, this).Exists();
 }

@@ -133,7 +133,7 @@ public sealed class ScissorController : Component
         StartRoutine(HideScissor(characterAnimationController, hideDuration));
         if (hideDuration > 0f && characterAnimationController is PlayerAnimationController)
         {
-            ScissorSliderController.Instance?.StartSlider(characterAnimationController.Transform, hideDuration);
+            Host.SceneRegistry.Get<ScissorSliderController>()?.StartSlider(characterAnimationController.Transform, hideDuration);
         }
     }
 

@@ -58,7 +58,7 @@ public sealed class ScissorSpawner : Component
     /// <summary>Runs only as the scheduled call "SpawnScissor".</summary>
     public void SpawnScissor()
     {
-        var stage = PlayerMovementController.Instance!.CurrentStageIndex;
+        var stage = Host.SceneRegistry.Require<PlayerMovementController>().CurrentStageIndex;
 
         // A stage without spots gets no scissor; try again later, when the player may have moved on.
         if (!_spawnPoints.TryGetValue(stage, out var spots) || spots.Length == 0)

@@ -1,3 +1,4 @@
+using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Core;
@@ -12,15 +13,14 @@ public sealed class BridgePathsManager : Component
 
     /// <summary>Stage index to its bridges in hierarchy order, of the current host's scene; rebuilt by each new manager.</summary>
 #pragma warning disable IDE1006 // a read-only view under the name the level data uses
-    public static ReadOnlyListMap<int, NextBridgePath> bridgePaths =>
-        HostScope.SceneInstance<BridgePathsManager>()?._view ?? ReadOnlyListMap<int, NextBridgePath>.Empty;
+    public static ReadOnlyListMap<int, NextBridgePath> bridgePaths => ViewOf(HostScope.SceneInstance<BridgePathsManager>());
 #pragma warning restore IDE1006
 
     private Dictionary<int, List<NextBridgePath>> _paths = new();
     private ReadOnlyListMap<int, NextBridgePath>? _view;
 
-    // Only the manager of the current scene changes the map; readers get the view.
-    private static Dictionary<int, List<NextBridgePath>>? Paths => HostScope.SceneInstance<BridgePathsManager>()?._paths;
+    /// <summary>Stage index to its bridges in hierarchy order, of the host's scene; empty without a manager.</summary>
+    public static ReadOnlyListMap<int, NextBridgePath> PathsOf(GameHost host) => ViewOf(host.SceneRegistry.Get<BridgePathsManager>());
 
     protected override void OnCreate()
     {
@@ -44,16 +44,12 @@ public sealed class BridgePathsManager : Component
     /// entry would otherwise be offered, and as it counts as empty the player would lose beside free bridges. A
     /// bridge already falling is skipped the same way: a rival sent to it walks down with it.
     /// </summary>
-    public static NextBridgePath? GetAvailableBridgePath(int stageIndex, CharacterMovementControllerBase? characterToCheck)
-    {
-        var list = bridgePaths[stageIndex];
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i].Exists() && !list[i].HasFallen && list[i].CheckIsAvailable(characterToCheck)) return list[i];
-        }
+    public static NextBridgePath? GetAvailableBridgePath(int stageIndex, CharacterMovementControllerBase? characterToCheck) =>
+        Available(bridgePaths, stageIndex, characterToCheck);
 
-        return null;
-    }
+    /// <summary>The same in the host's scene.</summary>
+    public static NextBridgePath? GetAvailableBridgePath(GameHost host, int stageIndex, CharacterMovementControllerBase? characterToCheck) =>
+        Available(PathsOf(host), stageIndex, characterToCheck);
 
     /// <summary>The bridge at the index, clamped to the last one; an unknown stage or empty list throws.</summary>
     public static NextBridgePath GetBridgePath(int stageIndex, int bridgeIndex)
@@ -68,11 +64,32 @@ public sealed class BridgePathsManager : Component
     /// changes nothing: the second character to reach a stage without bridges (the last one) would otherwise fail
     /// here and never fell its bridge or let go of its hair.
     /// </summary>
-    public static void RemoveBridge(int stageIndex, NextBridgePath? bridgePathToRemove)
+    public static void RemoveBridge(int stageIndex, NextBridgePath? bridgePathToRemove) =>
+        HostScope.SceneInstance<BridgePathsManager>()?.Remove(stageIndex, bridgePathToRemove);
+
+    /// <summary>The same in the host's scene.</summary>
+    public static void RemoveBridge(GameHost host, int stageIndex, NextBridgePath? bridgePathToRemove) =>
+        host.SceneRegistry.Get<BridgePathsManager>()?.Remove(stageIndex, bridgePathToRemove);
+
+    private static ReadOnlyListMap<int, NextBridgePath> ViewOf(BridgePathsManager? manager) =>
+        manager?._view ?? ReadOnlyListMap<int, NextBridgePath>.Empty;
+
+    private static NextBridgePath? Available(ReadOnlyListMap<int, NextBridgePath> paths, int stageIndex, CharacterMovementControllerBase? characterToCheck)
     {
-        var paths = Paths;
-        if (paths == null || !paths.TryGetValue(stageIndex, out var list)) return;
+        var list = paths[stageIndex];
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Exists() && !list[i].HasFallen && list[i].CheckIsAvailable(characterToCheck)) return list[i];
+        }
+
+        return null;
+    }
+
+    // Only the manager itself changes the map; readers get the view.
+    private void Remove(int stageIndex, NextBridgePath? bridgePathToRemove)
+    {
+        if (!_paths.TryGetValue(stageIndex, out var list)) return;
         if (bridgePathToRemove != null) list.Remove(bridgePathToRemove);
-        if (list.Count == 0) paths.Remove(stageIndex);
+        if (list.Count == 0) _paths.Remove(stageIndex);
     }
 }

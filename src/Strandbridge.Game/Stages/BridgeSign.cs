@@ -47,7 +47,7 @@ public sealed class BridgeSign : Component
     protected override void OnFrame()
     {
         if (bridge == null || label == null) return;
-        var player = PlayerMovementController.Instance;
+        var player = Host.SceneRegistry.Get<PlayerMovementController>();
         var hairController = player.Exists() ? player!.hairControllerBase : null;
         var hair = hairController?.HairLength ?? 0f;
         // Counted in the player's pick-ups, like the meter (the growth step is known once the player is).

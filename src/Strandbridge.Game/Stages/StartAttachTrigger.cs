@@ -62,7 +62,10 @@ public sealed class StartAttachTrigger : Component
         if (character == null) return;
         var movement = character.GetComponent<CharacterMovementControllerBase>();
         if (movement != null) _inside.Remove(movement);
-        if (movement == null || !IsBehind(movement)) OnCharacterExitedFromTrigger(character);
+        // One turned back from a bridge another holds lets go of its own hair only: the gate and the camera stay the holder's.
+        var behind = movement != null && IsBehind(movement);
+        if (!behind && movement != null && IsHeldByOther(movement)) EventManager.CharacterExitedAttachTriggerEvent.Raise(character);
+        else if (!behind) OnCharacterExitedFromTrigger(character);
         if (_nextBridgePath.Exists()) _nextBridgePath!.RefreshBlocker();
     }
 
@@ -81,11 +84,23 @@ public sealed class StartAttachTrigger : Component
     public bool IsBehind(CharacterMovementControllerBase character) =>
         _nextBridgePath.Exists() && _nextBridgePath.StageIndex >= 0 && character.currentStageIndex > _nextBridgePath.StageIndex;
 
+    // Someone other than this character holds the bridge: its gate and the camera are the holder's.
+    private bool IsHeldByOther(CharacterMovementControllerBase movement)
+    {
+        var holder = _nextBridgePath.Exists() ? _nextBridgePath.EnteredBridgeCharacter : null;
+        return holder.Exists() && !ReferenceEquals(holder, movement);
+    }
+
     // The first character in holds the bridge: the gate closes and the hair check runs (the hair controller's).
+    // Anyone else walking in while it is held is turned back at once: one character crosses at a time.
     private void TakeIn(CharacterHairControllerBase character, CharacterMovementControllerBase? movement)
     {
-        if (_nextBridgePath!.EnteredBridgeCharacter.Exists()) return;
         if (movement != null && IsBehind(movement)) return;
+        if (_nextBridgePath!.EnteredBridgeCharacter.Exists())
+        {
+            if (movement != null && IsHeldByOther(movement) && attachTargetTransform != null) movement.TurnBackFromTakenBridge(attachTargetTransform);
+            return;
+        }
 
         // The hair controller's movement controller sits on the same object.
         _nextBridgePath.SetCharacter(movement);

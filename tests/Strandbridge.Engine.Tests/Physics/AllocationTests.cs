@@ -1,8 +1,10 @@
 using System.Numerics;
 using Strandbridge.Engine.Physics;
+using Strandbridge.Engine.Tests.Support;
 
 namespace Strandbridge.Engine.Tests.Physics;
 
+[Collection(AllocationCollection.Name)]
 public class AllocationTests
 {
     [Fact]

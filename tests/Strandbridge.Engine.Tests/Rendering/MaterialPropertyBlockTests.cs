@@ -1,7 +1,9 @@
 using Strandbridge.Engine.Rendering;
+using Strandbridge.Engine.Tests.Support;
 
 namespace Strandbridge.Engine.Tests.Rendering;
 
+[Collection(AllocationCollection.Name)]
 public sealed class MaterialPropertyBlockTests
 {
     // Walkway blocks and pick-ups make their blocks at load and set the first value mid-race, from a trigger.

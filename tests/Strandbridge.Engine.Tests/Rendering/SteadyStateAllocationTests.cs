@@ -3,11 +3,13 @@ using Strandbridge.Engine.Animation;
 using Strandbridge.Engine.Cameras;
 using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Rendering;
+using Strandbridge.Engine.Tests.Support;
 using Strandbridge.Engine.Ui;
 
 namespace Strandbridge.Engine.Tests.Rendering;
 
 /// <summary>Frames of a small scene using particles, animation, IK, cameras and the interface allocate nothing once warm.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyStateAllocationTests
 {
     [Fact]

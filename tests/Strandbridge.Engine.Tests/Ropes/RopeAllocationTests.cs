@@ -1,8 +1,10 @@
 using System.Numerics;
 using Strandbridge.Engine.Ropes;
+using Strandbridge.Engine.Tests.Support;
 
 namespace Strandbridge.Engine.Tests.Ropes;
 
+[Collection(AllocationCollection.Name)]
 public class RopeAllocationTests
 {
     [Fact]

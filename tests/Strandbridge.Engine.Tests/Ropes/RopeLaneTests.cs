@@ -6,14 +6,13 @@ namespace Strandbridge.Engine.Tests.Ropes;
 public class RopeLaneTests
 {
     private const float Step = RopeSolver.FixedStepLength;
-    private const float Micrometre = 1e-6f;
 
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(true, true)]
-    public void Ropes_stepped_in_lanes_stay_within_a_micrometre_of_ropes_stepped_one_by_one(bool growth, bool hairTerms)
+    public void Ropes_stepped_in_lanes_match_ropes_stepped_one_by_one_bit_for_bit(bool growth, bool hairTerms)
     {
         var scalar = new LaneSceneFixture(4, 5, hairTerms);
         var lanes = new LaneSceneFixture(4, 5, hairTerms);
@@ -22,6 +21,7 @@ public class RopeLaneTests
         var contacts = 0;
         var sphereTriggerContacts = 0;
         var boxTriggerContacts = 0;
+        var laneRopes = 0;
         for (var s = 0; s < 500; s++)
         {
             scalar.Advance(growth);
@@ -29,7 +29,8 @@ public class RopeLaneTests
             scalar.Registry.Prepare();
             foreach (var solver in scalar.Solvers) solver.Simulate(Step);
             lanes.Registry.Prepare();
-            batch.Step(lanes.Solvers, 0, lanes.Solvers.Count, Step);
+            Assert.Null(batch.Step(lanes.Solvers, 0, lanes.Solvers.Count, Step));
+            laneRopes += batch.LastLaneRopeCount;
 
             Assert.Equal(scalar.Solvers.Count, lanes.Solvers.Count);
             for (var k = 0; k < scalar.Solvers.Count; k++)
@@ -37,26 +38,12 @@ public class RopeLaneTests
                 var a = scalar.Solvers[k];
                 var b = lanes.Solvers[k];
                 Assert.Equal(a.Simplices.Count, b.Simplices.Count);
-                var worst = 0f;
-                foreach (var i in a.Simplices)
-                {
-                    var d = Vector3.Abs(a.GetParticlePosition(i) - b.GetParticlePosition(i));
-                    worst = MathF.Max(worst, MathF.Max(d.X, MathF.Max(d.Y, d.Z)));
-                }
-
-                Assert.True(worst <= Micrometre, $"step {s}, solver {k}: particles {worst} apart");
+                Assert.True(a.Positions.SequenceEqual(b.Positions), $"step {s}, solver {k}: positions differ");
+                Assert.True(a.Velocities.SequenceEqual(b.Velocities), $"step {s}, solver {k}: velocities differ");
                 Assert.Equal(a.LastReport.Count, b.LastReport.Count);
-                for (var c = 0; c < a.LastReport.Count; c++)
-                {
-                    var ca = a.LastReport[c];
-                    var cb = b.LastReport[c];
-                    Assert.Equal((ca.ParticleIndex, ca.ColliderIndex), (cb.ParticleIndex, cb.ColliderIndex));
-                    Assert.True(MathF.Abs(ca.Distance - cb.Distance) <= Micrometre && Vector3.Distance(ca.Point, cb.Point) <= 2f * Micrometre
-                                && Vector3.Distance(ca.Normal, cb.Normal) <= 1e-4f, $"step {s}: contact {ca} against {cb}");
-                }
-
+                for (var c = 0; c < a.LastReport.Count; c++) Assert.Equal(a.LastReport[c], b.LastReport[c]);
                 Assert.Equal(a.SpeedCapHits, b.SpeedCapHits);
-                Assert.Equal(a.LastStepFastestSpeed, b.LastStepFastestSpeed, 1e-3f);
+                Assert.Equal(a.LastStepFastestSpeed, b.LastStepFastestSpeed);
                 contacts += a.LastReport.Count;
                 for (var c = 0; c < a.LastReport.Count; c++)
                 {
@@ -68,7 +55,9 @@ public class RopeLaneTests
             }
         }
 
-        // The scene must really touch the colliders, or it would show nothing about collisions in lanes.
+        // The lanes must really have stepped the ropes (all but the finer solver's), or this compares the scalar
+        // path with itself; and the scene must really touch the colliders, or it shows nothing about contacts.
+        if (RopeLaneBatch.LanesAvailable) Assert.True(laneRopes >= 500 * 15, $"{laneRopes} rope steps in lanes");
         Assert.True(contacts > 1000, $"{contacts} contacts");
         Assert.True(sphereTriggerContacts > 50 && boxTriggerContacts > 50, $"{sphereTriggerContacts} sphere, {boxTriggerContacts} box trigger contacts");
     }
@@ -133,6 +122,47 @@ public class RopeLaneTests
         Steps(600);
         var before = GC.GetAllocatedBytesForCurrentThread();
         Steps(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_batch_reserved_for_a_load_steps_any_share_of_it_and_a_cut_piece_without_allocating()
+    {
+        // A pool's chunk takes a different share of the solvers as hair grows, and pieces are cut off in play.
+        var scene = new LaneSceneFixture(4, 5, hairTerms: true);
+        var piece = new RopeSolver(scene.Registry);
+        piece.AddRope(new Vector3(0f, 1f, 4f), Vector3.UnitZ, 2f, 0.25f, 2f, 0.04f);
+        var all = new List<RopeSolver>(scene.Solvers) { piece };
+        var ropes = 0;
+        var longest = 0;
+        foreach (var solver in scene.Solvers)
+        foreach (var rope in solver.Ropes)
+        {
+            ropes++;
+            longest = Math.Max(longest, rope.Capacity);
+        }
+
+        // The solvers' own step state is made in their first steps, by another batch.
+        var warm = new RopeLaneBatch();
+        for (var s = 0; s < 50; s++)
+        {
+            scene.Advance(growth: false);
+            scene.Registry.Prepare();
+            Assert.Null(warm.Step(all, 0, all.Count, Step));
+        }
+
+        var batch = new RopeLaneBatch();
+        batch.Reserve(ropes, longest);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var s = 0; s < 100; s++)
+        {
+            scene.Advance(growth: false);
+            scene.Registry.Prepare();
+            var count = Math.Min(1 + s / 20, all.Count);
+            Assert.Null(batch.Step(all, 0, count, Step));
+            Assert.Null(warm.Step(all, count, all.Count - count, Step));
+        }
+
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 

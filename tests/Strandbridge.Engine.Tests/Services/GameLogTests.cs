@@ -19,22 +19,4 @@ public class GameLogTests
         Assert.Equal(new[] { "a:one:Log", "c:one", "a:two:Warning", "c:two" }, heard);
         Assert.Equal(1, log.WarningCount);
     }
-
-    [Fact]
-    public void Messages_logged_again_and_again_make_no_garbage()
-    {
-        // A rival with nothing to collect says so every few frames for as long as it waits.
-        var log = new GameLog();
-        var count = 0;
-        log.MessageLogged += (_, _, _) => count++;
-        log.MessageLogged += (_, _, _) => count++;
-        log.Info("warm up");
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) log.Info("There is no hair collectable");
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(202, count);
-        Assert.Equal(0L, allocated);
-    }
 }

@@ -41,13 +41,17 @@ public class FixedStepAccumulatorTests
         var headless = new HeadlessHost();
         headless.Host.Scenes.LoadEmpty();
         headless.Host.Time.TimeScale = 0.02f;
-        headless.RunSeconds(1f);
-        Assert.InRange(headless.Host.FixedStepCount, 0, 1);
+        var gameStart = headless.Host.Time.TotalTime;
+        // Five real seconds at a fiftieth are a tenth of a game second: five steps of 0.02, not none.
+        headless.RunSeconds(5f);
+        Assert.Equal(0.1, headless.Host.Time.TotalTime - gameStart, 3);
+        Assert.InRange(headless.Host.FixedStepCount, 4, 5);
         Assert.Equal(0.02f, headless.Host.Time.FixedDeltaTime);
 
+        var before = headless.Host.FixedStepCount;
         headless.Host.Time.TimeScale = 1f;
         headless.RunSeconds(1f);
-        Assert.InRange(headless.Host.FixedStepCount, 49, 51);
+        Assert.InRange(headless.Host.FixedStepCount - before, 49, 51);
     }
 
     [Fact]

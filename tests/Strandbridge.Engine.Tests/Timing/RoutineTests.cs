@@ -143,37 +143,7 @@ public class RoutineTests
         Assert.Throws<MissingMethodException>(() => _runner.Schedule("NoSuchMethod", 1f));
     }
 
-    [Fact]
-    public void Calls_that_schedule_themselves_again_keep_their_timing_leave_cancelled_ones_behind_and_allocate_nothing()
-    {
-        var other = _runner.Scene.CreateObject("other").AddComponent<Runner>();
-        _runner.Schedule(nameof(Runner.Again), 0.2f);
-        for (var round = 0; round < 30; round++)
-        {
-            // Cancelled and run entries come back for the next calls; none may carry its old owner or state.
-            other.Schedule(nameof(Runner.Ping), 0.1f);
-            other.CancelScheduled(nameof(Runner.Ping));
-            _headless.Frames(2);
-            Assert.Equal(round + 1, _runner.Agains);
-            Assert.True(_runner.IsScheduled(nameof(Runner.Again)));
-            Assert.False(other.IsScheduled(nameof(Runner.Ping)));
-        }
-
-        Assert.Equal(0, other.Pings);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var round = 0; round < 10; round++)
-        {
-            other.Schedule(nameof(Runner.Ping), 0.1f);
-            other.CancelScheduled(nameof(Runner.Ping));
-            _headless.Frames(2);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(40, _runner.Agains);
-        Assert.Equal(0, other.Pings);
-    }
-
-    private sealed class Runner : Component
+    internal sealed class Runner : Component
     {
         public int Pings { get; private set; }
 

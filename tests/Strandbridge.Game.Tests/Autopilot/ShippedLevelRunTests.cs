@@ -8,7 +8,7 @@ public sealed class ShippedLevelRunTests(ShippedLevelRuns runs) : IClassFixture<
     public async Task The_expert_wins_every_shipped_level_with_every_seed_and_no_rival_stalls(int level, ulong seed)
     {
         var file = ShippedContent.Files[level];
-        var result = await runs.Of(level, seed);
+        var result = await runs.Of((level, seed));
 
         Assert.True(result.Won, result.ToString());
         Assert.False(result.Lost, result.ToString());

@@ -85,6 +85,41 @@ public sealed class CollectableGetterManagerTests
         Assert.NotNull(rig.Registry.GetPositionOfRandomHairCollectable(1, HairColors.Blue));
     }
 
+    [Theory]
+    [InlineData(HairColors.Blue)]
+    [InlineData(HairColors.Orange)]
+    [InlineData(HairColors.Pink)]
+    [InlineData(HairColors.Green)]
+    public void A_stage_that_ran_out_of_a_colour_stays_out_when_more_of_it_show_until_one_respawns(HairColors color)
+    {
+        using var f = new GameFixture();
+        // Stage 1 shows nothing at the start, and its hidden spots are all blue.
+        var rig = CollectablesRig.Create(f, TwoStages, perCharacter: 4);
+        rig.StartLevel();
+        rig.Registry.ActivateCollectablesInStage(1, color);
+        var firstBatch = rig.PickupsOf(1).FindAll(c => CollectablesRig.IsShown(c));
+        Assert.Equal(4, firstBatch.Count);
+        for (var i = 0; i < firstBatch.Count; i++) Assert.NotNull(rig.Registry.GetPositionOfRandomHairCollectable(1, color));
+        Assert.Null(rig.Registry.GetPositionOfRandomHairCollectable(1, color));
+
+        // A second character of the colour arrives: more show, and the stage is still out of it.
+        rig.Registry.ActivateCollectablesInStage(1, color);
+        Assert.Equal(8, rig.CountShown(1, color));
+        Assert.Null(rig.Registry.GetPositionOfRandomHairCollectable(1, color));
+
+        var collector = TestCharacter.Create(f.Scene, "Rival", color, new Vector3(50f, 0f, 60f));
+        firstBatch[0].OnCollectableCollected(collector.Hair);
+        Assert.Null(rig.Registry.GetPositionOfRandomHairCollectable(1, color));
+        Assert.True(f.RunUntil(() => CollectablesRig.IsShown(firstBatch[0]), 11f));
+
+        // The respawn opens it again, and what it hands out is shown and of the colour.
+        var target = rig.Registry.GetPositionOfRandomHairCollectable(1, color);
+        Assert.NotNull(target);
+        var handed = rig.PickupsOf(1).Find(c => c.Transform.Position == target!.Value)!;
+        Assert.True(CollectablesRig.IsShown(handed));
+        Assert.Equal(color, handed.ColorOfHair);
+    }
+
     [Fact]
     public void Queries_without_a_list_return_none()
     {

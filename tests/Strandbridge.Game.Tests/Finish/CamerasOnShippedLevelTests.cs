@@ -2,18 +2,23 @@ using System.Numerics;
 using Strandbridge.Game.Autopilot;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Tests.Autopilot;
+using Strandbridge.Game.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Strandbridge.Game.Tests.Finish;
 
-/// <summary>The cameras over a whole shipped level played by the bot, at the phone's 540 x 960.</summary>
-public sealed class CamerasOnShippedLevelTests(ITestOutputHelper output)
+/// <summary>The cameras over a whole shipped level played by the bot, at the phone's 540 x 960; the levels side by side.</summary>
+public sealed class CamerasOnShippedLevelTests(ITestOutputHelper output, CamerasOnShippedLevelTests.Runs runs) : IClassFixture<CamerasOnShippedLevelTests.Runs>
 {
     [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    [InlineData(5)]
-    public void The_player_stays_in_view_through_every_blend_and_large_on_the_bridge_with_the_far_side_showing(int level)
+    [MemberData(nameof(ShippedContent.LevelIndices), MemberType = typeof(ShippedContent))]
+    public async Task The_player_stays_in_view_through_every_blend_and_large_on_the_bridge_with_the_far_side_showing(int level) =>
+        output.WriteLine(await runs.Of(level));
+
+    /// <summary>Every shipped level's camera check, started together; each gives its figures or its failed assertion.</summary>
+    public sealed class Runs() : ParallelRows<int, string>(Enumerable.Range(0, ShippedContent.Files.Count), Check);
+
+    private static string Check(int level)
     {
         using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = level });
         var cameras = session.Host.Cameras;
@@ -46,10 +51,10 @@ public sealed class CamerasOnShippedLevelTests(ITestOutputHelper output)
                 $"frame {frame}: the far side of the bridge is out of view ({far})");
         }
 
-        output.WriteLine($"blend frames {blendFrames}, bridge frames {bridgeFrames}, smallest player {smallest} px");
         Assert.True(blendFrames > 20, "no blends were seen, so the run proves nothing");
         Assert.True(bridgeFrames > 30, "no bridge crossing was seen");
         Assert.True(smallest >= 60f, $"the crossing player was only {smallest} pixels tall");
+        return $"blend frames {blendFrames}, bridge frames {bridgeFrames}, smallest player {smallest} px";
     }
 
     private readonly record struct StartAttachTriggerSeen(Vector3 FarSide);

@@ -24,6 +24,10 @@ public class HostStaticsTests
         using var b = new GameFixture();
         Assert.Null(TimeManager.Instance);
         Assert.Empty(BridgePathsManager.bridgePaths);
+        // What A's components ask through their own host stays A's while B is current.
+        Assert.Single(BridgePathsManager.PathsOf(a.Host));
+        Assert.Same(timeA, timeA.Host.SceneRegistry.Get<TimeManager>());
+        Assert.Empty(BridgePathsManager.PathsOf(b.Host));
         EventManager.WinGame.Raise(3);
         Assert.Equal(0, wonInA);
 

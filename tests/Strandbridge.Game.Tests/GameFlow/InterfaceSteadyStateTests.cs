@@ -1,9 +1,9 @@
-using Strandbridge.Game.Tests.Support;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Autopilot;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Tests.Autopilot;
+using Strandbridge.Game.Tests.Support;
 
 namespace Strandbridge.Game.Tests.GameFlow;
 

@@ -231,22 +231,30 @@ public sealed class HairPartControllerTests
     }
 
     [Fact]
-    public void A_refused_pickup_still_ends_the_report()
+    public void A_refused_pickup_hides_neither_a_pickup_of_the_strands_colour_nor_a_scissor_listed_after_it()
     {
         using var f = new GameFixture();
         var character = Point(f, "Character");
         var strand = HairRig.UprightStrand(f, Root, character);
-        strand.SetCharacterHairController(character.SceneObject.AddComponent<TestHairOwner>());
+        var hair = character.SceneObject.AddComponent<TestHairOwner>();
+        strand.SetCharacterHairController(hair);
         var cutsSeen = Record(strand);
-        var pickup = HairRig.Pickup(f, new Vector3(0f, -0.25f, 0f));
-        pickup.accepts = false;
+        // Contacts come in collider registration order: the strand lies over one of another colour first.
+        var other = HairRig.Pickup(f, new Vector3(0f, -0.25f, 0f));
+        other.accepts = false;
+        var own = HairRig.Pickup(f, new Vector3(0f, -0.25f, 0f));
+
+        f.Step();
+
+        Assert.True(other.Offers > 0);
+        Assert.Empty(other.Collected);
+        Assert.Same(hair, Assert.Single(own.Collected));
+
+        // With its own taken, the strand over the refusing one is still cut by a scissor listed after it.
         HairRig.Plane(f, Tags.Scissor);
-
         f.Step(2);
-
-        Assert.True(pickup.Offers > 0);
-        Assert.Empty(pickup.Collected);
-        Assert.Empty(cutsSeen);
+        Assert.NotEmpty(cutsSeen);
+        Assert.Empty(other.Collected);
 
         HairRig.AssertNoExceptions(f);
     }

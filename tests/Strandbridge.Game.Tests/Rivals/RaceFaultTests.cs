@@ -71,6 +71,36 @@ public sealed class RaceFaultTests
     }
 
     [Fact]
+    public void A_rival_gives_up_a_pick_up_it_cannot_reach_and_walks_to_the_next_one()
+    {
+        using var f = new GameFixture();
+        var world = RivalWorld.Start(f, new RivalWorld.Options { BridgeRequirement = 30f });
+        var rival = world.Rival;
+        world.StartGame();
+        f.Frames(2);
+        var walled = rival.targetMovePosition;
+        Assert.NotNull(world.PickupAt(walled));
+        // A solid block over the spot: the rival walks into it and gets no nearer.
+        f.Build(scene => scene.CreateObject("Block", new Vector3(walled.X, 1f, walled.Z)).AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 3f));
+
+        var closest = float.MaxValue;
+        var moved = world.RunUntil(() =>
+        {
+            closest = MathF.Min(closest, rival.GetDistanceBetweenTargetMovePos());
+            return rival.targetMovePosition != walled;
+        }, 12f);
+
+        Assert.True(moved, $"the rival still walks at the walled spot after 12 s, {MathF.Sqrt(closest):0.0} units off at best");
+        Assert.True(closest > EnemyMovementController.ArrivalDistanceSquared, "the rival reached the walled spot");
+        var next = world.PickupAt(rival.targetMovePosition);
+        Assert.NotNull(next);
+        Assert.Equal(rival.HairControllerBase.hairColorType, next!.ColorOfHair);
+        Assert.True(next.IsCollidersActive());
+        f.RunSeconds(4f);
+        Assert.True(rival.GetDistanceBetweenTargetMovePos() < Vector3.DistanceSquared(rival.Transform.Position, walled), "the rival did not head for the next pick-up");
+    }
+
+    [Fact]
     public void A_rival_whose_chosen_bridge_starts_to_fall_heads_for_another_instead_of_down_with_it()
     {
         using var f = new GameFixture();
@@ -141,7 +171,7 @@ public sealed class RaceFaultTests
     {
         using var f = new GameFixture();
         // Stage 1 lies hidden until someone of a colour arrives; its grid spots start out blue.
-        RivalWorld.Start(f, new RivalWorld.Options { PlayerColor = HairColors.Pink });
+        var world = RivalWorld.Start(f, new RivalWorld.Options { PlayerColor = HairColors.Pink });
         var registry = CollectableGetterManager.Instance!;
         // A blue batch shown anywhere lists every stage's blue spots, the hidden ones of stage 1 too.
         registry.SetCollectables(HairColors.Blue);
@@ -152,11 +182,14 @@ public sealed class RaceFaultTests
         Assert.Null(registry.GetPositionOfRandomHairCollectable(1, HairColors.Blue));
         Assert.Equal(listed, list.Count);
 
+        // The stage answered none, so like every colour it stays out of blue until a blue pick-up there respawns.
         registry.ActivateCollectablesInStage(1, HairColors.Blue);
+        Assert.Null(registry.GetPositionOfRandomHairCollectable(1, HairColors.Blue));
+        var shown = list.First(c => c.IsCollidersActive());
+        registry.OnCollectableRespawned(shown, 1);
         var handed = registry.GetPositionOfRandomHairCollectable(1, HairColors.Blue);
         Assert.NotNull(handed);
-        Assert.DoesNotContain(list, c => c.Transform.Position == handed!.Value);
-        Assert.Equal(listed - 1, list.Count);
+        Assert.True(world.PickupAt(handed!.Value)!.IsCollidersActive());
     }
 
     [Theory]

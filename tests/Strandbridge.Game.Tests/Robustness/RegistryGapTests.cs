@@ -44,6 +44,8 @@ public class RegistryGapTests
         var player = PlayerMovementController.Instance!;
         player.lastEnteredTrigger = crossed;
         player.lastTriggeredBridge = bridge;
+        // As a crosser does, it holds the bridge: only the holder's arrival fells it.
+        bridge.SetCharacter(player);
         player.Transform.Position = last.Transform.Position;
         run.Headless.Frames(10);
 

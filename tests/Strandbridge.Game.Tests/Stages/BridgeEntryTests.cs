@@ -125,7 +125,7 @@ public sealed class BridgeEntryTests
     }
 
     [Fact]
-    public void A_character_ignored_on_entering_still_opens_the_gate_on_leaving_but_leaves_the_bridge_to_its_holder()
+    public void A_character_ignored_on_entering_lets_go_of_its_own_hair_on_leaving_and_leaves_the_gate_the_camera_and_the_bridge_to_its_holder()
     {
         using var f = new GameFixture();
         var rig = BridgeRig.Create(f);
@@ -143,9 +143,10 @@ public sealed class BridgeEntryTests
         late.Position = BridgeRig.On(bridge, -4f, 0.5f);
         f.Frames(3);
 
+        // The holder is still crossing: its closed gate and its camera are not the late one's to change.
         Assert.Equal(new[] { late.Hair }, events.Exited);
-        Assert.Equal(1, events.GameCameras);
-        Assert.Equal(StartAttachTrigger.GateOpenState, BridgeRig.Gate(bridge).CurrentState);
+        Assert.Equal(0, events.GameCameras);
+        Assert.Equal(StartAttachTrigger.GateCloseState, BridgeRig.Gate(bridge).CurrentState);
         Assert.Same(holder.Movement, bridge.EnteredBridgeCharacter);
         Assert.False(bridge.CheckIsAvailable(late.Movement));
         Assert.True(BridgeRig.Blocker(bridge).Enabled);

@@ -26,7 +26,7 @@ internal sealed class LevelRules
     /// <summary>A scissor's pick-up volume as spawned, so it touches neither a pick-up nor a wall.</summary>
     private const float ScissorReach = Scissors.ScissorTemplates.CollectRadius * Game.Scissors.ScissorSpawner.SpawnedScale;
 
-    private const float ScissorPickupClearance = Collectables.HairPickupTemplates.TriggerRadius + ScissorReach;
+    private const float ScissorPickupClearance = Collectables.HairPickupTemplates.Reach + ScissorReach;
 
     private const float ScissorWallClearance = Stages.StageFloorTemplates.WallThickness + ScissorReach;
 
