@@ -19,6 +19,7 @@ public static class AutoplayRunner
 
         var clock = Stopwatch.StartNew();
         AutoplayResult result;
+        bool recordingFailed;
         var run = OptionsFor(options);
         run.Log = log;
         using (var session = new AutoplaySession(setup, run))
@@ -27,12 +28,13 @@ public static class AutoplayRunner
             var recorder = options.RecordPath == null ? null : ReplayFiles.StartRecording(session.Host, session.Hashes, ReplayFiles.HeaderFor(session.Host, setup, options.Seed, source), options.RecordPath);
             result = session.Run();
             recorder?.Finish();
+            recordingFailed = options.RecordPath != null && (recorder == null || recorder.Failed);
         }
 
         var summary = AutoplaySummary.For(result);
         summary["realSeconds"] = Math.Round(clock.Elapsed.TotalSeconds, 2);
         Console.WriteLine(JsonSerializer.Serialize(summary));
-        return result.ExceptionsLogged == 0 ? 0 : 1;
+        return result.ExceptionsLogged == 0 && !recordingFailed ? ExitCodes.Fine : ExitCodes.ExceptionLogged;
     }
 
     /// <summary>The run the command line asks for: <c>--frames</c> and <c>--seconds</c> both bound it, whichever comes first.</summary>

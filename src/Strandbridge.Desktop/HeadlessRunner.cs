@@ -43,7 +43,8 @@ public static class HeadlessRunner
         var summary = Summary(ran, host.Time.TotalTime, host.Scenes.ActiveScene?.Name, LevelManager.currentLevel?.Name, LevelManager.IsLevelInitialized,
             won, lost, host.Log.ExceptionCount, host.Log.ErrorCount, options.Seed, hashes.FoldedHash, hashes.SecondHashes.Count);
         Console.WriteLine(JsonSerializer.Serialize(summary));
-        if (host.Log.ExceptionCount > 0) return ExitCodes.ExceptionLogged;
+        // A recording asked for and not made is a failed run, not a warning that scrolls by.
+        if (host.Log.ExceptionCount > 0 || (options.RecordPath != null && (recorder == null || recorder.Failed))) return ExitCodes.ExceptionLogged;
         return setup.GameData.levels.Count == 0 ? ExitCodes.NoLevelToPlay : ExitCodes.Fine;
     }
 

@@ -32,6 +32,13 @@ public static class ReplayRunner
 
         var log = GameBootstrap.CreateConsoleLog();
         var setup = GameContentLoader.LoadSetup(options.ContentPath, log);
+        if (setup.GameData.levels.Count == 0)
+        {
+            // Nothing to play is not a parted replay: the loader has said why each level was skipped.
+            Console.Error.WriteLine("error: there is no level to play the replay on.");
+            return ExitCodes.NoLevelToPlay;
+        }
+
         NoteOtherLevel(setup, replay);
         var result = ReplayRun.Play(setup, replay, log);
         var run = result.Run;
@@ -52,6 +59,13 @@ public static class ReplayRunner
         options.Bot = null;
         options.Width = Math.Max(64, replay.Header.ScreenWidth);
         options.Height = Math.Max(64, replay.Header.ScreenHeight);
+    }
+
+    /// <summary>Where the recording was made and where it plays, for a replay that parted.</summary>
+    public static string Where(ReplayHeader recorded)
+    {
+        var at = recorded.Platform.Length > 0 ? recorded.Platform : "a machine the recording does not name (format 1)";
+        return $"It was recorded by version {recorded.ProgramVersion} on {at}, and plays on version {ReplayFiles.ProgramVersion} on {ReplayPlatform.Current}.";
     }
 
     /// <summary>What to tell before playing: another program version, a recording cut off.</summary>
@@ -91,11 +105,18 @@ public static class ReplayRunner
         summary["partedAtSecond"] = partedAt;
         if (partedAt.HasValue)
         {
-            Console.Error.WriteLine($"error: the replay parted from its recording at second {partedAt.Value} (of {compared} compared).");
+            Console.Error.WriteLine($"error: the replay parted from its recording at second {partedAt.Value} (of {compared} compared). {Where(replay.Header)}");
+        }
+
+        // A replay that stopped before its recorded seconds ran out has not shown that it holds.
+        var notCompared = !partedAt.HasValue && compared < replay.SecondHashes.Count;
+        if (notCompared)
+        {
+            Console.Error.WriteLine($"error: the replay compared {compared} of its {replay.SecondHashes.Count} recorded seconds; its frames end before its hashes do.");
         }
 
         Console.WriteLine(JsonSerializer.Serialize(summary));
-        if (partedAt.HasValue) return PartedExitCode;
+        if (partedAt.HasValue || notCompared) return PartedExitCode;
         return exceptions == 0 ? 0 : 1;
     }
 }

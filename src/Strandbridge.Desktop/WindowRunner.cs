@@ -33,13 +33,19 @@ public static class WindowRunner
         // A replay is played as it was recorded, and is not itself recorded: the last run stays as it was.
         if (replay != null) ReplayRunner.StartAsRecorded(options, replay);
         string? recordPath = null;
+        FileStream? rolling = null;
         string? note = null;
         if (replay == null)
         {
             var early = new GameLog();
             early.MessageLogged += (message, _, _) => Console.Error.WriteLine($"warning: {message}");
-            recordPath = options.RecordPath ?? ReplayFiles.RotateRollingRecordings(ReplayFiles.RollingFolder(options.SettingsPath), early);
-            note = $"This run is recorded for a bug report in:\n{recordPath}";
+            recordPath = options.RecordPath;
+            if (recordPath == null && ReplayFiles.RotateRollingRecordings(ReplayFiles.RollingFolder(options.SettingsPath), early) is { } slot)
+            {
+                (recordPath, rolling) = slot;
+            }
+
+            if (recordPath != null) note = $"This run is recorded for a bug report in:\n{recordPath}";
         }
 
         // With the bot at the wheel the window only watches: the bot's finger is the input.
@@ -60,7 +66,11 @@ public static class WindowRunner
             comparison = new ReplayComparison(replay, hashes);
         }
 
-        var recorder = recordPath == null ? null : ReplayFiles.StartRecording(host, hashes, ReplayFiles.HeaderFor(host, setup, options.Seed, options.Autopilot ? $"window, bot {BotNames.Name(options.Bot)}" : "window"), recordPath);
+        var header = ReplayFiles.HeaderFor(host, setup, options.Seed, options.Autopilot ? $"window, bot {BotNames.Name(options.Bot)}" : "window");
+        var recorder = recordPath == null ? null
+            : rolling != null ? ReplayFiles.StartRecording(host, hashes, header, rolling, recordPath)
+            : ReplayFiles.StartRecording(host, hashes, header, recordPath);
+        var recordingFailed = options.RecordPath != null && recorder == null;
         var watcher = options.Watch ? new LevelFileWatcher(host, setup) : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -127,8 +137,9 @@ public static class WindowRunner
             Raylib.CloseWindow();
         }
 
+        if (replay != null && setup.GameData.levels.Count == 0) return ExitCodes.NoLevelToPlay;
         if (replay != null && comparison != null) return ReplayRunner.Report(replay, comparison, hashes, new Dictionary<string, object?> { ["frames"] = replayInput!.FrameIndex, ["exceptions"] = host.Log.ExceptionCount });
-        if (host.Log.ExceptionCount > 0 || screenshotFailed) return ExitCodes.ExceptionLogged;
+        if (host.Log.ExceptionCount > 0 || screenshotFailed || recordingFailed || (options.RecordPath != null && recorder!.Failed)) return ExitCodes.ExceptionLogged;
         return setup.GameData.levels.Count == 0 ? ExitCodes.NoLevelToPlay : ExitCodes.Fine;
     }
 

@@ -23,7 +23,7 @@ public static class MathUtil
 
     /// <summary>Euler (x, y, z) in degrees applied z, then x, then y.</summary>
     public static Quaternion FromEulerDegrees(Vector3 euler) =>
-        Quaternion.CreateFromYawPitchRoll(euler.Y * Deg2Rad, euler.X * Deg2Rad, euler.Z * Deg2Rad);
+        PortableMath.CreateFromYawPitchRoll(euler.Y * Deg2Rad, euler.X * Deg2Rad, euler.Z * Deg2Rad);
 
     public static Quaternion FromEulerDegrees(float x, float y, float z) => FromEulerDegrees(new Vector3(x, y, z));
 
@@ -36,15 +36,15 @@ public static class MathUtil
         float ex, ey, ez;
         if (MathF.Abs(m12) < 0.99999f)
         {
-            ex = MathF.Asin(-m12);
-            ey = MathF.Atan2(2f * (x * z + w * y), 1f - 2f * (x * x + y * y));
-            ez = MathF.Atan2(2f * (x * y + w * z), 1f - 2f * (x * x + z * z));
+            ex = PortableMath.Asin(-m12);
+            ey = PortableMath.Atan2(2f * (x * z + w * y), 1f - 2f * (x * x + y * y));
+            ez = PortableMath.Atan2(2f * (x * y + w * z), 1f - 2f * (x * x + z * z));
         }
         else
         {
             // Looking straight up or down: fold roll into yaw.
             ex = m12 < 0 ? MathF.PI / 2f : -MathF.PI / 2f;
-            ey = MathF.Atan2(-(2f * (x * z - w * y)), 1f - 2f * (y * y + z * z));
+            ey = PortableMath.Atan2(-(2f * (x * z - w * y)), 1f - 2f * (y * y + z * z));
             ez = 0f;
         }
 
@@ -82,7 +82,7 @@ public static class MathUtil
     }
 
     /// <summary>Spherical interpolation the short way round.</summary>
-    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, t);
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => PortableMath.Slerp(a, b, t);
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
@@ -106,14 +106,14 @@ public static class MathUtil
     public static float Angle(Quaternion a, Quaternion b)
     {
         var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * Rad2Deg;
+        return dot > 0.999999f ? 0f : PortableMath.Acos(dot) * 2f * Rad2Deg;
     }
 
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         var angle = Angle(from, to);
         if (angle <= maxDegrees || angle == 0f) return to;
-        return Quaternion.Slerp(from, to, maxDegrees / angle);
+        return PortableMath.Slerp(from, to, maxDegrees / angle);
     }
 
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

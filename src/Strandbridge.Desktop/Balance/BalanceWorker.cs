@@ -22,7 +22,7 @@ public static class BalanceWorker
         var color = LevelChecker.ParseHairColor(job.PlayerHairColor) ?? HairColors.Blue;
         var palette = HairPalette.Create();
         var setup = new GameSetup(new GameData(new[] { LevelBuilder.CreateLevelData(checkedFile.Level!, color, palette) }), palette);
-        var result = AutoplayRun.Run(setup, new AutoplayOptions { Level = 0, Seed = job.Seed, Bot = job.Bot, MaxSeconds = TimeoutSeconds });
+        var result = AutoplayRun.Run(setup, new AutoplayOptions { Level = 0, Seed = job.Seed, Bot = job.Bot, MaxSeconds = TimeoutSeconds, RopesOnSeveralCores = false });
         return new BalanceRun(
             job.LevelIndex,
             Path.GetFileName(job.File),

@@ -27,14 +27,16 @@ public static class LevelsBalanceCommand
         var color = new Option<string?>("--color") { Hidden = true };
         var bot = new Option<string?>("--bot") { Hidden = true };
         var seed = new Option<ulong>("--seed") { Hidden = true, DefaultValueFactory = _ => 1UL };
+        var watchParent = new Option<bool>("--watch-parent") { Hidden = true };
         var balance = new Command("balance", "Play every level with the idle, novice and expert bots and report wins, losses, times, tables and rival stalls.")
         {
-            files, seeds, firstSeed, json, play, color, bot, seed,
+            files, seeds, firstSeed, json, play, color, bot, seed, watchParent,
         };
         balance.SetAction(result =>
         {
             if (result.GetValue(play) is { } file)
             {
+                if (result.GetValue(watchParent)) ParentWatch.Start(Console.OpenStandardInput());
                 var job = new BalanceJob(0, file, result.GetValue(color) ?? BalanceLevelSet.DefaultHairColor, BotNames.Parse(result.GetValue(bot)) ?? BotSkill.Expert, result.GetValue(seed));
                 Console.WriteLine(BalanceWorker.ToJson(BalanceWorker.Play(job)));
                 return 0;
@@ -99,9 +101,16 @@ public static class LevelsBalanceCommand
         var self = Environment.ProcessPath!;
         var ownHost = string.Equals(Path.GetFileNameWithoutExtension(self), Path.GetFileNameWithoutExtension(typeof(LevelsBalanceCommand).Assembly.Location), StringComparison.OrdinalIgnoreCase);
         var isDotnet = string.Equals(Path.GetFileNameWithoutExtension(self), "dotnet", StringComparison.OrdinalIgnoreCase);
-        var start = new ProcessStartInfo(ownHost || isDotnet ? self : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Its input is a pipe from here that it watches: when this process goes, however it goes, the worker goes too.
+        var start = new ProcessStartInfo(ownHost || isDotnet ? self : "dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
         if (!ownHost) start.ArgumentList.Add(typeof(LevelsBalanceCommand).Assembly.Location);
-        foreach (var arg in new[] { "levels", "balance", "--play", Path.GetFullPath(job.File), "--color", job.PlayerHairColor, "--bot", BotNames.Name(job.Bot)!, "--seed", job.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        foreach (var arg in new[] { "levels", "balance", "--play", Path.GetFullPath(job.File), "--color", job.PlayerHairColor, "--bot", BotNames.Name(job.Bot)!, "--seed", job.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--watch-parent" })
         {
             start.ArgumentList.Add(arg);
         }

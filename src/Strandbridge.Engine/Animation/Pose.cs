@@ -80,8 +80,8 @@ public sealed class Pose
         var n = Math.Min(_rotations.Length, other._rotations.Length);
         for (var i = 0; i < n; i++)
         {
-            _rotations[i] = Quaternion.Slerp(_rotations[i], other._rotations[i], t);
-            _offsets[i] = Vector3.Lerp(_offsets[i], other._offsets[i], t);
+            _rotations[i] = PortableMath.Slerp(_rotations[i], other._rotations[i], t);
+            _offsets[i] = PortableMath.Lerp(_offsets[i], other._offsets[i], t);
         }
     }
 

@@ -87,12 +87,12 @@ public sealed class TwoBoneIkConstraint : Component
         var w = _weight;
         if (w < 1f)
         {
-            root.LocalRotation = Quaternion.Slerp(_rootBefore, root.LocalRotation, w);
-            mid.LocalRotation = Quaternion.Slerp(_midBefore, mid.LocalRotation, w);
+            root.LocalRotation = PortableMath.Slerp(_rootBefore, root.LocalRotation, w);
+            mid.LocalRotation = PortableMath.Slerp(_midBefore, mid.LocalRotation, w);
         }
 
         // The tip follows its parent unless asked to match the target.
-        if (MatchTargetRotation) tip.Rotation = Quaternion.Slerp(tipWorldBefore, target.Rotation, w);
+        if (MatchTargetRotation) tip.Rotation = PortableMath.Slerp(tipWorldBefore, target.Rotation, w);
 
         _rootWritten = root.LocalRotation;
         _midWritten = mid.LocalRotation;
@@ -119,7 +119,7 @@ public sealed class TwoBoneIkConstraint : Component
         var ba = a - b;
         var bc = c - b;
         var current = AngleBetween(ba, bc);
-        var wanted = MathF.Acos(Math.Clamp((lab * lab + lcb * lcb - lat * lat) / (2f * lab * lcb), -1f, 1f));
+        var wanted = PortableMath.Acos(Math.Clamp((lab * lab + lcb * lcb - lat * lat) / (2f * lab * lcb), -1f, 1f));
         var normal = Vector3.Cross(ba, bc);
         if (normal.LengthSquared() < 1e-10f)
         {
@@ -130,7 +130,7 @@ public sealed class TwoBoneIkConstraint : Component
         }
 
         normal = Vector3.Normalize(normal);
-        mid.Rotation = Quaternion.CreateFromAxisAngle(normal, wanted - current) * mid.Rotation;
+        mid.Rotation = PortableMath.CreateFromAxisAngle(normal, wanted - current) * mid.Rotation;
 
         // 2. Swing the whole chain about the root so the tip points at the target.
         c = tip.Position;
@@ -148,7 +148,7 @@ public sealed class TwoBoneIkConstraint : Component
                 {
                     var angle = AngleBetween(toMid, toHint);
                     var sign = Vector3.Dot(Vector3.Cross(toMid, toHint), axis) < 0f ? -1f : 1f;
-                    root.Rotation = Quaternion.CreateFromAxisAngle(axis, sign * angle) * root.Rotation;
+                    root.Rotation = PortableMath.CreateFromAxisAngle(axis, sign * angle) * root.Rotation;
                 }
             }
         }
@@ -165,7 +165,7 @@ public sealed class TwoBoneIkConstraint : Component
         var lu = u.Length();
         var lv = v.Length();
         if (lu < Epsilon || lv < Epsilon) return 0f;
-        return MathF.Acos(Math.Clamp(Vector3.Dot(u, v) / (lu * lv), -1f, 1f));
+        return PortableMath.Acos(Math.Clamp(Vector3.Dot(u, v) / (lu * lv), -1f, 1f));
     }
 
     private static Vector3 Reject(Vector3 v, Vector3 unitAxis) => v - unitAxis * Vector3.Dot(v, unitAxis);
@@ -185,7 +185,7 @@ public sealed class TwoBoneIkConstraint : Component
         if (f == Vector3.Zero || t == Vector3.Zero) return Quaternion.Identity;
         var dot = Vector3.Dot(f, t);
         if (dot > 0.999999f) return Quaternion.Identity;
-        if (dot < -0.999999f) return Quaternion.CreateFromAxisAngle(Vector3.Normalize(Perpendicular(f)), MathF.PI);
+        if (dot < -0.999999f) return PortableMath.CreateFromAxisAngle(Vector3.Normalize(Perpendicular(f)), MathF.PI);
         var axis = Vector3.Cross(f, t);
         return Quaternion.Normalize(new Quaternion(axis, 1f + dot));
     }

@@ -162,7 +162,7 @@ public sealed class CameraBrain
             return false;
         }
 
-        var f = 1f / MathF.Tan(pose.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var f = 1f / PortableMath.Tan(pose.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         var aspect = width / height;
         var ndcX = local.X * f / (aspect * local.Z);
         var ndcY = local.Y * f / local.Z;
@@ -175,7 +175,7 @@ public sealed class CameraBrain
     {
         var pose = Pose;
         var (width, height) = ScreenSize();
-        var f = 1f / MathF.Tan(pose.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var f = 1f / PortableMath.Tan(pose.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         var aspect = width / height;
         var ndcX = screenPixels.X / width * 2f - 1f;
         var ndcY = 1f - screenPixels.Y / height * 2f;

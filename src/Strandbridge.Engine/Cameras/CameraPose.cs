@@ -28,15 +28,15 @@ public readonly record struct CameraPose(Vector3 Position, Quaternion Rotation, 
     /// </summary>
     public static CameraPose Lerp(CameraPose a, CameraPose b, float t)
     {
-        var position = Vector3.Lerp(a.Position, b.Position, t);
-        var aim = Vector3.Lerp(a.Aim, b.Aim, t);
+        var position = PortableMath.Lerp(a.Position, b.Position, t);
+        var aim = PortableMath.Lerp(a.Aim, b.Aim, t);
         var fov = a.FieldOfView + (b.FieldOfView - a.FieldOfView) * t;
         var look = aim - position;
         var distance = look.Length();
-        var up = Vector3.Normalize(Vector3.Lerp(a.Up, b.Up, t) + Vector3.UnitY * 1e-3f);
+        var up = Vector3.Normalize(PortableMath.Lerp(a.Up, b.Up, t) + Vector3.UnitY * 1e-3f);
         if (!(distance > 1e-3f) || MathF.Abs(Vector3.Dot(look / distance, up)) > 0.999f)
         {
-            return new CameraPose(position, Quaternion.Slerp(a.Rotation, b.Rotation, t), fov, distance);
+            return new CameraPose(position, PortableMath.Slerp(a.Rotation, b.Rotation, t), fov, distance);
         }
 
         return new CameraPose(position, MathUtil.LookRotation(look, up), fov, distance);

@@ -62,7 +62,7 @@ public sealed class CameraShake
         var fade = _remaining / _duration;
         var amplitude = _strength * UnitsPerStrength * fade * fade;
         Offset = new Vector2(
-            amplitude * (MathF.Sin(_phase * 71f) * 0.6f + MathF.Sin(_phase * 113f + 1.7f) * 0.4f),
-            amplitude * (MathF.Sin(_phase * 89f + 0.5f) * 0.6f + MathF.Sin(_phase * 131f + 2.3f) * 0.4f));
+            amplitude * (PortableMath.Sin(_phase * 71f) * 0.6f + PortableMath.Sin(_phase * 113f + 1.7f) * 0.4f),
+            amplitude * (PortableMath.Sin(_phase * 89f + 0.5f) * 0.6f + PortableMath.Sin(_phase * 131f + 2.3f) * 0.4f));
     }
 }

@@ -84,7 +84,7 @@ public sealed class VirtualCamera : Component
         if (Follow.Exists())
         {
             var desired = Follow.Position + FollowOffset;
-            transform.Position = snap ? desired : Vector3.Lerp(transform.Position, desired, Smoothing(FollowDamping, dt));
+            transform.Position = snap ? desired : PortableMath.Lerp(transform.Position, desired, Smoothing(FollowDamping, dt));
         }
 
         if (LookAt.Exists())
@@ -93,7 +93,7 @@ public sealed class VirtualCamera : Component
             if (direction.LengthSquared() > 1e-10f)
             {
                 var desired = MathUtil.LookRotation(direction, Vector3.UnitY);
-                transform.Rotation = snap ? desired : Quaternion.Slerp(transform.Rotation, desired, Smoothing(LookAtDamping, dt));
+                transform.Rotation = snap ? desired : PortableMath.Slerp(transform.Rotation, desired, Smoothing(LookAtDamping, dt));
             }
         }
     }
@@ -102,6 +102,6 @@ public sealed class VirtualCamera : Component
     {
         if (!float.IsFinite(damping) || damping <= 0f) return 1f;
         if (!float.IsFinite(dt) || dt <= 0f) return 0f;
-        return 1f - MathF.Exp(-dt / damping);
+        return 1f - PortableMath.Exp(-dt / damping);
     }
 }

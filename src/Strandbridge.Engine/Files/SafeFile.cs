@@ -77,6 +77,32 @@ public static class SafeFile
         AppendAtEnd(stream, bytes);
     }
 
+    /// <summary>
+    /// Opens a regular file to write from its start, made when missing and emptied when not; a pipe or a device is
+    /// refused at once, never waited on. With <paramref name="mustBeNew"/> any existing name fails the open, a
+    /// planted link too, so nothing is ever written through one. Throws <see cref="IOException"/>.
+    /// </summary>
+    public static FileStream CreateForWriting(string path, bool mustBeNew)
+    {
+        if (!UnixFileCalls.Available)
+        {
+            return new FileStream(path, mustBeNew ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+
+        var handle = OpenRegular(path, UnixFileCalls.WriteOnly | UnixFileCalls.Create | (mustBeNew ? UnixFileCalls.Exclusive : 0), out var size);
+        var stream = new FileStream(handle, FileAccess.Write);
+        try
+        {
+            if (size > 0) stream.SetLength(0);
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Why an existing path is not a regular file ("a pipe", "a folder"...), or null when it is one or is missing.</summary>
     public static string? NotRegularFile(string path)
     {
@@ -182,13 +208,14 @@ public static class SafeFile
         _ => "not a regular file",
     };
 
+    // Sizes said exactly: a file just over the cap is not "1 MiB".
     private static string TooBig(long size, long maxBytes) => size > maxBytes + 1
-        ? $"it is {Size(size)}, and files up to {Size(maxBytes)} are read"
-        : $"it is more than {Size(maxBytes)}, and files up to {Size(maxBytes)} are read";
+        ? $"it is {Size(size)}, and files up to {Limit(maxBytes)} are read"
+        : $"it is more than {Limit(maxBytes)}, and files up to {Limit(maxBytes)} are read";
 
-    private static string Size(long bytes) => bytes >= 1024 * 1024 && bytes % (1024 * 1024) == 0
-        ? string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024 * 1024)} MiB")
-        : bytes >= 1024 * 1024
-            ? string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024.0 * 1024.0):0.#} MiB")
-            : string.Create(CultureInfo.InvariantCulture, $"{bytes} bytes");
+    private static string Limit(long bytes) => bytes >= 1024 * 1024 && bytes % (1024 * 1024) == 0
+        ? string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024 * 1024)} MiB ({bytes:N0} bytes)")
+        : Size(bytes);
+
+    private static string Size(long bytes) => string.Create(CultureInfo.InvariantCulture, $"{bytes:N0} bytes");
 }

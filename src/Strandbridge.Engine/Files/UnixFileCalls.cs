@@ -11,6 +11,7 @@ internal static partial class UnixFileCalls
     public const int ReadOnly = 0x0;
     public const int WriteOnly = 0x1;
     public const int Create = 0x40;
+    public const int Exclusive = 0x80;
     public const int NonBlocking = 0x800;
     public const int CloseOnExec = 0x80000;
 

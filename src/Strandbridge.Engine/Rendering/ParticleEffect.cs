@@ -254,11 +254,11 @@ public sealed class ParticleEffect : Component, IDrawable
         {
             case ParticleEffectShape.Cone:
             {
-                var cosMax = MathF.Cos(Math.Clamp(ConeAngle, 0f, 180f) * MathUtil.Deg2Rad);
+                var cosMax = PortableMath.Cos(Math.Clamp(ConeAngle, 0f, 180f) * MathUtil.Deg2Rad);
                 var cos = random.Range(cosMax, 1f);
                 var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
                 var phi = random.Range(0f, MathF.PI * 2f);
-                direction = Vector3.Transform(new Vector3(sin * MathF.Cos(phi), cos, sin * MathF.Sin(phi)), rotation);
+                direction = Vector3.Transform(new Vector3(sin * PortableMath.Cos(phi), cos, sin * PortableMath.Sin(phi)), rotation);
                 start = origin + Vector3.Transform(Disc(random) * ShapeRadius, rotation);
                 break;
             }
@@ -327,7 +327,7 @@ public sealed class ParticleEffect : Component, IDrawable
     {
         var r = MathF.Sqrt(random.Range(0f, 1f));
         var phi = random.Range(0f, MathF.PI * 2f);
-        return new Vector3(r * MathF.Cos(phi), 0f, r * MathF.Sin(phi));
+        return new Vector3(r * PortableMath.Cos(phi), 0f, r * PortableMath.Sin(phi));
     }
 
     private static Vector3 UnitSphere(Services.GameRandom random)
@@ -335,6 +335,6 @@ public sealed class ParticleEffect : Component, IDrawable
         var z = random.Range(-1f, 1f);
         var phi = random.Range(0f, MathF.PI * 2f);
         var r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-        return new Vector3(r * MathF.Cos(phi), z, r * MathF.Sin(phi));
+        return new Vector3(r * PortableMath.Cos(phi), z, r * PortableMath.Sin(phi));
     }
 }

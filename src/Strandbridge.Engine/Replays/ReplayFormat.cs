@@ -8,7 +8,21 @@ namespace Strandbridge.Engine.Replays;
 /// </summary>
 public static class ReplayFormat
 {
-    public const int Version = 1;
+    /// <summary>Format 2 adds the platform to the header; format 1 files still read.</summary>
+    public const int Version = 2;
+
+    public const int OldestReadVersion = 1;
+
+    /// <summary>Window sizes a header or a frame may give, as the command line's --width and --height.</summary>
+    public const int MinScreenSide = 64;
+
+    public const int MaxScreenSide = 8192;
+
+    /// <summary>The longest recording: six hours at 144 frames a second (a fast screen's refresh).</summary>
+    public const int MaxFrames = 6 * 3600 * 144;
+
+    /// <summary>Six hours of the run's clock, one hash a second.</summary>
+    public const int MaxSeconds = 6 * 3600;
 
     /// <summary>A replay is refused when its records inflate to more than this (hours of play fit many times over).</summary>
     public const int MaxInflatedBytes = 64 * 1024 * 1024;

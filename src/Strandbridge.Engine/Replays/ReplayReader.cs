@@ -21,9 +21,9 @@ public static class ReplayReader
         }
 
         var version = BinaryPrimitives.ReadUInt16LittleEndian(start[4..]);
-        if (version != ReplayFormat.Version)
+        if (version < ReplayFormat.OldestReadVersion || version > ReplayFormat.Version)
         {
-            throw new ReplayFormatException($"the replay is in format version {version}; this program reads format version {ReplayFormat.Version} only.");
+            throw new ReplayFormatException($"the replay is in format version {version}; this program reads format versions {ReplayFormat.OldestReadVersion} to {ReplayFormat.Version}.");
         }
 
         var body = Inflate(input);
@@ -33,7 +33,8 @@ public static class ReplayReader
         try
         {
             header = new ReplayHeader(ProgramVersion: reader.Text(), Source: reader.Text(), LevelName: reader.Text(), Seed: reader.Varint(), StoredLevel: (int)ReplayFormat.UnZigZag(reader.Varint()),
-                ScreenWidth: (int)ReplayFormat.UnZigZag(reader.Varint()), ScreenHeight: (int)ReplayFormat.UnZigZag(reader.Varint()));
+                ScreenWidth: ScreenSide(ref reader, ReplayFormat.MinScreenSide, 0), ScreenHeight: ScreenSide(ref reader, ReplayFormat.MinScreenSide, 0));
+            if (version >= 2) header = header with { Platform = reader.Text() };
         }
         catch (EndOfStreamException)
         {
@@ -52,7 +53,13 @@ public static class ReplayReader
                 var kind = reader.Byte();
                 if (kind < 0x80)
                 {
-                    last = ReadFrame(ref reader, kind, last, at);
+                    // Empty frames pack to almost nothing, so the count is capped, not only the bytes.
+                    if (frames.Count >= ReplayFormat.MaxFrames)
+                    {
+                        throw new ReplayFormatException($"the replay holds more than {ReplayFormat.MaxFrames} frames (six hours at 144 a second), the most this program plays.");
+                    }
+
+                    last = ReadFrame(ref reader, kind, last, at, frames.Count + 1);
                     frames.Add(last);
                 }
                 else if (kind == ReplayFormat.SecondHashRecord)
@@ -61,6 +68,11 @@ public static class ReplayReader
                     var hash = reader.UInt64();
                     // Seconds come in order from 1; anything else is not something the writer makes.
                     if (second != (ulong)hashes.Count + 1) throw Damaged(at);
+                    if (second > ReplayFormat.MaxSeconds)
+                    {
+                        throw new ReplayFormatException($"the replay holds more than {ReplayFormat.MaxSeconds} seconds (six hours), the most this program plays.");
+                    }
+
                     hashes.Add(hash);
                 }
                 else if (kind == ReplayFormat.EndRecord)
@@ -84,7 +96,7 @@ public static class ReplayReader
         return new Replay(version, header, frames, hashes, complete);
     }
 
-    private static ReplayFrame ReadFrame(ref ReplayCursor reader, byte flags, ReplayFrame last, int at)
+    private static ReplayFrame ReadFrame(ref ReplayCursor reader, byte flags, ReplayFrame last, int at, int frameNumber)
     {
         var more = (flags & ReplayFormat.MoreFlags) != 0 ? reader.Byte() : (byte)0;
         if ((more & ~ReplayFormat.MoreFlagMask) != 0) throw Damaged(at);
@@ -108,14 +120,28 @@ public static class ReplayReader
         var height = last.ScreenHeight;
         if ((more & ReplayFormat.ScreenChanged) != 0)
         {
-            width = (int)ReplayFormat.UnZigZag(reader.Varint());
-            height = (int)ReplayFormat.UnZigZag(reader.Varint());
+            // A minimised window can measure 0.
+            width = ScreenSide(ref reader, 0, frameNumber);
+            height = ScreenSide(ref reader, 0, frameNumber);
         }
 
         var stick = last.PadStick;
         if ((more & ReplayFormat.PadStickChanged) != 0) stick = new Vector2(reader.FloatChange(stick.X), reader.FloatChange(stick.Y));
         var buttons = (more & ReplayFormat.PadButtonsChanged) != 0 ? (uint)reader.Varint() : last.PadButtons;
         return new ReplayFrame(delta, (flags & ReplayFormat.PointerHeld) != 0, position, keys, width, height, stick, buttons);
+    }
+
+    // Frame 0 is the header.
+    private static int ScreenSide(ref ReplayCursor reader, int min, int frameNumber)
+    {
+        var side = ReplayFormat.UnZigZag(reader.Varint());
+        if (side < min || side > ReplayFormat.MaxScreenSide)
+        {
+            var where = frameNumber == 0 ? "header" : $"frame {frameNumber}";
+            throw new ReplayFormatException($"the replay is damaged: its {where} gives a window side of {side}, and sides from {min} to {ReplayFormat.MaxScreenSide} are played.");
+        }
+
+        return (int)side;
     }
 
     private static byte[] Inflate(Stream input)

@@ -28,9 +28,18 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
 
     public int FramesRecorded => _writer.FramesWritten;
 
+    /// <summary>True once the recording reached the longest a replay holds and was ended there.</summary>
+    public bool Capped { get; private set; }
+
     public void InputSampled(GameHost host, float realDeltaSeconds)
     {
-        if (Failed) return;
+        if (Failed || Capped) return;
+        if (_writer.FramesWritten >= ReplayFormat.MaxFrames)
+        {
+            Cap();
+            return;
+        }
+
         var input = host.Input;
         var frame = new ReplayFrame(realDeltaSeconds, input.PointerHeld, input.PointerPosition, input.HeldKeyMask, host.Screen.Width, host.Screen.Height,
             input.LeftStick, input.HeldPadButtonMask);
@@ -54,7 +63,7 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         _hashes.SecondHashed -= OnSecondHashed;
         try
         {
-            if (!Failed) _writer.Finish();
+            if (!Failed && !Capped) _writer.Finish();
         }
         catch (Exception e) when (IsWriteFailure(e))
         {
@@ -72,7 +81,13 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
 
     private void OnSecondHashed(int second, ulong hash)
     {
-        if (Failed) return;
+        if (Failed || Capped) return;
+        if (second > ReplayFormat.MaxSeconds)
+        {
+            Cap();
+            return;
+        }
+
         // Each second goes to the file, so a run that dies leaves a replay up to its last second.
         try
         {
@@ -95,6 +110,21 @@ public sealed class ReplayRecorder : IFrameObserver, IDisposable
         catch (Exception e) when (IsWriteFailure(e))
         {
             if (!Failed) Stop(e);
+        }
+    }
+
+    // A replay longer than this would be refused: the file ends here, whole, and plays up to this point.
+    private void Cap()
+    {
+        try
+        {
+            _writer.Finish();
+            Capped = true;
+            _log?.Warning($"Recording {_what} ended at six hours of play, the most a replay holds; the run goes on unrecorded.");
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Stop(e);
         }
     }
 

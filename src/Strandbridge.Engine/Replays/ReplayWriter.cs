@@ -36,6 +36,7 @@ public sealed class ReplayWriter : IDisposable
         n = WriteVarint(_scratch, n, ReplayFormat.ZigZag(header.ScreenWidth));
         n = WriteVarint(_scratch, n, ReplayFormat.ZigZag(header.ScreenHeight));
         head.Write(_scratch, 0, n);
+        WriteText(head, header.Platform);
         _body.Write(head.GetBuffer(), 0, (int)head.Length);
     }
 

@@ -165,11 +165,11 @@ public sealed class Rope
     {
         if (!BendFallsOff) return _bendCompliance;
         const float floor = 1e-12f;
-        var root = MathF.Log(MathF.Max(_rootBendCompliance, floor));
-        var tip = MathF.Log(MathF.Max(_bendCompliance, floor));
+        var root = PortableMath.Log(MathF.Max(_rootBendCompliance, floor));
+        var tip = PortableMath.Log(MathF.Max(_bendCompliance, floor));
         var span = float.IsFinite(_bendFalloffLength) && _bendFalloffLength > 0f ? _bendFalloffLength : 0f;
         var t = span > 0f ? Math.Clamp(arcLength / span, 0f, 1f) : 1f;
-        return MathF.Exp(root + (tip - root) * t);
+        return PortableMath.Exp(root + (tip - root) * t);
     }
 
     private void FillBendCompliance()
@@ -371,7 +371,7 @@ public sealed class Rope
                 var d0 = _pathDistance[segment - 1];
                 var span = _pathDistance[segment] - d0;
                 var u = span > 0f ? (along - d0) / span : 0f;
-                point = Vector3.Lerp(_pathPoints[segment - 1], _pathPoints[segment], u);
+                point = PortableMath.Lerp(_pathPoints[segment - 1], _pathPoints[segment], u);
             }
 
             if (!IsFinite(point)) point = _pathPoints[0] + tipDirection * along;

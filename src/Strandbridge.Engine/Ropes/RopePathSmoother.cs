@@ -71,7 +71,7 @@ public sealed class RopePathSmoother
     {
         EnsureBuilt();
         var j = Locate(mu, out var u);
-        return u <= 0f ? _samples[j] : Vector3.Lerp(_samples[j], _samples[j + 1], u);
+        return u <= 0f ? _samples[j] : PortableMath.Lerp(_samples[j], _samples[j + 1], u);
     }
 
     /// <summary>Unit direction of the curve at <paramref name="mu"/>, root towards tip (zero for a collapsed rope).</summary>

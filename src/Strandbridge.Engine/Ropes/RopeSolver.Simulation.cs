@@ -296,11 +296,11 @@ public sealed partial class RopeSolver
             var indices = group.ParticleIndices;
             var offsets = attachment.Offsets;
             var count = Math.Min(indices.Count, offsets.Length);
-            var position = Vector3.Lerp(attachment.PreviousPosition, attachment.TargetPosition, tau);
-            var rotation = Quaternion.Slerp(attachment.PreviousRotation, attachment.TargetRotation, tau);
+            var position = PortableMath.Lerp(attachment.PreviousPosition, attachment.TargetPosition, tau);
+            var rotation = PortableMath.Slerp(attachment.PreviousRotation, attachment.TargetRotation, tau);
             var pin = attachment.Mode == ParticleAttachmentMode.Pin;
             var rate = float.IsFinite(attachment.PullRate) ? MathF.Max(attachment.PullRate, 0f) : 0f;
-            var pull = 1f - MathF.Exp(-rate * h);
+            var pull = 1f - PortableMath.Exp(-rate * h);
             if (attachment.FollicleParticle >= 0 && count > 0)
                 x.SetPosition(x.Locate(attachment.FollicleParticle), position + Vector3.Transform(attachment.FollicleDirection, rotation) * attachment.FollicleDistance);
             for (var k = 0; k < count; k++)

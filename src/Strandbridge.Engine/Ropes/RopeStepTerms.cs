@@ -45,10 +45,10 @@ internal sealed class RopeStepTerms
         Gravity = IsFinite(solver.Gravity) ? solver.Gravity : Vector3.Zero;
         Damping = float.IsFinite(solver.Damping) && solver.Damping > 0f ? 1f / (1f + solver.Damping * h) : 1f;
         Depenetration = (float.IsFinite(solver.MaxDepenetrationSpeed) ? MathF.Max(solver.MaxDepenetrationSpeed, 0f) : 1f) * h;
-        AirDrag = float.IsFinite(solver.AirDrag) && solver.AirDrag > 0f ? 1f - MathF.Exp(-solver.AirDrag * h) : 0f;
+        AirDrag = float.IsFinite(solver.AirDrag) && solver.AirDrag > 0f ? 1f - PortableMath.Exp(-solver.AirDrag * h) : 0f;
         AirVelocity = IsFinite(solver.AirVelocity) ? solver.AirVelocity : Vector3.Zero;
         RootRelative = float.IsFinite(solver.RootRelativeDamping) && solver.RootRelativeDamping > 0f
-            ? MathF.Exp(-solver.RootRelativeDamping * h)
+            ? PortableMath.Exp(-solver.RootRelativeDamping * h)
             : 1f;
         Carry = float.IsFinite(solver.RootMotionCarry) ? Math.Clamp(solver.RootMotionCarry, 0f, 1f) : 0f;
         Shaped = AirDrag > 0f || RootRelative < 1f || Carry > 0f;

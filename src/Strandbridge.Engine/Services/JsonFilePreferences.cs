@@ -61,6 +61,15 @@ public sealed class JsonFilePreferences : IPreferences
         {
             // Write where a link named by the user points, so the link itself stays.
             var target = FinalTarget(_path);
+
+            // Only ever a regular file is replaced: a folder, a device or a pipe there is not ours to move.
+            if (SafeFile.NotRegularFile(target) is { } kind)
+            {
+                if (!_saveWarned) _log.Warning($"Settings are not saved: '{_path}' is {kind}, not a regular file, and is left as it is.");
+                _saveWarned = true;
+                return;
+            }
+
             var folder = Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(folder);
             temp = CreateTemporary(folder, Path.GetFileName(target), out var stream);
@@ -120,6 +129,14 @@ public sealed class JsonFilePreferences : IPreferences
     private void Load()
     {
         if (!File.Exists(_path) && !Directory.Exists(_path) && new FileInfo(_path).LinkTarget == null) return;
+        if (SafeFile.NotRegularFile(FinalTarget(_path)) is { } kind)
+        {
+            // Said here once; the save then leaves it alone without a second word.
+            _log.Warning($"Settings file '{_path}' is {kind}, not a regular file: default settings are used, and it is left as it is (settings are not saved).");
+            _saveWarned = true;
+            return;
+        }
+
         if (!SafeFile.TryReadText(_path, SafeFile.MaxReadBytes, insideFolder: null, out var text, out var problem))
         {
             Damaged(problem);
@@ -201,8 +218,7 @@ public sealed class JsonFilePreferences : IPreferences
     {
         var aside = target + DamagedSuffix;
         for (var n = 1; File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget != null; n++) aside = $"{target}{DamagedSuffix}.{n}";
-        if (Directory.Exists(target)) Directory.Move(target, aside);
-        else File.Move(target, aside);
+        File.Move(target, aside);
     }
 
     private static string Shorten(JsonNode? node)

@@ -10,17 +10,17 @@ public static class Eases
         switch (ease)
         {
             case Ease.Linear: return t;
-            case Ease.InSine: return 1f - MathF.Cos(t * MathF.PI / 2f);
-            case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2f);
-            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case Ease.InSine: return 1f - PortableMath.Cos(t * MathF.PI / 2f);
+            case Ease.OutSine: return PortableMath.Sin(t * MathF.PI / 2f);
+            case Ease.InOutSine: return -(PortableMath.Cos(MathF.PI * t) - 1f) / 2f;
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InQuad: return t * t;
-            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
+            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - PortableMath.Pow(-2f * t + 2f, 2f) / 2f;
             case Ease.OutBack:
                 const float c1 = 1.70158f;
                 const float c3 = c1 + 1f;
-                return 1f + c3 * MathF.Pow(t - 1f, 3f) + c1 * MathF.Pow(t - 1f, 2f);
-            case Ease.OutCubic: return 1f - MathF.Pow(1f - t, 3f);
+                return 1f + c3 * PortableMath.Pow(t - 1f, 3f) + c1 * PortableMath.Pow(t - 1f, 2f);
+            case Ease.OutCubic: return 1f - PortableMath.Pow(1f - t, 3f);
             case Ease.Default:
             case Ease.OutQuad:
             default:

@@ -27,7 +27,7 @@ public sealed class JumpTween : Tween
 
     protected override void Apply(float t)
     {
-        var p = Vector3.Lerp(_start, _end, t);
+        var p = PortableMath.Lerp(_start, _end, t);
         var phase = t * Jumps;
         var f = phase - MathF.Floor(phase);
         if (t >= 1f) f = 0f;

@@ -12,8 +12,8 @@ namespace Strandbridge.Engine.Tweens;
 public sealed class TweenRunner
 {
     private static readonly Func<float, float, float, float> FloatLerp = MathUtil.Lerp;
-    private static readonly Func<Vector3, Vector3, float, Vector3> VectorLerp = Vector3.Lerp;
-    private static readonly Func<Quaternion, Quaternion, float, Quaternion> RotationLerp = Quaternion.Slerp;
+    private static readonly Func<Vector3, Vector3, float, Vector3> VectorLerp = PortableMath.Lerp;
+    private static readonly Func<Quaternion, Quaternion, float, Quaternion> RotationLerp = PortableMath.Slerp;
     private static readonly Func<Color, Color, float, Color> ColorLerp = Strandbridge.Engine.Rendering.Color.Lerp;
 
     private readonly List<Tween> _tweens = new();

@@ -28,6 +28,12 @@ public sealed class AutoplayOptions
 
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>
+    /// Hair on the background rope threads (the results are the same either way). Off where many runs already
+    /// share the cores, one process each: their threads would only wait on one another.
+    /// </summary>
+    public bool RopesOnSeveralCores { get; set; } = true;
+
     /// <summary>The host's log; a fresh one when null.</summary>
     public GameLog? Log { get; set; }
 }

@@ -43,6 +43,7 @@ public sealed class AutoplaySession : IDisposable
         if (Options.Bot is { } skill) Bot = PlayerBot.Create(skill, Host, Input, Options.Seed);
         Host.Scenes.SceneLoaded += OnSceneLoaded;
         GameScenes.Start(Host, setup);
+        Host.Ropes.StepInParallel = Options.RopesOnSeveralCores;
     }
 
     /// <summary>

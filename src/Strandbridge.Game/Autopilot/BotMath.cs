@@ -1,4 +1,5 @@
 using System.Numerics;
+using Strandbridge.Engine;
 
 namespace Strandbridge.Game.Autopilot;
 
@@ -31,7 +32,7 @@ public static class BotMath
     /// <summary><paramref name="v"/> turned by <paramref name="radians"/> about the vertical.</summary>
     public static Vector2 Rotate(Vector2 v, float radians)
     {
-        var (sin, cos) = MathF.SinCos(radians);
+        var (sin, cos) = PortableMath.SinCos(radians);
         return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
     }
 }

@@ -129,7 +129,7 @@ public abstract class CharacterMovementControllerBase : Component
         if (flat.LengthSquared() < 1e-10f) return;
         var target = MathUtil.LookRotation(flat, Vector3.UnitY);
         var t = MathUtil.Clamp01(Time.DeltaTime * rotateSpeed);
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, target, t);
+        Transform.Rotation = PortableMath.Slerp(Transform.Rotation, target, t);
     }
 
     public void PlaySpeedParticle()
@@ -308,11 +308,11 @@ public abstract class CharacterMovementControllerBase : Component
 
         timer = 0f;
         var startRotation = Transform.Rotation;
-        var targetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, EndTurnYawDegrees * MathUtil.Deg2Rad);
+        var targetRotation = PortableMath.CreateFromAxisAngle(Vector3.UnitY, EndTurnYawDegrees * MathUtil.Deg2Rad);
         hairControllerBase?.DisableEndAttachmentForFinish();
         while (timer <= 1f)
         {
-            Transform.Rotation = Quaternion.Lerp(startRotation, targetRotation, timer);
+            Transform.Rotation = PortableMath.Lerp(startRotation, targetRotation, timer);
             timer += Time.DeltaTime;
             yield return null;
         }

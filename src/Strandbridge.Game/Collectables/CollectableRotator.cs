@@ -1,4 +1,5 @@
 using System.Numerics;
+using Strandbridge.Engine;
 using Strandbridge.Engine.Scenes;
 
 namespace Strandbridge.Game.Collectables;
@@ -9,7 +10,6 @@ public sealed class CollectableRotator : Component
     public bool randomizeSpinDuration = true;
     public float spinDuration = 2f;
 
-    private Vector3 _defRotation;
     private float _setSpinDuration;
 
     protected override void OnCreate()
@@ -36,7 +36,10 @@ public sealed class CollectableRotator : Component
     {
         // A zero duration would make the angle infinite and the rotation NaN.
         if (MathF.Abs(spinDuration) < 1e-5f) return;
-        _defRotation = Transform.EulerAngles;
-        Transform.EulerAngles = new Vector3(_defRotation.X, _defRotation.Y + Time.DeltaTime / spinDuration * 360f, _defRotation.Z);
+
+        // A turn about the world vertical, after the rotation it has: the same as adding to its yaw, without the
+        // round trip through Euler angles (a level full of pick-ups has thousands of them turning).
+        var step = Time.DeltaTime / spinDuration * 360f * MathUtil.Deg2Rad;
+        Transform.Rotation = Quaternion.Concatenate(Transform.Rotation, PortableMath.CreateFromAxisAngle(Vector3.UnitY, step));
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Strandbridge.Engine;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Ui;
@@ -167,7 +168,7 @@ public sealed class HudController : Component
         }
 
         _jump = MathF.Max(0f, _jump - Time.DeltaTime);
-        if (meter.GetComponent<UiElement>() is { } box && _meterSize != Vector2.Zero) box.Size = _meterSize * (1f + 0.12f * MathF.Sin(MathF.PI * _jump / JumpSeconds));
+        if (meter.GetComponent<UiElement>() is { } box && _meterSize != Vector2.Zero) box.Size = _meterSize * (1f + 0.12f * PortableMath.Sin(MathF.PI * _jump / JumpSeconds));
     }
 
     /// <summary>The length every strand started the level with; pick-ups count from it.</summary>

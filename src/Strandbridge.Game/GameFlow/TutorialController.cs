@@ -1,4 +1,5 @@
 using System.Numerics;
+using Strandbridge.Engine;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Ui;
 using Strandbridge.Game.Characters;
@@ -43,7 +44,7 @@ public sealed class TutorialController : Component
         }
 
         // The drawing swings on the host's clock: it is decoration, not game logic.
-        var swing = MathF.Sin((float)(Time.UnscaledTotalTime * 2.0 * Math.PI * SwingHertz)) * SwingPixels;
+        var swing = PortableMath.Sin((float)(Time.UnscaledTotalTime * 2.0 * Math.PI * SwingHertz)) * SwingPixels;
         if (knob != null) knob.Offset = _knobRest + new Vector2(swing * 0.55f, 0f);
         if (hand != null) hand.Offset = _handRest + new Vector2(swing * 0.55f, 0f);
     }

@@ -292,7 +292,7 @@ public abstract class CharacterHairControllerBase : Component
     {
         var root = strand.startAttachment;
         if (root == null || root.FollicleDirection == Vector3.Zero) return;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * FollicleFanDegrees * MathUtil.Deg2Rad);
+        var turn = PortableMath.CreateFromAxisAngle(Vector3.UnitY, -side * FollicleFanDegrees * MathUtil.Deg2Rad);
         root.FollicleDirection = Vector3.Transform(root.FollicleDirection, turn);
     }
 

@@ -183,7 +183,7 @@ public sealed class ScissorController : Component
         while (true)
         {
             var dt = Time.DeltaTime;
-            Transform.Position += new Vector3(0f, MathF.Sin(t) * dt * BobSpeed, 0f);
+            Transform.Position += new Vector3(0f, PortableMath.Sin(t) * dt * BobSpeed, 0f);
             t += dt * BobFrequency;
             yield return null;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Strandbridge.Engine;
 using Strandbridge.Engine.Hosting;
 using Strandbridge.Engine.Input;
 using Strandbridge.Engine.Services;
@@ -165,7 +166,7 @@ public sealed class MonkeyPlayer
         // Mostly up the screen (towards the finish), sometimes anywhere.
         var spread = _random.Value < 0.75f ? 1.7f : MathF.PI;
         var angle = _random.Range(-spread, spread);
-        return new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        return new Vector2(PortableMath.Sin(angle), -PortableMath.Cos(angle));
     }
 
     private float NextDelta()

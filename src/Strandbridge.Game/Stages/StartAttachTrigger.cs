@@ -1,4 +1,5 @@
 using System.Numerics;
+using Strandbridge.Engine;
 using Strandbridge.Engine.Animation;
 using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Scenes;
@@ -140,7 +141,7 @@ public sealed class StartAttachTrigger : Component
         Tweens.FloatFromTo(bridge.SceneObject, 0f, 1f, ShakeSeconds, t =>
             {
                 var p = bridge.Position;
-                var sway = t >= 1f ? 0f : ShakeAmplitude * (1f - t) * MathF.Sin(2f * MathF.PI * ShakeHertz * ShakeSeconds * t);
+                var sway = t >= 1f ? 0f : ShakeAmplitude * (1f - t) * PortableMath.Sin(2f * MathF.PI * ShakeHertz * ShakeSeconds * t);
                 bridge.Position = new Vector3(restX + sway, p.Y, p.Z);
             })
             .SetEase(Ease.Linear)

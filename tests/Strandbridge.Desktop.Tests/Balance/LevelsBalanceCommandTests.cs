@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Strandbridge.Desktop.Balance;
 using Strandbridge.Game.Autopilot;
@@ -143,4 +144,83 @@ public sealed class LevelsBalanceCommandTests : IDisposable
         Assert.Equal(31.5, BalanceReport.SoonestLoss(new[] { Run(true, 40), Run(false, 12), Run(true, 31.5), Run(true, 33) }));
         Assert.Null(BalanceReport.SoonestLoss(new[] { Run(false, 12), Run(false, 80) }));
     }
+
+    // However the report is stopped, its workers stop with it: none is left running adopted by init.
+    [LinuxTheory]
+    [InlineData(15)]
+    [InlineData(2)]
+    [InlineData(9)]
+    public void Workers_end_when_the_report_is_stopped(int signal)
+    {
+        var report = Replays.ProgramRun.Launch("levels", "balance", "--seeds", "4", Path.Combine(_folder, "third.json"));
+        try
+        {
+            var workers = new List<int>();
+            for (var wait = 0; wait < 600 && workers.Count == 0; wait++)
+            {
+                Thread.Sleep(50);
+                workers = ChildrenOf(report.Id);
+            }
+
+            Assert.NotEmpty(workers);
+            Assert.Equal(0, Kill(report.Id, signal));
+            Assert.True(report.WaitForExit(TimeSpan.FromSeconds(30)));
+            var running = workers;
+            for (var wait = 0; wait < 60 && running.Count > 0; wait++)
+            {
+                Thread.Sleep(50);
+                running = workers.FindAll(pid => File.Exists($"/proc/{pid}/stat") && !File.ReadAllText($"/proc/{pid}/stat").Contains(") Z ", StringComparison.Ordinal));
+            }
+
+            Assert.Empty(running);
+        }
+        finally
+        {
+            if (!report.HasExited) report.Kill(entireProcessTree: true);
+            report.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_worker_whose_parent_pipe_closes_stops_at_once()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "strandbridge.dll"), "levels", "balance", "--play", Path.Combine(_folder, "third.json"), "--bot", "idle", "--watch-parent" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var worker = System.Diagnostics.Process.Start(start)!;
+        // The parent going away closes its end of the pipe.
+        worker.StandardInput.Close();
+
+        Assert.True(worker.WaitForExit(TimeSpan.FromMinutes(2)));
+        Assert.Equal(ParentWatch.ParentGoneExitCode, worker.ExitCode);
+        Assert.Equal(string.Empty, worker.StandardOutput.ReadToEnd());
+    }
+
+    private static List<int> ChildrenOf(int parent)
+    {
+        var children = new List<int>();
+        foreach (var folder in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(folder), out var pid)) continue;
+            try
+            {
+                // The field after the state, past the name in brackets (which may hold spaces), is the parent.
+                var stat = File.ReadAllText(Path.Combine(folder, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                if (int.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture) == parent) children.Add(pid);
+            }
+            catch (IOException)
+            {
+                // Gone while listed.
+            }
+        }
+
+        return children;
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 }

@@ -46,17 +46,90 @@ public sealed class ReplayFilesTests : IDisposable
         var log = new GameLog();
         var warnings = 0;
         log.MessageLogged += (_, _, type) => warnings += type == LogType.Warning ? 1 : 0;
-        for (var run = 1; run <= 7; run++)
-        {
-            var path = ReplayFiles.RotateRollingRecordings(_folder, log);
-            Assert.Equal(Path.Combine(_folder, ReplayFiles.LastRunFileName), path);
-            File.WriteAllText(path, $"run {run}");
-        }
+        for (var run = 1; run <= 7; run++) Record(_folder, log, $"run {run}");
 
         Assert.Equal("run 7", File.ReadAllText(Path.Combine(_folder, ReplayFiles.LastRunFileName)));
         for (var n = 1; n <= 4; n++) Assert.Equal($"run {7 - n}", File.ReadAllText(ReplayFiles.Older(_folder, n)));
         Assert.Equal(5, Directory.GetFiles(_folder).Length);
         Assert.Equal(0, warnings);
+    }
+
+    // What a hostile user leaves in the slots: the previous run is still kept, nothing is written through a
+    // link or into a pipe, and what was planted stays as it was.
+    [LinuxTheory]
+    [InlineData("a folder at the oldest slot", "last-run.4.sbreplay", true)]
+    [InlineData("a pipe at a middle slot", "last-run.2.sbreplay", true)]
+    [InlineData("a link at a middle slot", "last-run.1.sbreplay", true)]
+    [InlineData("a link at the newest slot", "last-run.sbreplay", false)]
+    [InlineData("a pipe at the newest slot", "last-run.sbreplay", false)]
+    [InlineData("a folder at the newest slot", "last-run.sbreplay", false)]
+    public void Rotation_steps_round_what_is_not_a_recording(string what, string slot, bool recorded)
+    {
+        var log = new GameLog();
+        var warnings = new List<string>();
+        log.MessageLogged += (m, _, type) => { if (type == LogType.Warning) warnings.Add(m); };
+        var outside = Path.Combine(_folder, "outside.txt");
+        File.WriteAllText(outside, "not yours");
+        var rolling = Directory.CreateDirectory(Path.Combine(_folder, "rolling")).FullName;
+        var planted = Path.Combine(rolling, slot);
+        if (what.StartsWith("a folder", StringComparison.Ordinal)) File.WriteAllText(Path.Combine(Directory.CreateDirectory(planted).FullName, "inside"), "keep");
+        else if (what.StartsWith("a pipe", StringComparison.Ordinal)) Fifo.Make(planted);
+        else File.CreateSymbolicLink(planted, outside);
+
+        Record(rolling, log, "previous", expectRecorded: recorded);
+        var made = Record(rolling, log, "newest", expectRecorded: recorded);
+
+        Assert.Equal("not yours", File.ReadAllText(outside));
+        Assert.NotEmpty(warnings);
+        Assert.All(warnings, w => Assert.Contains(planted, w, StringComparison.Ordinal));
+        if (what.StartsWith("a folder", StringComparison.Ordinal)) Assert.Equal("keep", File.ReadAllText(Path.Combine(planted, "inside")));
+        else if (what.StartsWith("a pipe", StringComparison.Ordinal)) Assert.Equal("a pipe", Engine.Files.SafeFile.NotRegularFile(planted));
+        else Assert.Equal(outside, new FileInfo(planted).LinkTarget);
+        if (!recorded) return;
+        Assert.Equal("newest", File.ReadAllText(made!));
+        var contents = Directory.GetFiles(rolling).Where(f => f != planted).Select(File.ReadAllText).ToList();
+        Assert.Contains("previous", contents);
+    }
+
+    [Fact]
+    public void Windows_started_together_each_get_a_file_of_their_own()
+    {
+        var log = new GameLog();
+        var opened = new (string Path, FileStream Stream)?[3];
+        using var start = new Barrier(opened.Length);
+        var threads = new Thread[opened.Length];
+        for (var i = 0; i < threads.Length; i++)
+        {
+            var window = i;
+            threads[i] = new Thread(() =>
+            {
+                start.SignalAndWait();
+                opened[window] = ReplayFiles.RotateRollingRecordings(_folder, log);
+            });
+            threads[i].Start();
+        }
+
+        foreach (var thread in threads) thread.Join();
+
+        // Each window writes to the file it opened, wherever the later windows have moved it since.
+        for (var i = 0; i < opened.Length; i++)
+        {
+            using var stream = opened[i]!.Value.Stream;
+            stream.Write(System.Text.Encoding.UTF8.GetBytes($"window {i}"));
+        }
+
+        var kept = Directory.GetFiles(_folder).Select(File.ReadAllText).Order().ToList();
+        Assert.Equal(["window 0", "window 1", "window 2"], kept);
+    }
+
+    private static string? Record(string folder, GameLog log, string text, bool expectRecorded = true)
+    {
+        var slot = ReplayFiles.RotateRollingRecordings(folder, log);
+        Assert.Equal(expectRecorded, slot != null);
+        if (slot is not { } made) return null;
+        Assert.Equal(Path.Combine(folder, ReplayFiles.LastRunFileName), made.Path);
+        using (made.Stream) made.Stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+        return made.Path;
     }
 
     [Fact]
@@ -82,6 +155,15 @@ public sealed class ReplayFilesTests : IDisposable
     [InlineData("--replay", "x.sbreplay", "--watch")]
     [InlineData("--headless", "--watch")]
     [InlineData("--headless", "--monkey", "--record", "y.sbreplay")]
+    [InlineData("--headless", "--replay", "x.sbreplay", "--frames", "10")]
+    [InlineData("--headless", "--replay", "x.sbreplay", "--seconds", "3")]
+    [InlineData("--headless", "--replay", "x.sbreplay", "--seed", "1")]
+    [InlineData("--headless", "--replay", "x.sbreplay", "--level", "2")]
+    [InlineData("--replay", "x.sbreplay", "--width", "800")]
+    [InlineData("--replay", "x.sbreplay", "--height", "800")]
+    [InlineData("--replay", "x.sbreplay", "--pause-at", "80")]
+    [InlineData("--headless", "--record", "/dev/full")]
+    [InlineData("--headless", "--record", "/tmp")]
     public void Options_that_do_not_go_together_are_refused_with_exit_2(params string[] args)
     {
         var error = Console.Error;

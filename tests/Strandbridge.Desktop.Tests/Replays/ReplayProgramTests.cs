@@ -72,6 +72,43 @@ public sealed class ReplayProgramTests : IDisposable
         Assert.Equal(ReplayRunner.PartedExitCode, run.ExitCode);
         Assert.Equal(4, run.Summary.GetProperty("partedAtSecond").GetInt32());
         Assert.Contains("parted from its recording at second 4", run.Errors, StringComparison.Ordinal);
+
+        // Where it was recorded and where it plays, so a report shows whether the machines differed.
+        var elsewhere = Path.Combine(_folder, "elsewhere.sbreplay");
+        Write(elsewhere, replay.Header with { Platform = "Arm64 (AdvSIMD), Some OS 1" }, frames, replay.SecondHashes);
+        var far = ProgramRun.Start("--headless", "--replay", elsewhere);
+        Assert.Equal(ReplayRunner.PartedExitCode, far.ExitCode);
+        Assert.Contains($"on Arm64 (AdvSIMD), Some OS 1, and plays on version {ReplayFiles.ProgramVersion} on {ReplayPlatform.Current}.", far.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_replay_passes_only_when_every_recorded_second_was_compared()
+    {
+        var recording = Path.Combine(_folder, "run.sbreplay");
+        var recorded = ProgramRun.Start("--headless", "--seconds", "3", "--record", recording, "--settings", Path.Combine(_folder, "settings.json"), "--no-analytics");
+        Assert.True(recorded.ExitCode == 0, recorded.Errors);
+        var replay = ReplayFiles.Load(recording);
+        Assert.Equal(ReplayPlatform.Current, replay.Header.Platform);
+
+        // The seconds' hashes without the frames that made them.
+        var hollow = Path.Combine(_folder, "hollow.sbreplay");
+        using (var writer = new ReplayWriter(File.Create(hollow), replay.Header))
+        {
+            for (var second = 1; second <= replay.SecondHashes.Count; second++) writer.WriteSecondHash(second, replay.SecondHashes[second - 1]);
+            writer.Finish();
+        }
+
+        var run = ProgramRun.Start("--headless", "--replay", hollow);
+
+        Assert.Equal(ReplayRunner.PartedExitCode, run.ExitCode);
+        Assert.Equal(0, run.Summary.GetProperty("comparedSeconds").GetInt32());
+        Assert.Contains("error: the replay compared 0 of its 3 recorded seconds", run.Errors, StringComparison.Ordinal);
+
+        // Content without a playable level: nothing to play, not a parted replay.
+        var empty = Directory.CreateDirectory(Path.Combine(_folder, "empty", "levels")).Parent!.FullName;
+        var nowhere = ProgramRun.Start("--headless", "--replay", recording, "--content", empty);
+        Assert.Equal(ExitCodes.NoLevelToPlay, nowhere.ExitCode);
+        Assert.Contains("error: there is no level to play the replay on.", nowhere.Errors, StringComparison.Ordinal);
     }
 
     [Fact]

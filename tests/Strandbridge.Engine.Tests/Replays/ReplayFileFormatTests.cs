@@ -5,7 +5,7 @@ namespace Strandbridge.Engine.Tests.Replays;
 
 public sealed class ReplayFileFormatTests
 {
-    private static readonly ReplayHeader Header = new("1.2.3+abc", 0xFEDCBA9876543210UL, -3, "Level ✓", "window", 720, 1280);
+    private static readonly ReplayHeader Header = new("1.2.3+abc", 0xFEDCBA9876543210UL, -3, "Level ✓", "window", 720, 1280, "X64 (AVX2 FMA AVX SSE4.2), Linux 6, .NET 10");
 
     public static IEnumerable<object[]> Awkward_values()
     {
@@ -99,6 +99,26 @@ public sealed class ReplayFileFormatTests
         yield return new object[] { "a frame flag it does not know", WithRecords(new byte[] { 0x40, 0x80 }), "unknown record" };
         yield return new object[] { "seconds out of order", WithRecords(new byte[] { 0x81, 5, 0, 0, 0, 0, 0, 0, 0, 0 }), "unknown record" };
         yield return new object[] { "an end mark with the wrong frame count", WithRecords(new byte[] { 0x82, 7 }), "unknown record" };
+        yield return new object[] { "a header window of 2^31 - 1", Written(Header with { ScreenWidth = int.MaxValue }, default), "header gives a window side of 2147483647" };
+        yield return new object[] { "a header window of 0", Written(Header with { ScreenHeight = 0 }, default), "header gives a window side of 0" };
+        yield return new object[] { "a frame's window of 100000", Written(Header, new ReplayFrame(1f / 60f, false, Vector2.Zero, 0, 100000, 100000)), "frame 1 gives a window side of 100000" };
+        yield return new object[] { "a frame's window below 0", Written(Header, new ReplayFrame(1f / 60f, false, Vector2.Zero, 0, 540, -1)), "frame 1 gives a window side of -1" };
+        // Empty frames are one byte each and pack to almost nothing: millions of them fit a small file.
+        yield return new object[] { "more frames than six hours", WithRecords(new byte[ReplayFormat.MaxFrames]), $"more than {ReplayFormat.MaxFrames} frames" };
+        var seconds = new List<byte>();
+        for (var second = 1; second <= ReplayFormat.MaxSeconds + 1; second++)
+        {
+            seconds.Add(0x81);
+            for (var v = (uint)second; ; v >>= 7)
+            {
+                seconds.Add((byte)(v < 0x80 ? v : (v & 0x7F) | 0x80));
+                if (v < 0x80) break;
+            }
+
+            seconds.AddRange(new byte[8]);
+        }
+
+        yield return new object[] { "more seconds than six hours", WithRecords(seconds.ToArray()), $"more than {ReplayFormat.MaxSeconds} seconds" };
     }
 
     [Theory]
@@ -123,17 +143,52 @@ public sealed class ReplayFileFormatTests
         return ReplayReader.Read(new MemoryStream(stream.ToArray()));
     }
 
-    private static byte[] Written()
+    private static byte[] Written() => Written(Header, new ReplayFrame(1f / 60f, true, Vector2.Zero, 0, 540, 960));
+
+    private static byte[] Written(ReplayHeader header, ReplayFrame first)
     {
         using var stream = new MemoryStream();
-        using (var writer = new ReplayWriter(stream, Header))
+        using (var writer = new ReplayWriter(stream, header))
         {
-            for (var i = 0; i < 50; i++) writer.WriteFrame(new ReplayFrame(1f / 60f, true, new Vector2(i * 1.7f, i), 0, 540, 960));
+            writer.WriteFrame(first);
+            for (var i = 1; i < 50; i++) writer.WriteFrame(new ReplayFrame(1f / 60f, true, new Vector2(i * 1.7f, i), 0, 540, 960));
             writer.Finish();
         }
 
         return stream.ToArray();
     }
+
+    [Fact]
+    public void A_format_1_file_without_the_platform_still_reads()
+    {
+        // Format 1 ended the header at the screen height: drop the platform text and mark the file as format 1.
+        var v2 = Written(Header with { Platform = string.Empty }, new ReplayFrame(1f / 60f, true, Vector2.Zero, 0, 540, 960));
+        var inflated = new MemoryStream();
+        using (var inflate = new System.IO.Compression.DeflateStream(new MemoryStream(v2[6..]), System.IO.Compression.CompressionMode.Decompress))
+        {
+            inflate.CopyTo(inflated);
+        }
+
+        var body = inflated.ToArray().ToList();
+        var headerLength = 1 + Text(Header.ProgramVersion) + Text(Header.Source) + Text(Header.LevelName) + 10 + 1 + 2 + 2;
+        Assert.Equal(0, body[headerLength]);
+        body.RemoveAt(headerLength);
+        using var output = new MemoryStream();
+        output.Write("SBRP\u0001\u0000"u8);
+        using (var deflate = new System.IO.Compression.DeflateStream(output, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+        {
+            deflate.Write(body.ToArray());
+        }
+
+        var replay = ReplayReader.Read(new MemoryStream(output.ToArray()));
+
+        Assert.Equal(1, replay.FormatVersion);
+        Assert.Equal(Header with { Platform = string.Empty }, replay.Header);
+        Assert.Equal(50, replay.Frames.Count);
+        Assert.True(replay.Complete);
+    }
+
+    private static int Text(string text) => 1 + System.Text.Encoding.UTF8.GetByteCount(text);
 
     // A valid header and one frame, then the given raw records, deflated like a real file.
     private static byte[] WithRecords(byte[] records)

@@ -57,6 +57,26 @@ public sealed class ReplayRecorderTests
     }
 
     [Fact]
+    public void A_recording_ends_whole_at_the_longest_a_replay_holds_and_reads_back()
+    {
+        var host = new GameHost(new HostOptions { Seed = 2 });
+        var log = new GameLog();
+        var warnings = new List<string>();
+        log.MessageLogged += (m, _, type) => { if (type == LogType.Warning) warnings.Add(m); };
+        using var stream = new MemoryStream();
+        var recorder = new ReplayRecorder(stream, Header, new DeterminismLog(), log);
+        for (var i = 0; i < ReplayFormat.MaxFrames + 100; i++) recorder.InputSampled(host, 1f / 144f);
+        recorder.Finish();
+
+        Assert.True(recorder.Capped);
+        Assert.Equal(ReplayFormat.MaxFrames, recorder.FramesRecorded);
+        Assert.Contains("six hours", Assert.Single(warnings), StringComparison.Ordinal);
+        var replay = ReplayReader.Read(new MemoryStream(stream.ToArray()));
+        Assert.True(replay.Complete);
+        Assert.Equal(ReplayFormat.MaxFrames, replay.Frames.Count);
+    }
+
+    [Fact]
     public void Recording_a_steady_frame_allocates_nothing()
     {
         var world = new HashedWorld();

@@ -128,6 +128,43 @@ public sealed class OutsideFilesTests : IDisposable
         Assert.True(analytics.IsDisabled);
     }
 
+    // Only a regular file is ever replaced: a save never moves a folder, a pipe or what a link names aside.
+    [LinuxTheory]
+    [InlineData("a folder")]
+    [InlineData("a pipe")]
+    [InlineData("a link to a pipe")]
+    public void A_settings_path_that_is_not_a_regular_file_is_left_as_it_is_with_one_warning(string kind)
+    {
+        var pipe = Path.Combine(_folder, "elsewhere.pipe");
+        switch (kind)
+        {
+            case "a folder":
+                Directory.CreateDirectory(SettingsPath);
+                File.WriteAllText(Path.Combine(SettingsPath, "inside.txt"), "keep");
+                break;
+            case "a pipe":
+                Fifo.Make(SettingsPath);
+                break;
+            default:
+                Fifo.Make(pipe);
+                File.CreateSymbolicLink(SettingsPath, pipe);
+                break;
+        }
+
+        var prefs = new JsonFilePreferences(SettingsPath, _log);
+        prefs.SetInt("PlayerLevel", 3);
+        prefs.Save();
+        prefs.SetInt("PlayerLevel", 4);
+        prefs.Save();
+
+        var warning = Assert.Single(_warnings);
+        Assert.Contains("not a regular file", warning, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(SettingsPath)!, "*.damaged*"));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(SettingsPath)!, "*.tmp"));
+        if (kind == "a folder") Assert.Equal("keep", File.ReadAllText(Path.Combine(SettingsPath, "inside.txt")));
+        else Assert.Equal("a pipe", SafeFile.NotRegularFile(SettingsPath));
+    }
+
     [Theory]
     [InlineData("just over the cap")]
     [InlineData("a link to an endless device")]
@@ -145,7 +182,7 @@ public sealed class OutsideFilesTests : IDisposable
         {
             case "just over the cap":
                 File.WriteAllText(path, "{}" + new string(' ', (int)SafeFile.MaxReadBytes));
-                expected = "1 MiB";
+                expected = "it is 1,048,578 bytes, and files up to 1 MiB (1,048,576 bytes) are read";
                 break;
             case "a link to an endless device":
                 File.CreateSymbolicLink(path, OperatingSystem.IsWindows() ? "NUL" : "/dev/zero");

@@ -69,6 +69,31 @@ public class LevelCheckerTests
         Assert.Contains(result.Problems, p => p.File == "broken.json" && p.Path.StartsWith(path, StringComparison.Ordinal) && p.Message.Contains(expected, StringComparison.Ordinal));
     }
 
+    // A scissor spot is tested against every place of its stage's grid: grid values far out of range, which
+    // once overflowed that walk into a loop without end, are refused at once and the walk is not tried.
+    [Theory]
+    [InlineData(2147483647, 1)]
+    [InlineData(2147483647, 2147483647)]
+    [InlineData(1073741824, 3)]
+    [InlineData(25000, 1)]
+    [InlineData(-2147483648, 1)]
+    public void Grid_values_out_of_range_are_refused_without_walking_the_grid(int boundary, int spacing)
+    {
+        var level = BaseLevel();
+        foreach (var stage in level["stages"]!.AsArray())
+        {
+            stage!["collectables"]!["boundary"] = boundary;
+            stage["collectables"]!["spacing"] = spacing;
+            stage["scissorSpots"] = new JsonArray(new JsonArray(0.5f, 0f, 0.5f));
+        }
+
+        var result = LevelChecker.CheckJson("huge.json", level.ToJsonString());
+
+        Assert.False(result.IsValid);
+        Assert.Contains(result.Problems, p => p.Path == "$.stages[0].collectables.boundary");
+        Assert.DoesNotContain(result.Problems, p => p.Path.Contains("scissorSpots", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("{ \"name\": \"x\", ", "malformed level")]
     [InlineData("[]", "malformed level")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Strandbridge.Engine;
 using Strandbridge.Engine.Animation;
 using J = Strandbridge.Game.Content.Characters.CharacterJoints;
 
@@ -34,10 +35,10 @@ public static class CharacterClips
 
     private static void SampleIdle(float t, Pose pose)
     {
-        var s = MathF.Sin(t * Tau);
+        var s = PortableMath.Sin(t * Tau);
         pose.SetOffset(J.Hips, new Vector3(0f, 0.008f * s, 0f));
         pose.SetEuler(J.Spine, 1.5f * s, 0f, 0f);
-        pose.SetEuler(J.Head, -1.5f * s, 4f * MathF.Sin(t * Tau + 1f), 2f * s);
+        pose.SetEuler(J.Head, -1.5f * s, 4f * PortableMath.Sin(t * Tau + 1f), 2f * s);
         pose.SetEuler(J.ShoulderL, 2f * s, 0f, -9f - 2f * s);
         pose.SetEuler(J.ShoulderR, 2f * s, 0f, 9f + 2f * s);
         pose.SetEuler(J.ElbowL, -10f, 0f, 0f);
@@ -55,8 +56,8 @@ public static class CharacterClips
     private static void Stride(float t, Pose pose, float hipSwing, float kneeBend, float armSwing, float elbow, float lean, float bob, float twist)
     {
         var phase = t * Tau;
-        var s = MathF.Sin(phase);
-        var c = MathF.Cos(phase);
+        var s = PortableMath.Sin(phase);
+        var c = PortableMath.Cos(phase);
 
         var hipL = -hipSwing * s;
         var hipR = hipSwing * s;
@@ -86,8 +87,8 @@ public static class CharacterClips
     private static void SamplePulled(float t, Pose pose)
     {
         var phase = t * Tau;
-        var s = MathF.Sin(phase);
-        var s2 = MathF.Sin(phase * 2f);
+        var s = PortableMath.Sin(phase);
+        var s2 = PortableMath.Sin(phase * 2f);
         pose.SetOffset(J.Hips, new Vector3(0f, -0.06f + 0.015f * s2, 0f));
         pose.SetEuler(J.Hips, -8f, 0f, 3f * s);
         pose.SetEuler(J.Spine, -16f + 3f * s2, 0f, 0f);
@@ -109,7 +110,7 @@ public static class CharacterClips
     // Leaning in for a kiss: on tiptoe, one foot kicked up behind, hands clasped behind the back.
     private static void SampleKiss(float t, Pose pose)
     {
-        var s = MathF.Sin(t * Tau);
+        var s = PortableMath.Sin(t * Tau);
         pose.SetOffset(J.Hips, new Vector3(0f, 0.03f, 0f));
         pose.SetEuler(J.Spine, 14f + 2f * s, 0f, 2f * s);
         pose.SetEuler(J.Head, 10f, 0f, 12f);

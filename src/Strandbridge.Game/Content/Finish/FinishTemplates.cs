@@ -309,7 +309,7 @@ public static class FinishTemplates
                 var u = (x + 0.5f) / size;
                 var v = (y + 0.5f) / size;
                 var edge = MathF.Min(MathF.Min(u, 1f - u), MathF.Min(v, 1f - v));
-                var bevel = 1f - 0.35f * MathF.Pow(1f - MathUtil.Clamp01(edge / 0.3f), 2f);
+                var bevel = 1f - 0.35f * PortableMath.Pow(1f - MathUtil.Clamp01(edge / 0.3f), 2f);
                 // below full brightness even in the middle, or the light washes a saturated colour out flat
                 // faint boards along the table, so a face seen whole still has some grain
                 var board = (x % 8 == 0) ? 0.9f : 1f;

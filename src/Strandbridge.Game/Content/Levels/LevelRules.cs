@@ -22,6 +22,10 @@ internal sealed class LevelRules
     // A stage's pick-up grid when the file gives none: the pick-up spawner's own defaults.
     private const int DefaultGridBoundary = 10;
     private const int DefaultGridSpacing = 4;
+    private const int MinGridBoundary = 1;
+    private const int MaxGridBoundary = 40;
+    private const int MinGridSpacing = 1;
+    private const int MaxGridSpacing = 20;
 
     /// <summary>A scissor's pick-up volume as spawned, so it touches neither a pick-up nor a wall.</summary>
     private const float ScissorReach = Scissors.ScissorTemplates.CollectRadius * Game.Scissors.ScissorSpawner.SpawnedScale;
@@ -144,16 +148,16 @@ internal sealed class LevelRules
 
             if (stage.Collectables is { } grid)
             {
-                if (grid.Boundary is { } boundary) Range(at + ".collectables.boundary", boundary, 1, 40);
-                if (grid.Spacing is { } spacing) Range(at + ".collectables.spacing", spacing, 1, 20);
+                if (grid.Boundary is { } boundary) Range(at + ".collectables.boundary", boundary, MinGridBoundary, MaxGridBoundary);
+                if (grid.Spacing is { } spacing) Range(at + ".collectables.spacing", spacing, MinGridSpacing, MaxGridSpacing);
                 if (grid.PerColor is { } perColor) Range(at + ".collectables.perColor", perColor, 0, 100);
-                if (grid.Boundary is { } b && stage.Size is { Length: 2 } size && (b * 2 + 1 > size[0] || b * 2 + 1 > size[1]))
+                if (grid.Boundary is { } b && stage.Size is { Length: 2 } size && (b * 2L + 1 > size[0] || b * 2L + 1 > size[1]))
                 {
                     Add(at + ".collectables.boundary", $"expected the grid (from -{b} to {b}) to fit on the stage of {Num(size[0])} x {Num(size[1])}");
                 }
 
-                // Every grid point holds a pick-up, shown or not.
-                var side = (grid.Boundary ?? 10) * 2 / Math.Max(1, grid.Spacing ?? 4) + 1;
+                // Every grid point holds a pick-up, shown or not. In 64 bits: the values may be anything.
+                var side = (grid.Boundary ?? 10) * 2L / Math.Max(1, grid.Spacing ?? 4) + 1;
                 if (side > 0 && side * side > MaxPickupsPerGrid)
                 {
                     Add(at + ".collectables", $"expected a grid of at most {MaxPickupsPerGrid} pick-ups, found {side} x {side} = {side * side} (raise spacing or lower boundary)");
@@ -260,9 +264,11 @@ internal sealed class LevelRules
         }
 
         var boundary = stage.Collectables?.Boundary ?? DefaultGridBoundary;
-        var spacing = Math.Max(1, stage.Collectables?.Spacing ?? DefaultGridSpacing);
+        var spacing = stage.Collectables?.Spacing ?? DefaultGridSpacing;
+        // A grid out of range or over the cap is refused on its own; its places say nothing about the spot, and
+        // walking them could take for ever.
+        if (boundary < MinGridBoundary || boundary > MaxGridBoundary || spacing < MinGridSpacing || spacing > MaxGridSpacing) return;
         var side = boundary * 2 / spacing + 1;
-        // A grid over the cap is refused on its own; its places say nothing about the spot.
         if (side * side > MaxPickupsPerGrid) return;
         for (var x = -boundary; x <= boundary; x += spacing)
         {

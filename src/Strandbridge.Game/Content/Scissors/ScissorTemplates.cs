@@ -283,7 +283,7 @@ public static class ScissorTemplates
     // Shut and open again: the blades meet at the middle of the snip.
     private static void SampleCut(float t, Pose pose)
     {
-        var close = MathF.Sin(MathF.PI * Math.Clamp(t, 0f, 1f)) * OpenAngle;
+        var close = PortableMath.Sin(MathF.PI * Math.Clamp(t, 0f, 1f)) * OpenAngle;
         pose.SetEuler(BladeAJoint, 0f, 0f, -close);
         pose.SetEuler(BladeBJoint, 0f, 0f, close);
     }
