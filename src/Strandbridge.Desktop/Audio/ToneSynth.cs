@@ -20,6 +20,7 @@ public static class ToneSynth
         GameSound.Win => 0.6f,
         GameSound.Lose => 0.55f,
         GameSound.TooShort => 0.3f,
+        GameSound.Tick => 0.07f,
         _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, null),
     };
 
@@ -32,6 +33,7 @@ public static class ToneSynth
         GameSound.Win => 0.34f,
         GameSound.Lose => 0.30f,
         GameSound.TooShort => 0.30f,
+        GameSound.Tick => 0.24f,
         _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, null),
     };
 
@@ -49,6 +51,7 @@ public static class ToneSynth
             case GameSound.Win: Chime(samples); break;
             case GameSound.Lose: LowTone(samples); break;
             case GameSound.TooShort: Bump(samples); break;
+            case GameSound.Tick: Tick(samples); break;
         }
 
         FadeEnds(samples, attackSeconds: 0.002f, releaseSeconds: 0.012f);
@@ -174,6 +177,18 @@ public static class ToneSynth
             var p = (float)phase;
             var tone = MathF.Sin(p) + 0.35f * MathF.Sin(2f * p) + 0.12f * MathF.Sin(3f * p);
             s[i] = tone * Ramp(t, 0.01f) * MathF.Exp(-t / 0.09f);
+        }
+    }
+
+    // A clock's tick: a high short tone that dies at once, clear over the music without alarming.
+    private static void Tick(float[] s)
+    {
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var w = 2f * MathF.PI * 880f * t;
+            var tone = MathF.Sin(w) + 0.3f * MathF.Sin(2f * w);
+            s[i] = tone * Ramp(t, 0.002f) * MathF.Exp(-t / 0.018f);
         }
     }
 

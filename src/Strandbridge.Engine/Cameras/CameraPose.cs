@@ -22,7 +22,7 @@ public readonly record struct CameraPose(Vector3 Position, Quaternion Rotation, 
 
     /// <summary>
     /// The view part way from <paramref name="a"/> to <paramref name="b"/>: position, aim point and field of
-    /// view linearly, and the camera turned to look from the blended position at the blended aim. A blend between
+    /// view linearly, and the camera turned to look from the blended position at the blended aim, with a level horizon. A blend between
     /// two cameras that watch the same subject thus keeps the subject in view all the way, instead of turning
     /// through whatever lies between the two directions. Where position and aim meet, it falls back to slerp.
     /// </summary>
@@ -33,7 +33,8 @@ public readonly record struct CameraPose(Vector3 Position, Quaternion Rotation, 
         var fov = a.FieldOfView + (b.FieldOfView - a.FieldOfView) * t;
         var look = aim - position;
         var distance = look.Length();
-        var up = Vector3.Normalize(PortableMath.Lerp(a.Up, b.Up, t) + Vector3.UnitY * 1e-3f);
+        // The world's up, not a mix of the two cameras' ups: a mix leans the horizon on the way.
+        var up = Vector3.UnitY;
         if (!(distance > 1e-3f) || MathF.Abs(Vector3.Dot(look / distance, up)) > 0.999f)
         {
             return new CameraPose(position, PortableMath.Slerp(a.Rotation, b.Rotation, t), fov, distance);

@@ -93,7 +93,10 @@ public sealed class VirtualCamera : Component
             if (direction.LengthSquared() > 1e-10f)
             {
                 var desired = MathUtil.LookRotation(direction, Vector3.UnitY);
-                transform.Rotation = snap ? desired : PortableMath.Slerp(transform.Rotation, desired, Smoothing(LookAtDamping, dt));
+                // A slerp between two level aims passes through a tilted one; the aim it gives is kept, the tilt dropped.
+                var turned = snap ? desired : PortableMath.Slerp(transform.Rotation, desired, Smoothing(LookAtDamping, dt));
+                var aim = Vector3.Transform(Vector3.UnitZ, turned);
+                transform.Rotation = snap || MathF.Abs(aim.Y) > 0.999f ? turned : MathUtil.LookRotation(aim, Vector3.UnitY);
             }
         }
     }

@@ -22,6 +22,12 @@ public sealed class WorldLabel : Component, IDrawable
 
     public bool FacesCamera { get; set; } = true;
 
+    /// <summary>When labels crowd each other, higher ones keep their place and lower ones move or hide.</summary>
+    public int Priority { get; set; }
+
+    /// <summary>A label whose place is its meaning (a height on the tower) is shrunk or hidden when crowded, never moved.</summary>
+    public bool KeepsPlace { get; set; }
+
     public bool Outline { get; set; } = true;
 
     public Color OutlineColor { get; set; } = new(0.12f, 0.14f, 0.25f, 0.85f);

@@ -13,6 +13,7 @@ namespace Strandbridge.Engine.Ui;
 public class UiElement : Component
 {
     private float _alpha = 1f;
+    private float _scaleFactor = 1f;
 
     /// <summary>Point of the parent rectangle, 0..1 on each axis; (0.5, 0.5) is its centre.</summary>
     public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
@@ -68,8 +69,26 @@ public class UiElement : Component
         }
     }
 
-    /// <summary>Window pixels per reference pixel.</summary>
-    public float Scale => Host.Screen.UiScale;
+    /// <summary>
+    /// Grows this element and everything under it beyond the window's fit (a HUD that stays readable in a wide
+    /// window, where fitting the tall reference screen would leave it small). 1 keeps the fit.
+    /// </summary>
+    public float ScaleFactor
+    {
+        get => _scaleFactor;
+        set => _scaleFactor = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    /// <summary>Window pixels per reference pixel: the window's fit times the factors down the hierarchy.</summary>
+    public float Scale
+    {
+        get
+        {
+            var s = Host.Screen.UiScale * _scaleFactor;
+            for (var e = ParentElement; e != null; e = e.ParentElement) s *= e._scaleFactor;
+            return s;
+        }
+    }
 
     /// <summary>Where the element is on the window, in pixels.</summary>
     public UiRect GetScreenRect()
@@ -77,7 +96,7 @@ public class UiElement : Component
         var screen = Host.Screen;
         var parent = ParentElement?.GetScreenRect() ?? new UiRect(0f, 0f, screen.Width, screen.Height);
         if (Stretch) return parent;
-        var scale = screen.UiScale;
+        var scale = Scale;
         var size = Size * scale;
         var anchorPoint = parent.Min + Anchor * parent.Size + Offset * scale;
         var min = anchorPoint - Pivot * size;
@@ -96,6 +115,6 @@ public class UiElement : Component
         var screen = Host.Screen;
         var parent = ParentElement?.GetScreenRect() ?? new UiRect(0f, 0f, screen.Width, screen.Height);
         var anchorPoint = parent.Min + Anchor * parent.Size;
-        Offset = (screenPixels - anchorPoint) / screen.UiScale;
+        Offset = (screenPixels - anchorPoint) / Scale;
     }
 }

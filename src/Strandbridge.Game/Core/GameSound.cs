@@ -11,4 +11,7 @@ public enum GameSound
 
     /// <summary>Hair too short for the bridge: a low bump as the pull-back starts.</summary>
     TooShort = 5,
+
+    /// <summary>A second of the count while no bridge is free: a short dry tick.</summary>
+    Tick = 6,
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Strandbridge.Engine;
 using Strandbridge.Engine.Cameras;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Timing;
@@ -27,6 +28,20 @@ public sealed class CameraManager : Component
     private ValueTween<float>? _fovTween;
 
     public float BridgeCamFov => _bridgeCamFov;
+
+    /// <summary>In a wide window the finish camera looks this much narrower (as a share of the tangent).</summary>
+    public const float WideFinishZoom = 0.55f;
+
+    /// <summary>
+    /// The finish camera's field of view for a window: as set in a tall one; narrower in a wide one, where the
+    /// same height of view left the tower a thin column in a window of sky.
+    /// </summary>
+    public static float FinishFieldOfViewFor(float fieldOfView, int width, int height)
+    {
+        if (width <= height || height <= 0) return fieldOfView;
+        var half = PortableMath.Atan(PortableMath.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f) * WideFinishZoom);
+        return half * 2f * MathUtil.Rad2Deg;
+    }
 
     protected override void OnBegin()
     {
@@ -64,6 +79,7 @@ public sealed class CameraManager : Component
         bridgeCam!.Priority = 0;
         gameCam!.Priority = 0;
         finishCam!.Transform.Position = scoreTableTransform.Position + new Vector3(0f, 0f, -16f);
+        finishCam.FieldOfView = FinishFieldOfViewFor(finishCam.FieldOfView, Host.Screen.Width, Host.Screen.Height);
         finishCam.LookAt = scoreTableTransform;
         finishCam.Priority = 1;
         _isFinishCameraLookedScoreTable = true;

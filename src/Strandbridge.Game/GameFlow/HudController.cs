@@ -30,6 +30,9 @@ public sealed class HudController : Component
     public UiImage[] stageDots = Array.Empty<UiImage>();
     public SceneObject? meter;
     public UiImage? meterFill;
+
+    /// <summary>Runs on past green: spare hair as progress towards the top of the tower.</summary>
+    public UiImage? meterSpare;
     public UiText? meterText;
     public SceneObject? card;
     public UiText? cardText;
@@ -41,6 +44,7 @@ public sealed class HudController : Component
     private int _litDot = -1;
     private int _shownHair = -1;
     private int _shownRequired = -1;
+    private int _shownTable = -1;
     private float _lastHair;
     private float _jump;
     private Vector2 _meterSize;
@@ -50,6 +54,27 @@ public sealed class HudController : Component
 
     /// <summary>Whether the meter is shown this frame.</summary>
     public bool IsMeterShown => meter != null && meter.ActiveSelf;
+
+    /// <summary>Spare hair at the last bridge that reaches the tower's top table.</summary>
+    public const float SpareForTopTable = 8f;
+
+    public static readonly Color SpareColor = new(1f, 0.8f, 0.22f);
+
+    /// <summary>The meter's "held / needed" part, without the table that follows it past green.</summary>
+    public string MeterCounts { get; private set; } = string.Empty;
+
+    /// <summary>The table spare hair would reach now, shown on the meter once it is green.</summary>
+    public int TableShown => _shownTable;
+
+    /// <summary>How far the spare hair runs towards the top table, 0 to 1; 0 until there is enough.</summary>
+    public static float SpareFill(float hairLength, float required) => SpareFill(HairMeter.Read(hairLength, required, 0f, 1f));
+
+    public static float SpareFill(HairReading reading) => reading.Enough ? Math.Clamp(reading.Excess / SpareForTopTable, 0f, 1f) : 0f;
+
+    /// <summary>The table crossing now would reach; 0 while the hair is short of the bridge.</summary>
+    public static int TableFor(float hairLength, float required) => TableFor(HairMeter.Read(hairLength, required, 0f, 1f));
+
+    public static int TableFor(HairReading reading) => reading.Enough ? CharacterMovementControllerBase.GetScoreTableCount(reading.Excess) : 0;
 
     /// <summary>"You are Pink".</summary>
     public static string CardTextFor(HairColors color) => "You are " + color;
@@ -75,8 +100,23 @@ public sealed class HudController : Component
         if (LevelManager.IsLevelInitialized && LevelManager.currentLevel != null && !_cardShown && _litDot < 0) OnLevelInitialized();
     }
 
+    /// <summary>
+    /// How much larger than the window's fit the HUD is drawn: 1 in a tall window; in a wide one the tall
+    /// reference screen fits by its height and leaves the HUD small, so it grows back to read like the phone's.
+    /// </summary>
+    public static float ScaleFor(int width, int height)
+    {
+        if (width <= height || height <= 0) return 1f;
+        var fit = MathF.Min(width / ScreenInfo.ReferenceWidth, height / ScreenInfo.ReferenceHeight);
+        return Math.Clamp(WideHudPixelsPerReference * height / 720f / fit, 1f, 1.4f);
+    }
+
+    /// <summary>Window pixels per reference pixel of the HUD in a wide window 720 pixels tall.</summary>
+    public const float WideHudPixelsPerReference = 0.95f;
+
     protected override void OnFrame()
     {
+        if (GetComponent<UiElement>() is { } area) area.ScaleFactor = ScaleFor(Host.Screen.Width, Host.Screen.Height);
         if (!LevelManager.IsLevelInitialized || _finishing) return;
         UpdateCard();
         var player = Host.SceneRegistry.Get<PlayerMovementController>();
@@ -159,12 +199,19 @@ public sealed class HudController : Component
             meterFill.Color = reading.Enough ? HairMeter.EnoughColor : HairMeter.ShortColor;
         }
 
+        // Past green the meter runs on in gold towards the tower's top, and names the table it would reach.
+        if (meterSpare != null) meterSpare.FillAmount = SpareFill(reading);
+        var table = TableFor(reading);
+
         // The label is rebuilt only when a shown number changes.
-        if (meterText != null && (reading.Held != _shownHair || reading.Needed != _shownRequired))
+        if (meterText != null && (reading.Held != _shownHair || reading.Needed != _shownRequired || table != _shownTable))
         {
-            meterText.Text = HairMeter.Format(reading);
+            var counts = HairMeter.Format(reading);
+            MeterCounts = counts;
+            meterText.Text = table > 0 ? PlayerTexts.MeterTable(counts, table) : counts;
             _shownHair = reading.Held;
             _shownRequired = reading.Needed;
+            _shownTable = table;
         }
 
         _jump = MathF.Max(0f, _jump - Time.DeltaTime);

@@ -9,4 +9,7 @@ public enum TutorialStep
     Collect = 2,
     Bridges = 4,
     Scissors = 8,
+
+    /// <summary>After the first crossing: spare hair climbs higher on the tower.</summary>
+    SpareHair = 16,
 }

@@ -24,6 +24,7 @@ public sealed class ScissorSliderController : Component
 
     private CameraBrain? _mainCam;
     private UiImage? _sliderImage;
+    private bool _levelEnded;
 
     /// <summary>The one in the current host's scene; the scene registry forgets it when the scene unloads.</summary>
     public static ScissorSliderController? Instance => HostScope.SceneInstance<ScissorSliderController>();
@@ -40,7 +41,21 @@ public sealed class ScissorSliderController : Component
         SetShown(false);
     }
 
-    protected override void OnBegin() => _mainCam = Host.Cameras;
+    /// <summary>Whether the bar is drawn this frame: it stays under the pause and end panels by stepping aside.</summary>
+    public bool IsDrawn => IsShown && _sliderImage!.Alpha > 0f;
+
+    protected override void OnBegin()
+    {
+        _mainCam = Host.Cameras;
+        GameFlow.EventManager.WinGame.Subscribe(_ => _levelEnded = true);
+        GameFlow.EventManager.LoseGame.Subscribe(() => _levelEnded = true);
+    }
+
+    // The bar lives outside the interface's tree, so the panels cannot cover it; it hides while one is up.
+    protected override void OnFrame()
+    {
+        if (_sliderImage != null) _sliderImage.Alpha = Time.Paused || _levelEnded ? 0f : 1f;
+    }
 
     protected override void OnRemoved()
     {

@@ -5,7 +5,10 @@ using Strandbridge.Game.Hair;
 
 namespace Strandbridge.Game.Stages;
 
-/// <summary>A walkway block that takes the hair colour of the character on it, and gives it back when it steps back.</summary>
+/// <summary>
+/// A walkway block that takes the hair colour of a character on it whose hair is long enough for the bridge
+/// (one who is about to be pulled back leaves it as it is), and gives it back when it steps back.
+/// </summary>
 public sealed class BridgeBlockColorController : Component
 {
     /// <summary>The material slot that holds the block's colour.</summary>
@@ -17,6 +20,7 @@ public sealed class BridgeBlockColorController : Component
     private Renderer? _renderer;
     private MaterialPropertyBlock _materialOverrideBlock = null!;
     private Color _defColor;
+    private NextBridgePath? _bridge;
 
     public Color DefaultColor => _defColor;
 
@@ -25,7 +29,12 @@ public sealed class BridgeBlockColorController : Component
         _renderer = GetComponent<Renderer>();
         _materialOverrideBlock = new MaterialPropertyBlock();
         _defColor = _renderer!.Materials[ColorMaterialIndex].GetColor(Engine.Rendering.Material.MainColor);
+        _bridge = GetComponentInParent<NextBridgePath>(includeInactive: true);
     }
+
+    /// <summary>Whether this character's hair lets it across the block's bridge (a block off any bridge colours for all).</summary>
+    public bool Colors(CharacterHairControllerBase character) =>
+        _bridge == null || GameFlow.HairMeter.IsEnough(character.HairLength, _bridge.TotalHairLengthToPass);
 
     public void SetPathColor(Color color)
     {
@@ -37,7 +46,7 @@ public sealed class BridgeBlockColorController : Component
     protected override void OnEnterTrigger(Collider other)
     {
         var character = other.SceneObject.GetComponent<CharacterHairControllerBase>();
-        if (character != null) SetPathColor(character.hairColor);
+        if (character != null && Colors(character)) SetPathColor(character.hairColor);
     }
 
     protected override void OnExitTrigger(Collider other)

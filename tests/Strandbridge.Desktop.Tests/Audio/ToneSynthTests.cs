@@ -56,6 +56,7 @@ public sealed class ToneSynthTests
     [InlineData(GameSound.Pop, 400f, 1000f)]
     [InlineData(GameSound.Win, 600f, 1100f)]
     [InlineData(GameSound.TooShort, 70f, 170f)]
+    [InlineData(GameSound.Tick, 700f, 1100f)]
     public void Tones_sit_at_their_pitch_the_loss_low_and_the_chime_high(GameSound cue, float lowHz, float highHz)
     {
         var samples = ToneSynth.Render(cue);

@@ -88,6 +88,23 @@ public class CameraManagerTests
         Assert.Same(prince, rig.Manager.princeCam.LookAt);
     }
 
+    [Theory]
+    [InlineData(540, 960, 55f)]
+    [InlineData(1280, 720, 31.95f)]
+    public void The_finish_camera_looks_narrower_in_a_wide_window_so_the_tower_fills_it(int width, int height, float fov)
+    {
+        using var game = new GameFixture();
+        game.Host.Screen.Width = width;
+        game.Host.Screen.Height = height;
+        var rig = new Rig(game);
+        rig.Manager.finishCam!.FieldOfView = 55f;
+        var table = game.Scene.CreateObject("table").Transform;
+
+        EventManager.ShowFinishCamera.Raise(table, table);
+
+        Assert.Equal(fov, rig.Manager.finishCam.FieldOfView, 1);
+    }
+
     [Fact]
     public void The_guillotine_zoom_slows_time_and_returns_exactly_to_the_start_field_of_view()
     {

@@ -133,7 +133,8 @@ public sealed class EnoughHairTests
                 }
 
                 var where = $"{file.Name} stage {stage} at {n} pick-ups";
-                Assert.True($"{n} / {DesignedCount(easiest, start, step)}" == hud.meterText!.Text, where + ": meter reads " + hud.meterText.Text);
+                Assert.True($"{n} / {DesignedCount(easiest, start, step)}" == hud.MeterCounts, where + ": meter reads " + hud.meterText!.Text);
+                Assert.StartsWith(hud.MeterCounts, hud.meterText.Text, StringComparison.Ordinal);
                 Assert.Equal(easiestPasses ? HairMeter.EnoughColor : HairMeter.ShortColor, hud.meterFill!.Color);
                 Assert.Equal(easiestPasses, hud.meterFill.FillAmount >= 1f);
                 hair.AddPointToHair();

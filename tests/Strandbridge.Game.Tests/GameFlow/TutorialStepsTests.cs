@@ -97,4 +97,47 @@ public sealed class TutorialStepsTests
         Assert.Equal(0, prefs.GetInt(GameSettings.TutorialStepsDoneKey));
         Assert.Equal(PauseController.TutorialAgainDoneLabel, pause.tutorialButton.Label);
     }
+
+    [Fact]
+    public void The_lesson_moves_up_off_a_stick_held_low_and_comes_back_down_once_the_thumb_is_gone()
+    {
+        using var game = new GameFixture();
+        game.Build(scene => InterfaceBuilder.Build(scene));
+        var steps = game.Scene.FindComponent<TutorialStepsController>(includeInactive: true)!;
+        game.Frames(1);
+        EventManager.GameStartedEvent.Raise();
+        game.Frames(1);
+        Assert.Equal(TutorialStep.Collect, steps.Current);
+        Assert.False(steps.IsHigh);
+
+        // the thumb goes down right where the lesson sits
+        game.Headless.Script.Press(new Vector2(270f, 840f));
+        game.Frames(3);
+        Assert.True(steps.IsHigh);
+        var panel = steps.hint!.GetComponent<Engine.Ui.UiElement>()!.GetScreenRect();
+        Assert.True(panel.Y + panel.Height < 840f - 110f, $"the lesson at {panel} still covers the stick");
+
+        game.Headless.Script.Release();
+        game.RunSeconds(TutorialStepsController.StaySeconds + 0.2f);
+        Assert.False(steps.IsHigh);
+    }
+
+    [Fact]
+    public void In_a_wide_window_the_lesson_steps_aside_to_the_sea_instead_of_over_the_way_ahead()
+    {
+        using var game = new GameFixture();
+        game.Host.Screen.Width = 1280;
+        game.Host.Screen.Height = 720;
+        game.Build(scene => InterfaceBuilder.Build(scene));
+        var steps = game.Scene.FindComponent<TutorialStepsController>(includeInactive: true)!;
+        game.Frames(1);
+        EventManager.GameStartedEvent.Raise();
+        game.Headless.Script.Press(new Vector2(640f, 630f));
+        game.Frames(3);
+
+        Assert.Equal(LessonSpot.LowLeft, steps.Spot);
+        var panel = steps.hint!.GetComponent<Engine.Ui.UiElement>()!.GetScreenRect();
+        Assert.True(panel.X + panel.Width < 640f - 110f * 0.75f, $"the lesson at {panel} still covers the stick");
+        Assert.True(panel.X >= 0f, $"the lesson at {panel} leaves the window");
+    }
 }

@@ -8,6 +8,36 @@ namespace Strandbridge.Game.Tests.Scissors;
 public class ScissorSliderControllerTests
 {
     [Fact]
+    public void The_bar_steps_aside_while_the_game_is_paused_and_after_the_level_ends()
+    {
+        using var f = new GameFixture();
+        PlayerMovementController player = null!;
+        ScissorSliderController slider = null!;
+        f.Build(scene =>
+        {
+            slider = ScissorTestCharacters.Slider(scene);
+            player = ScissorTestCharacters.Player(scene, new Vector3(0f, 0f, 4f));
+        });
+        f.Frames(1);
+        player.HeldScissor!.Show(player.characterAnimatorController!, 6f);
+        f.Frames(1);
+        Assert.True(slider.IsDrawn);
+
+        // the pause panel is drawn under it otherwise: the bar lives outside the interface's tree
+        f.Host.Time.Paused = true;
+        f.Frames(1);
+        Assert.True(slider.IsShown);
+        Assert.False(slider.IsDrawn);
+        f.Host.Time.Paused = false;
+        f.Frames(1);
+        Assert.True(slider.IsDrawn);
+
+        Strandbridge.Game.GameFlow.EventManager.LoseGame.Raise();
+        f.Frames(1);
+        Assert.False(slider.IsDrawn);
+    }
+
+    [Fact]
     public void The_bar_empties_linearly_over_six_seconds_above_the_players_head_and_goes_with_the_held_scissor()
     {
         using var f = new GameFixture();

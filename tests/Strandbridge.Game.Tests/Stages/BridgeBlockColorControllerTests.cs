@@ -18,7 +18,8 @@ public sealed class BridgeBlockColorControllerTests
     {
         using var f = new GameFixture();
         var palette = HairPalette.Create();
-        var rig = BridgeRig.Create(f);
+        // a bridge that asks for no hair, so the crosser has enough
+        var rig = BridgeRig.Create(f, totalHairLength: 0f);
         var blocks = rig.Bridges[0].GetComponentsInChildren<BridgeBlockColorController>();
         var first = blocks[0];
         var second = blocks[1];
@@ -53,6 +54,21 @@ public sealed class BridgeBlockColorControllerTests
         Assert.Equal(StagePalette.Walkway, Shown(second.GetComponent<Renderer>()!));
         // The shared material itself never changes.
         Assert.Equal(StagePalette.Walkway, blockRenderer.Materials[1].GetColor(Material.MainColor));
+    }
+
+    [Fact]
+    public void A_character_too_short_for_the_bridge_leaves_the_walkway_uncoloured()
+    {
+        using var f = new GameFixture();
+        var palette = HairPalette.Create();
+        var rig = BridgeRig.Create(f, totalHairLength: 40f);
+        var first = rig.Bridges[0].GetComponentsInChildren<BridgeBlockColorController>()[0];
+        var blue = TestCharacter.Create(f.Scene, "Blue", HairColors.Blue, BridgeRig.On(rig.Bridges[0], -3f), palette: palette);
+        Assert.False(first.Colors(blue.Hair));
+
+        blue.Position = new Vector3(first.Transform.Position.X, 0f, first.Transform.Position.Z);
+        f.Frames(3);
+        Assert.Equal(StagePalette.Walkway, Shown(first.GetComponent<Renderer>()!));
     }
 
     [Fact]

@@ -78,6 +78,8 @@ public static class FinishTemplates
         var label = obj.AddComponent<WorldLabel>();
         label.Size = 0.45f;
         label.Color = Color.White;
+        // a distance is read off where it stands on the tower
+        label.KeepsPlace = true;
         return obj;
     });
 
@@ -219,10 +221,15 @@ public static class FinishTemplates
         var root = scene.CreateObject("Cameras", parent);
         var manager = root.AddComponent<CameraManager>();
 
+        // The game camera frames the play itself: it keeps the level's look down and its distance as the
+        // closest it comes, and pulls back from there until the player's way ahead is on screen.
         var game = Camera(scene, root.Transform, "Game camera", gameFov);
-        game.Follow = player;
-        game.LookAt = player;
         game.FollowOffset = gameOffset;
+        var framer = game.SceneObject.AddComponent<GameCameraFramer>();
+        framer.cam = game;
+        framer.player = player;
+        framer.pitch = PortableMath.Atan2(gameOffset.Y, MathF.Max(-gameOffset.Z, 0.01f)) * MathUtil.Rad2Deg;
+        framer.minDistance = gameOffset.Length();
 
         // The mover carries the bridge camera itself: behind the crossing player and above, rising as the player
         // gets further from the bridge's start, so the player stays large while the far side shows ahead.

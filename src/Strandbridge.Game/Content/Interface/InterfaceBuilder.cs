@@ -19,11 +19,15 @@ public static class InterfaceBuilder
 
     /// <summary>Where the win panel's card sits, as a share of the screen's height from the top.</summary>
     private const float WinCardHeight = 0.68f;
+
+    /// <summary>Where the lose panel's card sits; the game camera frames the player above it.</summary>
+    public const float LoseCardHeight = 0.7f;
     private static readonly Color InkColor = new(0.2f, 0.23f, 0.38f);
     private static readonly Color GoColor = new(0.25f, 0.78f, 0.42f);
     private static readonly Color RetryColor = new(1f, 0.55f, 0.25f);
     private static readonly Color PauseColor = new(0.35f, 0.55f, 0.95f);
     private static readonly Color QuitColor = new(0.6f, 0.62f, 0.7f);
+    private static readonly Color WarningColor = new(1f, 0.42f, 0.32f);
     private static readonly Color BandColor = new(0.12f, 0.14f, 0.25f, 0.55f);
 
     public static CanvasController Build(Scene scene)
@@ -59,7 +63,8 @@ public static class InterfaceBuilder
         win.SetActive(false);
         canvas.winPanel = win;
 
-        var lose = Panel(scene, canvasObj.Transform, "LosePanel", new Vector2(440f, 380f));
+        // low on the screen too: the camera keeps the player in the upper part, beside the rivals who took the bridges
+        var lose = Panel(scene, canvasObj.Transform, "LosePanel", new Vector2(440f, 380f), LoseCardHeight);
         Text(scene, lose.Transform, "LoseTitle", "Level failed", 46f, new Vector2(0f, -110f), InkColor, outline: false);
         canvas.txtLoseReason = Text(scene, lose.Transform, "LoseReason", CanvasController.LoseReason, 30f, new Vector2(0f, -45f), InkColor.WithAlpha(0.8f), outline: false);
         canvas.retryButton = Button(scene, lose.Transform, "RetryButton", "Try again", RetryColor, new Vector2(0f, 90f));
@@ -110,11 +115,18 @@ public static class InterfaceBuilder
         track.Offset = new Vector2(0f, 112f);
         track.Size = new Vector2(300f, 36f);
         track.CornerRadius = 18f;
-        track.Color = new Color(0.12f, 0.14f, 0.25f, 0.55f);
+        // dark and nearly solid: the count reads over sand, sea and sky alike
+        track.Color = new Color(0.12f, 0.14f, 0.25f, 0.85f);
         var fill = scene.CreateObject("Fill", meter.Transform).AddComponent<UiImage>();
         fill.Stretch = true;
         fill.CornerRadius = 18f;
         fill.Color = HairMeter.ShortColor;
+        var spare = scene.CreateObject("Spare", meter.Transform).AddComponent<UiImage>();
+        spare.Stretch = true;
+        spare.CornerRadius = 18f;
+        spare.Color = HudController.SpareColor;
+        spare.FillAmount = 0f;
+        hud.meterSpare = spare;
         var label = scene.CreateObject("Label", meter.Transform).AddComponent<UiText>();
         label.Stretch = true;
         label.FontSize = 24f;
@@ -122,6 +134,16 @@ public static class InterfaceBuilder
         hud.meter = meter;
         hud.meterFill = fill;
         hud.meterText = label;
+
+        var warnings = hudObj.AddComponent<LossWarningController>();
+        var warning = scene.CreateObject("Warning", hudObj.Transform).AddComponent<UiText>();
+        warning.Anchor = new Vector2(0.5f, 0f);
+        warning.Offset = new Vector2(0f, 172f);
+        warning.Size = new Vector2(420f, 46f);
+        warning.FontSize = 34f;
+        warning.Color = WarningColor;
+        warning.OutlineWidth = 3f;
+        warnings.warningText = warning;
 
         var card = scene.CreateObject("ColourCard", hudObj.Transform);
         var cardPanel = card.AddComponent<UiPanel>();
@@ -205,6 +227,7 @@ public static class InterfaceBuilder
         {
             var label = scene.CreateObject("PlusOne " + i).AddComponent<WorldLabel>();
             label.Size = 0.75f;
+            label.Priority = 5;
             label.OutlineColor = new Color(1f, 1f, 1f, FeedbackController.RimAlpha);
             feedback.plusOnes[i] = label;
         }

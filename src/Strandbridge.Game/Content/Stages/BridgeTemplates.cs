@@ -72,6 +72,9 @@ public static class BridgeTemplates
 
     public const float SignTextSize = 1.25f;
 
+    /// <summary>The signs keep their place over the tower's labels and the "+1"s.</summary>
+    public const int SignPriority = 10;
+
     public static int BlockCount(float length) => Math.Max(1, (int)MathF.Floor((length + BlockGap) / (BlockDepth + BlockGap)));
 
     // The barrier fills the wall's opening in line with the wall (see StageFloorTemplates), in blocker space.
@@ -98,6 +101,7 @@ public static class BridgeTemplates
         obj.Transform.LocalPosition = SignPosition;
         var label = obj.AddComponent<WorldLabel>();
         label.Size = SignTextSize;
+        label.Priority = SignPriority;
         label.OutlineColor = new Color(1f, 1f, 1f, 0.95f);
         var sign = obj.AddComponent<BridgeSign>();
         sign.bridge = path;
