@@ -5,7 +5,7 @@ namespace Strandbridge.Desktop.Rendering;
 
 /// <summary>
 /// Shading for hair tubes: the scene's light and fog, a soft two-step cartoon diffuse, the root darkened over
-/// its first half unit, and two highlights that run along the strand (the tangent-based model of hair
+/// its first half unit, fine fibres along the lock (from the way round the ring in the colour's alpha), and two highlights that run along the strand (the tangent-based model of hair
 /// shading, one white and one tinted, shifted apart along the strand) cut into crisp bands. Reads the tube's
 /// tangent and its (arc length, per-strand value) texture coordinates, which <see cref="TubeBuilder"/> writes.
 /// </summary>
@@ -76,6 +76,9 @@ public sealed unsafe class HairShader : IDisposable
             float ramp = mix(0.45, 1.0, smoothstep(0.35, 0.6, ndl));
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             float ao = mix(0.6, 1.0, smoothstep(0.0, 0.5, fragUV.x));
+            // fibres along the lock: the colour's alpha runs round the ring, wavering a little along the strand
+            float fibre = sin(fragColor.a * 19.0 + fragUV.y * 6.283 + sin(fragUV.x * 2.3 + fragUV.y * 17.0) * 1.4);
+            ao *= mix(0.84, 1.0, fibre * 0.5 + 0.5);
             vec3 col = base * (ambient + lightColor * ramp) * ao;
             float jitter = (fragUV.y - 0.5) * 0.2;
             float s1 = strandSpec(normalize(t + n * (specParams.x + jitter)), h, specParams.z);

@@ -88,6 +88,10 @@ public sealed class HairTubeMesh : IDisposable
     /// and tip included, so long hair keeps its whole length.
     /// </summary>
     public bool AddStrand(ReadOnlySpan<Vector3> worldPoints, float rootRadius, float tipRadius, Color color)
+        => AddStrand(worldPoints, rootRadius, tipRadius, color, default);
+
+    /// <summary>As the other overload, with each point's colour darkened by <paramref name="shade"/> (1: unchanged).</summary>
+    public bool AddStrand(ReadOnlySpan<Vector3> worldPoints, float rootRadius, float tipRadius, Color color, ReadOnlySpan<float> shade)
     {
         if (_strands >= _maxStrands || worldPoints.Length < 2) return false;
         if (!(rootRadius > 0f) || !float.IsFinite(rootRadius)) return false;
@@ -110,7 +114,8 @@ public sealed class HairTubeMesh : IDisposable
             _mesh.NormalsAs<Vector3>().Slice(_vertices, v),
             _mesh.ColorsAs<Color>().Slice(_vertices, v),
             _mesh.TangentsAs<Vector4>().Slice(_vertices, v),
-            _mesh.TexCoordsAs<Vector2>().Slice(_vertices, v));
+            _mesh.TexCoordsAs<Vector2>().Slice(_vertices, v),
+            shade.Length == n && count == n ? shade : default);
         TubeBuilder.WriteIndices(count, _vertices, _mesh.IndicesAs<ushort>().Slice(_indices, t * 3));
         _layout[_strands] = count;
         _strands++;

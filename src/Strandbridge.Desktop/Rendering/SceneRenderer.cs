@@ -41,6 +41,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly ProceduralTextures _textures;
     private readonly SkyRenderer _sky;
     private readonly HairTubeMesh _hair;
+    private readonly HairLockBatch _locks;
     private readonly HairShader _hairShader;
     private readonly ShadowBlobRenderer _shadows;
     private readonly ParticleBatch _particles;
@@ -67,6 +68,7 @@ public sealed partial class SceneRenderer : IDisposable
         _textures = new ProceduralTextures();
         _sky = new SkyRenderer(_textures.Ripples);
         _hair = new HairTubeMesh(MaxStrands, MaxStrandPoints, subdivisions: 1);
+        _locks = new HairLockBatch(MaxStrands, MaxStrandPoints);
         _hairShader = new HairShader();
         _shadows = new ShadowBlobRenderer(_textures.Shadow);
         _particles = new ParticleBatch(_textures.SoftDot, _textures.Square);
@@ -196,6 +198,7 @@ public sealed partial class SceneRenderer : IDisposable
             if (!drawable.IsActiveAndEnabled || drawable.SceneObject.IsDestroyed) continue;
             RendererFor(drawable.GetType())?.Collect(drawable, view);
         }
+        _locks.Flush(_hair);
         _hair.End();
         ObjectCount = _objectCount;
     }
@@ -226,7 +229,8 @@ public sealed partial class SceneRenderer : IDisposable
         var color = ColorConvert.ToRaylib(strand.Color);
         color.A = 255;
         if (strand.Material is { } material) _hairGloss = material.Gloss > 0f ? MathF.Max(material.Gloss, 0.3f) : DefaultHairGloss;
-        _hair.AddStrand(points, strand.RootThickness * scale * 0.5f, strand.TipThickness * scale * 0.5f, color);
+        if (strand.Bundle != null) _locks.Add(strand, color);
+        else _hair.AddStrand(points, strand.RootThickness * scale * 0.5f, strand.TipThickness * scale * 0.5f, color);
     }
 
     /// <summary>

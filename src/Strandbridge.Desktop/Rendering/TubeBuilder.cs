@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Strandbridge.Desktop.Rendering;
 
 /// <summary>
-/// Turns one polyline into a smooth eight-sided tube that narrows all along its length to a point at its end.
+/// Turns one polyline into a smooth eight-sided tube shaped as a lock: it keeps most of its width for most of
+/// its length and tapers over the last part to a point at its end.
 /// Besides positions, normals and colours it writes the strand's tangent (for a highlight along the strand)
 /// and texture coordinates of (arc length from the root in units, a value per strand), so the shading can
 /// darken the root by distance rather than by share of the length. Works on spans so it can write straight
@@ -15,8 +16,16 @@ public static class TubeBuilder
     // six sides looked faceted on a strand seen from close by
     public const int Sides = 8;
 
-    /// <summary>How the radius follows the share u of the length: r_root + (r_tip - r_root) u^TaperPower.</summary>
-    public const float TaperPower = 1.5f;
+    // 0 at corner 0, 1 half way round, back to 0: interpolates without a seam where the ring closes
+    private static readonly byte[] RoundTheRing = MakeRoundTheRing();
+
+    /// <summary>Share of the length over which a lock narrows gently, to <see cref="BodyWidthShare"/> of its root width.</summary>
+    public const float BodyShare = 0.85f;
+
+    public const float BodyWidthShare = 0.6f;
+
+    /// <summary>How the last part tapers from the body to the tip radius: ((u - body) / (1 - body))^TipTaperPower.</summary>
+    public const float TipTaperPower = 0.8f;
 
     public static int VerticesFor(int points) => points < 2 ? 0 : points * Sides + 1;
 
@@ -83,11 +92,14 @@ public static class TubeBuilder
     /// Writes the rings and the tip point of one tube, <paramref name="rootRadius"/> at the root narrowing to
     /// <paramref name="tipRadius"/> at the last ring. Vertex i*Sides+k is corner k of ring i; the last vertex
     /// is the tip. <paramref name="tangents"/> and <paramref name="texCoords"/> may be empty; when given they get
-    /// the strand's direction root to tip and (arc length from the root, <paramref name="strandValue"/>).
+    /// the strand's direction root to tip and (arc length from the root, <paramref name="strandValue"/>), and
+    /// the colour's alpha carries the way round the ring (0 on one side, 1 on the other, no seam) for the
+    /// shader's fibres. <paramref name="shade"/>, when given, darkens each ring's colour by its value.
     /// Returns the number of vertices written.
     /// </summary>
     public static int WriteVertices(ReadOnlySpan<Vector3> points, float rootRadius, float tipRadius, Color color, float strandValue,
-        Span<Vector3> positions, Span<Vector3> normals, Span<Color> colors, Span<Vector4> tangents, Span<Vector2> texCoords)
+        Span<Vector3> positions, Span<Vector3> normals, Span<Color> colors, Span<Vector4> tangents, Span<Vector2> texCoords,
+        ReadOnlySpan<float> shade = default)
     {
         var n = points.Length;
         if (n < 2) return 0;
@@ -115,17 +127,19 @@ public static class TubeBuilder
             var r = RadiusAt(share, rootRadius, tipRadius);
             var strandTangent = new Vector4(tangent, 1f);
             var uv = new Vector2(arc, strandValue);
+            var ringColor = i < shade.Length ? Shaded(color, shade[i]) : color;
             for (var k = 0; k < Sides; k++)
             {
                 var a = k * (2f * MathF.PI / Sides);
                 var offset = normal * MathF.Cos(a) + binormal * MathF.Sin(a);
                 positions[v] = points[i] + offset * r;
                 normals[v] = offset;
-                colors[v] = color;
+                colors[v] = ringColor;
                 if (strandAttributes)
                 {
                     tangents[v] = strandTangent;
                     texCoords[v] = uv;
+                    colors[v].A = RoundTheRing[k];
                 }
                 v++;
             }
@@ -172,13 +186,34 @@ public static class TubeBuilder
     }
 
     /// <summary>
-    /// The radius at share <paramref name="along"/> of the length: narrowing all the way, slowly at first, so the
-    /// whole strand reads as one tapering lock and its length is easy to judge.
+    /// The radius at share <paramref name="along"/> of the length: a lock's body narrows gently to
+    /// <see cref="BodyWidthShare"/> of the root over <see cref="BodyShare"/> of the length, then the end tapers
+    /// to <paramref name="tipRadius"/>. A strand that tapered all along read as a hairline over its last third.
     /// </summary>
     public static float RadiusAt(float along, float rootRadius, float tipRadius)
     {
-        var t = MathF.Pow(Math.Clamp(along, 0f, 1f), TaperPower);
-        return rootRadius + (tipRadius - rootRadius) * t;
+        var u = Math.Clamp(along, 0f, 1f);
+        if (u <= BodyShare)
+        {
+            var b = u / BodyShare;
+            return rootRadius * (1f - (1f - BodyWidthShare) * b * b);
+        }
+        var body = rootRadius * BodyWidthShare;
+        var t = MathF.Pow((u - BodyShare) / (1f - BodyShare), TipTaperPower);
+        return body + (tipRadius - body) * t;
+    }
+
+    private static Color Shaded(Color color, float shade)
+    {
+        var f = Math.Clamp(shade, 0f, 1f);
+        return new Color((byte)(color.R * f), (byte)(color.G * f), (byte)(color.B * f), color.A);
+    }
+
+    private static byte[] MakeRoundTheRing()
+    {
+        var values = new byte[Sides];
+        for (var k = 0; k < Sides; k++) values[k] = (byte)(255 * (1f - MathF.Abs(k - Sides / 2f) / (Sides / 2f)));
+        return values;
     }
 
     private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)

@@ -21,6 +21,12 @@ public sealed class RopeTubeRenderer : Renderer
 
     public Color Color => ResolveColor(Material.BaseColor);
 
+    /// <summary>
+    /// Strands sharing a bundle (one character's hair) are drawn as one head of hair, each pulled a little
+    /// towards their common centre; null draws the strand on its own.
+    /// </summary>
+    public object? Bundle { get; set; }
+
     /// <summary>Scale of the tube's thickness from the object's scale.</summary>
     public float ThicknessScale
     {

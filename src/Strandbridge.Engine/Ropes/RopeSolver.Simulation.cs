@@ -312,12 +312,16 @@ public sealed partial class RopeSolver
                 if (pin) x.SetPosition(place, target);
                 else if (w[i] > 0f)
                 {
-                    // No faster than a free particle may move, or the rope behind cannot follow and stretches.
+                    // The pull comes on top of the particle's own motion this substep, so it is the whole travel
+                    // from the previous position that is held to a share of the cap: capping only the pull let a
+                    // held tip gather speed to the cap and drag its neighbours past it.
                     var xi = x.GetPosition(place);
-                    var move = (target - xi) * pull;
-                    var moveSquared = move.LengthSquared();
-                    if (moveSquared > maxStep * maxStep) move *= maxStep / MathF.Sqrt(moveSquared);
-                    x.SetPosition(place, xi + move);
+                    var previous = x.GetPrevious(place);
+                    var travel = xi + (target - xi) * pull - previous;
+                    var limit = maxStep * PullSpeedShare;
+                    var travelSquared = travel.LengthSquared();
+                    if (travelSquared > limit * limit) travel *= limit / MathF.Sqrt(travelSquared);
+                    x.SetPosition(place, previous + travel);
                 }
             }
         }

@@ -14,6 +14,12 @@ namespace Strandbridge.Engine.Ropes;
 /// </summary>
 public sealed partial class RopeSolver
 {
+    /// <summary>
+    /// Share of <see cref="MaxSpeed"/> a pulled particle may move at: the rope behind it is dragged along a
+    /// little faster than the particle itself, and must stay under the cap.
+    /// </summary>
+    public const float PullSpeedShare = 0.5f;
+
     /// <summary>The step length the substep count is tuned for.</summary>
     public const float FixedStepLength = 0.02f;
 
@@ -266,6 +272,19 @@ public sealed partial class RopeSolver
         _x[solverIndex] = position;
         _p[solverIndex] = position;
         _v[solverIndex] = Vector3.Zero;
+        Version++;
+    }
+
+    /// <summary>
+    /// Moves a particle and its previous position by the same amount, so it is displaced without gaining speed;
+    /// the next step resolves any collider it was moved into. Non-finite amounts are ignored.
+    /// </summary>
+    public void ShiftParticle(int solverIndex, Vector3 delta)
+    {
+        if ((uint)solverIndex >= (uint)_slotCount) throw new ArgumentOutOfRangeException(nameof(solverIndex));
+        if (!IsFinite(delta)) return;
+        _x[solverIndex] += delta;
+        _p[solverIndex] += delta;
         Version++;
     }
 

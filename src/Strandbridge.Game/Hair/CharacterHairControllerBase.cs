@@ -37,10 +37,30 @@ public abstract class CharacterHairControllerBase : Component
     public const float StrandStickiness = 0.001f;
 
     /// <summary>
-    /// How far the outermost strands of the row turn their way out of the scalp to the side, in degrees, so
-    /// the row fans out over the back of the head instead of falling onto one line.
+    /// How far the outermost strands of the row turn their way out of the scalp to the side, in degrees. None:
+    /// the row leaves the head as one ponytail, which from behind reads as one fall of hair, where a fan hung
+    /// a ring of separate strands around the head.
     /// </summary>
-    public const float FollicleFanDegrees = 35f;
+    public const float FollicleFanDegrees = 0f;
+
+    /// <summary>
+    /// How fast, per second, a strand's particle closes on the mean of the character's strands at the same
+    /// place along the hair, beyond <see cref="CohesionReach"/>: long hair dragged through turns lies as one
+    /// trail instead of each strand where its own path left it.
+    /// </summary>
+    public const float CohesionRate = 6f;
+
+    /// <summary>Strands this close to the bundle's centre are left alone, so the lock keeps its width.</summary>
+    public const float CohesionReach = 0.15f;
+
+    /// <summary>The pull grows from nothing at this distance along the hair (the root zone is the head's)...</summary>
+    public const float CohesionStartLength = 0.5f;
+
+    /// <summary>...to its full rate at this one.</summary>
+    public const float CohesionFullLength = 2f;
+
+    /// <summary>Most a particle is moved towards the centre in one step, so a stray strand comes back smoothly.</summary>
+    public const float CohesionMaxShift = 0.05f;
 
     /// <summary>Cuts closer together than this give their feedback (sound, pulse, camera) once.</summary>
     public const float CutFeedbackSeconds = 2f;
@@ -111,6 +131,55 @@ public abstract class CharacterHairControllerBase : Component
     {
         if (Input.WasKeyPressed(Key.G)) AddPointToHair();
         _hairCuttedTimer += Time.DeltaTime;
+    }
+
+    protected override void OnPhysicsStep() => KeepStrandsTogether(Time.FixedDeltaTime);
+
+    /// <summary>
+    /// Pulls each strand's particles towards the mean of all strands' particles at the same place from the root,
+    /// more from <see cref="CohesionStartLength"/> to <see cref="CohesionFullLength"/>. Positions and previous
+    /// positions move alike, so the pull gives no speed; particles held in place are left alone.
+    /// </summary>
+    public void KeepStrandsTogether(float dt)
+    {
+        var strands = _hairPartControllers;
+        if (strands.Length < 2 || !(dt > 0f)) return;
+        var longest = 0;
+        for (var s = 0; s < strands.Length; s++) longest = Math.Max(longest, ParticleCountOf(strands[s]));
+        // the share closed per step, in plain arithmetic so every CPU gets the same bits
+        var share = CohesionRate * dt / (1f + CohesionRate * dt);
+        for (var k = 2; k < longest; k++)
+        {
+            var centre = Vector3.Zero;
+            var count = 0;
+            var element = 0f;
+            for (var s = 0; s < strands.Length; s++)
+            {
+                var rope = strands[s].GetRope;
+                if (rope == null || k >= rope.Rope.ParticleCount) continue;
+                centre += rope.Rope.GetParticlePosition(rope.Rope.ParticleIndices[k]);
+                element = rope.Rope.ElementLength;
+                count++;
+            }
+
+            if (count < 2) continue;
+            centre /= count;
+            var ramp = SmoothStep(CohesionStartLength, CohesionFullLength, k * element);
+            if (ramp <= 0f) continue;
+            for (var s = 0; s < strands.Length; s++)
+            {
+                var rope = strands[s].GetRope;
+                if (rope == null || k >= rope.Rope.ParticleCount) continue;
+                var solver = rope.Rope.Solver;
+                var particle = rope.Rope.ParticleIndices[k];
+                if (!(solver.InverseMasses[particle] > 0f)) continue;
+                var offset = centre - solver.GetParticlePosition(particle);
+                var distance = offset.Length();
+                if (!(distance > CohesionReach)) continue;
+                var shift = (distance - CohesionReach) * share * ramp;
+                solver.ShiftParticle(particle, offset * (MathF.Min(shift, CohesionMaxShift) / distance));
+            }
+        }
     }
 
     /// <summary>Whether a cut gets its feedback: the first one <see cref="CutFeedbackSeconds"/> after the last; it restarts the wait.</summary>
@@ -229,6 +298,8 @@ public abstract class CharacterHairControllerBase : Component
             LayOutStrand(strand, connector);
             strand.SetHairParent(root);
             strand.SetCharacterHairController(this);
+            // the window draws one character's strands as one head of hair
+            if (strand.Renderer is RopeTubeRenderer tube) tube.Bundle = this;
             _hairPartControllers[i + half] = strand;
             strand.OnCutHair += CutHair;
         }
@@ -305,6 +376,14 @@ public abstract class CharacterHairControllerBase : Component
         var direction = Vector3.Normalize(new Vector3(back.X, 0f, back.Z) * 0.6f - Vector3.UnitY);
         if (!float.IsFinite(direction.X)) direction = -Vector3.UnitY;
         rope.Rope.ResetShape(connector.Position, direction);
+    }
+
+    private static int ParticleCountOf(HairPartController strand) => strand.GetRope is { } rope ? rope.Rope.ParticleCount : 0;
+
+    private static float SmoothStep(float from, float to, float value)
+    {
+        var t = MathUtil.Clamp01((value - from) / (to - from));
+        return t * t * (3f - 2f * t);
     }
 
     private static Texture CreateEmptyTexture()

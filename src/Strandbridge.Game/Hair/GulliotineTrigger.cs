@@ -41,7 +41,14 @@ public sealed class GulliotineTrigger : Component
         yield return new WaitSeconds(TrimDelaySeconds);
         var position = Transform.Position;
         var spawner = Host.SceneRegistry.Get<HairCutParticleSpawner>();
-        if (spawner.Exists())
+        var strands = characterHairControllerBase.HairPartControllers;
+        if (spawner.Exists() && strands.Length > 0 && characterHairControllerBase.HairLength > characterHairControllerBase.ExcessLengthOfHair)
+        {
+            // the pieces are the trimmed hair, lying where the middle strand's end lay
+            var middle = strands[strands.Length / 2];
+            spawner.SpawnParticle(middle.CurveBeyond(characterHairControllerBase.ExcessLengthOfHair), characterHairControllerBase.hairColor);
+        }
+        else if (spawner.Exists())
         {
             spawner.SpawnParticle(position + new Vector3(0f, 0f, EffectAhead), position - new Vector3(0f, 0f, EffectBehind), characterHairControllerBase.hairColor);
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Strandbridge.Engine;
 using Strandbridge.Engine.Ropes;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Timing;
@@ -22,9 +23,20 @@ public sealed class HairCutParticleRopeController : Component
     /// <summary>Places the piece between the two points and starts its short life.</summary>
     public void SetRopePosition(Vector3 startPos, Vector3 endPos)
     {
-        startPoint!.Position = startPos;
-        endPoint!.Position = endPos;
-        FitRope(startPos, endPos);
+        Span<Vector3> chord = stackalloc Vector3[] { startPos, endPos };
+        SetRopePosition(chord, Vector3.Zero);
+    }
+
+    /// <summary>
+    /// Lays the piece along <paramref name="path"/> moved by <paramref name="offset"/>, holds its ends at the
+    /// path's ends and starts its short life.
+    /// </summary>
+    public void SetRopePosition(ReadOnlySpan<Vector3> path, Vector3 offset)
+    {
+        if (path.Length == 0) return;
+        startPoint!.Position = path[0] + offset;
+        endPoint!.Position = path[^1] + offset;
+        FitRope(path, offset);
         StartRoutine(DisableAttachments());
     }
 
@@ -37,22 +49,49 @@ public sealed class HairCutParticleRopeController : Component
         Transform.TweenScale(Vector3.Zero, ShrinkSeconds).OnComplete(() => Destroy(SceneObject));
     }
 
-    // The piece spans the cut-off hair, so its rope takes that length and starts laid out straight between the
-    // points instead of being stretched there from the template's short rest shape.
-    private void FitRope(Vector3 startPos, Vector3 endPos)
+    // The piece is the cut-off hair, so its rope takes that hair's length and starts lying along its curve: laid
+    // straight from the cut point to an old tip far away, it was a spike across the screen and through the floor.
+    private void FitRope(ReadOnlySpan<Vector3> path, Vector3 offset)
     {
-        var rope = GetComponentInChildren<RopeComponent>(includeInactive: true);
-        if (rope == null) return;
-        var span = endPos - startPos;
-        var length = span.Length();
-        if (float.IsFinite(length) && length > 1e-3f)
+        var ropeComponent = GetComponentInChildren<RopeComponent>(includeInactive: true);
+        if (ropeComponent == null) return;
+        var rope = ropeComponent.Rope;
+        var length = ArcLength(path);
+        if (!(float.IsFinite(length) && length > 1e-3f))
         {
-            GetComponentInChildren<RopeCursorComponent>(includeInactive: true)?.ChangeLength(length);
-            rope.Rope.ResetShape(startPos, span);
+            rope.ResetShape(path[0] + offset, -Vector3.UnitY);
+            return;
         }
-        else
+
+        GetComponentInChildren<RopeCursorComponent>(includeInactive: true)?.ChangeLength(length);
+        rope.ResetShape(path[0] + offset, path[^1] - path[0]);
+        var particles = rope.ParticleIndices;
+        var last = particles.Count - 1;
+        if (last < 1) return;
+        // particles spread evenly along the path, walked once from the root
+        var segment = 0;
+        var walked = 0f;
+        for (var k = 0; k <= last; k++)
         {
-            rope.Rope.ResetShape(startPos, -Vector3.UnitY);
+            var target = length * k / last;
+            while (segment < path.Length - 2 && walked + Vector3.Distance(path[segment], path[segment + 1]) < target)
+            {
+                walked += Vector3.Distance(path[segment], path[segment + 1]);
+                segment++;
+            }
+
+            var from = path[Math.Min(segment, path.Length - 1)];
+            var to = path[Math.Min(segment + 1, path.Length - 1)];
+            var span = Vector3.Distance(from, to);
+            var along = span > 1e-6f ? Math.Clamp((target - walked) / span, 0f, 1f) : 0f;
+            rope.Solver.SetParticlePosition(particles[k], PortableMath.Lerp(from, to, along) + offset);
         }
+    }
+
+    private static float ArcLength(ReadOnlySpan<Vector3> path)
+    {
+        var length = 0f;
+        for (var i = 1; i < path.Length; i++) length += Vector3.Distance(path[i - 1], path[i]);
+        return length;
     }
 }

@@ -33,18 +33,31 @@ public sealed class HairCutParticleSpawner : Component
 
     protected override void OnFrame() => _spawnTimer += Time.DeltaTime;
 
-    /// <summary>Asks for the effect from the cut point to the old tip; dropped within <see cref="SpawnInterval"/> of the last one.</summary>
+    /// <summary>Asks for the effect laid straight from the cut point to the old tip; dropped within <see cref="SpawnInterval"/> of the last one.</summary>
     public void SpawnParticle(Vector3 spawnPos, Vector3 lastPointPos, Color color)
     {
-        if (_spawnTimer < SpawnInterval) return;
+        Span<Vector3> chord = stackalloc Vector3[] { spawnPos, lastPointPos };
+        SpawnParticle(chord, color);
+    }
+
+    /// <summary>
+    /// Asks for the effect along <paramref name="cutOff"/>, the cut-off hair from the cut point to the old tip, so
+    /// the pieces lie where that hair lay instead of across a chord; dropped within <see cref="SpawnInterval"/> of
+    /// the last one.
+    /// </summary>
+    public void SpawnParticle(ReadOnlySpan<Vector3> cutOff, Color color)
+    {
+        if (_spawnTimer < SpawnInterval || cutOff.Length == 0) return;
         _spawnTimer = 0f;
         var block = new MaterialPropertyBlock();
         block.SetColor(Material.BaseColor, color);
+        var shift = 0f;
         for (var k = 0; k < PieceCount; k++)
         {
-            spawnPos.X += k * PieceOffsetStep;
-            var piece = Scene.Instantiate(hairCutRopeTemplate!, spawnPos, Quaternion.Identity);
-            piece.GetComponent<HairCutParticleRopeController>()!.SetRopePosition(spawnPos, lastPointPos);
+            shift += k * PieceOffsetStep;
+            var offset = new Vector3(shift, 0f, 0f);
+            var piece = Scene.Instantiate(hairCutRopeTemplate!, cutOff[0] + offset, Quaternion.Identity);
+            piece.GetComponent<HairCutParticleRopeController>()!.SetRopePosition(cutOff, offset);
             piece.GetComponentInChildren<Renderer>()?.SetPropertyBlock(block);
         }
     }

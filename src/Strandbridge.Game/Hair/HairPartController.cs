@@ -115,11 +115,9 @@ public sealed class HairPartController : Component
         var elements = rope.Elements;
         var elementCount = elements.Count;
 
-        var cutPoint = CutPointPosition(rope, index);
-        var tip = _pathSmoother!.GetPointAt(1f);
         var color = _materialPropBlock?.GetColor(Material.BaseColor) ?? _renderer?.ResolveColor(Material.BaseColor) ?? Color.White;
         var spawner = Host.SceneRegistry.Get<HairCutParticleSpawner>();
-        if (spawner.Exists()) spawner!.SpawnParticle(cutPoint, tip, color);
+        if (spawner.Exists()) spawner!.SpawnParticle(CutOffCurve(index), color);
 
         SetLength(CutLength(length, elementCount, index));
         SetEndAttachment();
@@ -195,13 +193,32 @@ public sealed class HairPartController : Component
         return -1;
     }
 
-    // Particles are not numbered root to tip in our solver, so the cut point is the first particle of the cut
-    // element (the tip particle for an index past the end).
-    private static Vector3 CutPointPosition(RopeComponent rope, int index)
+    /// <summary>
+    /// The drawn curve from <paramref name="arcLength"/> units along the strand to its tip (at least the tip), for
+    /// pieces that stand for the hair beyond that point. Valid until the strand next moves.
+    /// </summary>
+    public ReadOnlySpan<Vector3> CurveBeyond(float arcLength)
     {
-        var particles = rope.ParticleIndices;
-        var k = Math.Clamp(index, 0, particles.Count - 1);
-        return rope.GetParticlePosition(particles[k]);
+        var samples = _pathSmoother!.Samples;
+        var walked = 0f;
+        var i = 0;
+        while (i < samples.Length - 1 && walked < arcLength)
+        {
+            walked += Vector3.Distance(samples[i], samples[i + 1]);
+            i++;
+        }
+
+        return samples[i..];
+    }
+
+    // Particles are not numbered root to tip in our solver, so the cut starts at the first particle of the cut
+    // element (the tip particle for an index past the end); the curve passes through every particle.
+    private ReadOnlySpan<Vector3> CutOffCurve(int index)
+    {
+        var samples = _pathSmoother!.Samples;
+        var k = Math.Clamp(index, 0, _rope!.ParticleIndices.Count - 1);
+        var first = Math.Min(k * _pathSmoother.SamplesPerSegment, samples.Length - 1);
+        return samples[first..];
     }
 
     private IEnumerator ResetCollidedCutterTransform()

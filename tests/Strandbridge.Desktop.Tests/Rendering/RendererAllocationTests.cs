@@ -43,10 +43,19 @@ public class RendererAllocationTests
             text.Text = "Hair: 12m";
             text.Offset = new Vector2(0f, -300f);
 
-            var strand = scene.Instantiate(HairStrandTemplates.Strand(3f), new Vector3(0f, 1.5f, 0f), null);
             var colour = new MaterialPropertyBlock();
             colour.SetColor(EMaterial.BaseColor, EColor.FromBytes(34, 104, 235));
+            var strand = scene.Instantiate(HairStrandTemplates.Strand(3f), new Vector3(0f, 1.5f, 0f), null);
             strand.GetComponent<RopeTubeRenderer>()!.SetPropertyBlock(colour);
+            // three strands of one head, drawn together as locks
+            var head = new object();
+            for (var i = 0; i < 3; i++)
+            {
+                var lockStrand = scene.Instantiate(HairStrandTemplates.Strand(4f), new Vector3(2f + i * 0.1f, 1.5f, 0f), null);
+                var tube = lockStrand.GetComponent<RopeTubeRenderer>()!;
+                tube.SetPropertyBlock(colour);
+                tube.Bundle = head;
+            }
         });
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -69,7 +78,7 @@ public class RendererAllocationTests
                 if (frame >= 60) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             }
 
-            Assert.True(renderer.StrandCount > 0, "the strand was not drawn, so the test would not cover the hair");
+            Assert.True(renderer.StrandCount >= 4, "the strands were not all drawn, so the test would not cover the hair");
             Assert.True(renderer.ObjectCount >= 12, $"only {renderer.ObjectCount} objects were drawn");
             Assert.Equal(0, allocated);
         }

@@ -67,6 +67,9 @@ public class TubeBuilderTests
         }
         Assert.Equal(radius, TubeBuilder.RadiusAt(0f, radius, radius * 0.3f), 5);
         Assert.True(TubeBuilder.RadiusAt(0.5f, radius, radius * 0.3f) < radius * 0.9f, "the middle of the strand should already be thinner");
+        // a lock, not a thread: at least 60 % of the root's width until the last 15 % of the length, then the taper
+        Assert.True(TubeBuilder.RadiusAt(0.85f, radius, radius * 0.15f) >= radius * 0.6f - 1e-5f, "the lock thinned before its last 15 %");
+        Assert.True(TubeBuilder.RadiusAt(0.93f, radius, radius * 0.15f) < radius * 0.45f, "the end of the lock does not taper");
         Assert.Equal(radius * 0.3f, TubeBuilder.RadiusAt(1f, radius, radius * 0.3f), 5);
     }
 

@@ -88,6 +88,29 @@ public class RopeDynamicsTests
         Assert.True(f.AllFinite());
     }
 
+    [Theory]
+    [InlineData(4f, 12f)] // a tip hooked to a bridge far across
+    [InlineData(40f, 8f)] // a hard, fast pull
+    public void A_tip_pulled_to_a_far_target_travels_under_the_speed_cap_and_drags_nothing_to_it(float rate, float distance)
+    {
+        var f = new RopeFixture(24f, direction: Vector3.UnitZ);
+        f.Solver.MaxSpeed = 100f;
+        f.Run(0.5f);
+        var pull = f.Solver.AddAttachment(new ParticleGroup(f.Rope.TipParticle), ParticleAttachmentMode.Pull);
+        pull.PullRate = rate;
+        pull.TargetPosition = f.Tip + new Vector3(distance, 0f, -distance * 0.5f);
+        var fastest = 0f;
+        for (var s = 0; s < 100; s++)
+        {
+            f.Solver.Step(RopeSolver.FixedStepLength);
+            fastest = MathF.Max(fastest, f.Solver.LastStepFastestSpeed);
+        }
+
+        Assert.True(Vector3.Distance(f.Tip, pull.TargetPosition) < 0.5f, $"the tip is still {Vector3.Distance(f.Tip, pull.TargetPosition)} from its target");
+        Assert.True(fastest < f.Solver.MaxSpeed, $"a particle reached {fastest} against a cap of {f.Solver.MaxSpeed}");
+        Assert.Equal(0, f.Solver.SpeedCapHits);
+    }
+
     [Fact]
     public void A_pull_to_a_target_where_the_tip_already_is_holds_it_there()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Strandbridge.Engine.Rendering;
+using Strandbridge.Engine.Ropes;
 using Strandbridge.Game.Content.Hair;
 using Strandbridge.Game.Hair;
 using Strandbridge.Game.Tests.Support;
@@ -47,7 +48,8 @@ public sealed class HairCutEffectTests
 
         var pieces = Pieces(f);
         Assert.Equal(new[] { 1f, 1.08f, 1.24f }, pieces.Select(p => MathF.Round(p.startPoint!.Position.X, 4)));
-        Assert.All(pieces, p => Assert.Equal(end, p.endPoint!.Position));
+        // each piece is the cut-off hair moved aside whole, so its far end moves with its start
+        Assert.All(pieces, p => Assert.Equal(end + (p.startPoint!.Position - start), p.endPoint!.Position));
         Assert.All(pieces, p => Assert.Equal(p.startPoint!.Position, p.Transform.Position));
         var block = pieces[0].GetComponentInChildren<Renderer>()!.GetPropertyBlock();
         Assert.All(pieces, p => Assert.Same(block, p.GetComponentInChildren<Renderer>()!.GetPropertyBlock()));
@@ -83,6 +85,40 @@ public sealed class HairCutEffectTests
         Assert.InRange(piece.Transform.LocalScale.X, 0.01f, 0.99f);
         f.RunSeconds(0.2f * slow);
         Assert.Equal(0, f.Count<HairCutParticleRopeController>());
+
+        HairRig.AssertNoExceptions(f);
+    }
+
+    [Fact]
+    public void Pieces_lie_along_the_cut_off_hair_not_across_its_chord()
+    {
+        using var f = new GameFixture();
+        var spawner = Spawner(f);
+        f.RunSeconds(0.55f);
+        // hair that ran 4 units back along the floor, then 4 to the side: an 8 unit curve over a 5.7 unit chord
+        var curve = new List<Vector3>();
+        for (var i = 0; i <= 16; i++) curve.Add(new Vector3(0f, 0.05f, -0.25f * i));
+        for (var i = 1; i <= 16; i++) curve.Add(new Vector3(0.25f * i, 0.05f, -4f));
+
+        spawner.SpawnParticle(curve.ToArray(), Pink);
+
+        var pieces = Pieces(f);
+        Assert.Equal(3, pieces.Count);
+        foreach (var piece in pieces)
+        {
+            var rope = piece.GetComponentInChildren<RopeComponent>()!;
+            var shift = piece.startPoint!.Position - curve[0];
+            Assert.Equal(8f, rope.RestLength, 2);
+            Assert.Equal(curve[^1] + shift, piece.endPoint!.Position);
+            foreach (var particle in rope.ParticleIndices)
+            {
+                var p = rope.GetParticlePosition(particle) - shift;
+                var fromCurve = MathF.Min(MathF.Abs(p.X) + MathF.Max(0f, -4f - p.Z), MathF.Abs(p.Z + 4f) + MathF.Max(0f, -p.X));
+                Assert.True(fromCurve < 0.05f, $"a particle at {p} is off the hair's curve");
+            }
+            var middle = rope.GetParticlePosition(rope.ParticleIndices[rope.ParticleIndices.Count / 2]) - shift;
+            Assert.True(Vector3.Distance(middle, new Vector3(0f, 0.05f, -4f)) < 0.3f, $"the middle of the piece lies at {middle}, not at the bend");
+        }
 
         HairRig.AssertNoExceptions(f);
     }

@@ -67,6 +67,39 @@ public sealed class HairPostureTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void In_a_turn_long_hair_swings_out_to_the_side_and_comes_back_behind_the_runner()
+    {
+        using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel, Bot = null });
+        Assert.True(session.RunUntil(() => LevelManager.IsLevelInitialized, 5f));
+        var player = PlayerMovementController.Instance!;
+        var hair = player.GetComponent<CharacterHairControllerBase>()!;
+        hair.SetHairsRestLength(6f);
+        session.RunFrames(30);
+
+        var middle = new Vector2(session.Host.Screen.Width * 0.5f, session.Host.Screen.Height * 0.6f);
+        var reach = BotFinger.DragReferencePixels * 1.5f * session.Host.Screen.UiScale;
+        session.Input.Press(middle);
+        session.Frame();
+        session.Input.DragTo(middle - new Vector2(0f, reach));
+        session.RunFrames(120);
+        var before = TrailAngle(hair, player.Transform.Forward);
+
+        // a hard turn to the side, then straight on that way
+        session.Input.DragTo(middle + new Vector2(reach, 0f));
+        var widest = 0f;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            session.Frame();
+            if (frame >= 20) widest = MathF.Max(widest, TrailAngle(hair, player.Transform.Forward));
+        }
+        var after = TrailAngle(hair, player.Transform.Forward);
+        output.WriteLine($"hair behind the runner: {before:F0} degrees off before the turn, {widest:F0} at most in it, {after:F0} after");
+        Assert.True(before < 25f, $"before the turn the hair trails {before} degrees off straight behind");
+        Assert.True(widest > 40f, $"in the turn the hair swung out only {widest} degrees");
+        Assert.True(after < 25f, $"2.5 s after the turn the hair still lies {after} degrees off straight behind");
+    }
+
+    [Fact]
     public void A_minute_of_play_cuts_hair_to_the_speed_cap_on_a_handful_of_steps_at_most()
     {
         using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = FirstLevel });
@@ -82,6 +115,16 @@ public sealed class HairPostureTests(ITestOutputHelper output)
         Assert.True(scan.FastestSpeedBeforeCap > 0f, "no hair moved, so the run proves nothing");
         Assert.InRange(scan.SpeedCapSteps, 0, 5);
         Assert.Equal(0, scan.NonFiniteParticles + scan.NonFiniteVelocities);
+    }
+
+    // Degrees between the way from the head to the middle strand's tip, on the floor, and straight behind.
+    private static float TrailAngle(CharacterHairControllerBase hair, Vector3 forward)
+    {
+        var strand = hair.HairPartControllers[hair.HairPartControllers.Length / 2];
+        var trail = strand.GetPathSmoother!.GetPointAt(1f) - hair.hairStartTarget!.Position;
+        var flat = Vector2.Normalize(new Vector2(trail.X, trail.Z));
+        var back = Vector2.Normalize(new Vector2(-forward.X, -forward.Z));
+        return MathF.Acos(Math.Clamp(Vector2.Dot(flat, back), -1f, 1f)) * 180f / MathF.PI;
     }
 
     private static List<CharacterHairControllerBase> Characters(AutoplaySession session)

@@ -30,8 +30,9 @@ public static class HairCutPieceTemplates
         root.AddComponent<RopePathSmootherComponent>();
         var renderer = root.AddComponent<RopeTubeRenderer>();
         renderer.Material = PieceMaterial;
-        renderer.RootThickness = 0.06f;
-        renderer.TipThickness = 0.03f;
+        // about a lock's width, so a piece reads as cut hair lying where it lay, not as a thread
+        renderer.RootThickness = 0.1f;
+        renderer.TipThickness = 0.02f;
 
         var start = scene.CreateObject("StartPoint", root.Transform);
         var end = scene.CreateObject("EndPoint", root.Transform);

@@ -24,7 +24,8 @@ public static class HairStrandTemplates
 
     public const float ParticleRadius = 0.04f;
 
-    public const float RootThickness = 0.09f;
+    /// <summary>Width of a lock at the root: the strand is drawn as a lock of hair, not a thread.</summary>
+    public const float RootThickness = 0.14f;
 
     /// <summary>
     /// Air drag per second against still air. At a run of v units per second a strand settles at
