@@ -11,7 +11,7 @@ public static class LevelsCheckCommand
         var files = new Argument<string[]>("files") { Description = "Level files to check; without any, the shipped level list and every level it names.", Arity = ArgumentArity.ZeroOrMore };
         var check = new Command("check", "Check level files and report every problem with the file, the field and what was expected.") { files };
         check.SetAction(result => Run(result.GetValue(files) ?? Array.Empty<string>()));
-        return new Command("levels", "Work with level files.") { check, Balance.LevelsBalanceCommand.Build() };
+        return new Command("levels", "Work with level files.") { check, Balance.LevelsBalanceCommand.Build(), Balance.LevelsGenerateCommand.Build() };
     }
 
     public static int Run(string[] files)

@@ -45,7 +45,7 @@ internal static class LargestLevel
             ["player"] = new JsonObject { ["start"] = new JsonArray(0, 0, -195) },
             ["hair"] = new JsonObject { ["startLength"] = 40, ["ropeCount"] = 15, ["hairIncreaseValue"] = 10 },
             ["stages"] = stages,
-            ["rivals"] = new JsonObject { ["count"] = 3, ["spots"] = rivalSpots },
+            ["rivals"] = new JsonObject { ["count"] = 3, ["spots"] = rivalSpots, ["moveSpeed"] = 5 },
             ["scissors"] = new JsonObject { ["minDelay"] = 0, ["maxDelay"] = 0 },
             ["guillotine"] = new JsonObject { ["inset"] = 3 },
             ["finish"] = new JsonObject { ["tables"] = 200, ["princeThresholds"] = new JsonArray(0, 5, 10, 20, 38) },

@@ -42,6 +42,18 @@ public sealed class BalanceReport
         return causes;
     }
 
+    /// <summary>The play time of the quickest lost run, or null when none was lost: how long a slow start is forgiven.</summary>
+    public static double? SoonestLoss(IEnumerable<BalanceRun> runs)
+    {
+        double? soonest = null;
+        foreach (var run in runs)
+        {
+            if (run.Lost && (soonest == null || run.PlaySeconds < soonest)) soonest = run.PlaySeconds;
+        }
+
+        return soonest;
+    }
+
     public JsonObject ToJson()
     {
         var levels = new JsonArray();
@@ -66,6 +78,7 @@ public sealed class BalanceReport
                     ["bestTable"] = mine.Max(r => r.Table),
                     ["lostOn"] = lostOn,
                     ["rivalStalls"] = mine.Sum(r => r.RivalStalls),
+                    ["soonestLossSeconds"] = SoonestLoss(mine) is { } soonest ? Math.Round(soonest, 1) : null,
                     ["exceptions"] = mine.Sum(r => r.Exceptions),
                 };
             }
@@ -86,13 +99,16 @@ public sealed class BalanceReport
 
     public string ToJsonText() => ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true });
 
+    private static string SoonestLossText(IEnumerable<BalanceRun> runs) =>
+        SoonestLoss(runs) is { } soonest ? soonest.ToString("0.0", CultureInfo.InvariantCulture) : "-";
+
     /// <summary>The table: one row per level and bot.</summary>
     public string ToTable()
     {
         var text = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
-        text.AppendLine("| level | bot | won | lost | timeouts | median s | median table | best table | lost on | rival stalls |");
-        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+        text.AppendLine("| level | bot | won | lost | timeouts | median s | median table | best table | lost on | rival stalls | soonest loss s |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var level in _runs.GroupBy(r => r.LevelIndex))
         {
             var runs = level.ToList();
@@ -104,7 +120,7 @@ public sealed class BalanceReport
                 var causes = LossCauses(mine);
                 var lostOn = causes.Count == 0 ? "-" : string.Join(", ", causes.Select(p => $"stage {p.Key[(p.Key.LastIndexOf(' ') + 1)..]} x{p.Value}"));
                 text.Append(c, $"| {level.Key + 1} {name} | {BotNames.Name(bot)} | {mine.Count(r => r.Won)}/{mine.Count} | {mine.Count(r => r.Lost)} | {mine.Count(r => r.TimedOut)} | ");
-                text.Append(c, $"{Median(mine.Select(r => r.PlaySeconds).ToList()):0.0} | {Median(mine.Select(r => (double)r.Table).ToList()):0.#} | {mine.Max(r => r.Table)} | {lostOn} | {mine.Sum(r => r.RivalStalls)} |");
+                text.Append(c, $"{Median(mine.Select(r => r.PlaySeconds).ToList()):0.0} | {Median(mine.Select(r => (double)r.Table).ToList()):0.#} | {mine.Max(r => r.Table)} | {lostOn} | {mine.Sum(r => r.RivalStalls)} | {SoonestLossText(mine)} |");
                 text.AppendLine();
             }
         }

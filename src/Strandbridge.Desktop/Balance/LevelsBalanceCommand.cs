@@ -5,8 +5,8 @@ using Strandbridge.Game.Autopilot;
 namespace Strandbridge.Desktop.Balance;
 
 /// <summary>
-/// <c>levels balance [--seeds N] [--json] [FILES]</c>: every level (the shipped list, or the files given) played
-/// headless by each bot for N seeds, one worker process per run on every core (a run that crashes or hangs costs
+/// <c>levels balance [--seeds N] [--first-seed K] [--json] [FILES]</c>: every level (the shipped list, or the files
+/// given) played headless by each bot for N seeds (K to K+N-1), one worker process per run on every core (a run that crashes or hangs costs
 /// only its own row), with a progress bar on a terminal; then the report.
 /// </summary>
 public static class LevelsBalanceCommand
@@ -20,6 +20,7 @@ public static class LevelsBalanceCommand
     {
         var files = new Argument<string[]>("files") { Description = "Level files to play; without any, every shipped level.", Arity = ArgumentArity.ZeroOrMore };
         var seeds = new Option<int>("--seeds") { Description = "Seeds per level and bot (1, 2, ... N).", DefaultValueFactory = _ => DefaultSeeds };
+        var firstSeed = new Option<ulong>("--first-seed") { Description = "The first seed (K, K+1, ... K+N-1), so a curve tuned on some seeds can be checked on others.", DefaultValueFactory = _ => 1UL };
         var json = new Option<bool>("--json") { Description = "Print one JSON document instead of the table." };
         // One run in this process, for the workers the report starts.
         var play = new Option<string?>("--play") { Hidden = true };
@@ -29,7 +30,7 @@ public static class LevelsBalanceCommand
         var watchParent = new Option<bool>("--watch-parent") { Hidden = true };
         var balance = new Command("balance", "Play every level with the idle, novice and expert bots and report wins, losses, times, tables and rival stalls.")
         {
-            files, seeds, json, play, color, bot, seed, watchParent,
+            files, seeds, firstSeed, json, play, color, bot, seed, watchParent,
         };
         balance.SetAction(result =>
         {
@@ -47,13 +48,19 @@ public static class LevelsBalanceCommand
                 return 2;
             }
 
-            return Run(result.GetValue(files) ?? Array.Empty<string>(), result.GetValue(seeds), result.GetValue(json), RunInWorker);
+            if (result.GetValue(firstSeed) is var first && (first < 1 || first > ulong.MaxValue - (ulong)result.GetValue(seeds)))
+            {
+                Console.Error.WriteLine("error: --first-seed must be at least 1, with room for every seed after it.");
+                return 2;
+            }
+
+            return Run(result.GetValue(files) ?? Array.Empty<string>(), result.GetValue(seeds), result.GetValue(json), RunInWorker, firstSeed: result.GetValue(firstSeed));
         });
         return balance;
     }
 
     /// <summary>Plays every job through <paramref name="play"/> on all cores and prints the report; 1 when a run failed or threw.</summary>
-    public static int Run(string[] files, int seeds, bool json, Func<BalanceJob, BalanceRun> play, int? parallelism = null, TextWriter? output = null)
+    public static int Run(string[] files, int seeds, bool json, Func<BalanceJob, BalanceRun> play, int? parallelism = null, TextWriter? output = null, ulong firstSeed = 1)
     {
         output ??= Console.Out;
         var levels = BalanceLevelSet.Find(files, Path.Combine(AppContext.BaseDirectory, "content"), out var error);
@@ -68,7 +75,7 @@ public static class LevelsBalanceCommand
         {
             foreach (var bot in BotNames.All)
             {
-                for (var s = 1; s <= seeds; s++) jobs.Add(new BalanceJob(i, levels[i].File, levels[i].Color, bot, (ulong)s));
+                for (var s = 0; s < seeds; s++) jobs.Add(new BalanceJob(i, levels[i].File, levels[i].Color, bot, firstSeed + (ulong)s));
             }
         }
 

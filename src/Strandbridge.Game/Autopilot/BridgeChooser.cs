@@ -17,6 +17,9 @@ public sealed class BridgeChooser
     /// <summary>Pick-ups beyond the last bridge's need gathered first, while that stays safe: their hair decides the table.</summary>
     public const int FinalExtraPickups = 12;
 
+    /// <summary>A rival this many pick-ups or fewer short of a free bridge is about to head for it.</summary>
+    public const float ReadyPickups = 2f;
+
     /// <summary>A bridge a rival is nearer to and heading for costs this much more distance.</summary>
     public const float RivalClaimPenalty = 25f;
 
@@ -126,17 +129,23 @@ public sealed class BridgeChooser
         return false;
     }
 
-    // Spare hair is worth a few more pick-ups only while more bridges are free than rivals may still want one,
-    // counting every rival not yet past the stage, since any of them can still arrive.
+    // Spare hair for the finish is gathered at the last bridges while more of them are free than rivals about
+    // to want one: those walking to a bridge, those a pick-up or two short of one, and those behind on their way
+    // over. Rivals still far from enough hair leave time for a few more pick-ups; the count is taken again
+    // every look, so the bot heads for a bridge as soon as they close in.
     private static float SpareHair(IReadOnlyList<NextBridgePath> list, PlayerMovementController player, BotLevelView view, int stage)
     {
-        var last = stage >= view.StageCount - 2;
+        if (stage < view.StageCount - 2) return 0f;
         var free = 0;
+        var cheapest = float.MaxValue;
         for (var i = 0; i < list.Count; i++)
         {
-            if (BotLevelView.IsFreeFor(list[i], player)) free++;
+            if (!BotLevelView.IsFreeFor(list[i], player)) continue;
+            free++;
+            cheapest = MathF.Min(cheapest, list[i].TotalHairLengthToPass);
         }
 
+        var step = player.hairControllerBase!.hairIncreaseValue;
         var contenders = 0;
         var rivals = view.Rivals;
         for (var i = 0; i < rivals.Count; i++)
@@ -144,12 +153,13 @@ public sealed class BridgeChooser
             var rival = rivals[i];
             if (!rival.Exists()) continue;
             var state = rival.enemyMovementCurrentMovementState;
-            var racing = state is EnemyCollectCollectablesState || state is EnemyMoveToBridgeState;
-            if (rival.CurrentStageIndex == stage && racing || rival.CurrentStageIndex < stage && state is not EnemyMovementStopState) contenders++;
+            var coming = rival.CurrentStageIndex == stage
+                ? state is EnemyMoveToBridgeState || state is EnemyCollectCollectablesState && rival.HairControllerBase.HairLength >= cheapest - ReadyPickups * step
+                : rival.CurrentStageIndex < stage && (state is EnemyMoveToBridgeState || state is EnemyInBridgeState);
+            if (coming) contenders++;
         }
 
-        if (!last || free <= contenders) return 0f;
-        return FinalExtraPickups * player.hairControllerBase!.hairIncreaseValue;
+        return free > contenders ? FinalExtraPickups * step : 0f;
     }
 
     // A rival nearer to the bridge and already on its way there will most likely take it first.

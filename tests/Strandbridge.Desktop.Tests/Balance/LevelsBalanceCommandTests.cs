@@ -72,6 +72,28 @@ public sealed class LevelsBalanceCommandTests : IDisposable
         Assert.StartsWith("| 1 First Bridge | expert | 1/1 |", rows[4]);
     }
 
+    [Theory]
+    [InlineData(1UL, new ulong[] { 1, 2, 3 })]
+    [InlineData(11UL, new ulong[] { 11, 12, 13 })]
+    public void The_first_seed_shifts_the_seeds_every_bot_plays(ulong firstSeed, ulong[] expected)
+    {
+        var played = new System.Collections.Concurrent.ConcurrentBag<(BotSkill Bot, ulong Seed)>();
+        var code = LevelsBalanceCommand.Run(
+            new[] { Path.Combine(_folder, "first.json") },
+            3,
+            json: true,
+            job =>
+            {
+                played.Add((job.Bot, job.Seed));
+                return new BalanceRun(job.LevelIndex, "first.json", "First Bridge", job.Bot, job.Seed, true, false, 40, 5, 0, 0, -1, 0);
+            },
+            output: new StringWriter(),
+            firstSeed: firstSeed);
+
+        Assert.Equal(0, code);
+        foreach (var bot in BotNames.All) Assert.Equal(expected, played.Where(p => p.Bot == bot).Select(p => p.Seed).Order().ToArray());
+    }
+
     [Fact]
     public void A_file_that_fails_its_check_is_reported_and_fails_the_command()
     {
@@ -112,6 +134,15 @@ public sealed class LevelsBalanceCommandTests : IDisposable
         var causes = BalanceReport.LossCauses(new[] { Run(true, 0), Run(true, 2), Run(false, 0), Run(true, 0) });
 
         Assert.Equal(new Dictionary<string, int> { ["no free bridge on stage 0"] = 2, ["no free bridge on stage 2"] = 1 }, causes);
+    }
+
+    [Fact]
+    public void The_soonest_loss_is_the_quickest_lost_run_and_none_without_a_loss()
+    {
+        static BalanceRun Run(bool lost, double seconds) => new(0, "a.json", "A", BotSkill.Idle, 1, !lost, lost, seconds, 0, 0, 0, lost ? 0 : -1, 0);
+
+        Assert.Equal(31.5, BalanceReport.SoonestLoss(new[] { Run(true, 40), Run(false, 12), Run(true, 31.5), Run(true, 33) }));
+        Assert.Null(BalanceReport.SoonestLoss(new[] { Run(false, 12), Run(false, 80) }));
     }
 
     // However the report is stopped, its workers stop with it: none is left running adopted by init.

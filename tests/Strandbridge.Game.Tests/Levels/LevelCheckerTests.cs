@@ -45,6 +45,7 @@ public class LevelCheckerTests
     [InlineData("negative hair requirement", "$.stages[0].bridges[0].hairRequired", "negative")]
     [InlineData("negative start length", "$.hair.startLength", "negative")]
     [InlineData("four rivals", "$.rivals.count", "0 to 3 rivals")]
+    [InlineData("rivals without a pace", "$.rivals.moveSpeed", "the rivals' pace")]
     [InlineData("fewer spots than rivals", "$.rivals.spots", "3 rivals but 2 spots")]
     [InlineData("too few score tables", "$.finish.tables", "at least 38 score tables")]
     [InlineData("no player", "$.player", "expected the player's start")]
@@ -199,6 +200,7 @@ public class LevelCheckerTests
             case "negative hair requirement": stages[0]!["bridges"]![0]!["hairRequired"] = -2; break;
             case "negative start length": level["hair"]!["startLength"] = -1; break;
             case "four rivals": level["rivals"]!["count"] = 4; break;
+            case "rivals without a pace": level["rivals"]!.AsObject().Remove("moveSpeed"); break;
             case "fewer spots than rivals": level["rivals"]!["spots"]!.AsArray().RemoveAt(2); break;
             case "too few score tables": level["finish"]!["tables"] = 20; break;
             case "no player": level.AsObject().Remove("player"); break;

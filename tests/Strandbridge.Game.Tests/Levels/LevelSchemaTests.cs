@@ -19,6 +19,7 @@ public sealed partial class LevelSchemaTests
     {
         "$.stages[].bridgeLength", // on every stage but the last
         "$.rivals.spots", // one per rival
+        "$.rivals.moveSpeed", // when there are rivals
     };
 
     // A small level that passes the checker, with every field there is.

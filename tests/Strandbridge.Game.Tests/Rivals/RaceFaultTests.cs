@@ -15,6 +15,18 @@ namespace Strandbridge.Game.Tests.Rivals;
 /// <summary>Small fixtures for the ways a race used to stall or go wrong.</summary>
 public sealed class RaceFaultTests
 {
+    [Theory]
+    [InlineData("far from the edge: straight at the entry", 4f, 6f, 10f, 12.6f, 10f, 12.6f)]
+    [InlineData("at the edge and lined up: straight in", 9.4f, 11.4f, 10f, 12.6f, 10f, 12.6f)]
+    [InlineData("at the edge beside another bridge: step back in front of the entry first", -1.3f, 11.4f, 10f, 12.6f, 10f, 10.1f)]
+    [InlineData("at the edge on the other side: the same", 14f, 11f, 2f, 12.6f, 2f, 10.1f)]
+    public void A_rival_close_to_the_far_edge_and_off_to_the_side_lines_up_before_walking_into_an_entry(string why, float x, float z, float entryX, float entryZ, float expectedX, float expectedZ)
+    {
+        var target = EnemyMoveToBridgeState.ApproachPoint(new Vector3(x, 0f, z), new Vector3(entryX, 0f, entryZ));
+
+        Assert.True(MathF.Abs(target.X - expectedX) < 1e-4f && MathF.Abs(target.Z - expectedZ) < 1e-4f, $"{why}: {target}");
+    }
+
     [Fact]
     public void A_rival_judges_its_hair_by_the_bridge_it_would_be_sent_to_not_the_stages_first()
     {

@@ -248,7 +248,9 @@ internal sealed class LevelRules
                 if (Vector($"$.rivals.spots[{i}]", rivals.Spots![i], 3)) OnStage($"$.rivals.spots[{i}]", rivals.Spots[i], firstStage, 0);
             }
         }
+        // The rivals' pace is what makes a level forgiving or hard, so every level with rivals says it.
         if (rivals.MoveSpeed is { } speed) Range("$.rivals.moveSpeed", speed, 0.1f, 50f);
+        else if (rivals.Count > 0) Add("$.rivals.moveSpeed", "expected the rivals' pace, their walking speed in units per second, e.g. 4.5");
     }
 
     /// <summary>
