@@ -16,7 +16,7 @@ public sealed class HairLockShaper
     public const float FinestSpacing = 0.0625f;
 
     /// <summary>Half the width of the smoothing window, in units along the strand.</summary>
-    public const float SmoothingReach = 1f;
+    public const float SmoothingReach = 1.5f;
 
     /// <summary>Arc length from the root over which the smoothing fades in, so the root stays on the head.</summary>
     public const float SmoothingFadeLength = 1f;
