@@ -12,6 +12,7 @@ internal static class LargestLevel
     public const int BridgesPerStage = 6;
     public const int ScissorSpotsPerStage = 16;
     public const int RivalSpots = 12;
+    public const int PerColor = 20;
 
     public static string Json()
     {
@@ -27,7 +28,7 @@ internal static class LargestLevel
             {
                 ["index"] = i,
                 ["size"] = new JsonArray(200, 400),
-                ["collectables"] = new JsonObject { ["boundary"] = 40, ["spacing"] = 4, ["perColor"] = 100 },
+                ["collectables"] = new JsonObject { ["boundary"] = 40, ["spacing"] = 4, ["perColor"] = PerColor },
                 ["scissorSpots"] = spots,
                 ["bridges"] = bridges,
             };

@@ -8,13 +8,15 @@ namespace Strandbridge.Bench.Ropes;
 /// groups on the worker pool, <c>SerialNoColliders</c> the same ropes with no colliders, and
 /// <c>Jitter2DistanceChains</c> the same strands in Jitter2 like for like with that last one
 /// (<see cref="JitterGameLoadScene"/>: distance-limit joints, no shapes, iterations (1, 0), one thread). The
-/// largest stretch of both sides over the same steps is printed at set-up.
+/// largest stretch of both sides over the same steps is printed at set-up, and for <c>Pooled</c> the CPU time
+/// of all threads a step against the serial step's.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class RopeGameLoadBenchmark
 {
     private const int StretchSteps = 500;
+    private const int CpuSteps = 3000;
 
     private RopeGameLoadScene _withColliders = null!;
     private RopeGameLoadScene _pooled = null!;
@@ -41,6 +43,31 @@ public class RopeGameLoadBenchmark
 
         Console.WriteLine($"// largest stretch over {StretchSteps} steps without colliders: ours {oursMax:P2}, Jitter2 distance chains (1, 0) {theirsMax:P2}; " +
                           $"candidate pairs with colliders {_withColliders.CandidatePairs}");
+    }
+
+    /// <summary>
+    /// The common set-up, then the CPU time all threads spend a step, pooled against serial, over the same steps of
+    /// two fresh scenes (BenchmarkDotNet times the wall clock only).
+    /// </summary>
+    [GlobalSetup(Target = nameof(Pooled))]
+    public void SetupPooled()
+    {
+        Setup();
+        var serial = CpuPerStep(pooled: false);
+        var pooled = CpuPerStep(pooled: true);
+        Console.WriteLine($"// CPU across threads a step over {CpuSteps} steps: pooled {pooled:F1} us, serial {serial:F1} us ({pooled / serial:F2} x)");
+    }
+
+    private static double CpuPerStep(bool pooled)
+    {
+        var scene = new RopeGameLoadScene(colliders: true);
+        for (var s = 0; s < 300; s++) scene.Step(pooled);
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        process.Refresh();
+        var before = process.TotalProcessorTime;
+        for (var s = 0; s < CpuSteps; s++) scene.Step(pooled);
+        process.Refresh();
+        return (process.TotalProcessorTime - before).TotalMicroseconds / CpuSteps;
     }
 
     [Benchmark]

@@ -1,5 +1,5 @@
-using Color = Raylib_cs.Color;
 using Strandbridge.Engine.Rendering;
+using Color = Raylib_cs.Color;
 
 namespace Strandbridge.Desktop.Rendering;
 

@@ -32,6 +32,10 @@ public abstract class Collider : Component
     internal int ListSlot = -1;
     internal Rigidbody? Body;
     internal int BodyResolvedAt = -1;
+    // Set by the transform when its pose may have changed, and when it moved under another parent: a collider
+    // with neither is skipped without touching its transform (a level has thousands that never move).
+    internal bool PoseDirty = true;
+    internal bool HierarchyDirty = true;
     internal int QueryStamp;
     internal bool InGrid;
     internal bool Oversized;
@@ -112,6 +116,8 @@ public abstract class Collider : Component
     /// <summary>Recomputes the world shape when the transform or a setting changed since the last time.</summary>
     internal bool RefreshShape()
     {
+        if (!PoseDirty && _shapeVersion == _seenShapeVersion) return false;
+        PoseDirty = false;
         var transform = Transform;
         var version = transform.Version;
         if (version == _seenTransformVersion && _shapeVersion == _seenShapeVersion) return false;

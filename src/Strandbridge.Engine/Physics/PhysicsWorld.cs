@@ -26,6 +26,7 @@ public sealed class PhysicsWorld
     private readonly TriggerTracker _triggers;
     private int _nextId;
     private int _bodiesVersion;
+    private bool _destroyedSinceSync = true;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -112,6 +113,9 @@ public sealed class PhysicsWorld
         hit = new RaycastHit(best, origin + dir * bestDistance, bestNormal, bestDistance);
         return true;
     }
+
+    /// <summary>An object was destroyed: the next pass looks for destroyed colliders.</summary>
+    internal void NoteDestroyed() => _destroyedSinceSync = true;
 
     internal void Register(Collider collider)
     {
@@ -213,11 +217,15 @@ public sealed class PhysicsWorld
 
         write = 0;
         _bodyColliders.Clear();
+        // Only a destroy since the last pass can have left a destroyed collider here, and only a hole needs the
+        // list moved up: without them the pass reads nothing but the colliders themselves.
+        var checkDestroyed = _destroyedSinceSync;
+        _destroyedSinceSync = false;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c == null) continue;
-            if (c.SceneObject.IsDestroyed)
+            if (checkDestroyed && c.SceneObject.IsDestroyed)
             {
                 Forget(c);
                 c.ListSlot = -1;
@@ -225,13 +233,21 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            c.ListSlot = write;
-            _colliders[write++] = c;
+            if (write != i)
+            {
+                c.ListSlot = write;
+                _colliders[write] = c;
+            }
+
+            write++;
             var moved = c.RefreshShape();
-            if (moved || c.BodyResolvedAt != _bodiesVersion)
+            // The body depends only on the chain of parents and the bodies registered: a pick-up turning in
+            // place keeps its own, so it is looked up again only when one of those changed.
+            if (c.BodyResolvedAt != _bodiesVersion || c.HierarchyDirty)
             {
                 c.Body = FindBody(c);
                 c.BodyResolvedAt = _bodiesVersion;
+                c.HierarchyDirty = false;
             }
 
             var body = c.Body;

@@ -18,6 +18,16 @@ public sealed class RopeColliderProxy
     internal bool Usable;
     internal float Thickness;
 
+    // Set when anything the pose-derived data is made from changes; a proxy that stands still is not worked out again.
+    private bool _stale = true;
+    private RopeColliderShape _shape;
+    private bool _enabled = true;
+    private Vector3 _position;
+    private Quaternion _rotation = Quaternion.Identity;
+    private float _radius = 0.5f;
+    private Vector3 _halfExtents = new(0.5f);
+    private float _halfSegmentLength = 0.5f;
+
     // The broad-phase grid's view: the bounds at the last prepare, how many prepares they held, and membership.
     internal Vector3 LastBoundsMin = new(float.NaN), LastBoundsMax = new(float.NaN);
     internal int StillSteps;
@@ -29,7 +39,15 @@ public sealed class RopeColliderProxy
         Owner = owner;
     }
 
-    public RopeColliderShape Shape { get; set; }
+    public RopeColliderShape Shape
+    {
+        get => _shape;
+        set
+        {
+            _stale |= value != _shape;
+            _shape = value;
+        }
+    }
 
     /// <summary>Whatever the game wants back from a contact (usually its collider component).</summary>
     public object? Owner { get; set; }
@@ -37,25 +55,74 @@ public sealed class RopeColliderProxy
     /// <summary>Index in the registry while registered, otherwise -1. Stable until unregistered.</summary>
     public int Index { get; internal set; } = -1;
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _stale |= value != _enabled;
+            _enabled = value;
+        }
+    }
 
     /// <summary>Contacts are reported but particles pass through.</summary>
     public bool IsTrigger { get; set; }
 
     public RopeCollisionMaterial? Material { get; set; }
 
-    public Vector3 Position { get; set; }
+    public Vector3 Position
+    {
+        get => _position;
+        set
+        {
+            _stale |= !SameBits(value, _position);
+            _position = value;
+        }
+    }
 
-    public Quaternion Rotation { get; set; } = Quaternion.Identity;
+    public Quaternion Rotation
+    {
+        get => _rotation;
+        set
+        {
+            _stale |= !SameBits(value.X, _rotation.X) || !SameBits(value.Y, _rotation.Y) || !SameBits(value.Z, _rotation.Z)
+                      || !SameBits(value.W, _rotation.W);
+            _rotation = value;
+        }
+    }
 
     /// <summary>Sphere and capsule radius.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _stale |= !SameBits(value, _radius);
+            _radius = value;
+        }
+    }
 
     /// <summary>Box half size along its local axes.</summary>
-    public Vector3 HalfExtents { get; set; } = new(0.5f);
+    public Vector3 HalfExtents
+    {
+        get => _halfExtents;
+        set
+        {
+            _stale |= !SameBits(value, _halfExtents);
+            _halfExtents = value;
+        }
+    }
 
     /// <summary>Capsule: half the distance between the centres of its two end spheres.</summary>
-    public float HalfSegmentLength { get; set; } = 0.5f;
+    public float HalfSegmentLength
+    {
+        get => _halfSegmentLength;
+        set
+        {
+            _stale |= !SameBits(value, _halfSegmentLength);
+            _halfSegmentLength = value;
+        }
+    }
 
     public void SetPose(Vector3 position, Quaternion rotation)
     {
@@ -84,6 +151,9 @@ public sealed class RopeColliderProxy
 
     internal void Refresh()
     {
+        // The same inputs, bit for bit, make the same data.
+        if (!_stale) return;
+        _stale = false;
         var q = Rotation;
         var p = Position;
         Usable = Enabled && IsFinite(p) && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z)
@@ -143,6 +213,11 @@ public sealed class RopeColliderProxy
         var cross = Vector3.Cross(Vector3.UnitY, to);
         return Quaternion.Normalize(new Quaternion(cross, 1f + dot));
     }
+
+    // Bits, not values: -0 and 0 may lead to different data, and a NaN never equals itself.
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

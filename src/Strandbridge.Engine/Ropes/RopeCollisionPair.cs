@@ -9,6 +9,9 @@ namespace Strandbridge.Engine.Ropes;
 internal struct RopeCollisionPair
 {
     public int Particle;
+
+    /// <summary>The particle's neighbour towards the root, or -1 at the root.</summary>
+    public int RootSide;
     public RopeColliderProxy Proxy;
     public float DynamicFriction;
     public float StaticFriction;

@@ -80,9 +80,13 @@ internal sealed partial class RopeLaneBatch
             try
             {
                 if (!UseLanes) solver.Simulate(dt);
-                else if (!solver.BeginStep(dt)) continue;
+                else if (!solver.BeginStep(dt, laneEntries: true)) continue;
                 else if (_solvers.Count == 0 || SameSubsteps(_solvers[0].Terms, solver.Terms)) _solvers.Add(solver);
-                else _scalar.Add(solver);
+                else
+                {
+                    solver.FindDeferredEntries();
+                    _scalar.Add(solver);
+                }
             }
             catch (Exception e)
             {

@@ -7,7 +7,10 @@ namespace Strandbridge.Engine.Ropes;
 internal sealed partial class RopeLaneContacts
 {
     // The scalar pair projection for solid shapes, lane by lane in vectors. Returns the lanes that move far enough
-    // to need the path search, left untouched for the scalar code.
+    // to need the path search, left untouched for the scalar code. Whether any lane is in contact, is capped or
+    // comes nearer changes from substep to substep: selects cost less here than the branches they replace would
+    // mispredict. Out of line, so the row loop keeps its registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private Vector<int> CollideSolids(RopeLaneBatch batch, int q, int slot, Vector<int> solids)
     {
         var s = slot * RopeLaneBatch.Width;
@@ -42,7 +45,6 @@ internal sealed partial class RopeLaneContacts
         var inside = dynamic & Vector.LessThan(d, zero);
         var stickiness = _stickiness.Load(s);
         var sticky = dynamic & ~inside & Vector.LessThan(d, _stickDistance.Load(s)) & Vector.GreaterThan(stickiness, zero);
-        if (Vector.EqualsAll(inside | sticky, Vector<int>.Zero)) return path;
 
         // Push out, then friction on the slide along the surface, then the cap on the outward speed.
         var x2 = x - n * d;
@@ -66,7 +68,7 @@ internal sealed partial class RopeLaneContacts
         var depenetration = _depenetration.Load(s);
         var outward = WideVector3.Dot(x2 - p, n);
         var capped = inside & Vector.GreaterThan(outward, depenetration);
-        if (!Vector.EqualsAll(capped, Vector<int>.Zero)) previous.Store(q, WideVector3.Select(capped, p + n * (outward - depenetration), p));
+        previous.Store(q, WideVector3.Select(capped, p + n * (outward - depenetration), p));
 
         positions.Store(q, WideVector3.Select(inside, x2, WideVector3.Select(sticky, x - n * (d * stickiness), x)));
         return path;
@@ -174,7 +176,6 @@ internal sealed partial class RopeLaneContacts
     {
         var minDistance = _minDistance.Load(s);
         var nearer = Vector.LessThan(d, minDistance) & lanes;
-        if (Vector.EqualsAll(nearer, Vector<int>.Zero)) return;
         _minDistance.Store(s, Vector.ConditionalSelect(nearer, d, minDistance));
         _normal.Store(s, WideVector3.Select(nearer, n, _normal.Load(s)));
         _point.Store(s, WideVector3.Select(nearer, x - n * (d + radius), _point.Load(s)));

@@ -130,6 +130,7 @@ internal sealed partial class RopeLaneContacts
             _dynamic.Store(first, Vector<int>.Zero);
             _minDistance.Store(first, new Vector<float>(float.MaxValue));
             for (var l = 0; l < width; l++) FillLane(batch, row, slot, l, m);
+            FindEntries(batch, row, slot);
         }
     }
 
@@ -150,7 +151,7 @@ internal sealed partial class RopeLaneContacts
         ref var pair = ref solver.PairArray[j];
         var collider = pair.Proxy;
         // Planes (and any shape without a finite thickness) keep to the scalar code.
-        if (collider.Shape == RopeColliderShape.Plane || !float.IsFinite(collider.Thickness))
+        if (!InLanes(collider))
         {
             _slotScalar[slot] = true;
             _slotSolidScalar[slot] |= !collider.IsTrigger;
@@ -172,9 +173,6 @@ internal sealed partial class RopeLaneContacts
         _solids[s] = -1;
         _dynamic[s] = solver.InverseMassArray[i] > 0f && !solver.SnaggedArray[i] ? -1 : 0;
         _reach[s] = 0.5f * collider.Thickness + radius;
-        _entered[s] = pair.EntryNormal != Vector3.Zero ? -1 : 0;
-        _entryNormal.Set(s, pair.EntryNormal);
-        _entrySurface.Set(s, pair.EntrySurface);
         _staticFriction[s] = pair.StaticFriction;
         _dynamicFriction[s] = pair.DynamicFriction;
         _stickiness[s] = pair.Stickiness;
@@ -182,6 +180,51 @@ internal sealed partial class RopeLaneContacts
         _depenetration[s] = solver.Terms.Depenetration;
         // A new pair has met nothing yet; its normal and point mean nothing until it does, so they are not copied.
         _minDistance[s] = pair.MinDistance;
+    }
+
+    /// <summary>True for the colliders whose pairs the lanes project: every shape with a finite thickness but planes.</summary>
+    public static bool InLanes(RopeColliderProxy collider) =>
+        collider.Shape != RopeColliderShape.Plane && float.IsFinite(collider.Thickness);
+
+    // The faces the slot's solid lanes come in by, from where they are at the step's start, as the solver's
+    // FindEntry: the distance on all lanes at once, and the solver's own code for the few lanes already inside.
+    private void FindEntries(RopeLaneBatch batch, int row, int slot)
+    {
+        var width = RopeLaneBatch.Width;
+        var s = slot * width;
+        var solids = _solids.Load(s);
+        if (Vector.EqualsAll(solids, Vector<int>.Zero)) return;
+        var x = batch.Positions.Load(row * width);
+        var radius = _radius.Load(s);
+        var d = Distance(slot, x, solids, out var n) - radius;
+        var zero = Vector<float>.Zero;
+        var entered = solids & Vector.GreaterThanOrEqual(d, new Vector<float>(-0.5f) * radius);
+        var normal = WideVector3.Select(entered, n, new WideVector3(zero, zero, zero));
+        var surface = WideVector3.Select(entered, x - n * (d + radius), _entrySurface.Load(s));
+        _entryNormal.Store(s, normal);
+        _entrySurface.Store(s, surface);
+        var inside = solids & ~entered;
+        for (var l = 0; l < width; l++)
+        {
+            if (solids[l] == 0) continue;
+            var solver = batch.SolverOfPlace(row * width + l);
+            ref var pair = ref solver.PairArray[_pair[s + l]];
+            if (inside[l] != 0)
+            {
+                if (pair.RootSide >= 0) solver.FindEntry(ref pair);
+                _entryNormal.Set(s + l, pair.EntryNormal);
+                _entrySurface.Set(s + l, pair.EntrySurface);
+            }
+            else
+            {
+                // The solver's own pass reads them for lanes that need the path search.
+                pair.EntryNormal = new Vector3(normal.X[l], normal.Y[l], normal.Z[l]);
+                pair.EntrySurface = new Vector3(surface.X[l], surface.Y[l], surface.Z[l]);
+            }
+        }
+
+        var entryNormal = _entryNormal.Load(s);
+        _entered.Store(s, ~(Vector.Equals(entryNormal.X, zero) & Vector.Equals(entryNormal.Y, zero) & Vector.Equals(entryNormal.Z, zero)) & solids);
     }
 
     // The collider's shape as the lane distances read it: a box's centre, half size and (turned) axes, a sphere's

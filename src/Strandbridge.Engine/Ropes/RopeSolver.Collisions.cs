@@ -288,6 +288,7 @@ public sealed partial class RopeSolver
         if (_pairCount == _pairs.Length) EnsurePairCapacity(_pairs.Length * 2);
         ref var pair = ref _pairs[_pairCount++];
         pair.Particle = particle;
+        pair.RootSide = rootSide;
         ref var candidate = ref _ropeCandidates[slot];
         pair.Proxy = collider;
         pair.DynamicFriction = candidate.DynamicFriction;
@@ -298,24 +299,42 @@ public sealed partial class RopeSolver
         pair.Normal = Vector3.UnitY;
         pair.Point = _x[particle];
         pair.EntryNormal = Vector3.Zero;
-        if (!collider.IsTrigger)
+        if (!collider.IsTrigger && !(_laneEntries && RopeLaneContacts.InLanes(collider))) FindEntry(ref pair);
+    }
+
+    /// <summary>The entry faces the lanes were to find, found here instead: this solver steps rope by rope after all.</summary>
+    internal void FindDeferredEntries()
+    {
+        if (!_laneEntries) return;
+        _laneEntries = false;
+        for (var j = 0; j < _pairCount; j++)
         {
-            var r = _r[particle];
-            var d = RopeColliderDistance.Evaluate(collider, _x[particle], out var n) - r;
-            if (d >= -0.5f * r)
+            ref var pair = ref _pairs[j];
+            if (!pair.Proxy.IsTrigger && RopeLaneContacts.InLanes(pair.Proxy)) FindEntry(ref pair);
+        }
+    }
+
+    // The face a solid pair's particle comes in by, from where it is at the step's start.
+    internal void FindEntry(ref RopeCollisionPair pair)
+    {
+        var collider = pair.Proxy;
+        var particle = pair.Particle;
+        var rootSide = pair.RootSide;
+        var r = _r[particle];
+        var d = RopeColliderDistance.Evaluate(collider, _x[particle], out var n) - r;
+        if (d >= -0.5f * r)
+        {
+            pair.EntryNormal = n;
+            pair.EntrySurface = _x[particle] - n * (d + r);
+        }
+        else if (rootSide >= 0)
+        {
+            // Already inside: leave on the side of the neighbour towards the root, the side the strand is on.
+            var neighbourDistance = RopeColliderDistance.Evaluate(collider, _x[rootSide], out var neighbourNormal) - _r[rootSide];
+            if (neighbourDistance >= 0f)
             {
-                pair.EntryNormal = n;
-                pair.EntrySurface = _x[particle] - n * (d + r);
-            }
-            else if (rootSide >= 0)
-            {
-                // Already inside: leave on the side of the neighbour towards the root, the side the strand is on.
-                var neighbourDistance = RopeColliderDistance.Evaluate(collider, _x[rootSide], out var neighbourNormal) - _r[rootSide];
-                if (neighbourDistance >= 0f)
-                {
-                    pair.EntryNormal = neighbourNormal;
-                    pair.EntrySurface = _x[rootSide] - neighbourNormal * (neighbourDistance + _r[rootSide]);
-                }
+                pair.EntryNormal = neighbourNormal;
+                pair.EntrySurface = _x[rootSide] - neighbourNormal * (neighbourDistance + _r[rootSide]);
             }
         }
     }

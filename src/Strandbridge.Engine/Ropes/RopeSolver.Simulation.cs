@@ -27,9 +27,14 @@ public sealed partial class RopeSolver
     /// <summary>Runs the three sweeps one after another instead of interleaved (the reference the interleaving must match).</summary>
     internal bool PlainSweeps { get; set; }
 
-    /// <summary>Everything before the substeps: masses, attachments, lay-over, broad phase. False when there is nothing to step.</summary>
-    internal bool BeginStep(float dt)
+    /// <summary>
+    /// Everything before the substeps: masses, attachments, lay-over, broad phase. False when there is nothing to
+    /// step. With <paramref name="laneEntries"/>, the entry faces of solid pairs the lanes project are left for
+    /// the lanes to find (<see cref="RopeLaneContacts"/>), or for <see cref="FindDeferredEntries"/>.
+    /// </summary>
+    internal bool BeginStep(float dt, bool laneEntries = false)
     {
+        _laneEntries = laneEntries;
         _report.Clear();
         _reportPending = true;
         _pairCount = 0;

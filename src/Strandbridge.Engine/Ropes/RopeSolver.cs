@@ -81,6 +81,7 @@ public sealed partial class RopeSolver
     private int[] _colliderQuery = Array.Empty<int>();
     private int[] _colliderSeen = Array.Empty<int>();
     private int _colliderStamp;
+    private bool _laneEntries;
     private RopeColliderCandidate[] _ropeCandidates = new RopeColliderCandidate[16];
 
     public RopeSolver(RopeColliderRegistry? colliders = null)

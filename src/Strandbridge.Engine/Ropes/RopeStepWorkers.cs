@@ -8,10 +8,21 @@ namespace Strandbridge.Engine.Ropes;
 /// <para>Only as many workers are woken as there are chunks beyond the caller's, and the caller waits for the
 /// chunks to be done, not for every woken worker to check in: a worker that wakes late finds the step closed
 /// and goes back to sleep.</para>
+/// <para>A worker done with its chunk stays awake for a moment (about what a wake takes) before it sleeps, so steps
+/// that come back to back (a headless run) find it awake instead of waking it again late, and only workers asleep
+/// are woken for chunks the awake ones cannot take. Steps a frame apart find the workers asleep, as before; a
+/// worker that waited in vain sleeps at once after its next few chunks.</para>
 /// </summary>
 internal sealed class RopeStepWorkers
 {
     private const int Closed = int.MaxValue / 2;
+
+    // Spins (of Thread.SpinWait(8), about 0.35 us each here) a worker done with its chunk waits for the next step
+    // before it sleeps: about 70 us, what a wake took on this machine.
+    private const int AwakeSpins = 200;
+
+    // Steps a worker whose wait saw no next step goes straight back to sleep after, before it waits awake again.
+    private const int ColdSteps = 8;
 
     private static readonly Lazy<RopeStepWorkers> SharedPool = new(() => new RopeStepWorkers(Math.Clamp(Environment.ProcessorCount - 1, 1, 7)));
 
@@ -26,6 +37,8 @@ internal sealed class RopeStepWorkers
     private int _chunks;
     private int _remaining;
     private int _generation;
+    private int _sleepers;
+    private int _awake;
 
     // Generation in the high half, the next chunk to take in the low half: a claim made for an old step fails.
     private long _claim = Closed;
@@ -70,7 +83,9 @@ internal sealed class RopeStepWorkers
             Volatile.Write(ref _remaining, _chunks);
             var generation = ++_generation;
             Volatile.Write(ref _claim, (long)generation << 32);
-            if (_chunks > 1) _start.Release(_chunks - 1);
+            // Workers still awake from the last step take chunks as they see them; only sleepers need waking.
+            var wake = Math.Min(_chunks - 1 - Volatile.Read(ref _awake), Volatile.Read(ref _sleepers));
+            if (wake > 0) _start.Release(wake);
             Work();
 
             // The other chunks take well under a millisecond: spinning avoids the allocation a blocking wait
@@ -145,20 +160,60 @@ internal sealed class RopeStepWorkers
 
     private void WorkerLoop()
     {
+        // Steps a frame apart: a wait that saw no step sends the worker straight to sleep after its next few
+        // chunks, so it spins in vain on one step in every few only, and still finds out when steps come back to
+        // back again.
+        var cold = 0;
         while (true)
         {
+            Interlocked.Increment(ref _sleepers);
             _start.Wait();
-            Work();
+            Interlocked.Decrement(ref _sleepers);
+            while (true)
+            {
+                var seen = Work();
+                if (cold > 0)
+                {
+                    cold--;
+                    break;
+                }
+
+                if (AwaitNextStep(seen)) continue;
+                cold = ColdSteps;
+                break;
+            }
         }
     }
 
-    private void Work()
+    // Waits awake a moment for a step after the one given; false when none came in that time.
+    private bool AwaitNextStep(long seen)
+    {
+        Interlocked.Increment(ref _awake);
+        try
+        {
+            for (var i = 0; i < AwakeSpins; i++)
+            {
+                var claim = Volatile.Read(ref _claim);
+                if (claim >> 32 != seen && (claim & 0xffffffffL) < Closed) return true;
+                Thread.SpinWait(8);
+            }
+
+            return false;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _awake);
+        }
+    }
+
+    // Takes chunks of the open step until none is left; returns the generation of the step it looked at.
+    private long Work()
     {
         while (true)
         {
             var claim = Volatile.Read(ref _claim);
             var index = (int)(claim & 0xffffffffL);
-            if (index >= Closed || index >= Volatile.Read(ref _chunks)) return;
+            if (index >= Closed || index >= Volatile.Read(ref _chunks)) return claim >> 32;
             if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim) continue;
             try
             {

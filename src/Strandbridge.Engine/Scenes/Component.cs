@@ -67,6 +67,12 @@ public abstract class Component
 
     internal bool HasBegun { get; set; }
 
+    /// <summary>Where the component stands in the scene's begin order: when it joined, or was taken from the pool.</summary>
+    internal long BeginOrder { get; set; }
+
+    /// <summary>Whether the scene's list of components that may begin holds it.</summary>
+    internal bool IsBeginCandidate { get; set; }
+
     internal bool IsRemoved { get; set; }
 
     /// <summary>Marked while the scene moves a reused tree to the back of its lists.</summary>
@@ -161,6 +167,7 @@ public abstract class Component
         ActivationDelivered = shouldBeActive;
         if (shouldBeActive)
         {
+            if (!HasBegun) Scene.AddBeginCandidate(this);
             Scene.Invoke(this, HookKind.Activate);
         }
         else

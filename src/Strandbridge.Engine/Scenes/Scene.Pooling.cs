@@ -90,7 +90,8 @@ public sealed partial class Scene
             // A component that has not begun is still pending where it is.
             if (!c.HasBegun) continue;
             c.HasBegun = false;
-            _pendingBegin.Add(c);
+            c.BeginOrder = ++_beginSequence;
+            AddBeginCandidate(c);
         }
 
         _movedObjects.Clear();

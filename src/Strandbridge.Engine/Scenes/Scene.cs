@@ -20,8 +20,11 @@ public sealed partial class Scene
     private readonly HookLists _hooks = new();
     private readonly List<Component> _beginBatch = new();
     private readonly Stack<List<Component>> _spareCreateBatches = new();
-    private List<Component> _pendingBegin = new();
-    private List<Component> _notBegun = new();
+    // Components that may be ready to begin: each became active while it had not begun. Never-started ones that
+    // stay inactive (hidden pick-ups by the thousand) are not looked at again until they switch on.
+    private List<Component> _beginCandidates = new();
+    private List<Component> _candidateRound = new();
+    private long _beginSequence;
     private List<SceneObject> _destroyQueue = new();
     private List<SceneObject> _destroyBatch = new();
     private List<Component> _pendingCreate = new();
@@ -111,6 +114,7 @@ public sealed partial class Scene
     {
         if (obj == null || obj.IsDestroyed) return;
         MarkDestroyed(obj);
+        Host.Physics.NoteDestroyed();
         _destroyQueue.Add(obj);
     }
 
@@ -160,36 +164,34 @@ public sealed partial class Scene
     {
         _all.Add(component);
         _hooks.Add(component);
-        _pendingBegin.Add(component);
+        component.BeginOrder = ++_beginSequence;
         if (_constructionDepth > 0) _pendingCreate.Add(component);
         else Create(component);
     }
 
-    /// <summary>Runs <c>OnBegin</c> for components that became active; repeats while begins create more.</summary>
+    /// <summary>
+    /// Runs <c>OnBegin</c> for components that became active, in the order they joined the scene (or were
+    /// taken again from the pool); repeats while begins create or switch on more.
+    /// </summary>
     internal void RunPendingBegins()
     {
         var rounds = 0;
-        for (; rounds < MaxBeginRounds && _pendingBegin.Count > 0; rounds++)
+        for (; rounds < MaxBeginRounds && _beginCandidates.Count > 0; rounds++)
         {
-            // Ready ones go to the batch, the rest stay pending in their order; begins add to the new pending list.
+            // Take this round's candidates; begins add to the fresh list, for the next round.
+            (_beginCandidates, _candidateRound) = (_candidateRound, _beginCandidates);
             _beginBatch.Clear();
-            _notBegun.Clear();
-            for (var i = 0; i < _pendingBegin.Count; i++)
+            for (var i = 0; i < _candidateRound.Count; i++)
             {
-                var c = _pendingBegin[i];
-                if (!c.IsRemoved && !c.SceneObject.IsDestroyed && c.IsCreated && c.IsActiveAndEnabled)
-                {
-                    c.HasBegun = true;
-                    _beginBatch.Add(c);
-                }
-                else
-                {
-                    _notBegun.Add(c);
-                }
+                var c = _candidateRound[i];
+                c.IsBeginCandidate = false;
+                if (IsReadyToBegin(c)) _beginBatch.Add(c);
             }
 
+            _candidateRound.Clear();
             if (_beginBatch.Count == 0) break;
-            (_pendingBegin, _notBegun) = (_notBegun, _pendingBegin);
+            if (_beginBatch.Count > 1) _beginBatch.Sort(BeginOrderComparer.Instance);
+            for (var i = 0; i < _beginBatch.Count; i++) _beginBatch[i].HasBegun = true;
 
             for (var i = 0; i < _beginBatch.Count; i++)
             {
@@ -204,8 +206,14 @@ public sealed partial class Scene
         }
 
         _beginBatch.Clear();
-        _notBegun.Clear();
-        PrunePendingBegins();
+    }
+
+    /// <summary>A component that switched on before it began: look at it at the next begin pass.</summary>
+    internal void AddBeginCandidate(Component c)
+    {
+        if (c.IsBeginCandidate || c.HasBegun) return;
+        c.IsBeginCandidate = true;
+        _beginCandidates.Add(c);
     }
 
     internal void RunPhysicsSteps() => RunList(_hooks.Physics, HookKind.PhysicsStep);
@@ -271,14 +279,16 @@ public sealed partial class Scene
 
     private bool HasReadyBegin()
     {
-        for (var i = 0; i < _pendingBegin.Count; i++)
+        for (var i = 0; i < _beginCandidates.Count; i++)
         {
-            var c = _pendingBegin[i];
-            if (!c.IsRemoved && !c.SceneObject.IsDestroyed && c.IsCreated && c.IsActiveAndEnabled) return true;
+            if (IsReadyToBegin(_beginCandidates[i])) return true;
         }
 
         return false;
     }
+
+    private static bool IsReadyToBegin(Component c) =>
+        !c.HasBegun && !c.IsRemoved && !c.SceneObject.IsDestroyed && c.IsCreated && c.IsActiveAndEnabled;
 
     private void FlushCreates()
     {
@@ -335,17 +345,12 @@ public sealed partial class Scene
         _removedSinceCompact = true;
     }
 
-    private void PrunePendingBegins()
-    {
-        _pendingBegin.RemoveAll(static c => c.IsRemoved);
-    }
-
     private void Compact()
     {
         _objects.RemoveAll(static o => o.IsRemoved);
         _all.RemoveAll(static c => c.IsRemoved);
         _hooks.RemoveAll(static c => c.IsRemoved);
-        PrunePendingBegins();
+        _beginCandidates.RemoveAll(static c => c.IsRemoved);
         _removedSinceCompact = false;
     }
 }

@@ -154,11 +154,23 @@ public sealed class SceneObject
 
     internal void RemoveComponentEntry(Component component) => _components.Remove(component);
 
+    /// <summary>Tells the object's colliders that its pose changed, or that it moved under another parent.</summary>
+    internal void FlagColliders(bool hierarchy)
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is not Physics.Collider c) continue;
+            c.PoseDirty = true;
+            if (hierarchy) c.HierarchyDirty = true;
+        }
+    }
+
     private void Attach(Component component)
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.Bind(this);
         _components.Add(component);
+        if (component is Physics.Collider) Transform.HasColliders = true;
         Scene.Register(component);
     }
 

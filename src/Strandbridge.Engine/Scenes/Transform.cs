@@ -38,6 +38,9 @@ public sealed class Transform
     /// <summary>Counts up whenever the world pose may have changed; lets caches skip unchanged transforms.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Whether a collider was ever added to this object: only those are told of changes.</summary>
+    internal bool HasColliders { get; set; }
+
     public Transform Root
     {
         get
@@ -183,6 +186,7 @@ public sealed class Transform
         }
 
         MarkDirty();
+        MarkHierarchyChanged();
         SceneObject.OnParentChanged();
     }
 
@@ -218,9 +222,17 @@ public sealed class Transform
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-8f ? 0f : a / b;
 
+    private void MarkHierarchyChanged()
+    {
+        if (HasColliders) SceneObject.FlagColliders(hierarchy: true);
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkHierarchyChanged();
+    }
+
+    // Every change of Version goes through these two, so a collider told here knows its pose may have changed.
     private void MarkDirty()
     {
         Version++;
+        if (HasColliders) SceneObject.FlagColliders(hierarchy: false);
         if (_worldDirty) return;
         _worldDirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
@@ -229,6 +241,7 @@ public sealed class Transform
     private void MarkDirtyFromParent()
     {
         Version++;
+        if (HasColliders) SceneObject.FlagColliders(hierarchy: false);
         if (_worldDirty) return;
         _worldDirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();

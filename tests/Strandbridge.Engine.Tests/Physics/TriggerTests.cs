@@ -189,6 +189,44 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_volume_left_still_for_many_steps_then_carried_by_its_grandparent_onto_a_character_enters()
+    {
+        var stand = _f.Scene.CreateObject("stand", new Vector3(10f, 0f, 0f));
+        var arm = _f.Scene.CreateObject("arm", stand.Transform);
+        var entry = _f.Volume("entry", new Vector3(10f, 1f, 0f), new Vector3(1f, 2f, 1f));
+        entry.Transform.SetParent(arm.Transform);
+        _f.Character("runner", Vector3.Zero);
+        _f.Steps(20);
+        Assert.Empty(_f.Journal);
+
+        stand.Transform.Position = Vector3.Zero;
+        _f.Steps(1);
+
+        Assert.Equal(new[] { "entry+runner", "runner+entry" }, _f.Journal);
+    }
+
+    [Fact]
+    public void A_trigger_whose_parent_is_put_under_a_body_and_taken_off_again_follows_that_body_from_the_next_step()
+    {
+        var holder = _f.Character("holder", Vector3.Zero);
+        var arm = _f.Scene.CreateObject("arm", new Vector3(5f, 0f, 0f));
+        var hand = _f.Scene.CreateObject("hand", arm.Transform);
+        var cut = hand.AddComponent<SphereCollider>();
+        cut.IsTrigger = true;
+        cut.Radius = 0.4f;
+        _f.Steps(3);
+        Assert.Null(cut.AttachedRigidbody);
+
+        arm.Transform.SetParent(holder.Transform);
+        _f.Steps(1);
+        Assert.Same(holder, cut.AttachedRigidbody);
+
+        arm.Transform.SetParent(null);
+        _f.Steps(1);
+        Assert.Null(cut.AttachedRigidbody);
+    }
+
+    [Fact]
     public void A_trigger_on_a_body_child_reports_to_its_own_object_and_never_to_its_own_body()
     {
         var holder = _f.Character("holder", Vector3.Zero);

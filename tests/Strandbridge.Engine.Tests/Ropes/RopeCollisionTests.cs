@@ -8,6 +8,65 @@ public class RopeCollisionTests
     private static RopeColliderProxy Box(Vector3 centre, Vector3 halfExtents, Quaternion? rotation = null) =>
         new(RopeColliderShape.Box) { Position = centre, HalfExtents = halfExtents, Rotation = rotation ?? Quaternion.Identity };
 
+    public static TheoryData<string> ProxyInputs => new() { "position", "rotation", "radius", "half extents", "half segment", "shape", "enabled", "negative zero" };
+
+    [Theory]
+    [MemberData(nameof(ProxyInputs))]
+    public void A_proxy_changed_after_a_prepare_is_seen_as_changed_by_the_next(string input)
+    {
+        // A proxy stands for itself step after step; one whose pose or size changed must not keep its old shape.
+        static void Change(RopeColliderProxy proxy, string input)
+        {
+            switch (input)
+            {
+                case "position": proxy.Position += new Vector3(0.3f, -0.2f, 0.1f); break;
+                case "rotation": proxy.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.2f, 0.1f); break;
+                case "radius": proxy.Radius = 0.9f; break;
+                case "half extents": proxy.HalfExtents = new Vector3(0.2f, 1.1f, 0.4f); break;
+                case "half segment": proxy.HalfSegmentLength = 1.2f; break;
+                case "shape": proxy.Shape = RopeColliderShape.Sphere; break;
+                case "enabled": proxy.Enabled = false; break;
+                default: proxy.Rotation = new Quaternion(-0f, 0f, 0f, 1f); break;
+            }
+        }
+
+        static RopeColliderProxy Make() => new(RopeColliderShape.Capsule)
+        {
+            Position = new Vector3(1f, 2f, 3f), Rotation = Quaternion.CreateFromYawPitchRoll(0.1f, 0.7f, 0f),
+            Radius = 0.4f, HalfExtents = new Vector3(0.5f, 0.6f, 0.7f), HalfSegmentLength = 0.5f,
+        };
+
+        var registry = new RopeColliderRegistry();
+        var kept = Make();
+        registry.Register(kept);
+        registry.Prepare();
+        Change(kept, input);
+        registry.Prepare();
+        var fresh = Make();
+        Change(fresh, input);
+        var other = new RopeColliderRegistry();
+        other.Register(fresh);
+        other.Prepare();
+
+        Assert.Equal(other.Usable.Length, registry.Usable.Length);
+        // A disabled proxy is left out; what it keeps of its shape is never read.
+        if (input == "enabled")
+        {
+            Assert.Equal(0, registry.Usable.Length);
+            return;
+        }
+
+        Assert.Equal(fresh.BoundsMin, kept.BoundsMin);
+        Assert.Equal(fresh.BoundsMax, kept.BoundsMax);
+        Assert.Equal(fresh.AxisY, kept.AxisY);
+        for (var k = 0; k < 20; k++)
+        {
+            var point = new Vector3(-1f + 0.2f * k, 2.5f - 0.1f * k, 3f + 0.05f * k);
+            Assert.Equal(fresh.GetDistance(point, out var freshNormal), kept.GetDistance(point, out var keptNormal));
+            Assert.Equal(freshNormal, keptNormal);
+        }
+    }
+
     [Theory]
     [InlineData(0.5f, 40f)]
     [InlineData(0.05f, 40f)]

@@ -109,6 +109,35 @@ public class SceneLifecycleTests
     }
 
     [Fact]
+    public void Components_switched_on_in_any_order_begin_in_the_order_they_joined_the_scene()
+    {
+        var sleepers = new List<SceneObject>();
+        foreach (var label in new[] { "a", "b", "c", "d" })
+        {
+            var obj = _scene.CreateObject(label);
+            obj.SetActive(false);
+            obj.AddComponent(new Probe { Journal = _journal, Label = label });
+            sleepers.Add(obj);
+        }
+
+        _headless.Frames(2);
+        _journal.Clear();
+
+        // d first, then a; b goes on and off again before the frame; c stays off.
+        sleepers[3].SetActive(true);
+        sleepers[1].SetActive(true);
+        sleepers[0].SetActive(true);
+        sleepers[1].SetActive(false);
+        _headless.Frame();
+        Assert.Equal(new[] { "d.Activate", "b.Activate", "a.Activate", "b.Deactivate", "a.Begin", "d.Begin", "a.Frame", "d.Frame" }, _journal);
+
+        _journal.Clear();
+        sleepers[1].SetActive(true);
+        _headless.Frames(2);
+        Assert.Equal(new[] { "b.Activate", "b.Begin", "a.Frame", "b.Frame", "d.Frame", "a.Frame", "b.Frame", "d.Frame" }, _journal);
+    }
+
+    [Fact]
     public void Component_lookups_respect_inactive_objects_unless_asked()
     {
         var root = _scene.CreateObject("root");

@@ -133,7 +133,7 @@ public static class LevelBuilder
         getter.collectablesObjects = spawners;
         scissorSpawner.scissorSpawnTransformParents = scissorParents;
 
-        var strand = HairStrandTemplates.Strand(level.Hair.StartLength);
+        var strand = HairStrandTemplates.Strand(level.Hair.StartLength, StrandResolution.ElementLength(level.Hair.RopeCount));
         // Characters stand at the top of the scene: a character is the root of its own tree (scissors and hair tell their owner by it).
         var player = scene.Instantiate(CharacterTemplates.Create(isPlayer: true, palette, strand));
         player.Transform.Position = ToVector(level.Player!.Start!);

@@ -15,6 +15,12 @@ internal sealed class LevelRules
     public const int MaxRivalSpots = 12;
     public const int MaxPickupsPerGrid = 441;
 
+    /// <summary>
+    /// Pick-ups shown per colour on a stage, as the level-wide count allows: every shown one is a collider each
+    /// strand is tested against at every step, so more would cost the hair more than all the rest of a level.
+    /// </summary>
+    public const int MaxPickupsPerColor = 20;
+
     // A spot counts as on its stage when it stands on the floor (y near 0) and within its edges.
     private const float MinSpotHeight = -0.5f;
     private const float MaxSpotHeight = 3f;
@@ -150,7 +156,7 @@ internal sealed class LevelRules
             {
                 if (grid.Boundary is { } boundary) Range(at + ".collectables.boundary", boundary, MinGridBoundary, MaxGridBoundary);
                 if (grid.Spacing is { } spacing) Range(at + ".collectables.spacing", spacing, MinGridSpacing, MaxGridSpacing);
-                if (grid.PerColor is { } perColor) Range(at + ".collectables.perColor", perColor, 0, 100);
+                if (grid.PerColor is { } perColor) Range(at + ".collectables.perColor", perColor, 0, MaxPickupsPerColor);
                 if (grid.Boundary is { } b && stage.Size is { Length: 2 } size && (b * 2L + 1 > size[0] || b * 2L + 1 > size[1]))
                 {
                     Add(at + ".collectables.boundary", $"expected the grid (from -{b} to {b}) to fit on the stage of {Num(size[0])} x {Num(size[1])}");
