@@ -209,11 +209,7 @@ public abstract class CharacterMovementControllerBase : Component
         EventManager.LevelInitialized.Subscribe(OnLevelInitialized);
     }
 
-    protected override void OnBegin()
-    {
-        ChangeToIdleState();
-        CharacterCrowd.Of(Host).Add(this);
-    }
+    protected override void OnBegin() => ChangeToIdleState();
 
     protected override void OnFrame()
     {
@@ -222,22 +218,7 @@ public abstract class CharacterMovementControllerBase : Component
 
     protected override void OnPhysicsStep()
     {
-        if (!LevelManager.IsLevelInitialized) return;
-        currentState?.PhysicsTick();
-        KeepApart();
-    }
-
-    /// <summary>
-    /// A rival steps away from characters close by, on the ground only: not on a bridge (its walkway is narrow),
-    /// not while pulled back, on the finish run or riding the tower. The player is not pushed (see
-    /// <see cref="CharacterCrowd"/>). Walls still stop the step: the physics world resolves it after this hook.
-    /// </summary>
-    private void KeepApart()
-    {
-        if (this is PlayerMovementController || lastEnteredTrigger.Exists() || characterRb == null || characterRb.IsKinematic) return;
-        if (currentState is not CharacterMovementMoveState and not CharacterMovementIdleState) return;
-        var step = CharacterCrowd.Of(Host).SeparationStep(this, Time.FixedDeltaTime);
-        if (step != Vector3.Zero) Transform.Position += step;
+        if (LevelManager.IsLevelInitialized) currentState?.PhysicsTick();
     }
 
     protected override void OnEnterTrigger(Collider other)
