@@ -51,6 +51,7 @@ public static class CommandLineApp
         var bot = new Option<string?>("--bot") { Description = "Let a bot steer the player: idle (one tap, then nothing), novice or expert (the same as --autoplay)." };
         bot.AcceptOnlyFromAmong("idle", "novice", "expert");
         var pauseAt = new Option<int?>("--pause-at") { Description = "Open the pause panel at this frame (in the window)." };
+        var settingsAt = new Option<int?>("--settings-at") { Description = "Open the settings panel at this frame (in the window)." };
         var runs = new Option<int>("--runs") { Description = "With --monkey: how many levels to play.", DefaultValueFactory = _ => 10 };
 
         CommandLineErrors.Bound(frames, 0, int.MaxValue);
@@ -72,6 +73,7 @@ public static class CommandLineApp
         root.Options.Add(screenshotEvery);
         root.Options.Add(bot);
         root.Options.Add(pauseAt);
+        root.Options.Add(settingsAt);
 
         root.SetAction(result =>
         {
@@ -86,6 +88,7 @@ public static class CommandLineApp
                 Bot = BotNames.Parse(result.GetValue(bot)) ?? (result.GetValue(autopilot) ? BotSkill.Expert : null),
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
+                SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
                 Screenshot = result.GetValue(screenshot),
                 ScreenshotEvery = result.GetValue(screenshotEvery),
                 SettingsPath = result.GetValue(settings),
@@ -97,6 +100,7 @@ public static class CommandLineApp
                 ReplayPath = result.GetValue(replay),
                 Watch = result.GetValue(watch),
                 PauseAtFrame = result.GetValue(pauseAt),
+                SettingsAtFrame = result.GetValue(settingsAt),
             };
             if (options.Screenshot != null)
             {

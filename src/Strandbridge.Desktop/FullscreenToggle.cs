@@ -13,6 +13,9 @@ internal sealed class FullscreenToggle
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    /// <summary>The window's size before it went full screen (0 x 0 before the first time).</summary>
+    public (int Width, int Height) WindowedSize => (_windowedWidth, _windowedHeight);
+
     public void Toggle()
     {
         if (!IsFullscreen)

@@ -25,6 +25,9 @@ public sealed class RunOptions
 
     public int Height { get; set; } = 960;
 
+    /// <summary>--width or --height was given: the window takes that size, not the one remembered.</summary>
+    public bool SizeGiven { get; set; }
+
     public string? Screenshot { get; set; }
 
     /// <summary>With <see cref="Screenshot"/>: also save every this many frames, the frame number in the name.</summary>
@@ -41,6 +44,9 @@ public sealed class RunOptions
 
     /// <summary>Open the pause panel at this frame (for screenshots of it).</summary>
     public int? PauseAtFrame { get; set; }
+
+    /// <summary>Opens the settings panel (over the pause panel) at this frame, for a screenshot of it.</summary>
+    public int? SettingsAtFrame { get; set; }
 
     /// <summary>Draw uncapped and print frame time figures at exit.</summary>
     public bool ReportFps { get; set; }

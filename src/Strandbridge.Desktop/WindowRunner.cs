@@ -52,7 +52,16 @@ public static class WindowRunner
         var script = options.Autopilot && replay == null ? new ScriptedInput() : null;
         var haptics = new CameraShakeHaptics();
         var host = GameBootstrap.CreateHost(options, script ?? (IInputSource)new RaylibInput(), out var setup, haptics, note);
-        haptics.Shake = host.Cameras.ShakeForPulse;
+        var prefs = host.Preferences;
+        // Reduced motion: the pulse is felt nowhere rather than as a shake.
+        haptics.Shake = strength =>
+        {
+            if (!GameSettings.IsChosen(prefs, GameSettings.ReducedMotionKey)) host.Cameras.ShakeForPulse(strength);
+        };
+        // A run for a picture or a count of frames keeps the window it was given; a player's run remembers its own.
+        var remembers = replay == null && options.Frames == null && options.Seconds == null && options.Screenshot == null;
+        if (remembers) SystemLocale.ChooseAtFirstStart(prefs);
+        var (width, height) = remembers && !options.SizeGiven ? WindowPlacement.StoredSize(prefs, options.Width, options.Height) : (options.Width, options.Height);
         var bot = script != null ? PlayerBot.Create(options.Bot ?? BotSkill.Expert, host, script, options.Seed) : null;
         var hashes = new DeterminismLog();
         host.AddFrameObserver(hashes);
@@ -79,7 +88,10 @@ public static class WindowRunner
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (capped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Strandbridge");
+        Raylib.InitWindow(width, height, "Strandbridge");
+        SetIcon();
+        var fullscreen = new FullscreenToggle();
+        if (remembers) WindowPlacement.Restore(prefs, fullscreen);
         // Escape pauses; the pause panel's Quit, or closing the window, ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (capped) Raylib.SetTargetFPS(60);
@@ -89,7 +101,6 @@ public static class WindowRunner
             using var view = new GameView(host);
             view.ScreenshotFailed += () => screenshotFailed = true;
             using var sounds = SoundPlayer.OpenFor(options, host);
-            var fullscreen = new FullscreenToggle();
             var frameLimit = replay?.Frames.Count ?? options.Frames ?? (options.Seconds.HasValue ? (int)MathF.Ceiling(options.Seconds.Value * 60f) : int.MaxValue);
             FrameTimeStats? frameTimes = null, stepTimes = null;
             if (options.ReportFps)
@@ -102,7 +113,9 @@ public static class WindowRunner
             var frameStart = Stopwatch.GetTimestamp();
             for (var frame = 0; frame < frameLimit && !Raylib.WindowShouldClose() && !host.QuitRequested; frame++)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) fullscreen.Toggle();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) GameSettings.Choose(prefs, GameSettings.FullScreenKey, !fullscreen.IsFullscreen);
+                // Full screen follows the setting, which F11 and the settings panel both change.
+                if (GameSettings.IsChosen(prefs, GameSettings.FullScreenKey) != fullscreen.IsFullscreen) fullscreen.Toggle();
                 host.Screen.Width = Raylib.GetScreenWidth();
                 host.Screen.Height = Raylib.GetScreenHeight();
                 // Fixed frames when a frame count is asked for, so scripted runs look the same each time.
@@ -111,7 +124,8 @@ public static class WindowRunner
                 if (watcher != null && frame % WatchEveryFrames == 0) watcher.Poll();
                 var stepStart = Stopwatch.GetTimestamp();
                 bot?.Update();
-                if (frame == options.PauseAtFrame) host.Scenes.ActiveScene?.FindComponent<PauseController>(includeInactive: true)?.Pause();
+                if (frame == options.PauseAtFrame || frame == options.SettingsAtFrame) host.Scenes.ActiveScene?.FindComponent<PauseController>(includeInactive: true)?.Pause();
+                if (frame == options.SettingsAtFrame) host.Scenes.ActiveScene?.FindComponent<PauseController>(includeInactive: true)?.settings?.Open();
                 host.Step(dt);
                 sounds?.Update();
                 stepTimes?.Add(Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds);
@@ -134,6 +148,7 @@ public static class WindowRunner
         finally
         {
             recorder?.Finish();
+            if (remembers) WindowPlacement.Remember(prefs, fullscreen);
             Raylib.CloseWindow();
         }
 
@@ -141,6 +156,15 @@ public static class WindowRunner
         if (replay != null && comparison != null) return ReplayRunner.Report(replay, comparison, hashes, new Dictionary<string, object?> { ["frames"] = replayInput!.FrameIndex, ["exceptions"] = host.Log.ExceptionCount });
         if (host.Log.ExceptionCount > 0 || screenshotFailed || recordingFailed || (options.RecordPath != null && recorder!.Failed)) return ExitCodes.ExceptionLogged;
         return setup.GameData.levels.Count == 0 ? ExitCodes.NoLevelToPlay : ExitCodes.Fine;
+    }
+
+    private static void SetIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "strandbridge.png");
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (Raylib.IsImageValid(icon)) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>The file for a strip of screenshots along a run: "shot.png" becomes "shot-000600.png" at frame 600.</summary>

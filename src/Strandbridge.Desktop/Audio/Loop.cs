@@ -4,19 +4,22 @@ using Strandbridge.Game.GameFlow;
 
 namespace Strandbridge.Desktop.Audio;
 
-/// <summary>A looping stream made in code (the music or the sea), switched by one setting.</summary>
+/// <summary>A looping stream made in code (the music or the sea), as loud as its volume setting says; paused at 0 %.</summary>
 internal sealed unsafe class Loop : IDisposable
 {
     // Kept alive and pinned for as long as raylib streams from it.
     private readonly byte[]? _file;
     private readonly string _settingKey;
+    private readonly float _volume;
+    private float _gain = -1f;
     private Music _stream;
     private bool _valid;
     private bool _started;
     private bool _playing;
 
-    private Loop(byte[]? file, Music stream, bool valid, string settingKey)
+    private Loop(byte[]? file, Music stream, bool valid, string settingKey, float volume)
     {
+        _volume = volume;
         _file = file;
         _stream = stream;
         _valid = valid;
@@ -41,13 +44,20 @@ internal sealed unsafe class Loop : IDisposable
             Raylib.SetMusicVolume(stream, volume);
         }
 
-        return new Loop(file, stream, valid, settingKey);
+        return new Loop(file, stream, valid, settingKey, volume);
     }
 
     public void Update(IPreferences settings)
     {
         if (!_valid) return;
-        var wanted = GameSettings.IsOn(settings, _settingKey);
+        var gain = GameSettings.Gain(settings, _settingKey);
+        if (gain != _gain)
+        {
+            _gain = gain;
+            Raylib.SetMusicVolume(_stream, _volume * gain);
+        }
+
+        var wanted = gain > 0f;
         if (wanted && !_playing)
         {
             if (_started) Raylib.ResumeMusicStream(_stream);

@@ -68,8 +68,8 @@ public sealed class SoundPlayer : IDisposable
             voices[(int)cues[i]] = set;
         }
 
-        var music = Loop.Open(MusicSynth.RenderMusic(), AudioMix.MusicVolume, GameSettings.MusicKey);
-        var sea = Loop.Open(MusicSynth.RenderSea(), AudioMix.AmbienceVolume, GameSettings.AmbienceKey);
+        var music = Loop.Open(MusicSynth.RenderMusic(), AudioMix.MusicVolume, GameSettings.MusicVolumeKey);
+        var sea = Loop.Open(MusicSynth.RenderSea(), AudioMix.AmbienceVolume, GameSettings.SeaVolumeKey);
         return new SoundPlayer(voices, host.Sounds as CountingSoundCues, host.Preferences, music, sea);
     }
 
@@ -86,11 +86,14 @@ public sealed class SoundPlayer : IDisposable
     /// <summary>Starts the cue on a free voice; with every voice busy it is dropped rather than cut one short (a click).</summary>
     public void Play(GameSound cue)
     {
-        if (_disposed || (uint)cue >= (uint)_voices.Length || !GameSettings.IsOn(_settings, GameSettings.SoundEffectsKey)) return;
+        if (_disposed || (uint)cue >= (uint)_voices.Length) return;
+        var gain = GameSettings.Gain(_settings, GameSettings.EffectsVolumeKey);
+        if (gain <= 0f) return;
         var set = _voices[(int)cue];
         for (var v = 0; v < set.Length; v++)
         {
             if (!Raylib.IsSoundValid(set[v]) || Raylib.IsSoundPlaying(set[v])) continue;
+            Raylib.SetSoundVolume(set[v], AudioMix.EffectsVolume * gain);
             Raylib.PlaySound(set[v]);
             return;
         }

@@ -18,6 +18,7 @@ public sealed class InterfaceRenderer
     private readonly TextureCache _textures;
     private readonly List<UiElement> _elements = new(128);
     private readonly Dictionary<UiText, SplitText> _lines = new();
+    private bool _largeText;
 
     public InterfaceRenderer(UiRenderer ui, TextureCache textures)
     {
@@ -36,6 +37,7 @@ public sealed class InterfaceRenderer
             ElementCount = 0;
             return;
         }
+        _largeText = host.Screen.LargeText;
         UiDrawOrder.Collect(scene, _elements);
         for (var i = 0; i < _elements.Count; i++)
         {
@@ -55,6 +57,9 @@ public sealed class InterfaceRenderer
                     break;
                 case UiButton button:
                     DrawButton(button, alpha);
+                    break;
+                case UiSlider slider:
+                    DrawSlider(slider, alpha);
                     break;
                 case FloatingJoystick stick:
                     DrawStick(stick, alpha);
@@ -97,7 +102,7 @@ public sealed class InterfaceRenderer
         var value = text.Text;
         if (value.Length == 0) return;
         var r = text.GetScreenRect();
-        var size = text.FontSize * text.Scale;
+        var size = UiTextSize.Of(text.FontSize, _largeText) * text.Scale;
         // a single line needs no split, so a text that changes every frame costs nothing extra
         var single = !value.Contains('\n');
         var lines = single ? null : Lines(text);
@@ -138,12 +143,35 @@ public sealed class InterfaceRenderer
             // the pad's choice: a bold ring just outside the button and its lip
             var grow = 7f * scale;
             var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + grow * 2f, r.Height * 1.1f + grow * 2f);
-            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, button.CornerRadius * scale + grow), 12, 4f * scale,
-                ColorConvert.ToRaylib(Engine.Rendering.Color.White, alpha));
+            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, button.CornerRadius * scale + grow), 12, 4f * scale, FocusColor(alpha));
         }
-        _ui.DrawButton(r, button.Label, color, button.IsPressed, button.CornerRadius * scale, button.LabelFontSize * scale,
+        _ui.DrawButton(r, button.Label, color, button.IsPressed, button.CornerRadius * scale, UiTextSize.Of(button.LabelFontSize, _largeText) * scale,
             ColorConvert.ToRaylib(button.LabelColor, alpha), alpha);
     }
+
+    private static void DrawSlider(UiSlider slider, float alpha)
+    {
+        var r = ToRect(slider.GetScreenRect());
+        var scale = slider.Scale;
+        if (slider.Focused) DrawFocusRing(r, slider.CornerRadius * scale, scale, alpha);
+        UiRenderer.DrawBar(r, slider.Value, ColorConvert.ToRaylib(slider.FillColor, alpha), ColorConvert.ToRaylib(slider.TrackColor, alpha));
+        // the knob at the end of the fill says "drag me"
+        var radius = r.Height * 0.36f;
+        var x = r.X + radius + (r.Width - radius * 2f) * slider.Value;
+        var centre = new Vector2(x, r.Y + r.Height * 0.5f);
+        Raylib.DrawCircleV(centre + new Vector2(0f, radius * 0.12f), radius + 2f * scale, Palette.WithAlpha(Palette.TextOutline, 0.35f * alpha));
+        Raylib.DrawCircleV(centre, radius, ColorConvert.ToRaylib(Engine.Rendering.Color.White, alpha * 0.92f));
+    }
+
+    private static void DrawFocusRing(Rectangle r, float radius, float scale, float alpha)
+    {
+        var grow = 7f * scale;
+        var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + grow * 2f, r.Height + grow * 2f);
+        Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, radius + grow), 12, 4f * scale, FocusColor(alpha));
+    }
+
+    // The panels' ink: the buttons sit on white cards, where a white ring would not show.
+    private static Color FocusColor(float alpha) => ColorConvert.ToRaylib(new Engine.Rendering.Color(0.2f, 0.23f, 0.38f), alpha);
 
     private static void DrawStick(FloatingJoystick stick, float alpha)
     {

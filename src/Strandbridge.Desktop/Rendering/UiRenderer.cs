@@ -6,11 +6,17 @@ namespace Strandbridge.Desktop.Rendering;
 /// <summary>
 /// The look of the interface: big rounded bold text with a soft dark outline, rounded panels with a slight
 /// shadow, bars, the joystick and buttons. Draws in screen pixels, after <c>EndMode3D</c>. Loads DejaVu
-/// Sans Bold when it is installed and falls back to raylib's built-in font otherwise.
+/// Sans Bold, the copy shipped beside the program or else the system's, and falls back to raylib's built-in
+/// font when neither is there.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    public const string SystemFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    /// <summary>The font the game ships in its content folder, so every system draws the same letters.</summary>
+    public static string ShippedFontPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
+
+    public static string DefaultFontPath => File.Exists(ShippedFontPath) ? ShippedFontPath : SystemFontPath;
 
     /// <summary>
     /// Clear pixels round each glyph in the font texture. Text is drawn at a quarter of the font's size and less,
@@ -32,13 +38,14 @@ public sealed class UiRenderer : IDisposable
     private readonly Func<string, float, Vector2> _measure;
     private readonly Action<string, Vector2, float, Color, Color, float> _drawDirect;
 
-    public UiRenderer(string fontPath = DefaultFontPath, int baseSize = 96)
+    public UiRenderer(string? fontPath = null, int baseSize = 96)
     {
+        fontPath ??= DefaultFontPath;
         _measure = Measure;
         _drawDirect = DrawTextOutlinedDirect;
         if (File.Exists(fontPath))
         {
-            _font = LoadPaddedFont(fontPath, baseSize, Codepoints(), GlyphPadding);
+            _font = LoadPaddedFont(fontPath, baseSize, Codepoints(), GlyphPadding, upload: true);
             _ownsFont = Raylib.IsFontValid(_font);
         }
         if (_ownsFont)
@@ -58,6 +65,25 @@ public sealed class UiRenderer : IDisposable
     public Font Font => _font;
 
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(_font, text, size, Spacing(size));
+
+    /// <summary>
+    /// The interface font's letters without a texture, for measuring text where no window is open: the same
+    /// glyphs and sizes the window draws with. Free it with <see cref="UnloadGlyphs"/>.
+    /// </summary>
+    public static Font LoadGlyphs(string? fontPath = null, int baseSize = 96) =>
+        LoadPaddedFont(fontPath ?? DefaultFontPath, baseSize, Codepoints(), GlyphPadding, upload: false);
+
+    public static unsafe void UnloadGlyphs(Font font)
+    {
+        if (font.Glyphs != null) Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        if (font.Recs != null) Raylib.MemFree(font.Recs);
+    }
+
+    /// <summary>The width and height <paramref name="text"/> takes at <paramref name="size"/> pixels in <paramref name="font"/>, as drawn.</summary>
+    public static Vector2 Measure(Font font, string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
+
+    /// <summary>Whether the interface font has a letter for <paramref name="c"/>.</summary>
+    public static bool HasLetter(char c) => Array.IndexOf(Codepoints(), (int)c) >= 0;
 
     public void DrawText(string text, Vector2 position, float size, Color color)
         => Raylib.DrawTextEx(_font, text, position, size, Spacing(size), color);
@@ -235,7 +261,7 @@ public sealed class UiRenderer : IDisposable
 
     private static float Spacing(float size) => size * 0.02f;
 
-    private static unsafe Font LoadPaddedFont(string path, int baseSize, int[] codepoints, int padding)
+    private static unsafe Font LoadPaddedFont(string path, int baseSize, int[] codepoints, int padding, bool upload)
     {
         var file = File.ReadAllBytes(path);
         Font font = default;
@@ -251,7 +277,7 @@ public sealed class UiRenderer : IDisposable
             font.GlyphPadding = padding;
             font.Glyphs = glyphs;
             font.Recs = recs;
-            font.Texture = Raylib.LoadTextureFromImage(atlas);
+            if (upload) font.Texture = Raylib.LoadTextureFromImage(atlas);
             Raylib.UnloadImage(atlas);
         }
         return font;
@@ -259,9 +285,11 @@ public sealed class UiRenderer : IDisposable
 
     private static int[] Codepoints()
     {
-        const string extra = "×•→←↑↓éèàüöäß€…★";
-        var list = new List<int>(95 + extra.Length);
+        // ASCII, the Latin-1 letters (the languages' accents, ¡ and ¿) and the symbols the interface uses.
+        const string extra = "•→←↑↓€…★";
+        var list = new List<int>(95 + 96 + extra.Length);
         for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
         foreach (var ch in extra) list.Add(ch);
         return list.ToArray();
     }

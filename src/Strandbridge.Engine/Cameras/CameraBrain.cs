@@ -31,6 +31,7 @@ public sealed class CameraBrain
     private VirtualCamera? _blendFromCamera;
     private CameraPose _blendFromPose;
     private float _blendElapsed;
+    private float _blendTimeScale = 1f;
     private bool _blending;
     private CameraPose _unshaken = DefaultPose;
 
@@ -43,13 +44,22 @@ public sealed class CameraBrain
 
     public Ease BlendEase { get; set; } = Ease.InOutSine;
 
+    /// <summary>Stretches every blend (2: twice as slow, for players who asked for less motion); 1 leaves them be.</summary>
+    public float BlendTimeScale
+    {
+        get => _blendTimeScale;
+        set => _blendTimeScale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    private float ScaledBlendTime => BlendTime * _blendTimeScale;
+
     /// <summary>The camera shown (or being blended to); null when none is active.</summary>
     public VirtualCamera? LiveCamera => _live;
 
     public bool IsBlending => _blending;
 
     /// <summary>0 to 1 through the current blend (1 when none runs), before easing.</summary>
-    public float BlendProgress => _blending && BlendTime > 0f ? Math.Clamp(_blendElapsed / BlendTime, 0f, 1f) : 1f;
+    public float BlendProgress => _blending && BlendTime > 0f ? Math.Clamp(_blendElapsed / ScaledBlendTime, 0f, 1f) : 1f;
 
     /// <summary>The view drawn this frame, shake included.</summary>
     public CameraPose Pose { get; private set; } = DefaultPose;
@@ -122,7 +132,7 @@ public sealed class CameraBrain
             {
                 _blendElapsed += float.IsFinite(dt) && dt > 0f ? dt : 0f;
                 var from = _blendFromCamera != null && _blendFromCamera.IsActiveAndEnabled ? _blendFromCamera.State : _blendFromPose;
-                var t = BlendTime > 0f ? _blendElapsed / BlendTime : 1f;
+                var t = BlendTime > 0f ? _blendElapsed / ScaledBlendTime : 1f;
                 if (t >= 1f)
                 {
                     _blending = false;

@@ -13,6 +13,9 @@ public sealed class ScreenInfo
 
     public int Height { get; set; } = 960;
 
+    /// <summary>The player asked for large text; interface text is drawn at <see cref="UiTextSize.Of"/> its size.</summary>
+    public bool LargeText { get; set; }
+
     /// <summary>Window pixels per reference pixel: the reference screen fitted inside the window.</summary>
     public float UiScale
     {

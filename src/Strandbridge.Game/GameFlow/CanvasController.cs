@@ -3,6 +3,7 @@ using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Ui;
 using Strandbridge.Game.Finish;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.GameFlow;
 
@@ -33,8 +34,6 @@ public sealed class CanvasController : Component
     public SceneObject? finishedPanel;
     public UiButton? playOnButton;
 
-    public const string LoseReason = "Every bridge was taken";
-
     public static readonly Color LitStarColor = new(1f, 0.78f, 0.15f);
     public static readonly Color DimStarColor = new(0.82f, 0.84f, 0.9f);
 
@@ -51,19 +50,21 @@ public sealed class CanvasController : Component
         finishedPanel?.SetActive(false);
     }
 
-    public static string FormatTableReached(int count) => string.Format(CultureInfo.InvariantCulture, "You reached table {0}", count);
+    public static string FormatTableReached(Language language, int count) =>
+        string.Format(CultureInfo.InvariantCulture, GameText.Get(language, TextKey.TableReached), count);
 
     /// <summary>The meter shows (count - 1) x 5 metres: 1 gives 0m, 38 gives 185m.</summary>
-    public static string FormatHairMeter(int hairMeter)
+    public static string FormatHairMeter(Language language, int hairMeter)
     {
         var value = (float)ScoreTableManager.MetresAt(hairMeter);
-        return string.Format(CultureInfo.InvariantCulture, "Hair: {0}m", value);
+        return string.Format(CultureInfo.InvariantCulture, GameText.Get(language, TextKey.HairResult), value);
     }
 
     public void OnWinGame(int hairMeter)
     {
-        txtHairMeter!.Text = FormatHairMeter(hairMeter);
-        if (txtTableReached != null) txtTableReached.Text = FormatTableReached(hairMeter);
+        var language = GameText.LanguageOf(Host.Preferences);
+        txtHairMeter!.Text = FormatHairMeter(language, hairMeter);
+        if (txtTableReached != null) txtTableReached.Text = FormatTableReached(language, hairMeter);
         StarsShown = WinRank.Stars(hairMeter, LevelManager.currentLevel?.StarTables);
         for (var i = 0; i < stars.Length; i++) stars[i].Color = i < StarsShown ? LitStarColor : DimStarColor;
         joystick!.SetActive(false);
@@ -72,7 +73,6 @@ public sealed class CanvasController : Component
 
     public void OnLoseGame()
     {
-        if (txtLoseReason != null) txtLoseReason.Text = LoseReason;
         losePanel!.SetActive(true);
         joystick!.SetActive(false);
     }

@@ -7,6 +7,8 @@ using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Core;
 using Strandbridge.Game.Hair;
 
+using Strandbridge.Game.Text;
+
 namespace Strandbridge.Game.GameFlow;
 
 /// <summary>
@@ -16,7 +18,6 @@ namespace Strandbridge.Game.GameFlow;
 public sealed class FeedbackController : Component
 {
     public const string PlusOneText = "+1";
-    public const string TooShortText = "Too short!";
     public const float PlusOneSeconds = 0.8f;
     public const float PlusOneRise = 1.4f;
     public const float PlusOneHeight = 2.3f;
@@ -115,7 +116,7 @@ public sealed class FeedbackController : Component
         _tooShortTimer = TooShortSeconds;
         Host.Sounds.Play(GameSound.TooShort);
         if (tooShort == null) return;
-        tooShort.Text = TooShortText;
+        tooShort.Text = GameText.Get(Host.Preferences, TextKey.TooShort);
         tooShort.Alpha = 1f;
         tooShort.SceneObject.SetActive(true);
     }

@@ -9,6 +9,8 @@ using Strandbridge.Game.Core;
 using Strandbridge.Game.Hair;
 using Strandbridge.Game.Stages;
 
+using Strandbridge.Game.Text;
+
 namespace Strandbridge.Game.GameFlow;
 
 /// <summary>
@@ -42,6 +44,7 @@ public sealed class HudController : Component
     private bool _cardShown;
     private bool _finishing;
     private int _litDot = -1;
+    private Language _language;
     private int _shownHair = -1;
     private int _shownRequired = -1;
     private int _shownTable = -1;
@@ -76,14 +79,25 @@ public sealed class HudController : Component
 
     public static int TableFor(HairReading reading) => reading.Enough ? CharacterMovementControllerBase.GetScoreTableCount(reading.Excess) : 0;
 
-    /// <summary>"You are Pink".</summary>
-    public static string CardTextFor(HairColors color) => "You are " + color;
+    /// <summary>"You are Pink", in the player's language.</summary>
+    public static string CardTextFor(Language language, HairColors color) =>
+        string.Format(CultureInfo.InvariantCulture, GameText.Get(language, TextKey.ColourCard), GameText.Get(language, ColourName(color)));
 
-    /// <summary>"Level 3 · Windy Steps": the stored number counts from 1 for people.</summary>
-    public static string LevelTextFor(int storedLevel, string name)
+    public static TextKey ColourName(HairColors color) => color switch
+    {
+        HairColors.Blue => TextKey.ColourBlue,
+        HairColors.Orange => TextKey.ColourOrange,
+        HairColors.Green => TextKey.ColourGreen,
+        _ => TextKey.ColourPink,
+    };
+
+    /// <summary>"Level 3 • Windy Steps": the stored number counts from 1 for people.</summary>
+    public static string LevelTextFor(Language language, int storedLevel, string name)
     {
         var number = (storedLevel == int.MaxValue ? storedLevel : storedLevel + 1).ToString(CultureInfo.InvariantCulture);
-        return string.IsNullOrEmpty(name) ? "Level " + number : "Level " + number + " • " + name;
+        return string.IsNullOrEmpty(name)
+            ? string.Format(CultureInfo.InvariantCulture, GameText.Get(language, TextKey.LevelLabel), number)
+            : GameText.Format(language, TextKey.LevelLabelNamed, number, name);
     }
 
     protected override void OnCreate()
@@ -118,6 +132,7 @@ public sealed class HudController : Component
     {
         if (GetComponent<UiElement>() is { } area) area.ScaleFactor = ScaleFor(Host.Screen.Width, Host.Screen.Height);
         if (!LevelManager.IsLevelInitialized || _finishing) return;
+        if (GameText.LanguageOf(Host.Preferences) != _language) ShowTexts();
         UpdateCard();
         var player = Host.SceneRegistry.Get<PlayerMovementController>();
         if (!player.Exists()) return;
@@ -125,12 +140,24 @@ public sealed class HudController : Component
         UpdateMeter(player);
     }
 
+    /// <summary>The level's name and the colour card in the player's language, again when it changes.</summary>
+    private void ShowTexts()
+    {
+        var level = LevelManager.currentLevel;
+        if (level == null) return;
+        _language = GameText.LanguageOf(Host.Preferences);
+        // the meter's table is worded too: it is rebuilt in the next frame
+        _shownTable = -1;
+        if (levelLabel != null) levelLabel.Text = LevelTextFor(_language, Host.Preferences.GetInt(LevelManager.PlayerLevelKey, 0), level.Name);
+        if (cardText != null) cardText.Text = CardTextFor(_language, level.playerHairColor);
+    }
+
     private void OnLevelInitialized()
     {
         var level = LevelManager.currentLevel;
         if (level == null) return;
         SetShown(true);
-        if (levelLabel != null) levelLabel.Text = LevelTextFor(Host.Preferences.GetInt(LevelManager.PlayerLevelKey, 0), level.Name);
+        ShowTexts();
 
         var stages = Scene.FindComponent<StagesManager>()?.stageEnterTriggers.Length ?? 0;
         for (var i = 0; i < stageDots.Length; i++) stageDots[i].SceneObject.SetActive(i < Math.Min(stages, MaxStageDots));
@@ -138,11 +165,7 @@ public sealed class HudController : Component
 
         var color = level.playerHairColor;
         var palette = Host.SceneRegistry.Get<PlayerMovementController>()?.hairControllerBase?.hairColorsData;
-        if (cardText != null)
-        {
-            cardText.Text = CardTextFor(color);
-            if (palette != null && color != HairColors.None) cardText.Color = palette.GetColor(color);
-        }
+        if (cardText != null && palette != null && color != HairColors.None) cardText.Color = palette.GetColor(color);
 
         if (cardSwatch != null && palette != null && color != HairColors.None) cardSwatch.Texture = palette.GetTexture(color);
         _cardTimer = 0f;
@@ -208,7 +231,7 @@ public sealed class HudController : Component
         {
             var counts = HairMeter.Format(reading);
             MeterCounts = counts;
-            meterText.Text = table > 0 ? PlayerTexts.MeterTable(counts, table) : counts;
+            meterText.Text = table > 0 ? PlayerTexts.MeterTable(_language, counts, table) : counts;
             _shownHair = reading.Held;
             _shownRequired = reading.Needed;
             _shownTable = table;

@@ -4,6 +4,7 @@ using Strandbridge.Engine.Ui;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Core;
 using Strandbridge.Game.Stages;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.GameFlow;
 
@@ -81,12 +82,12 @@ public sealed class LossWarningController : Component
         if (warningText.SceneObject.ActiveSelf != shown) warningText.SceneObject.SetActive(shown);
         if (state == LossWarning.LastBridge && _shownSeconds != 0)
         {
-            warningText.Text = PlayerTexts.LastBridge;
+            warningText.Text = PlayerTexts.LastBridge(GameText.LanguageOf(Host.Preferences));
             _shownSeconds = 0;
         }
         else if (state == LossWarning.Countdown && SecondsLeft != _shownSeconds)
         {
-            warningText.Text = PlayerTexts.Countdown(SecondsLeft);
+            warningText.Text = PlayerTexts.Countdown(GameText.LanguageOf(Host.Preferences), SecondsLeft);
             _shownSeconds = SecondsLeft;
             Host.Sounds.Play(GameSound.Tick);
         }

@@ -6,22 +6,27 @@ namespace Strandbridge.Game.GameFlow;
 
 /// <summary>
 /// Buttons without a finger: on the open panel the D-pad (or the up and down keys) moves the focus between its
-/// buttons and A (or Enter) presses the focused one. Panels are tried in the order added; the first one open
+/// buttons and sliders and A (or Enter) presses the focused button; left and right move a focused slider a step,
+/// or are handed to <see cref="Adjusted"/> for a button that offers a choice. Panels are tried in the order added; the first one open
 /// takes the pad, so the pause panel, added first, wins over an end panel under it. The focus shows only once
 /// the pad or the keys are used on the panel: a mouse player sees no ring, and A with nothing chosen yet presses
 /// the first button.
 /// </summary>
 public sealed class PanelFocus : Component
 {
-    private readonly List<(SceneObject Panel, UiButton[] Buttons)> _panels = new();
+    private readonly List<(SceneObject Panel, UiElement[] Buttons)> _panels = new();
     private SceneObject? _current;
     private int _focus;
     private bool _shown;
 
-    /// <summary>The button the pad would press, or null when no panel is open.</summary>
-    public UiButton? Focused { get; private set; }
+    /// <summary>The button or slider the pad would work, or null when no panel is open.</summary>
+    public UiElement? Focused { get; private set; }
 
-    public void Add(SceneObject panel, params UiButton[] buttons) => _panels.Add((panel, buttons));
+    /// <summary>Left (-1) or right (+1) on a focused button: the owner of a choice steps through it.</summary>
+    public event Action<UiElement, int>? Adjusted;
+
+    /// <summary>Buttons and sliders, top to bottom.</summary>
+    public void Add(SceneObject panel, params UiElement[] buttons) => _panels.Add((panel, buttons));
 
     protected override void OnFrame()
     {
@@ -43,15 +48,22 @@ public sealed class PanelFocus : Component
         var down = input.WasPadButtonPressed(PadButton.DPadDown) || input.WasKeyPressed(Key.Down);
         var up = input.WasPadButtonPressed(PadButton.DPadUp) || input.WasKeyPressed(Key.Up);
         var press = input.WasPadButtonPressed(PadButton.A) || input.WasKeyPressed(Key.Enter);
+        var side = (input.WasPadButtonPressed(PadButton.DPadRight) || input.WasKeyPressed(Key.Right) ? 1 : 0)
+            - (input.WasPadButtonPressed(PadButton.DPadLeft) || input.WasKeyPressed(Key.Left) ? 1 : 0);
         // The first move only shows where the focus is.
         if (_shown && down) _focus = (_focus + 1) % buttons.Length;
         if (_shown && up) _focus = (_focus + buttons.Length - 1) % buttons.Length;
-        _shown |= down || up || press;
-        SetFocused(_shown ? buttons[_focus] : null);
-        if (press) buttons[_focus].Click();
+        var wasShown = _shown;
+        _shown |= down || up || press || side != 0;
+        var focused = buttons[_focus];
+        SetFocused(_shown ? focused : null);
+        if (press && focused is UiButton button) button.Click();
+        if (side == 0 || !wasShown) return;
+        if (focused is UiSlider slider) slider.StepBy(side);
+        else Adjusted?.Invoke(focused, side);
     }
 
-    private SceneObject? OpenPanel(out UiButton[] buttons)
+    private SceneObject? OpenPanel(out UiElement[] buttons)
     {
         for (var i = 0; i < _panels.Count; i++)
         {
@@ -60,15 +72,21 @@ public sealed class PanelFocus : Component
             return _panels[i].Panel;
         }
 
-        buttons = Array.Empty<UiButton>();
+        buttons = Array.Empty<UiElement>();
         return null;
     }
 
-    private void SetFocused(UiButton? button)
+    private void SetFocused(UiElement? item)
     {
-        if (ReferenceEquals(button, Focused)) return;
-        if (Focused != null) Focused.Focused = false;
-        Focused = button;
-        if (button != null) button.Focused = true;
+        if (ReferenceEquals(item, Focused)) return;
+        if (Focused != null) Mark(Focused, false);
+        Focused = item;
+        if (item != null) Mark(item, true);
+    }
+
+    private static void Mark(UiElement item, bool focused)
+    {
+        if (item is UiButton button) button.Focused = focused;
+        else if (item is UiSlider slider) slider.Focused = focused;
     }
 }

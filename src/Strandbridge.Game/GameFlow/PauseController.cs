@@ -1,36 +1,32 @@
 using Strandbridge.Engine.Input;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Ui;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.GameFlow;
 
 /// <summary>
 /// Escape, P or the pad's Start opens the pause panel and stops the game's time (ropes and physics with it);
-/// the same keys or Resume close it. The panel also restarts the level, switches sound, music and the sea
-/// on and off, brings the tutorial back, and quits.
+/// the same keys or Resume close it. The panel also restarts the level, opens the settings (the same keys
+/// close them again, back to this panel), brings the tutorial back, and quits.
 /// </summary>
 public sealed class PauseController : Component
 {
     public SceneObject? pausePanel;
     public UiButton? resumeButton;
     public UiButton? restartButton;
-    public UiButton? soundButton;
-    public UiButton? musicButton;
-    public UiButton? ambienceButton;
+    public UiButton? settingsButton;
     public UiButton? tutorialButton;
     public UiButton? quitButton;
 
     /// <summary>Put away while paused, so a tap on the panel does not open a ring under it.</summary>
     public SceneObject? joystick;
 
+    public SettingsController? settings;
+
     private bool _joystickWasActive;
 
-    public const string TutorialAgainLabel = "Show tutorial again";
-    public const string TutorialAgainDoneLabel = "Tutorial will show";
-
     public bool IsPaused => pausePanel != null && pausePanel.ActiveSelf;
-
-    public static string SwitchLabel(string name, bool on) => name + (on ? ": on" : ": off");
 
     public static bool IsPauseToggle(InputState input) =>
         input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(Key.P) || input.WasPadButtonPressed(PadButton.Start);
@@ -40,17 +36,23 @@ public sealed class PauseController : Component
         pausePanel?.SetActive(false);
         Hook(resumeButton, Resume);
         Hook(restartButton, Restart);
-        Hook(soundButton, () => Toggle(GameSettings.SoundEffectsKey));
-        Hook(musicButton, () => Toggle(GameSettings.MusicKey));
-        Hook(ambienceButton, () => Toggle(GameSettings.AmbienceKey));
+        Hook(settingsButton, () => settings?.Open());
         Hook(tutorialButton, ShowTutorialAgain);
         Hook(quitButton, Host.RequestQuit);
     }
 
     protected override void OnFrame()
     {
+        // The pad's B steps back out of the settings, as on most consoles.
+        if (settings != null && settings.IsOpen && Input.WasPadButtonPressed(PadButton.B))
+        {
+            settings.Close();
+            return;
+        }
+
         if (!IsPauseToggle(Input)) return;
-        if (IsPaused) Resume();
+        if (settings != null && settings.IsOpen) settings.Close();
+        else if (IsPaused) Resume();
         else Pause();
     }
 
@@ -60,8 +62,7 @@ public sealed class PauseController : Component
     {
         if (pausePanel == null || IsPaused) return;
         Time.Paused = true;
-        RefreshLabels();
-        if (tutorialButton != null) tutorialButton.Label = TutorialAgainLabel;
+        tutorialButton?.GetComponent<LocalizedLabel>()?.Show(TextKey.TutorialAgain);
         pausePanel.SetActive(true);
         _joystickWasActive = joystick != null && joystick.ActiveSelf;
         joystick?.SetActive(false);
@@ -70,6 +71,7 @@ public sealed class PauseController : Component
     public void Resume()
     {
         if (!IsPaused) return;
+        settings?.Close();
         pausePanel?.SetActive(false);
         Time.Paused = false;
         if (_joystickWasActive) joystick?.SetActive(true);
@@ -83,24 +85,10 @@ public sealed class PauseController : Component
         else Host.Scenes.LoadScene(Scene.BuildIndex);
     }
 
-    private void Toggle(string key)
-    {
-        GameSettings.Toggle(Host.Preferences, key);
-        RefreshLabels();
-    }
-
     private void ShowTutorialAgain()
     {
         GameSettings.ForgetTutorial(Host.Preferences);
-        if (tutorialButton != null) tutorialButton.Label = TutorialAgainDoneLabel;
-    }
-
-    private void RefreshLabels()
-    {
-        var prefs = Host.Preferences;
-        if (soundButton != null) soundButton.Label = SwitchLabel("Sound", GameSettings.IsOn(prefs, GameSettings.SoundEffectsKey));
-        if (musicButton != null) musicButton.Label = SwitchLabel("Music", GameSettings.IsOn(prefs, GameSettings.MusicKey));
-        if (ambienceButton != null) ambienceButton.Label = SwitchLabel("Sea", GameSettings.IsOn(prefs, GameSettings.AmbienceKey));
+        tutorialButton?.GetComponent<LocalizedLabel>()?.Show(TextKey.TutorialWillShow);
     }
 
     private static void Hook(UiButton? button, Action onClick)

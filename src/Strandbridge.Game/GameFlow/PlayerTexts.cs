@@ -1,24 +1,18 @@
 using System.Globalization;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.GameFlow;
 
-/// <summary>
-/// The warnings, the meter's table and the spare-hair lesson, in plain English, kept together so a language
-/// table can take them over in one place.
-/// </summary>
+/// <summary>The warnings and the meter's table, in the player's language, with their numbers filled in.</summary>
 public static class PlayerTexts
 {
-    public const string LastBridge = "Last bridge!";
+    public static string LastBridge(Language language) => GameText.Get(language, TextKey.LastBridge);
 
-    /// <summary>The rules' count while the player's stage has no free bridge: {0} is whole seconds left.</summary>
-    public const string NoFreeBridge = "No free bridge! {0}";
+    /// <summary>The rules' count while the player's stage has no free bridge, in whole seconds left.</summary>
+    public static string Countdown(Language language, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, GameText.Get(language, TextKey.NoFreeBridge), seconds);
 
     /// <summary>The meter past green: the pick-ups against the need, then the table that much spare hair reaches.</summary>
-    public const string MeterWithTable = "{0}  •  Table {1}";
-
-    public const string SpareHairLesson = "Spare hair climbs higher up the tower";
-
-    public static string Countdown(int seconds) => string.Format(CultureInfo.InvariantCulture, NoFreeBridge, seconds);
-
-    public static string MeterTable(string counts, int table) => string.Format(CultureInfo.InvariantCulture, MeterWithTable, counts, table);
+    public static string MeterTable(Language language, string counts, int table) =>
+        string.Format(CultureInfo.InvariantCulture, GameText.Get(language, TextKey.MeterWithTable), counts, table);
 }

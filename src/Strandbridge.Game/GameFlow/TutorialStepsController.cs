@@ -7,6 +7,7 @@ using Strandbridge.Game.Core;
 using Strandbridge.Game.Hair;
 using Strandbridge.Game.Scissors;
 using Strandbridge.Game.Stages;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.GameFlow;
 
@@ -19,10 +20,6 @@ namespace Strandbridge.Game.GameFlow;
 /// </summary>
 public sealed class TutorialStepsController : Component
 {
-    public const string CollectText = "Collect your colour to grow your hair";
-    public const string BridgesText = "Long hair crosses the bridges";
-    public const string ScissorsText = "Grab scissors to cut your rivals' hair";
-
     /// <summary>How often the scene is searched for a scissor on the ground.</summary>
     public const float ScissorLookSeconds = 0.5f;
 
@@ -34,8 +31,8 @@ public sealed class TutorialStepsController : Component
 
     public static readonly Vector2 HighAnchor = new(0.5f, 0f);
 
-    /// <summary>The high place hangs this many reference pixels below the top, under the HUD and its warning.</summary>
-    public const float HighOffset = 254f;
+    /// <summary>The high place hangs this many reference pixels below the top, under the HUD and its warning (a two-line lesson included).</summary>
+    public const float HighOffset = 268f;
 
     /// <summary>Pixels kept between the lesson and the player or the stick, in reference pixels.</summary>
     public const float ClearancePixels = 60f;
@@ -63,12 +60,12 @@ public sealed class TutorialStepsController : Component
     /// <summary>Whether the lesson is in its high place this frame.</summary>
     public bool IsHigh => Spot == LessonSpot.High;
 
-    public static string TextFor(TutorialStep step) => step switch
+    public static string TextFor(Language language, TutorialStep step) => step switch
     {
-        TutorialStep.Collect => CollectText,
-        TutorialStep.Bridges => BridgesText,
-        TutorialStep.Scissors => ScissorsText,
-        TutorialStep.SpareHair => PlayerTexts.SpareHairLesson,
+        TutorialStep.Collect => GameText.Get(language, TextKey.LessonCollect),
+        TutorialStep.Bridges => GameText.Get(language, TextKey.LessonBridges),
+        TutorialStep.Scissors => GameText.Get(language, TextKey.LessonScissors),
+        TutorialStep.SpareHair => GameText.Get(language, TextKey.LessonSpareHair),
         _ => string.Empty,
     };
 
@@ -95,7 +92,7 @@ public sealed class TutorialStepsController : Component
         {
             Current = next;
             _shownFor = 0f;
-            if (hintText != null) hintText.Text = TextFor(next);
+            if (hintText != null) hintText.Text = TextFor(GameText.LanguageOf(Host.Preferences), next);
             hint?.SetActive(next != TutorialStep.None);
         }
 

@@ -4,6 +4,8 @@ using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.GameFlow;
 
+using Strandbridge.Game.Text;
+
 namespace Strandbridge.Game.Stages;
 
 /// <summary>
@@ -13,7 +15,6 @@ namespace Strandbridge.Game.Stages;
 /// </summary>
 public sealed class BridgeSign : Component
 {
-    public const string TakenText = "Taken";
 
     public static readonly Color TooShortColor = new(0.93f, 0.25f, 0.25f);
     public static readonly Color TakenColor = new(0.55f, 0.57f, 0.62f);
@@ -98,7 +99,7 @@ public sealed class BridgeSign : Component
     {
         State = state;
         if (label == null) return;
-        label.Text = state == BridgeSignState.Taken ? TakenText : _requirementText;
+        label.Text = state == BridgeSignState.Taken ? GameText.Get(Host.Preferences, TextKey.BridgeTaken) : _requirementText;
         label.Color = ColorFor(state);
     }
 }

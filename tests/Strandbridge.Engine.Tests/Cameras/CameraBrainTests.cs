@@ -76,6 +76,24 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
+    public void A_blend_time_scale_stretches_the_blend_and_a_bad_one_is_ignored()
+    {
+        var a = Camera("A", 1, new Vector3(0, 10, -10));
+        var b = Camera("B", 0, new Vector3(20, 10, -10));
+        _headless.Frame();
+        Brain.BlendTimeScale = float.NaN;
+        Assert.Equal(1f, Brain.BlendTimeScale);
+        Brain.BlendTimeScale = 2f;
+        b.Priority = 2;
+        _headless.Frames(49); // past the usual 0.8 s, halfway through 1.6 s
+        Assert.True(Brain.IsBlending);
+        Assert.InRange(Brain.BlendProgress, 0.45f, 0.55f);
+        _headless.Frames(50);
+        Assert.False(Brain.IsBlending);
+        Assert.Equal(b.Transform.Position, Brain.Position);
+    }
+
+    [Fact]
     public void Blend_position_moves_steadily_without_jumps()
     {
         Camera("A", 1, new Vector3(0, 10, 0));

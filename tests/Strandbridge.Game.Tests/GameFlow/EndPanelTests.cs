@@ -4,17 +4,20 @@ using Strandbridge.Game.Content.Interface;
 using Strandbridge.Game.Core;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Tests.Support;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.Tests.GameFlow;
 
 public class EndPanelTests
 {
     [Theory]
-    [InlineData(1, "Hair: 0m")]
-    [InlineData(8, "Hair: 35m")]
-    [InlineData(38, "Hair: 185m")]
-    public void The_hair_meter_shows_five_metres_a_table_above_the_first(int count, string label) =>
-        Assert.Equal(label, CanvasController.FormatHairMeter(count));
+    [InlineData(Language.English, 1, "Hair: 0m")]
+    [InlineData(Language.English, 8, "Hair: 35m")]
+    [InlineData(Language.English, 38, "Hair: 185m")]
+    [InlineData(Language.German, 8, "Haar: 35 m")]
+    [InlineData(Language.Spanish, 38, "Pelo: 185 m")]
+    public void The_hair_meter_shows_five_metres_a_table_above_the_first(Language language, int count, string label) =>
+        Assert.Equal(label, CanvasController.FormatHairMeter(language, count));
 
     [Fact]
     public void A_win_shows_the_win_panel_hides_the_joystick_and_a_later_loss_shows_nothing()

@@ -7,6 +7,7 @@ using Strandbridge.Game.Core;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Hair;
 using Strandbridge.Game.Tests.Autopilot;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.Tests.GameFlow;
 
@@ -59,7 +60,7 @@ public sealed class FeedbackTests
         session.RunFrames(20);
         Assert.Equal(1, sounds.Count(GameSound.TooShort));
         Assert.True(feedback.tooShort.SceneObject.ActiveSelf);
-        Assert.Equal(FeedbackController.TooShortText, feedback.tooShort.Text);
+        Assert.Equal(GameText.Get(Language.English, TextKey.TooShort), feedback.tooShort.Text);
 
         session.RunFrames((int)(FeedbackController.TooShortSeconds * 60f) + 5);
         Assert.False(feedback.tooShort.SceneObject.ActiveSelf);

@@ -6,6 +6,7 @@ using Strandbridge.Game.Core;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Stages;
 using Strandbridge.Game.Tests.Autopilot;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.Tests.GameFlow;
 
@@ -28,7 +29,7 @@ public sealed class HudLevelTests
         var hud = Hud(session);
         var color = LevelManager.currentLevel!.playerHairColor;
         Assert.True(hud.IsCardShown);
-        Assert.Equal(HudController.CardTextFor(color), hud.cardText!.Text);
+        Assert.Equal(HudController.CardTextFor(Language.English, color), hud.cardText!.Text);
         Assert.Equal(session.Host.Scenes.ActiveScene!.FindComponent<PlayerMovementController>()!.hairControllerBase!.hairColorsData!.GetColor(color), hud.cardText.Color);
         Assert.NotNull(hud.cardSwatch!.Texture);
 
@@ -112,7 +113,7 @@ public sealed class HudLevelTests
         bridge.SetCharacter(rival);
         session.Frame();
         Assert.Equal(BridgeSignState.Taken, sign.State);
-        Assert.Equal(BridgeSign.TakenText, sign.label!.Text);
+        Assert.Equal(GameText.Get(Language.English, TextKey.BridgeTaken), sign.label!.Text);
 
         bridge.SetCharacter(PlayerMovementController.Instance);
         session.Frame();

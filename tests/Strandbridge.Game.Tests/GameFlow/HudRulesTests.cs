@@ -1,6 +1,7 @@
 using Strandbridge.Game.Core;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Stages;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.Tests.GameFlow;
 
@@ -88,14 +89,18 @@ public sealed class HudRulesTests
         Assert.Equal(stars, WinRank.Stars(table, thresholds));
 
     [Theory]
-    [InlineData(0, "First Bridge", "Level 1 • First Bridge")]
-    [InlineData(11, "", "Level 12")]
-    [InlineData(int.MaxValue, "X", "Level 2147483647 • X")]
-    public void The_level_label_counts_from_one(int stored, string name, string text) =>
-        Assert.Equal(text, HudController.LevelTextFor(stored, name));
+    [InlineData(Language.English, 0, "First Bridge", "Level 1 • First Bridge")]
+    [InlineData(Language.English, 11, "", "Level 12")]
+    [InlineData(Language.English, int.MaxValue, "X", "Level 2147483647 • X")]
+    [InlineData(Language.Spanish, 0, "First Bridge", "Nivel 1 • First Bridge")]
+    [InlineData(Language.German, 11, "", "Level 12")]
+    public void The_level_label_counts_from_one(Language language, int stored, string name, string text) =>
+        Assert.Equal(text, HudController.LevelTextFor(language, stored, name));
 
     [Theory]
-    [InlineData(HairColors.Pink, "You are Pink")]
-    [InlineData(HairColors.Blue, "You are Blue")]
-    public void The_card_names_the_colour(HairColors color, string text) => Assert.Equal(text, HudController.CardTextFor(color));
+    [InlineData(Language.English, HairColors.Pink, "You are Pink")]
+    [InlineData(Language.English, HairColors.Blue, "You are Blue")]
+    [InlineData(Language.Spanish, HairColors.Orange, "Tu color: naranja")]
+    [InlineData(Language.German, HairColors.Green, "Du bist Grün")]
+    public void The_card_names_the_colour(Language language, HairColors color, string text) => Assert.Equal(text, HudController.CardTextFor(language, color));
 }

@@ -6,6 +6,7 @@ using Strandbridge.Game.Core;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Stages;
 using Strandbridge.Game.Tests.Autopilot;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.Tests.GameFlow;
 
@@ -39,7 +40,7 @@ public sealed class LossWarningTests
             if (warnings.State == LossWarning.LastBridge)
             {
                 lastBridgeFrames++;
-                Assert.Equal(PlayerTexts.LastBridge, warnings.warningText!.Text);
+                Assert.Equal(PlayerTexts.LastBridge(Language.English), warnings.warningText!.Text);
                 Assert.True(warnings.warningText.SceneObject.ActiveInHierarchy);
                 var sign = only!.GetComponentInChildren<BridgeSign>()!;
                 if (sign.IsMarkedLast) markedFrames++;
@@ -48,7 +49,7 @@ public sealed class LossWarningTests
             {
                 if (ticksAtStart < 0) ticksAtStart = sounds.Count(GameSound.Tick);
                 if (counted.Count == 0 || counted[^1] != warnings.SecondsLeft) counted.Add(warnings.SecondsLeft);
-                Assert.Equal(PlayerTexts.Countdown(warnings.SecondsLeft), warnings.warningText!.Text);
+                Assert.Equal(PlayerTexts.Countdown(Language.English, warnings.SecondsLeft), warnings.warningText!.Text);
             }
         }
 
@@ -63,7 +64,7 @@ public sealed class LossWarningTests
         session.RunFrames(60);
         var canvas = session.Host.Scenes.ActiveScene!.FindComponent<CanvasController>()!;
         Assert.True(canvas.losePanel!.ActiveSelf);
-        Assert.Equal(CanvasController.LoseReason, canvas.txtLoseReason!.Text);
+        Assert.Equal(GameText.Get(Language.English, TextKey.LoseReason), canvas.txtLoseReason!.Text);
         Assert.False(warnings!.warningText!.SceneObject.ActiveInHierarchy);
         var card = canvas.losePanel.GetComponentsInChildren<UiPanel>()[1].GetScreenRect();
         var feet = PlayerMovementController.Instance!.Transform.Position;

@@ -81,23 +81,27 @@ public sealed class PadInputTests
         Assert.Same(pause.resumeButton, focus.Focused);
         Assert.True(pause.resumeButton!.Focused);
 
-        // Down twice to the sound switch, up once to restart, down once back to sound; A switches it.
+        // Down twice to the settings, up once to restart, down once back to the settings; A opens them.
         foreach (var b in new[] { PadButton.DPadDown, PadButton.DPadDown, PadButton.DPadUp, PadButton.DPadDown })
         {
             game.Headless.Script.TapPadButton(b);
             game.Frames(2);
         }
 
-        Assert.Same(pause.soundButton, focus.Focused);
+        Assert.Same(pause.settingsButton, focus.Focused);
         Assert.False(pause.resumeButton.Focused);
         game.Headless.Script.TapPadButton(PadButton.A);
         game.Frames(2);
-        Assert.Equal(0, game.Host.Preferences.GetInt(GameSettings.SoundEffectsKey, 1));
+        Assert.True(pause.settings!.IsOpen);
         Assert.True(pause.IsPaused);
 
-        // Up from the top wraps to Quit.
-        game.Headless.Script.TapPadButton(PadButton.DPadUp);
+        // Start closes the settings, back on the pause panel with the focus hidden again.
+        game.Headless.Script.TapPadButton(PadButton.Start);
         game.Frames(2);
+        Assert.False(pause.settings.IsOpen);
+        Assert.True(pause.IsPaused);
+
+        // The first press shows the focus on Resume; up from the top wraps to Quit.
         game.Headless.Script.TapPadButton(PadButton.DPadUp);
         game.Frames(2);
         game.Headless.Script.TapPadButton(PadButton.DPadUp);

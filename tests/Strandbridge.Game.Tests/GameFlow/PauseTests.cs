@@ -71,30 +71,6 @@ public sealed class PauseTests
     }
 
     [Fact]
-    public void The_switches_are_remembered_in_the_settings_and_read_on_their_buttons()
-    {
-        using var game = new GameFixture();
-        game.Build(scene => InterfaceBuilder.Build(scene));
-        game.Frames(1);
-        var pause = Pause(game.Scene);
-        var prefs = game.Host.Preferences;
-        pause.Pause();
-        Assert.Equal("Music: on", pause.musicButton!.Label);
-
-        pause.musicButton.Click();
-        pause.ambienceButton!.Click();
-        pause.ambienceButton.Click();
-        pause.soundButton!.Click();
-
-        Assert.Equal(0, prefs.GetInt(GameSettings.MusicKey, 1));
-        Assert.Equal(1, prefs.GetInt(GameSettings.AmbienceKey, 1));
-        Assert.Equal(0, prefs.GetInt(GameSettings.SoundEffectsKey, 1));
-        Assert.Equal("Music: off", pause.musicButton.Label);
-        Assert.Equal("Sound: off", pause.soundButton.Label);
-        Assert.Equal("Sea: on", pause.ambienceButton.Label);
-    }
-
-    [Fact]
     public void Quit_asks_the_host_to_end_and_restart_reloads_the_scene_unpaused()
     {
         using var game = new GameFixture();

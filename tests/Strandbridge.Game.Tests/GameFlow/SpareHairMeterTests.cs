@@ -3,6 +3,7 @@ using Strandbridge.Game.Characters;
 using Strandbridge.Game.Content.Interface;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Tests.Support;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.Tests.GameFlow;
 
@@ -43,9 +44,11 @@ public sealed class SpareHairMeterTests
     public void The_hud_grows_back_in_a_wide_window_and_keeps_the_fit_in_a_tall_one(int width, int height, float factor) =>
         Assert.Equal(factor, HudController.ScaleFor(width, height), 3);
 
-    [Fact]
-    public void The_meter_text_names_the_table_after_the_counts() =>
-        Assert.Equal("5 / 3  •  Table 9", PlayerTexts.MeterTable("5 / 3", 9));
+    [Theory]
+    [InlineData(Language.English, "5 / 3  •  Table 9")]
+    [InlineData(Language.German, "5 / 3  •  Tisch 9")]
+    public void The_meter_text_names_the_table_after_the_counts(Language language, string text) =>
+        Assert.Equal(text, PlayerTexts.MeterTable(language, "5 / 3", 9));
 
     [Theory]
     [InlineData(540, 960)]

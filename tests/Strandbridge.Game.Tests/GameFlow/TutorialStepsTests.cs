@@ -3,6 +3,7 @@ using Strandbridge.Engine.Services;
 using Strandbridge.Game.Content.Interface;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Tests.Support;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.Tests.GameFlow;
 
@@ -46,13 +47,13 @@ public sealed class TutorialStepsTests
         Assert.True(GameSettings.IsStepDone(prefs, TutorialStep.Drag));
         Assert.Equal(TutorialStep.Collect, steps.Current);
         Assert.True(steps.hint.ActiveSelf);
-        Assert.Equal(TutorialStepsController.CollectText, steps.hintText!.Text);
+        Assert.Equal(TutorialStepsController.TextFor(Language.English, TutorialStep.Collect), steps.hintText!.Text);
 
         // Done elsewhere (a pick-up in an earlier run): the next lesson takes its place.
         GameSettings.MarkStepDone(prefs, TutorialStep.Collect);
         game.Frames(1);
         Assert.Equal(TutorialStep.Bridges, steps.Current);
-        Assert.Equal(TutorialStepsController.BridgesText, steps.hintText.Text);
+        Assert.Equal(TutorialStepsController.TextFor(Language.English, TutorialStep.Bridges), steps.hintText.Text);
 
         // The scissors lesson waits for a scissor on a stage; with none, nothing is shown.
         GameSettings.MarkStepDone(prefs, TutorialStep.Bridges);
@@ -95,7 +96,7 @@ public sealed class TutorialStepsTests
         pause.tutorialButton!.Click();
 
         Assert.Equal(0, prefs.GetInt(GameSettings.TutorialStepsDoneKey));
-        Assert.Equal(PauseController.TutorialAgainDoneLabel, pause.tutorialButton.Label);
+        Assert.Equal(GameText.Get(Language.English, TextKey.TutorialWillShow), pause.tutorialButton.Label);
     }
 
     [Fact]

@@ -4,12 +4,14 @@ using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Ui;
 using Strandbridge.Game.Core;
 using Strandbridge.Game.GameFlow;
+using Strandbridge.Game.Text;
 
 namespace Strandbridge.Game.Content.Interface;
 
 /// <summary>
 /// The screen interface of the game scene: joystick, HUD, colour card, start overlay and lessons, feedback,
-/// the win, lose and last-level panels, and the pause panel.
+/// the win, lose and last-level panels, the pause panel and the settings panel. Every fixed text is a
+/// <see cref="TextKey"/> of the language tables; the rest is set by the controllers in the player's language.
 /// </summary>
 public static class InterfaceBuilder
 {
@@ -22,11 +24,11 @@ public static class InterfaceBuilder
 
     /// <summary>Where the lose panel's card sits; the game camera frames the player above it.</summary>
     public const float LoseCardHeight = 0.7f;
-    private static readonly Color InkColor = new(0.2f, 0.23f, 0.38f);
-    private static readonly Color GoColor = new(0.25f, 0.78f, 0.42f);
+    internal static readonly Color InkColor = new(0.2f, 0.23f, 0.38f);
+    internal static readonly Color GoColor = new(0.25f, 0.78f, 0.42f);
     private static readonly Color RetryColor = new(1f, 0.55f, 0.25f);
-    private static readonly Color PauseColor = new(0.35f, 0.55f, 0.95f);
-    private static readonly Color QuitColor = new(0.6f, 0.62f, 0.7f);
+    internal static readonly Color PauseColor = new(0.35f, 0.55f, 0.95f);
+    internal static readonly Color QuitColor = new(0.6f, 0.62f, 0.7f);
     private static readonly Color WarningColor = new(1f, 0.42f, 0.32f);
     private static readonly Color BandColor = new(0.12f, 0.14f, 0.25f, 0.55f);
 
@@ -47,41 +49,45 @@ public static class InterfaceBuilder
         BuildFeedback(scene, canvasObj.Transform);
 
         // low on the screen: the prince camera shows the player's and the prince's faces in its upper part
-        var win = Panel(scene, canvasObj.Transform, "WinPanel", new Vector2(440f, 480f), WinCardHeight);
-        Text(scene, win.Transform, "WinTitle", "Level complete!", 46f, new Vector2(0f, -182f), InkColor, outline: false);
+        var win = Panel(scene, canvasObj.Transform, "WinPanel", new Vector2(480f, 480f), WinCardHeight);
+        Text(scene, win.Transform, "WinTitle", TextKey.LevelComplete, 46f, new Vector2(0f, -182f), InkColor, outline: false);
         var stars = new UiText[3];
         for (var i = 0; i < stars.Length; i++)
         {
-            stars[i] = Text(scene, win.Transform, "Star " + (i + 1), "★", i == 1 ? 84f : 70f, new Vector2((i - 1) * 90f, i == 1 ? -108f : -100f), CanvasController.DimStarColor, outline: false);
+            stars[i] = Text(scene, win.Transform, "Star " + (i + 1), null, i == 1 ? 84f : 70f, new Vector2((i - 1) * 90f, i == 1 ? -108f : -100f), CanvasController.DimStarColor, outline: false);
+            stars[i].Text = "★";
             stars[i].Size = new Vector2(100f, 100f);
         }
 
         canvas.stars = stars;
-        canvas.txtHairMeter = Text(scene, win.Transform, "HairMeter", "Hair: 0m", 60f, new Vector2(0f, -22f), new Color(0.93f, 0.23f, 0.62f), outline: false);
-        canvas.txtTableReached = Text(scene, win.Transform, "TableReached", "You reached table 1", 28f, new Vector2(0f, 34f), InkColor.WithAlpha(0.8f), outline: false);
-        canvas.nextLevelButton = Button(scene, win.Transform, "NextButton", "Next level", GoColor, new Vector2(0f, 140f));
+        canvas.txtHairMeter = Text(scene, win.Transform, "HairMeter", null, 60f, new Vector2(0f, -22f), new Color(0.93f, 0.23f, 0.62f), outline: false);
+        canvas.txtTableReached = Text(scene, win.Transform, "TableReached", null, 28f, new Vector2(0f, 34f), InkColor.WithAlpha(0.8f), outline: false);
+        canvas.nextLevelButton = Button(scene, win.Transform, "NextButton", TextKey.NextLevel, GoColor, new Vector2(0f, 140f));
         win.SetActive(false);
         canvas.winPanel = win;
 
         // low on the screen too: the camera keeps the player in the upper part, beside the rivals who took the bridges
-        var lose = Panel(scene, canvasObj.Transform, "LosePanel", new Vector2(440f, 380f), LoseCardHeight);
-        Text(scene, lose.Transform, "LoseTitle", "Level failed", 46f, new Vector2(0f, -110f), InkColor, outline: false);
-        canvas.txtLoseReason = Text(scene, lose.Transform, "LoseReason", CanvasController.LoseReason, 30f, new Vector2(0f, -45f), InkColor.WithAlpha(0.8f), outline: false);
-        canvas.retryButton = Button(scene, lose.Transform, "RetryButton", "Try again", RetryColor, new Vector2(0f, 90f));
+        var lose = Panel(scene, canvasObj.Transform, "LosePanel", new Vector2(480f, 380f), LoseCardHeight);
+        Text(scene, lose.Transform, "LoseTitle", TextKey.LevelFailed, 46f, new Vector2(0f, -110f), InkColor, outline: false);
+        canvas.txtLoseReason = Text(scene, lose.Transform, "LoseReason", TextKey.LoseReason, 30f, new Vector2(0f, -30f), InkColor.WithAlpha(0.8f), outline: false, lines: 2);
+        canvas.retryButton = Button(scene, lose.Transform, "RetryButton", TextKey.TryAgain, RetryColor, new Vector2(0f, 90f));
         lose.SetActive(false);
         canvas.losePanel = lose;
 
-        var finished = Panel(scene, canvasObj.Transform, "FinishedPanel", new Vector2(460f, 400f));
-        Text(scene, finished.Transform, "FinishedTitle", "You finished every level!", 38f, new Vector2(0f, -115f), InkColor, outline: false);
-        Text(scene, finished.Transform, "FinishedHint", "Play goes on from the first level", 26f, new Vector2(0f, -50f), InkColor.WithAlpha(0.75f), outline: false);
-        canvas.playOnButton = Button(scene, finished.Transform, "PlayOnButton", "Play on", GoColor, new Vector2(0f, 90f));
+        var finished = Panel(scene, canvasObj.Transform, "FinishedPanel", new Vector2(480f, 440f));
+        Text(scene, finished.Transform, "FinishedTitle", TextKey.AllLevelsDone, 38f, new Vector2(0f, -120f), InkColor, outline: false, lines: 2);
+        Text(scene, finished.Transform, "FinishedHint", TextKey.AllLevelsHint, 26f, new Vector2(0f, -20f), InkColor.WithAlpha(0.75f), outline: false, lines: 2);
+        canvas.playOnButton = Button(scene, finished.Transform, "PlayOnButton", TextKey.PlayOn, GoColor, new Vector2(0f, 110f));
         finished.SetActive(false);
         canvas.finishedPanel = finished;
 
         var pause = BuildPause(scene, canvasObj.Transform);
         pause.joystick = joystickObj;
         var focus = canvasObj.AddComponent<PanelFocus>();
-        focus.Add(pause.pausePanel!, pause.resumeButton!, pause.restartButton!, pause.soundButton!, pause.musicButton!, pause.ambienceButton!, pause.tutorialButton!, pause.quitButton!);
+        var settings = SettingsPanelBuilder.Build(scene, canvasObj.Transform, focus);
+        settings.pauseCard = FirstCard(pause.pausePanel!.Transform).SceneObject;
+        pause.settings = settings;
+        focus.Add(pause.pausePanel!, pause.resumeButton!, pause.restartButton!, pause.settingsButton!, pause.tutorialButton!, pause.quitButton!);
         focus.Add(finished, canvas.playOnButton);
         focus.Add(win, canvas.nextLevelButton);
         focus.Add(lose, canvas.retryButton);
@@ -139,7 +145,7 @@ public static class InterfaceBuilder
         var warning = scene.CreateObject("Warning", hudObj.Transform).AddComponent<UiText>();
         warning.Anchor = new Vector2(0.5f, 0f);
         warning.Offset = new Vector2(0f, 172f);
-        warning.Size = new Vector2(420f, 46f);
+        warning.Size = new Vector2(500f, 46f);
         warning.FontSize = 34f;
         warning.Color = WarningColor;
         warning.OutlineWidth = 3f;
@@ -148,7 +154,7 @@ public static class InterfaceBuilder
         var card = scene.CreateObject("ColourCard", hudObj.Transform);
         var cardPanel = card.AddComponent<UiPanel>();
         cardPanel.Anchor = new Vector2(0.5f, 0.3f);
-        cardPanel.Size = new Vector2(420f, 116f);
+        cardPanel.Size = new Vector2(500f, 116f);
         cardPanel.BackgroundColor = PanelColor;
         cardPanel.SortOrder = 15;
         var swatch = scene.CreateObject("Swatch", card.Transform).AddComponent<UiImage>();
@@ -156,9 +162,9 @@ public static class InterfaceBuilder
         swatch.Offset = new Vector2(66f, 0f);
         swatch.Size = new Vector2(76f, 76f);
         var cardText = scene.CreateObject("CardText", card.Transform).AddComponent<UiText>();
-        cardText.Offset = new Vector2(50f, 0f);
-        cardText.Size = new Vector2(290f, 60f);
-        cardText.FontSize = 44f;
+        cardText.Offset = new Vector2(55f, 0f);
+        cardText.Size = new Vector2(380f, 60f);
+        cardText.FontSize = 40f;
         cardText.Outline = false;
         hud.card = card;
         hud.cardText = cardText;
@@ -176,9 +182,10 @@ public static class InterfaceBuilder
         var band = scene.CreateObject("Band", tutorial.Transform);
         var panel = band.AddComponent<UiPanel>();
         panel.Anchor = new Vector2(0.5f, 0.76f);
-        panel.Size = new Vector2(420f, 250f);
+        panel.Size = new Vector2(500f, 250f);
         panel.BackgroundColor = BandColor;
-        Text(scene, band.Transform, "Hint", "Hold and drag to run", 40f, new Vector2(0f, -82f), Color.White, outline: true);
+        var dragHint = Text(scene, band.Transform, "Hint", TextKey.HoldAndDrag, 40f, new Vector2(0f, -82f), Color.White, outline: true);
+        dragHint.Size = dragHint.Size with { X = 480f };
 
         var drawing = scene.CreateObject("DragDrawing", band.Transform);
         var drawingArea = drawing.AddComponent<UiElement>();
@@ -199,11 +206,11 @@ public static class InterfaceBuilder
         var hint = scene.CreateObject("StepHint", stepsObj.Transform);
         var hintPanel = hint.AddComponent<UiPanel>();
         hintPanel.Anchor = new Vector2(0.5f, 0.88f);
-        hintPanel.Size = new Vector2(500f, 76f);
+        hintPanel.Size = new Vector2(500f, 104f);
         hintPanel.BackgroundColor = BandColor;
         steps.hint = hint;
-        steps.hintText = Text(scene, hint.Transform, "StepText", string.Empty, 28f, Vector2.Zero, Color.White, outline: true);
-        steps.hintText.Size = new Vector2(470f, 50f);
+        steps.hintText = Text(scene, hint.Transform, "StepText", null, 28f, Vector2.Zero, Color.White, outline: true, lines: 2);
+        steps.hintText.Size = new Vector2(484f, 92f);
     }
 
     private static void BuildFeedback(Scene scene, Transform parent)
@@ -236,27 +243,25 @@ public static class InterfaceBuilder
     private static PauseController BuildPause(Scene scene, Transform parent)
     {
         var pause = scene.CreateObject("Pause", parent).AddComponent<PauseController>();
-        var panel = Panel(scene, parent, "PausePanel", new Vector2(440f, 800f));
+        var panel = Panel(scene, parent, "PausePanel", new Vector2(500f, 640f));
         panel.GetComponent<UiPanel>()!.SortOrder = 30;
-        Text(scene, panel.Transform, "PauseTitle", "Paused", 52f, new Vector2(0f, -335f), InkColor, outline: false);
-        var y = -250f;
-        UiButton Next(string name, string label, Color color)
+        Text(scene, panel.Transform, "PauseTitle", TextKey.Paused, 52f, new Vector2(0f, -245f), InkColor, outline: false);
+        var y = -150f;
+        UiButton Next(string name, TextKey label, Color color)
         {
             var b = Button(scene, panel.Transform, name, label, color, new Vector2(0f, y));
-            b.Size = new Vector2(360f, 74f);
-            b.LabelFontSize = 34f;
+            b.Size = new Vector2(440f, 74f);
+            b.LabelFontSize = 32f;
             b.CornerRadius = 30f;
-            y += 88f;
+            y += 92f;
             return b;
         }
 
-        pause.resumeButton = Next("ResumeButton", "Resume", GoColor);
-        pause.restartButton = Next("RestartButton", "Restart level", RetryColor);
-        pause.soundButton = Next("SoundButton", PauseController.SwitchLabel("Sound", true), PauseColor);
-        pause.musicButton = Next("MusicButton", PauseController.SwitchLabel("Music", true), PauseColor);
-        pause.ambienceButton = Next("SeaButton", PauseController.SwitchLabel("Sea", true), PauseColor);
-        pause.tutorialButton = Next("TutorialButton", PauseController.TutorialAgainLabel, PauseColor);
-        pause.quitButton = Next("QuitButton", "Quit", QuitColor);
+        pause.resumeButton = Next("ResumeButton", TextKey.Resume, GoColor);
+        pause.restartButton = Next("RestartButton", TextKey.RestartLevel, RetryColor);
+        pause.settingsButton = Next("SettingsButton", TextKey.Settings, PauseColor);
+        pause.tutorialButton = Next("TutorialButton", TextKey.TutorialAgain, PauseColor);
+        pause.quitButton = Next("QuitButton", TextKey.Quit, QuitColor);
         panel.SetActive(false);
         pause.pausePanel = panel;
         return pause;
@@ -281,7 +286,7 @@ public static class InterfaceBuilder
         return image;
     }
 
-    private static SceneObject Panel(Scene scene, Transform parent, string name, Vector2 size, float cardHeight = 0.5f)
+    internal static SceneObject Panel(Scene scene, Transform parent, string name, Vector2 size, float cardHeight = 0.5f)
     {
         var obj = scene.CreateObject(name, parent);
         var shade = obj.AddComponent<UiPanel>();
@@ -298,31 +303,36 @@ public static class InterfaceBuilder
         return obj;
     }
 
-    private static UiText Text(Scene scene, Transform parent, string name, string text, float size, Vector2 offset, Color color, bool outline)
+    /// <summary>A text on the panel's card: fixed when <paramref name="text"/> is given, else the controller's to set.</summary>
+    internal static UiText Text(Scene scene, Transform parent, string name, TextKey? text, float size, Vector2 offset, Color color, bool outline, int lines = 1)
     {
         var obj = scene.CreateObject(name, FirstCard(parent));
         var label = obj.AddComponent<UiText>();
-        label.Text = text;
+        if (text is { } key) obj.AddComponent<LocalizedLabel>().key = key;
         label.FontSize = size;
         label.Offset = offset;
-        label.Size = new Vector2(420f, size * 1.4f);
+        // room for each line at the large text size
+        label.Size = new Vector2(440f, lines == 1 ? size * 1.4f : UiTextSize.Of(size, large: true) * 1.15f * lines);
         label.Color = color;
         label.Outline = outline;
         return label;
     }
 
-    private static UiButton Button(Scene scene, Transform parent, string name, string label, Color color, Vector2 offset)
+    internal static UiButton Button(Scene scene, Transform parent, string name, TextKey label, Color color, Vector2 offset)
     {
         var obj = scene.CreateObject(name, FirstCard(parent));
         var button = obj.AddComponent<UiButton>();
-        button.Label = label;
+        obj.AddComponent<LocalizedLabel>().key = label;
+        // wide enough for the longest translation at the label's size
+        button.Size = new Vector2(400f, 110f);
+        button.LabelFontSize = 46f;
         button.Color = color;
         button.Offset = offset;
         return button;
     }
 
     /// <summary>Panels hold their contents on the card in the middle of the dimmed screen.</summary>
-    private static Transform FirstCard(Transform parent)
+    internal static Transform FirstCard(Transform parent)
     {
         for (var i = 0; i < parent.ChildCount; i++)
         {
