@@ -61,7 +61,9 @@ public sealed class EnemyMovementController : CharacterMovementControllerBase
 
         base.OnFrame();
 
-        if (!HasAvailableBridgePath())
+        // A rival still crossing walks on to the bridge's exit first: the next stage's gate lies over the
+        // walkway's end, so a rival stopped there would stand on a bridge that falls under it.
+        if (!HasAvailableBridgePath() && enemyMovementCurrentMovementState is not EnemyInBridgeState)
         {
             // Reusing the states already in place changes nothing a player could see and keeps a stopped rival
             // from making new objects every frame.

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Strandbridge.Engine;
 using Strandbridge.Engine.Animation;
@@ -127,14 +128,35 @@ public sealed class StartAttachTrigger : Component
     /// <summary>
     /// The entry stops reporting; the bridge trembles, and <see cref="FallDelay"/> seconds after the call it sinks
     /// <see cref="FallDepth"/> units in <see cref="FallDuration"/> and is destroyed, and the stage's wall closes the gap.
+    /// While the crosser (the holder at the call) still stands on the walkway the trembling waits: the next stage's
+    /// gate lies over the walkway's last metre, and one who stops just past it must not be left over the sea.
     /// </summary>
     public void FallBridge()
     {
         if (_collider != null) _collider.Enabled = false;
         if (!_nextBridgePath.Exists()) return;
         _nextBridgePath.MarkFallen();
+        StartRoutine(Fall(_nextBridgePath, _nextBridgePath.EnteredBridgeCharacter));
+    }
 
-        var path = _nextBridgePath;
+    /// <summary>Whether the character stands over this entry's walkway (the entry volume reaches over all of it).</summary>
+    public bool Carries(CharacterMovementControllerBase? character)
+    {
+        if (_collider == null || !character.Exists()) return false;
+        var p = character.Transform.Position;
+        var point = new Vector3(p.X, _collider.WorldPosition.Y, p.Z);
+        return Vector3.DistanceSquared(_collider.ClosestPoint(point), point) < 1e-6f;
+    }
+
+    private IEnumerator Fall(NextBridgePath path, CharacterMovementControllerBase? crosser)
+    {
+        var waited = 0f;
+        while (waited < FallDelay - ShakeSeconds || Carries(crosser))
+        {
+            yield return null;
+            waited += Time.DeltaTime;
+        }
+
         var bridge = path.Transform;
         var targetY = bridge.Position.Y - FallDepth;
         var restX = bridge.Position.X;
@@ -144,15 +166,14 @@ public sealed class StartAttachTrigger : Component
                 var sway = t >= 1f ? 0f : ShakeAmplitude * (1f - t) * PortableMath.Sin(2f * MathF.PI * ShakeHertz * ShakeSeconds * t);
                 bridge.Position = new Vector3(restX + sway, p.Y, p.Z);
             })
-            .SetEase(Ease.Linear)
-            .SetDelay(MathF.Max(0f, FallDelay - ShakeSeconds));
+            .SetEase(Ease.Linear);
         Tweens.Float(bridge.SceneObject, () => bridge.Position.Y, y =>
             {
                 var p = bridge.Position;
                 bridge.Position = new Vector3(p.X, y, p.Z);
             }, targetY, FallDuration)
             .SetEase(Ease.InSine)
-            .SetDelay(FallDelay)
+            .SetDelay(ShakeSeconds)
             .OnComplete(() =>
             {
                 for (var i = 0; i < path.barriers.Length; i++) path.barriers[i].Raise();

@@ -193,6 +193,8 @@ public class CharacterMovementControllerTests
         Assert.Equal(1, player.CurrentStageIndex);
         // The entry stops reporting, so the crosser stays its occupant and keeps the entry noted until the bridge is gone.
         Assert.Same(player, bridge.EnteredBridgeCharacter);
+        // On past the entry's end, onto the stage: a bridge does not fall while its crosser stands on it.
+        player.Transform.Position = new Vector3(0f, 0f, CharacterLevel.EntryEndZ + 1f);
         f.RunSeconds(2.8f);
         Assert.False(bridge.Exists());
         Assert.False(player.lastEnteredTrigger.Exists());

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Strandbridge.Engine.Input;
 using Strandbridge.Engine.Physics;
+using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Content.Stages;
@@ -116,6 +117,26 @@ public sealed class RaceFaultTests
 
         Assert.Same(world.Bridges[1], rival.availableBridge);
         Assert.Equal(world.Bridges[1].EnterBridgePos, rival.targetMovePosition);
+    }
+
+    [Fact]
+    public void A_rival_crossing_onto_a_stage_with_no_bridge_on_walks_off_the_walkway_before_it_stops_and_its_bridge_falls()
+    {
+        using var f = new GameFixture();
+        // The next stage's gate lies over the walkway's last metre; the stage past it has no bridge to go on to.
+        var world = RivalWorld.Start(f, new RivalWorld.Options { BridgeRequirement = 2f, Stage1BridgeCount = 0 });
+        var rival = world.Rival;
+        var bridge = world.Bridges[0];
+        RivalWorld.SetHairLength(rival, 5f);
+
+        world.StartGame();
+        Assert.True(world.RunUntil(() => rival.CurrentStageIndex == 1, 30f), $"the rival never reached stage 1: at {rival.Transform.Position}");
+        Assert.True(world.RunUntil(() => !bridge.Exists(), 10f), "the crossed bridge never fell");
+        f.RunSeconds(1f);
+
+        Assert.IsType<EnemyMovementStopState>(rival.enemyMovementCurrentMovementState);
+        Assert.IsType<CharacterMovementIdleState>(rival.currentState);
+        Assert.True(rival.Transform.Position.Z >= RivalWorld.Stage1FloorStartZ, $"the rival stopped over the sea at {rival.Transform.Position}");
     }
 
     [Fact]

@@ -24,6 +24,7 @@ internal sealed class RivalWorld
 {
     public const float Stage1GateZ = BridgeStartZ + BridgeLength + BridgeTemplates.NextStageGateDistance;
     public const float Stage1CentreZ = 39f;
+    public const float Stage1FloorStartZ = Stage1CentreZ - StageSize * 0.5f;
     private const float BridgeStartZ = 13f;
     private const float StageSize = 26f;
 

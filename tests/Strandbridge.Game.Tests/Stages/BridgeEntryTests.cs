@@ -297,6 +297,8 @@ public sealed class BridgeEntryTests
         Assert.True(BridgeRig.Blocker(crossed).Enabled);
         Assert.Same(rig.Bridges[1], BridgePathsManager.GetAvailableBridgePath(0, other.Movement));
 
+        // On past the walkway's end, onto the stage: the bridge does not fall while its crosser stands on it.
+        rival.Position = BridgeRig.On(crossed, BridgeRig.Length + 1f);
         f.RunSeconds(2.8f);
         Assert.False(crossed.SceneObject.Exists());
         Assert.Same(crossed, BridgePathsManager.GetBridgePath(0, 0));

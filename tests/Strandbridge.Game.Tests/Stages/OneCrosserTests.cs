@@ -107,6 +107,30 @@ public sealed class OneCrosserTests
         Assert.True(bridge.HasFallen);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_crossed_bridge_does_not_fall_while_its_crosser_stands_on_the_walkway_past_the_gate_and_falls_once_it_steps_off(bool player)
+    {
+        using var session = Start(FirstBridge);
+        CharacterMovementControllerBase crosser = player ? PlayerMovementController.Instance! : Rivals(session)[0];
+        var bridge = BridgePathsManager.bridgePaths[0][0];
+        crosser.hairControllerBase!.SetHairsRestLength(20f);
+        Take(session, crosser, bridge);
+
+        // Stopped just past the gate, over the walkway's last metre (the race is not on: nobody walks).
+        Cross(session, crosser, bridge);
+        var standing = crosser.Transform.Position;
+        var bridgeHeight = bridge.Transform.Position.Y;
+        session.RunFrames((int)((StartAttachTrigger.FallDelay + StartAttachTrigger.FallDuration + 1f) * 60f));
+        Assert.True(bridge.Exists(), "the bridge fell under its crosser");
+        Assert.Equal(bridgeHeight, bridge.Transform.Position.Y);
+        Assert.Equal(standing, crosser.Transform.Position);
+
+        crosser.Transform.Position = bridge.ExitBridgePos;
+        Assert.True(session.RunUntil(() => !bridge.Exists(), StartAttachTrigger.FallDelay + StartAttachTrigger.FallDuration + 0.5f), "the bridge never fell once its crosser was off it");
+    }
+
     [Fact]
     public void A_third_character_takes_the_bridge_once_its_holder_has_left_and_crosses_it()
     {
@@ -157,6 +181,8 @@ public sealed class OneCrosserTests
             Take(session, rivals[i], bridge);
             Cross(session, rivals[i], bridge);
             Assert.Equal(1, rivals[i].currentStageIndex);
+            // On to the stage, off the walkway: a bridge does not fall under its crosser.
+            rivals[i].Transform.Position = bridge.ExitBridgePos;
         }
 
         session.RunFrames(200);
