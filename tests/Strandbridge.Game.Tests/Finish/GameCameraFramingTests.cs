@@ -5,22 +5,35 @@ using Strandbridge.Game.Collectables;
 using Strandbridge.Game.Finish;
 using Strandbridge.Game.Stages;
 using Strandbridge.Game.Tests.Autopilot;
+using Strandbridge.Game.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Strandbridge.Game.Tests.Finish;
 
 /// <summary>The game camera over whole bot runs: a level horizon, the nearest pick-up and the stage's way on in view.</summary>
-public sealed class GameCameraFramingTests(ITestOutputHelper output)
+public sealed class GameCameraFramingTests(ITestOutputHelper output, GameCameraFramingTests.Runs runs) : IClassFixture<GameCameraFramingTests.Runs>
 {
-    [Theory]
-    [InlineData(0, 540, 960)]
-    [InlineData(2, 540, 960)]
-    [InlineData(4, 540, 960)]
-    [InlineData(8, 540, 960)]
-    [InlineData(0, 1280, 720)]
-    [InlineData(8, 1280, 720)]
-    public void The_view_never_rolls_keeps_the_nearest_pick_up_in_view_and_shows_every_free_bridge_a_second_after_a_stage_starts(int level, int width, int height)
+    private static readonly (int Level, int Width, int Height)[] Keys =
+        [(0, 540, 960), (2, 540, 960), (4, 540, 960), (8, 540, 960), (0, 1280, 720), (8, 1280, 720)];
+
+    public static TheoryData<int, int, int> Cases()
     {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (level, width, height) in Keys) data.Add(level, width, height);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task The_view_never_rolls_keeps_the_nearest_pick_up_in_view_and_shows_every_free_bridge_a_second_after_a_stage_starts(int level, int width, int height) =>
+        output.WriteLine(await runs.Of((level, width, height)));
+
+    /// <summary>The runs side by side; each gives its figures or its failed assertion.</summary>
+    public sealed class Runs() : ParallelRows<(int Level, int Width, int Height), string>(Keys, Check);
+
+    private static string Check((int Level, int Width, int Height) run)
+    {
+        var (level, width, height) = run;
         using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = level, ScreenWidth = width, ScreenHeight = height });
         var cameras = session.Host.Cameras;
         var stage = -1;
@@ -76,7 +89,6 @@ public sealed class GameCameraFramingTests(ITestOutputHelper output)
             }
         }
 
-        output.WriteLine($"stages {stagesChecked}, bridges {bridgesChecked}, game-camera frames {gameFrames}, nearest pick-up in view {pickupsSeen} of {pickupFrames}");
         Assert.True(pickupFrames > 200, "the camera was hardly settled in open play");
         Assert.True(pickupsSeen >= pickupFrames * 0.97f, $"the nearest pick-up of the player's colour was in view on only {pickupsSeen} of {pickupFrames} frames");
         // the expert wins, so every stage with bridges (all but the last) was reached and checked
@@ -85,6 +97,7 @@ public sealed class GameCameraFramingTests(ITestOutputHelper output)
         Assert.Equal(stages - 1, stagesChecked);
         Assert.True(bridgesChecked >= 2, "no free bridge was checked");
         Assert.True(gameFrames > 600, "the game camera was hardly shown");
+        return $"stages {stagesChecked}, bridges {bridgesChecked}, game-camera frames {gameFrames}, nearest pick-up in view {pickupsSeen} of {pickupFrames}";
     }
 
     private static Vector3? NearestPickup(PlayerMovementController player)

@@ -3,6 +3,7 @@ using Strandbridge.Engine.Ui;
 using Strandbridge.Game.Autopilot;
 using Strandbridge.Game.Stages;
 using Strandbridge.Game.Tests.Autopilot;
+using Strandbridge.Game.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Strandbridge.Game.Tests.GameFlow;
@@ -13,24 +14,35 @@ namespace Strandbridge.Game.Tests.GameFlow;
 /// every other label (a panel's card included); fallen bridges have no sign; and the signs of the stage's standing
 /// bridges are still drawn most of the time they face the camera, so the rule is not met by hiding everything.
 /// </summary>
-public sealed class WorldLabelOverlapTests(ITestOutputHelper output)
+public sealed class WorldLabelOverlapTests(ITestOutputHelper output, WorldLabelOverlapTests.Runs runs) : IClassFixture<WorldLabelOverlapTests.Runs>
 {
-    public static TheoryData<int, int, int> Runs()
+    public static TheoryData<int, int, int> Cases()
     {
         var data = new TheoryData<int, int, int>();
-        for (var level = 0; level < ShippedContent.Files.Count; level++)
-        {
-            data.Add(level, 540, 960);
-            data.Add(level, 1280, 720);
-        }
-
+        foreach (var (level, width, height) in Keys()) data.Add(level, width, height);
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(Runs))]
-    public void Labels_never_overlap_the_interface_each_other_or_the_window_edge(int level, int width, int height)
+    [MemberData(nameof(Cases))]
+    public async Task Labels_never_overlap_the_interface_each_other_or_the_window_edge(int level, int width, int height) =>
+        output.WriteLine(await runs.Of((level, width, height)));
+
+    /// <summary>Every level at both sizes, started together; each gives its figures or its failed assertion.</summary>
+    public sealed class Runs() : ParallelRows<(int Level, int Width, int Height), string>(Keys(), Check);
+
+    private static IEnumerable<(int Level, int Width, int Height)> Keys()
     {
+        for (var level = 0; level < ShippedContent.Files.Count; level++)
+        {
+            yield return (level, 540, 960);
+            yield return (level, 1280, 720);
+        }
+    }
+
+    private static string Check((int Level, int Width, int Height) run)
+    {
+        var (level, width, height) = run;
         using var session = new AutoplaySession(ShippedContent.Setup, new AutoplayOptions { Level = level, ScreenWidth = width, ScreenHeight = height, SecondsAfterEnd = 2f });
         var layout = new WorldLabelLayout();
         var interfaceBoxes = new List<UiRect>();
@@ -73,11 +85,11 @@ public sealed class WorldLabelOverlapTests(ITestOutputHelper output)
             CountSigns(scene, session, width, height, placed, ref signFrames, ref signsDrawn);
         }
 
-        output.WriteLine($"labels drawn {placedTotal}, sign chances {signFrames}, signs drawn {signsDrawn}, panel frames {panelFrames}");
         Assert.True(placedTotal > 0, "no label was drawn at all");
         Assert.True(signFrames > 100, "the bridge signs were hardly on screen, so the run proves little");
         Assert.True(signsDrawn >= signFrames * 0.7f, $"only {signsDrawn} of {signFrames} chances to show a bridge sign were taken");
         Assert.True(panelFrames > 0, "no end panel was seen, so no label was checked against a panel's card");
+        return $"labels drawn {placedTotal}, sign chances {signFrames}, signs drawn {signsDrawn}, panel frames {panelFrames}";
     }
 
     // Every interface box drawn solid enough to read, found here apart from the layout: the text of a UiText
