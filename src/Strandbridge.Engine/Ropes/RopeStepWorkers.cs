@@ -75,27 +75,56 @@ internal sealed class RopeStepWorkers
     {
         lock (_stepLock)
         {
-            ReserveFor(jobs);
-            _jobs = jobs;
-            _dt = dt;
-            _failure = null;
-            _chunks = Cut(jobs, Math.Clamp(chunks, 1, MaxChunks));
-            Volatile.Write(ref _remaining, _chunks);
-            var generation = ++_generation;
-            Volatile.Write(ref _claim, (long)generation << 32);
-            // Workers still awake from the last step take chunks as they see them; only sleepers need waking.
-            var wake = Math.Min(_chunks - 1 - Volatile.Read(ref _awake), Volatile.Read(ref _sleepers));
-            if (wake > 0) _start.Release(wake);
-            Work();
-
-            // The other chunks take well under a millisecond: spinning avoids the allocation a blocking wait
-            // makes the first time it really blocks.
-            var spin = default(SpinWait);
-            while (Volatile.Read(ref _remaining) != 0) spin.SpinOnce(sleep1Threshold: -1);
-            Volatile.Write(ref _claim, ((long)generation << 32) | Closed);
-            _jobs = null!;
-            return _failure;
+            return SimulateLocked(jobs, dt, chunks);
         }
+    }
+
+    /// <summary>
+    /// As <see cref="Simulate"/>, unless another host is stepping on the workers just now: then returns false at once
+    /// and the caller steps on its own thread. Hosts side by side in one process (tests, a balance run) would
+    /// otherwise take turns at the one pool and use a few cores between them.
+    /// </summary>
+    public bool TrySimulate(List<RopeSolver> jobs, float dt, int chunks, out Exception? failure)
+    {
+        if (!Monitor.TryEnter(_stepLock))
+        {
+            failure = null;
+            return false;
+        }
+
+        try
+        {
+            failure = SimulateLocked(jobs, dt, chunks);
+            return true;
+        }
+        finally
+        {
+            Monitor.Exit(_stepLock);
+        }
+    }
+
+    private Exception? SimulateLocked(List<RopeSolver> jobs, float dt, int chunks)
+    {
+        ReserveFor(jobs);
+        _jobs = jobs;
+        _dt = dt;
+        _failure = null;
+        _chunks = Cut(jobs, Math.Clamp(chunks, 1, MaxChunks));
+        Volatile.Write(ref _remaining, _chunks);
+        var generation = ++_generation;
+        Volatile.Write(ref _claim, (long)generation << 32);
+        // Workers still awake from the last step take chunks as they see them; only sleepers need waking.
+        var wake = Math.Min(_chunks - 1 - Volatile.Read(ref _awake), Volatile.Read(ref _sleepers));
+        if (wake > 0) _start.Release(wake);
+        Work();
+
+        // The other chunks take well under a millisecond: spinning avoids the allocation a blocking wait
+        // makes the first time it really blocks.
+        var spin = default(SpinWait);
+        while (Volatile.Read(ref _remaining) != 0) spin.SpinOnce(sleep1Threshold: -1);
+        Volatile.Write(ref _claim, ((long)generation << 32) | Closed);
+        _jobs = null!;
+        return _failure;
     }
 
     /// <summary>
@@ -107,6 +136,20 @@ internal sealed class RopeStepWorkers
         lock (_stepLock)
         {
             for (var i = 0; i < _batches.Length; i++) _batches[i].Reserve(ropes, longest);
+        }
+    }
+
+    /// <summary>As <see cref="Reserve"/>, skipped while another host steps (its step reserves what it needs).</summary>
+    public void TryReserve(int ropes, int longest)
+    {
+        if (!Monitor.TryEnter(_stepLock)) return;
+        try
+        {
+            for (var i = 0; i < _batches.Length; i++) _batches[i].Reserve(ropes, longest);
+        }
+        finally
+        {
+            Monitor.Exit(_stepLock);
         }
     }
 

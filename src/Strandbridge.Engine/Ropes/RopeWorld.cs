@@ -97,11 +97,18 @@ public sealed class RopeWorld
         _batch.Reserve(ropes, longest);
         if (StepInParallel && particles > 0)
         {
-            RopeStepWorkers.Shared.Reserve(ropes, longest);
+            RopeStepWorkers.Shared.TryReserve(ropes, longest);
             _usedWorkers = true;
         }
 
-        var failure = pooled ? RopeStepWorkers.Shared.Simulate(_stepped, dt, chunks) : _batch.Step(_stepped, 0, _stepped.Count, dt);
+        Exception? failure = null;
+        if (!pooled || !RopeStepWorkers.Shared.TrySimulate(_stepped, dt, chunks, out failure))
+        {
+            // Alone, or the workers are busy with another host's step: this thread steps every rope itself.
+            LastChunkCount = 1;
+            failure = _batch.Step(_stepped, 0, _stepped.Count, dt);
+        }
+
         if (failure != null) _host.Log.Exception(failure);
     }
 
