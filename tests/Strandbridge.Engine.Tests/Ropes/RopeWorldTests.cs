@@ -61,6 +61,43 @@ public class RopeWorldTests
     }
 
     [Fact]
+    public void Worlds_stepping_at_once_on_the_shared_workers_each_give_exactly_the_serial_result()
+    {
+        // Hosts side by side in one process (tests, a balance run) meet at the one pool: whichever steps on its
+        // own thread while another holds the workers must land where the serial step does.
+        var serial = World(parallel: false);
+        Run(serial, 150);
+        var worlds = new List<(RopeWorld World, List<RopeSolver> Solvers, List<ParticleAttachment> Roots)>();
+        for (var i = 0; i < 6; i++) worlds.Add(World(parallel: true));
+        var own = new int[worlds.Count];
+        var threads = new Thread[worlds.Count];
+        for (var i = 0; i < worlds.Count; i++)
+        {
+            var w = worlds[i];
+            var index = i;
+            threads[i] = new Thread(() =>
+            {
+                for (var s = 0; s < 150; s++)
+                {
+                    Run(w, 1, first: s);
+                    if (w.World.LastChunkCount == 1) own[index]++;
+                }
+            });
+        }
+
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        // the case is a world stepping on its own while another holds the workers: without it this proves nothing
+        Assert.True(own.Sum() > 0, "no world ever found the workers busy");
+
+        foreach (var w in worlds)
+        {
+            for (var k = 0; k < serial.Solvers.Count; k++)
+                Assert.Equal(serial.Solvers[k].Positions.ToArray(), w.Solvers[k].Positions.ToArray());
+        }
+    }
+
+    [Fact]
     public void Warmed_up_parallel_steps_allocate_nothing_on_the_game_thread()
     {
         var w = World(parallel: true);
