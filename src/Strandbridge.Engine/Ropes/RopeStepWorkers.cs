@@ -129,23 +129,15 @@ internal sealed class RopeStepWorkers
 
     /// <summary>
     /// Sizes every chunk's lanes for all of <paramref name="ropes"/> ropes of up to <paramref name="longest"/>
-    /// particles: the cut moves with the load, and lanes must not grow in play. Waits for a step in progress.
+    /// particles: the cut moves with the load, and lanes must not grow in play. Skipped while another host steps
+    /// (its step reserves what it needs).
     /// </summary>
-    public void Reserve(int ropes, int longest)
-    {
-        lock (_stepLock)
-        {
-            for (var i = 0; i < _batches.Length; i++) _batches[i].Reserve(ropes, longest);
-        }
-    }
-
-    /// <summary>As <see cref="Reserve"/>, skipped while another host steps (its step reserves what it needs).</summary>
     public void TryReserve(int ropes, int longest)
     {
         if (!Monitor.TryEnter(_stepLock)) return;
         try
         {
-            for (var i = 0; i < _batches.Length; i++) _batches[i].Reserve(ropes, longest);
+            ReserveBatches(ropes, longest);
         }
         finally
         {
@@ -164,6 +156,11 @@ internal sealed class RopeStepWorkers
             for (var r = 0; r < list.Count; r++) longest = Math.Max(longest, list[r].Capacity);
         }
 
+        ReserveBatches(ropes, longest);
+    }
+
+    private void ReserveBatches(int ropes, int longest)
+    {
         for (var i = 0; i < _batches.Length; i++) _batches[i].Reserve(ropes, longest);
     }
 
