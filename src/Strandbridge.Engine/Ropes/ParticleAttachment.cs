@@ -27,6 +27,24 @@ public sealed class ParticleAttachment
 
     public RopeSolver Solver { get; }
 
+    /// <summary>Back to how the constructor leaves it, for a cleared solver adding an attachment again.</summary>
+    internal void Renew(ParticleGroup? group, ParticleAttachmentMode mode)
+    {
+        _group = group;
+        Mode = mode;
+        _enabled = true;
+        _boundCount = 0;
+        _bound = false;
+        _targetPosition = Vector3.Zero;
+        _targetRotation = Quaternion.Identity;
+        PullRate = 35f;
+        _follicleDirection = Vector3.Zero;
+        FollicleParticle = -1;
+        FollicleDistance = 0f;
+        PreviousPosition = Vector3.Zero;
+        PreviousRotation = Quaternion.Identity;
+    }
+
     public ParticleAttachmentMode Mode { get; set; }
 
     /// <summary>While false the particles move freely (a pinned particle gets its mass back).</summary>

@@ -9,11 +9,12 @@ namespace Strandbridge.Engine.Ropes;
 /// <see cref="ParticleAttachmentMode.Pull"/> draws them there over a few steps (a thrown tip). The target's
 /// pose is read at each fixed step, and when the component is switched on.
 /// </summary>
-public sealed class ParticleAttachmentComponent : Component
+public sealed class ParticleAttachmentComponent : Component, IRecycledComponent
 {
     private RopeComponent? _rope;
     private ParticleAttachment? _attachment;
     private ParticleGroup? _group;
+    private ParticleGroup? _endGroup;
     private ParticleAttachmentMode _mode = ParticleAttachmentMode.Pin;
     private float _pullRate = 35f;
     private Vector3 _follicleDirection;
@@ -105,6 +106,9 @@ public sealed class ParticleAttachmentComponent : Component
         Attachment.SetTarget(target.Position, target.Rotation);
     }
 
+    // The solver is cleared with it: the attachment is made again on next use, from the solver's kept one.
+    void IRecycledComponent.PutAway() => _attachment = null;
+
     private ParticleAttachment Build()
     {
         var rope = RopeComponent.Rope;
@@ -119,6 +123,12 @@ public sealed class ParticleAttachmentComponent : Component
 
     private ParticleGroup DefaultGroup() => DefaultGroup(RopeComponent.Rope);
 
-    private ParticleGroup DefaultGroup(Rope rope) =>
-        new(AttachedEnd == RopeEnd.Root ? rope.RootParticle : rope.TipParticle);
+    // One group per component, refilled, so binding again allocates nothing.
+    private ParticleGroup DefaultGroup(Rope rope)
+    {
+        var group = _endGroup ??= new ParticleGroup();
+        group.ParticleIndices.Clear();
+        group.ParticleIndices.Add(AttachedEnd == RopeEnd.Root ? rope.RootParticle : rope.TipParticle);
+        return group;
+    }
 }

@@ -257,7 +257,30 @@ public sealed class Rope
         }
     }
 
-    /// <summary>Builds the initial chain; only the solver calls this, once.</summary>
+    /// <summary>Back to how the constructor left it, for a cleared solver adding the same rope again.</summary>
+    internal void Renew(float radius)
+    {
+        _radius = radius;
+        _count = 0;
+        _freeCount = 0;
+        for (var i = Capacity - 1; i >= 0; i--) _free[_freeCount++] = FirstSlot + i;
+        _pathCount = 0;
+        _rootRest = 0f;
+        _restLength = 0f;
+        _bendByParticleValid = false;
+        _bendCompliance = 0.01f;
+        _rootBendCompliance = float.NaN;
+        _bendFalloffLength = 0.5f;
+        Tethered = true;
+        CollisionMaterial = null;
+        PendingLayOver = false;
+        _particleIndices.Clear();
+        _elements.Clear();
+        // Not back to zero: whoever watches the number must see a change.
+        TopologyVersion++;
+    }
+
+    /// <summary>Builds the initial chain; only the solver calls this, once per rope it adds.</summary>
     internal void Initialise(Vector3 rootPosition, Vector3 direction, float restLength)
     {
         var length = ClampLength(restLength);

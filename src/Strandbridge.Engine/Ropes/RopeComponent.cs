@@ -8,7 +8,7 @@ namespace Strandbridge.Engine.Ropes;
 /// first use, straight from this object's position along <see cref="LayoutDirection"/> (local), so set the
 /// template values before anything reads <see cref="Rope"/>.
 /// </summary>
-public sealed class RopeComponent : Component
+public sealed class RopeComponent : Component, IRecycledComponent
 {
     private Rope? _rope;
     private RopeSolverComponent? _solver;
@@ -108,6 +108,9 @@ public sealed class RopeComponent : Component
     }
 
     public Vector3 GetParticlePosition(int solverIndex) => Rope.GetParticlePosition(solverIndex);
+
+    // The solver is cleared with it: the rope is made again on next use, in the solver's kept rope.
+    void IRecycledComponent.PutAway() => _rope = null;
 
     private Rope Build()
     {

@@ -19,7 +19,15 @@ public sealed class RopeCursorComponent : Component
         }
     }
 
-    public RopeCursor Cursor => _cursor ??= new RopeCursor(RopeComponent.Rope);
+    /// <summary>The cursor of the rope as it is now (made again if the rope was).</summary>
+    public RopeCursor Cursor
+    {
+        get
+        {
+            var rope = RopeComponent.Rope;
+            return _cursor is { } cursor && cursor.Rope == rope ? cursor : _cursor = new RopeCursor(rope);
+        }
+    }
 
     /// <summary>Sets the rope's rest length; it reads back exactly this value (clamped to 0..max length, NaN ignored).</summary>
     public void ChangeLength(float newLength) => Cursor.ChangeLength(newLength);

@@ -21,7 +21,17 @@ public sealed class RopePathSmootherComponent : Component
         }
     }
 
-    public RopePathSmoother Smoother => _smoother ??= new RopePathSmoother(RopeComponent.Rope) { SamplesPerSegment = _samplesPerSegment };
+    /// <summary>The curve of the rope as it is now (made again if the rope was).</summary>
+    public RopePathSmoother Smoother
+    {
+        get
+        {
+            var rope = RopeComponent.Rope;
+            return _smoother is { } smoother && smoother.Rope == rope
+                ? smoother
+                : _smoother = new RopePathSmoother(rope) { SamplesPerSegment = _samplesPerSegment };
+        }
+    }
 
     public int SamplesPerSegment
     {

@@ -28,6 +28,9 @@ public sealed partial class RopeSolver
 
     private readonly List<Rope> _ropes = new();
     private readonly List<ParticleAttachment> _attachments = new();
+    // Kept by Clear for the next AddRope of the same place and shape, and the next AddAttachment.
+    private readonly List<Rope?> _spareRopes = new();
+    private readonly Stack<ParticleAttachment> _spareAttachments = new();
     private readonly List<int> _simplices = new();
     private readonly RopeCollisionReport _report = new();
     private Vector3[] _x = Array.Empty<Vector3>();
@@ -236,7 +239,8 @@ public sealed partial class RopeSolver
         EnsurePairCapacity(_slotCount * 3);
         // Room for every slot, so ropes growing later never regrow the simplex list.
         if (_simplices.Capacity < _slotCount) _simplices.Capacity = _slotCount;
-        var rope = new Rope(this, _ropes.Count, first, capacity, elementLength, particleRadius);
+        var rope = TakeSpareRope(first, capacity, elementLength, particleRadius)
+            ?? new Rope(this, _ropes.Count, first, capacity, elementLength, particleRadius);
         _ropes.Add(rope);
         rope.Initialise(rootPosition, direction, restLength);
         OnTopologyChanged();
@@ -245,9 +249,65 @@ public sealed partial class RopeSolver
 
     public ParticleAttachment AddAttachment(ParticleGroup? group, ParticleAttachmentMode mode)
     {
-        var attachment = new ParticleAttachment(this, group, mode);
+        ParticleAttachment attachment;
+        if (_spareAttachments.Count > 0)
+        {
+            attachment = _spareAttachments.Pop();
+            attachment.Renew(group, mode);
+        }
+        else
+        {
+            attachment = new ParticleAttachment(this, group, mode);
+        }
+
         _attachments.Add(attachment);
         return attachment;
+    }
+
+    /// <summary>
+    /// Takes out every rope and attachment and forgets what its steps left (contacts, counters), as a solver just
+    /// made; settings and handlers stay. Its arrays, ropes and attachments are kept, so adding the same ropes
+    /// again (a pooled object's) allocates nothing and lays them out exactly as in a new solver.
+    /// </summary>
+    public void Clear()
+    {
+        for (var r = 0; r < _ropes.Count; r++)
+        {
+            while (_spareRopes.Count <= r) _spareRopes.Add(null);
+            _spareRopes[r] = _ropes[r];
+        }
+
+        for (var a = _attachments.Count - 1; a >= 0; a--) _spareAttachments.Push(_attachments[a]);
+        _ropes.Clear();
+        _attachments.Clear();
+        _simplices.Clear();
+        var used = _slotCount;
+        Array.Clear(_x, 0, used);
+        Array.Clear(_p, 0, used);
+        Array.Clear(_v, 0, used);
+        Array.Clear(_w, 0, used);
+        Array.Clear(_baseW, 0, used);
+        Array.Clear(_r, 0, used);
+        Array.Clear(_ropeOf, 0, used);
+        Array.Clear(_simplexOf, 0, used);
+        Array.Clear(_snagged, 0, used);
+        Array.Clear(_touching, 0, used);
+        Array.Clear(_laneIndex, 0, used);
+        Array.Clear(_reach);
+        _slotCount = 0;
+        _pairCount = 0;
+        _report.Clear();
+        _reportPending = false;
+        _capHits = 0;
+        _fastestSquared = 0f;
+        LastStepSpeedCapHits = 0;
+        SpeedCapHits = 0;
+        LastStepFastestSpeed = 0f;
+        FastestSpeed = 0f;
+        StepCount = 0;
+        ResetCount = 0;
+        // Not back to zero: curves cached against the old number must rebuild.
+        Version++;
     }
 
     public bool RemoveAttachment(ParticleAttachment attachment) => _attachments.Remove(attachment);
@@ -348,6 +408,16 @@ public sealed partial class RopeSolver
         _baseW[slot] = 0f;
         _w[slot] = 0f;
         _v[slot] = Vector3.Zero;
+    }
+
+    private Rope? TakeSpareRope(int firstSlot, int capacity, float elementLength, float radius)
+    {
+        var index = _ropes.Count;
+        if (index >= _spareRopes.Count || _spareRopes[index] is not { } spare) return null;
+        _spareRopes[index] = null;
+        if (spare.FirstSlot != firstSlot || spare.Capacity != capacity || spare.ElementLength != elementLength) return null;
+        spare.Renew(radius);
+        return spare;
     }
 
     private void EnsureSlots(int count)

@@ -8,7 +8,7 @@ namespace Strandbridge.Engine.Ropes;
 /// it once per fixed step after physics while it is active, and its collision report reaches
 /// <see cref="OnCollision"/> on the game's thread after the step. Set solver settings through <see cref="Solver"/>.
 /// </summary>
-public sealed class RopeSolverComponent : Component
+public sealed class RopeSolverComponent : Component, IRecycledComponent
 {
     private RopeSolver? _solver;
 
@@ -32,4 +32,6 @@ public sealed class RopeSolverComponent : Component
     protected override void OnDeactivate() => Host.Ropes.Unregister(this);
 
     protected override void OnRemoved() => Host.Ropes.Unregister(this);
+
+    void IRecycledComponent.PutAway() => _solver?.Clear();
 }

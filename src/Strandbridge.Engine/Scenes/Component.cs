@@ -78,6 +78,9 @@ public abstract class Component
     /// <summary>Marked while the scene moves a reused tree to the back of its lists.</summary>
     internal bool MovingToBack { get; set; }
 
+    /// <summary>Put away with its recycled copy: out of the scene's lists until the copy is taken again.</summary>
+    internal bool IsParked { get; set; }
+
     /// <summary>Whether OnActivate has been delivered without a matching OnDeactivate.</summary>
     internal bool ActivationDelivered { get; set; }
 
@@ -94,6 +97,12 @@ public abstract class Component
     /// <see cref="WaitSeconds"/> to wait scaled seconds. The routine ends when its object is destroyed or deactivated.
     /// </summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine);
+
+    /// <summary>
+    /// Like <see cref="StartRoutine"/>, in the handle of an ended routine of this component when the runner has
+    /// let it go (else in a new one): a routine run again and again allocates no handle.
+    /// </summary>
+    public RoutineHandle RestartRoutine(RoutineHandle? ended, IEnumerator routine) => Host.Routines.Start(this, routine, ended);
 
     /// <summary>Stops a routine; stopping an ended one (or null) does nothing.</summary>
     public void StopRoutine(RoutineHandle? handle) => Host.Routines.Stop(handle);

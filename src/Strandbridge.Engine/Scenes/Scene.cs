@@ -319,7 +319,13 @@ public sealed partial class Scene
 
     private void Remove(SceneObject obj)
     {
-        if (obj.IsRemoved) return;
+        if (obj.IsRemoved || obj.IsParked) return;
+        if (obj.Copy is { IsPuttingAway: true } copy)
+        {
+            Park(copy);
+            return;
+        }
+
         var children = obj.Transform.Children;
         for (var i = children.Count - 1; i >= 0; i--) Remove(children[i].SceneObject);
 
@@ -347,10 +353,10 @@ public sealed partial class Scene
 
     private void Compact()
     {
-        _objects.RemoveAll(static o => o.IsRemoved);
-        _all.RemoveAll(static c => c.IsRemoved);
-        _hooks.RemoveAll(static c => c.IsRemoved);
-        _beginCandidates.RemoveAll(static c => c.IsRemoved);
+        _objects.RemoveAll(static o => o.IsRemoved || o.IsParked);
+        _all.RemoveAll(static c => c.IsRemoved || c.IsParked);
+        _hooks.RemoveAll(static c => c.IsRemoved || c.IsParked);
+        _beginCandidates.RemoveAll(static c => c.IsRemoved || c.IsParked);
         _removedSinceCompact = false;
     }
 }

@@ -45,6 +45,12 @@ public sealed class SceneObject
     /// <summary>The parent a pooled copy was made under; it is kept for reuse only while it hangs there.</summary>
     internal Transform? PoolParent { get; set; }
 
+    /// <summary>On the root of a copy made by <see cref="Scene.InstantiateRecycled"/>: what its template built.</summary>
+    internal RecycledCopy? Copy { get; set; }
+
+    /// <summary>Put away by <see cref="Scene.Recycle"/>: out of the scene's lists until taken again.</summary>
+    internal bool IsParked { get; set; }
+
     /// <summary>Whether <see cref="Scene.Release"/> keeps this object for reuse instead of destroying it.</summary>
     [MemberNotNullWhen(true, nameof(PoolTemplate))]
     public bool IsPooled => PoolTemplate != null && Transform.Parent == PoolParent;
@@ -146,6 +152,13 @@ public sealed class SceneObject
     public override string ToString() => Name;
 
     internal void OnParentChanged() => RefreshHierarchyActive();
+
+    /// <summary>Works out <see cref="ActiveInHierarchy"/> again from the parent's, telling no component (a recycled copy coming back).</summary>
+    internal void RecomputeActiveQuietly()
+    {
+        var parent = Transform.Parent;
+        _activeInHierarchy = _activeSelf && (parent == null || parent.SceneObject.ActiveInHierarchy);
+    }
 
     internal void ForEachComponent(Action<Component> action)
     {

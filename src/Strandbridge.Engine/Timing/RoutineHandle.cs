@@ -16,11 +16,24 @@ public sealed class RoutineHandle
 
     public bool IsRunning { get; internal set; } = true;
 
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; private set; }
+
+    /// <summary>Held in the runner's list (an ended routine stays there until the runner's next pass).</summary>
+    internal bool IsListed { get; set; }
 
     internal float WaitRemaining { get; set; }
 
     internal bool WaitUnscaled { get; set; }
 
     internal long ReadyAfterFrame { get; set; }
+
+    /// <summary>As new, for another run of the same owner.</summary>
+    internal void Renew(IEnumerator body)
+    {
+        Body = body;
+        IsRunning = true;
+        WaitRemaining = 0f;
+        WaitUnscaled = false;
+        ReadyAfterFrame = 0;
+    }
 }

@@ -22,9 +22,23 @@ public sealed class RoutineRunner
 
     public int Count => _running.Count;
 
-    internal RoutineHandle Start(Component owner, IEnumerator body)
+    /// <summary>
+    /// Starts <paramref name="body"/>; in <paramref name="reuse"/> when that is an ended routine of the same owner
+    /// that the runner no longer holds, so a routine run again and again allocates no handle.
+    /// </summary>
+    internal RoutineHandle Start(Component owner, IEnumerator body, RoutineHandle? reuse = null)
     {
-        var handle = new RoutineHandle(owner, body);
+        RoutineHandle handle;
+        if (reuse != null && reuse.Owner == owner && !reuse.IsRunning && !reuse.IsListed)
+        {
+            handle = reuse;
+            handle.Renew(body);
+        }
+        else
+        {
+            handle = new RoutineHandle(owner, body);
+        }
+
         if (!owner.SceneObject.ActiveInHierarchy)
         {
             _log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive.");
@@ -36,6 +50,7 @@ public sealed class RoutineRunner
         if (StepOnce(handle))
         {
             handle.ReadyAfterFrame = _time.FrameCount;
+            handle.IsListed = true;
             _running.Add(handle);
         }
         else
@@ -62,7 +77,12 @@ public sealed class RoutineRunner
 
     internal void StopEverything()
     {
-        for (var i = 0; i < _running.Count; i++) _running[i].IsRunning = false;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            _running[i].IsRunning = false;
+            _running[i].IsListed = false;
+        }
+
         _running.Clear();
     }
 
@@ -86,7 +106,12 @@ public sealed class RoutineRunner
             if (!StepOnce(r)) r.IsRunning = false;
         }
 
-        _running.RemoveAll(static r => !r.IsRunning);
+        _running.RemoveAll(static r =>
+        {
+            if (r.IsRunning) return false;
+            r.IsListed = false;
+            return true;
+        });
     }
 
     private bool StepOnce(RoutineHandle r)

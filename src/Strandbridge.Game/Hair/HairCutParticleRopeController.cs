@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Strandbridge.Engine;
+using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Ropes;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Timing;
@@ -8,7 +8,10 @@ using Strandbridge.Engine.Tweens;
 
 namespace Strandbridge.Game.Hair;
 
-/// <summary>One loose piece of cut hair: held stretched for a moment, then dropped, shrunk and destroyed.</summary>
+/// <summary>
+/// One loose piece of cut hair: held stretched for a moment, then dropped, shrunk and put away (recycled when the
+/// spawner made it so, else destroyed). Its routine, tween and colour block are kept for the next life.
+/// </summary>
 public sealed class HairCutParticleRopeController : Component
 {
     public const float HoldSeconds = 0.3f;
@@ -19,6 +22,12 @@ public sealed class HairCutParticleRopeController : Component
     public Transform? endPoint;
     public ParticleAttachmentComponent? startAttachment;
     public ParticleAttachmentComponent? endAttachment;
+
+    private HairCutPieceLife? _life;
+    private RoutineHandle? _lifeRoutine;
+    private ValueTween<Vector3>? _shrink;
+    private Action? _putAway;
+    private MaterialPropertyBlock? _block;
 
     /// <summary>Places the piece between the two points and starts its short life.</summary>
     public void SetRopePosition(Vector3 startPos, Vector3 endPos)
@@ -37,17 +46,42 @@ public sealed class HairCutParticleRopeController : Component
         startPoint!.Position = path[0] + offset;
         endPoint!.Position = path[^1] + offset;
         FitRope(path, offset);
-        StartRoutine(DisableAttachments());
+        var life = _life ??= new HairCutPieceLife(this);
+        life.Reset();
+        _lifeRoutine = RestartRoutine(_lifeRoutine, life);
     }
 
-    private IEnumerator DisableAttachments()
+    /// <summary>Draws the piece in <paramref name="color"/>, in a block of its own kept from life to life.</summary>
+    public void SetColor(Color color)
     {
-        yield return new WaitSeconds(HoldSeconds);
+        var block = _block ??= new MaterialPropertyBlock();
+        block.SetColor(Material.BaseColor, color);
+        GetComponentInChildren<Renderer>()?.SetPropertyBlock(block);
+    }
+
+    internal void LetGo()
+    {
         startAttachment!.Enabled = false;
         endAttachment!.Enabled = false;
-        yield return new WaitSeconds(FallSeconds);
-        Transform.TweenScale(Vector3.Zero, ShrinkSeconds).OnComplete(() => Destroy(SceneObject));
     }
+
+    internal void Shrink()
+    {
+        var shrink = _shrink;
+        if (shrink == null || shrink.IsQueued)
+        {
+            shrink = _shrink = Transform.MakeScaleTween(Vector3.Zero, ShrinkSeconds);
+            shrink.OnComplete(_putAway ??= PutAway);
+        }
+        else
+        {
+            shrink.Rewind();
+        }
+
+        Tweens.Add(shrink);
+    }
+
+    private void PutAway() => Scene.Recycle(SceneObject);
 
     // The piece is the cut-off hair, so its rope takes that hair's length and starts lying along its curve: laid
     // straight from the cut point to an old tip far away, it was a spike across the screen and through the floor.

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Strandbridge.Engine.Rendering;
 using Strandbridge.Engine.Scenes;
@@ -5,7 +6,11 @@ using Strandbridge.Game.Core;
 
 namespace Strandbridge.Game.Hair;
 
-/// <summary>Shows loose pieces of hair where hair was cut; at most one set per <see cref="SpawnInterval"/> in the whole game.</summary>
+/// <summary>
+/// Shows loose pieces of hair where hair was cut; at most one set per <see cref="SpawnInterval"/> in the whole game.
+/// Pieces are recycled, and as many as can be alive at once are built when the level starts, so cutting hair
+/// allocates nothing in play.
+/// </summary>
 public sealed class HairCutParticleSpawner : Component
 {
     public const float SpawnInterval = 0.5f;
@@ -15,6 +20,13 @@ public sealed class HairCutParticleSpawner : Component
     public const float PieceOffsetStep = 0.08f;
 
     public Template? hairCutRopeTemplate;
+
+    /// <summary>Seconds from a piece's spawn to its shrinking away.</summary>
+    public const float PieceLifeSeconds = HairCutParticleRopeController.HoldSeconds + HairCutParticleRopeController.FallSeconds
+        + HairCutParticleRopeController.ShrinkSeconds;
+
+    /// <summary>Pieces alive at most at once: a set per interval over a life, one more for frames' rounding.</summary>
+    public static readonly int KeptPieces = PieceCount * ((int)MathF.Ceiling(PieceLifeSeconds / SpawnInterval) + 1);
 
     private float _spawnTimer;
 
@@ -31,7 +43,30 @@ public sealed class HairCutParticleSpawner : Component
         Host.SceneRegistry.Release(this);
     }
 
+    protected override void OnBegin()
+    {
+        if (hairCutRopeTemplate != null) StartRoutine(BuildPieces());
+    }
+
     protected override void OnFrame() => _spawnTimer += Time.DeltaTime;
+
+    // Built after the frame's steps and put away at its end, so the spare pieces are never stepped, drawn or
+    // hashed; each lives a dry life (rope, holds, routine, tween) so the arrays it needs are there before play.
+    private IEnumerator BuildPieces()
+    {
+        yield return null;
+        Span<Vector3> chord = stackalloc Vector3[] { Vector3.Zero, -Vector3.UnitY };
+        for (var i = 0; i < KeptPieces; i++)
+        {
+            var piece = Scene.InstantiateRecycled(hairCutRopeTemplate!, Vector3.Zero, Quaternion.Identity);
+            var controller = piece.GetComponent<HairCutParticleRopeController>()!;
+            controller.SetRopePosition(chord, Vector3.Zero);
+            controller.SetColor(Color.White);
+            controller.LetGo();
+            controller.Shrink();
+            Scene.Recycle(piece);
+        }
+    }
 
     /// <summary>Asks for the effect laid straight from the cut point to the old tip; dropped within <see cref="SpawnInterval"/> of the last one.</summary>
     public void SpawnParticle(Vector3 spawnPos, Vector3 lastPointPos, Color color)
@@ -49,16 +84,15 @@ public sealed class HairCutParticleSpawner : Component
     {
         if (_spawnTimer < SpawnInterval || cutOff.Length == 0) return;
         _spawnTimer = 0f;
-        var block = new MaterialPropertyBlock();
-        block.SetColor(Material.BaseColor, color);
         var shift = 0f;
         for (var k = 0; k < PieceCount; k++)
         {
             shift += k * PieceOffsetStep;
             var offset = new Vector3(shift, 0f, 0f);
-            var piece = Scene.Instantiate(hairCutRopeTemplate!, cutOff[0] + offset, Quaternion.Identity);
-            piece.GetComponent<HairCutParticleRopeController>()!.SetRopePosition(cutOff, offset);
-            piece.GetComponentInChildren<Renderer>()?.SetPropertyBlock(block);
+            var piece = Scene.InstantiateRecycled(hairCutRopeTemplate!, cutOff[0] + offset, Quaternion.Identity);
+            var controller = piece.GetComponent<HairCutParticleRopeController>()!;
+            controller.SetRopePosition(cutOff, offset);
+            controller.SetColor(color);
         }
     }
 }

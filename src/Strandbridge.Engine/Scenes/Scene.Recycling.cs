@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace Strandbridge.Engine.Scenes;
+
+/// <summary>
+/// The scene's recycled copies: unlike pooled ones, a copy put away leaves the scene's lists as a destroyed one
+/// does and comes back at their end as a fresh one would, so a run that recycles walks, steps and hashes the
+/// same objects in the same order as one that destroys and builds.
+/// </summary>
+public sealed partial class Scene
+{
+    private readonly Dictionary<Template, Stack<RecycledCopy>> _recycled = new();
+
+    /// <summary>
+    /// Like <see cref="Instantiate(Template, Vector3?, Quaternion?, Transform?)"/> at the root, but takes a copy put
+    /// away by <see cref="Recycle"/> when there is one. The copy comes back as its template built it (local poses,
+    /// switches and enables), at the end of the scene's lists; its components switch on now and begin next frame.
+    /// <c>OnCreate</c> runs once, when a copy is first built.
+    /// </summary>
+    public SceneObject InstantiateRecycled(Template template, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (_recycled.TryGetValue(template, out var free) && free.Count > 0) return Revive(free.Pop(), position, rotation);
+
+        var firstObject = _objects.Count;
+        var firstComponent = _all.Count;
+        SceneObject root;
+        _constructionDepth++;
+        try
+        {
+            root = template.Build(this, null);
+            var objects = _objects.GetRange(firstObject, _objects.Count - firstObject).ToArray();
+            var components = _all.GetRange(firstComponent, _all.Count - firstComponent).ToArray();
+            if (objects.Length == 0 || objects[0] != root)
+                throw new InvalidOperationException($"Template '{template.Name}' must build its root first to be recycled.");
+            root.Copy = new RecycledCopy(template, objects, components);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        finally
+        {
+            _constructionDepth--;
+        }
+
+        if (_constructionDepth == 0) FlushCreates();
+        return root;
+    }
+
+    /// <summary>
+    /// Destroys a copy made by <see cref="InstantiateRecycled"/> as far as anyone can tell (it counts as empty at
+    /// once and leaves at the end of the frame, switched off, its routines and calls stopped) but keeps it for the
+    /// next copy of its template. Any other object, or a copy that lost a part or hangs under a parent, is destroyed.
+    /// </summary>
+    public void Recycle(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        var copy = obj.Copy;
+        if (copy == null || obj.Transform.Parent != null || !IsWhole(copy))
+        {
+            Destroy(obj);
+            return;
+        }
+
+        copy.IsPuttingAway = true;
+        Destroy(obj);
+    }
+
+    private static bool IsWhole(RecycledCopy copy)
+    {
+        var objects = copy.Objects;
+        for (var i = 0; i < objects.Length; i++)
+        {
+            if (objects[i].IsDestroyed || objects[i].IsRemoved) return false;
+        }
+
+        var components = copy.Components;
+        for (var i = 0; i < components.Length; i++)
+        {
+            if (components[i].IsRemoved) return false;
+        }
+
+        return true;
+    }
+
+    // Mirrors Remove: routines and calls stopped, OnDeactivate, then back to the template's values instead of OnRemoved.
+    private void Park(RecycledCopy copy)
+    {
+        copy.IsPuttingAway = false;
+        var objects = copy.Objects;
+        var components = copy.Components;
+        for (var i = components.Length - 1; i >= 0; i--)
+        {
+            var c = components[i];
+            Host.Routines.StopAll(c);
+            Host.ScheduledCalls.CancelAll(c);
+            if (c.ActivationDelivered)
+            {
+                c.ActivationDelivered = false;
+                Invoke(c, HookKind.Deactivate);
+            }
+        }
+
+        for (var i = 0; i < components.Length; i++)
+        {
+            var c = components[i];
+            if (c is IRecycledComponent recycled)
+            {
+                try
+                {
+                    recycled.PutAway();
+                }
+                catch (Exception e)
+                {
+                    Host.Log.Exception(e);
+                }
+            }
+
+            // The object still counts as destroyed, so neither of these switches anything on.
+            c.Enabled = copy.Enabled[i];
+            c.HasBegun = false;
+            c.IsBeginCandidate = false;
+            c.IsParked = true;
+        }
+
+        for (var i = 0; i < objects.Length; i++)
+        {
+            var o = objects[i];
+            var t = o.Transform;
+            t.LocalPosition = copy.Positions[i];
+            t.LocalRotation = copy.Rotations[i];
+            t.LocalScale = copy.Scales[i];
+            o.SetActive(copy.Active[i]);
+            o.IsParked = true;
+        }
+
+        _removedSinceCompact = true;
+        if (!_recycled.TryGetValue(copy.Template, out var free))
+        {
+            free = new Stack<RecycledCopy>();
+            _recycled.Add(copy.Template, free);
+        }
+
+        free.Push(copy);
+    }
+
+    // Mirrors Instantiate and the creates that follow it, less OnCreate.
+    private SceneObject Revive(RecycledCopy copy, Vector3 position, Quaternion rotation)
+    {
+        var objects = copy.Objects;
+        var components = copy.Components;
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i].IsParked = false;
+            objects[i].IsDestroyed = false;
+            // parents come before their children in a template's order
+            objects[i].RecomputeActiveQuietly();
+            _objects.Add(objects[i]);
+        }
+
+        for (var i = 0; i < components.Length; i++)
+        {
+            var c = components[i];
+            c.IsParked = false;
+            _all.Add(c);
+            _hooks.Add(c);
+            c.BeginOrder = ++_beginSequence;
+        }
+
+        var root = copy.Root;
+        root.Transform.Position = position;
+        root.Transform.Rotation = rotation;
+        for (var i = 0; i < components.Length; i++) components[i].RefreshActive();
+        return root;
+    }
+}
