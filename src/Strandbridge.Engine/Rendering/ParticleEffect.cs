@@ -14,7 +14,7 @@ namespace Strandbridge.Engine.Rendering;
 /// <see cref="EndSizeScale"/> over their life. Randomness comes from the host's one generator.
 /// The window draws the first <see cref="ParticleCount"/> entries of the arrays.
 /// </summary>
-public sealed class ParticleEffect : Component, IDrawable
+public sealed class ParticleEffect : Component, IDrawable, IPreparedComponent
 {
     public const int DefaultCapacity = 128;
 
@@ -208,6 +208,11 @@ public sealed class ParticleEffect : Component, IDrawable
 
         if (hadAnything && !IsPlaying && DestroyOnFinish) Scene.Release(SceneObject);
     }
+
+    // Arrays made with the effect, not at its first burst in play.
+    protected override void OnCreate() => EnsureArrays();
+
+    void IPreparedComponent.Prepare() => EnsureArrays();
 
     protected override void OnActivate()
     {

@@ -10,6 +10,110 @@ namespace Strandbridge.Engine.Scenes;
 public sealed partial class Scene
 {
     private readonly Dictionary<Template, Stack<RecycledCopy>> _recycled = new();
+    private readonly Dictionary<Template, Stack<RecycledCopy>> _prepared = new();
+    private readonly Dictionary<Template, int> _preparedTotal = new();
+
+    /// <summary>
+    /// Builds copies of <paramref name="template"/> ahead, up to <paramref name="count"/> made this way in this
+    /// scene. They are held out of it (no hook runs; nothing walks, steps or hashes them) until
+    /// <see cref="Instantiate(Template, Vector3?, Quaternion?, Transform?)"/> or <see cref="InstantiatePooled"/>
+    /// takes one, which then joins the scene exactly as a copy built at that moment would, <c>OnCreate</c> included.
+    /// Prepared when a level starts, the copies a level will need cost nothing in play.
+    /// </summary>
+    public void Prepare(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var made = _preparedTotal.GetValueOrDefault(template);
+        if (made >= count) return;
+        _preparedTotal[template] = count;
+        if (!_prepared.TryGetValue(template, out var free))
+        {
+            free = new Stack<RecycledCopy>();
+            _prepared.Add(template, free);
+        }
+
+        for (var i = made; i < count; i++) free.Push(BuildPrepared(template));
+    }
+
+    /// <summary>Copies of <paramref name="template"/> prepared and not taken yet.</summary>
+    public int PreparedCount(Template template) => _prepared.TryGetValue(template, out var free) ? free.Count : 0;
+
+    private RecycledCopy BuildPrepared(Template template)
+    {
+        var firstObject = _objects.Count;
+        var firstComponent = _all.Count;
+        var firstPending = _pendingCreate.Count;
+        var sequence = _beginSequence;
+        SceneObject root;
+        _constructionDepth++;
+        try
+        {
+            root = template.Build(this, null);
+        }
+        finally
+        {
+            _constructionDepth--;
+        }
+
+        var objects = _objects.GetRange(firstObject, _objects.Count - firstObject).ToArray();
+        var components = _all.GetRange(firstComponent, _all.Count - firstComponent).ToArray();
+        if (objects.Length == 0 || objects[0] != root)
+            throw new InvalidOperationException($"Template '{template.Name}' must build its root first to be prepared.");
+
+        // Out of every list again, the waiting creates included, and the begin order as if nothing had joined.
+        _objects.RemoveRange(firstObject, objects.Length);
+        _all.RemoveRange(firstComponent, components.Length);
+        _pendingCreate.RemoveRange(firstPending, _pendingCreate.Count - firstPending);
+        _beginSequence = sequence;
+        for (var i = 0; i < objects.Length; i++) objects[i].IsParked = true;
+        for (var i = 0; i < components.Length; i++) components[i].IsParked = true;
+        _hooks.RemoveAll(static c => c.IsParked);
+        for (var i = 0; i < components.Length; i++)
+        {
+            if (components[i] is IPreparedComponent prepared) prepared.Prepare();
+        }
+
+        return new RecycledCopy(template, objects, components);
+    }
+
+    // Mirrors Instantiate from the end of the build on: the copy joins the lists, hangs under its parent, is placed
+    // and created.
+    private SceneObject? TakePrepared(Template template, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        if (!_prepared.TryGetValue(template, out var free) || free.Count == 0) return null;
+        var copy = free.Pop();
+        var objects = copy.Objects;
+        var components = copy.Components;
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i].IsParked = false;
+            _objects.Add(objects[i]);
+        }
+
+        for (var i = 0; i < components.Length; i++)
+        {
+            var c = components[i];
+            c.IsParked = false;
+            _all.Add(c);
+            _hooks.Add(c);
+            c.BeginOrder = ++_beginSequence;
+        }
+
+        var root = copy.Root;
+        if (parent != null) root.Transform.SetParent(parent, keepWorldPose: false);
+        if (position.HasValue) root.Transform.Position = position.Value;
+        if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
+        if (_constructionDepth > 0)
+        {
+            _pendingCreate.AddRange(components);
+        }
+        else
+        {
+            for (var i = 0; i < components.Length; i++) Create(components[i]);
+        }
+
+        return root;
+    }
 
     /// <summary>
     /// Like <see cref="Instantiate(Template, Vector3?, Quaternion?, Transform?)"/> at the root, but takes a copy put

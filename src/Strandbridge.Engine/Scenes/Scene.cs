@@ -75,6 +75,8 @@ public sealed partial class Scene
 
     public SceneObject Instantiate(Template template, Vector3? position, Quaternion? rotation, Transform? parent = null)
     {
+        var prepared = TakePrepared(template, position, rotation, parent);
+        if (prepared != null) return prepared;
         SceneObject root;
         _constructionDepth++;
         try

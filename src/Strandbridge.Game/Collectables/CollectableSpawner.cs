@@ -66,6 +66,7 @@ public sealed class CollectableSpawner : Component
                 collectable.SetStageIndex();
                 collectable.SetColor(HairColors.Blue);
                 collectable.DeactivateCollectable(false);
+                if (_spawnedCollectables.Count == 0) collectable.PrepareCollectedParticles();
                 _spawnedCollectables.Add(collectable);
             }
         }

@@ -171,6 +171,23 @@ public sealed class HairCollectable : CollectableBase
         _ => null,
     };
 
+    /// <summary>Bursts of each colour alive at most at once: a burst lasts under a second.</summary>
+    public const int PreparedBursts = 8;
+
+    /// <summary>Builds the bursts of every colour ahead, so pick-ups taken in a race build none.</summary>
+    public void PrepareCollectedParticles()
+    {
+        Prepare(GetCollectedParticle(HairColors.Blue));
+        Prepare(GetCollectedParticle(HairColors.Orange));
+        Prepare(GetCollectedParticle(HairColors.Pink));
+        Prepare(GetCollectedParticle(HairColors.Green));
+    }
+
+    private void Prepare(Template? burst)
+    {
+        if (burst != null) Scene.Prepare(burst, PreparedBursts);
+    }
+
     private Template? GetCollectedParticle(HairColors color) => color switch
     {
         HairColors.Blue => hairColors?.blueCollectedParticle,

@@ -17,6 +17,19 @@ public sealed class ScoreTextGenerator : Component
 
     public List<WorldLabel> Labels { get; } = new();
 
+    private string[] _texts = Array.Empty<string>();
+
+    // The labels and their texts are made with the level, so the finish costs nothing in play; the labels join
+    // the scene only when the table shows them, as they did when built then.
+    protected override void OnCreate()
+    {
+        if (txtScoreTemplate == null) return;
+        Scene.Prepare(txtScoreTemplate, scoreTextCount);
+        _texts = new string[Math.Max(0, scoreTextCount)];
+        for (var i = 0; i < _texts.Length; i++) _texts[i] = ScoreTableManager.MetresAt(i + 1).ToString(CultureInfo.InvariantCulture) + metric;
+        Labels.Capacity = Math.Max(Labels.Capacity, _texts.Length);
+    }
+
     protected override void OnBegin() => StartRoutine(SetScoreTexts());
 
     private IEnumerator SetScoreTexts()
@@ -28,7 +41,7 @@ public sealed class ScoreTextGenerator : Component
             label.Transform.LocalPosition = new Vector3(0f, -0.5f * i, 0f);
             var text = label.GetComponentInChildren<WorldLabel>(includeInactive: true)!;
             // label i sits on the table a count of i + 1 reaches
-            text.Text = ScoreTableManager.MetresAt(i + 1).ToString(CultureInfo.InvariantCulture) + metric;
+            text.Text = i < _texts.Length ? _texts[i] : ScoreTableManager.MetresAt(i + 1).ToString(CultureInfo.InvariantCulture) + metric;
             Labels.Add(text);
         }
     }

@@ -23,6 +23,9 @@ public sealed class ScissorSpawner : Component
     /// </summary>
     public const float PickupClearance = 1.3f;
 
+    /// <summary>Pick-up copies built with the level: one lying, one held while it cuts, one shrinking away.</summary>
+    public const int PreparedScissors = 3;
+
     /// <summary>Lower and upper bound, in seconds, of the delay before a spawn.</summary>
     public Vector2 spawnDelay = new(6f, 12f);
 
@@ -53,6 +56,8 @@ public sealed class ScissorSpawner : Component
         }
 
         EventManager.LevelInitialized.Subscribe(ScheduleSpawn);
+        // The pick-ups a race shows at once, built with the level instead of at their first spawns.
+        if (scissorTemplate != null) Scene.Prepare(scissorTemplate, PreparedScissors);
     }
 
     /// <summary>Runs only as the scheduled call "SpawnScissor".</summary>
