@@ -80,6 +80,16 @@ public sealed class ParticleAttachmentComponent : Component, IRecycledComponent
 
     public ParticleAttachment Attachment => _attachment ??= Build();
 
+    // A hold switched off at first is made when first switched on, often in play: its object is made now, with
+    // the level. Looked up without keeping anything, so the rope it binds to is still found when it is switched on.
+    protected override void OnCreate()
+    {
+        if (_attachment != null || IsActiveAndEnabled) return;
+        var rope = _rope ?? RopeComponentLookup.Find<RopeComponent>(this);
+        var solver = rope == null ? null : RopeComponentLookup.Find<RopeSolverComponent>(rope);
+        solver?.Solver.ReserveAttachment();
+    }
+
     protected override void OnActivate()
     {
         Attachment.Enabled = true;

@@ -265,6 +265,17 @@ public sealed partial class RopeSolver
     }
 
     /// <summary>
+    /// Makes one attachment ahead for a later <see cref="AddAttachment"/>, which then allocates nothing: for holds
+    /// first switched on in play.
+    /// </summary>
+    public void ReserveAttachment()
+    {
+        _spareAttachments.Push(new ParticleAttachment(this, null, ParticleAttachmentMode.Pin));
+        var needed = _attachments.Count + _spareAttachments.Count;
+        if (_attachments.Capacity < needed) _attachments.Capacity = needed;
+    }
+
+    /// <summary>
     /// Takes out every rope and attachment and forgets what its steps left (contacts, counters), as a solver just
     /// made; settings and handlers stay. Its arrays, ropes and attachments are kept, so adding the same ropes
     /// again (a pooled object's) allocates nothing and lays them out exactly as in a new solver.

@@ -192,7 +192,7 @@ public sealed partial class Scene
 
             _candidateRound.Clear();
             if (_beginBatch.Count == 0) break;
-            if (_beginBatch.Count > 1) _beginBatch.Sort(BeginOrderComparer.Instance);
+            if (_beginBatch.Count > 1) _beginBatch.Sort(BeginOrderComparer.Comparison);
             for (var i = 0; i < _beginBatch.Count; i++) _beginBatch[i].HasBegun = true;
 
             for (var i = 0; i < _beginBatch.Count; i++)

@@ -64,7 +64,13 @@ public sealed class CollectableGetterManager : Component
         for (var i = 0; i < collectablesObjects.Length; i++)
         {
             var key = new HairColorAndStageIndexPair(i, hairColor);
-            if (_hairCollectables.TryGetValue(key, out var list) && list.Count > 0) continue;
+            if (_hairCollectables.TryGetValue(key, out var list))
+            {
+                // An emptied list is filled again in place, not replaced by a new one.
+                if (list.Count == 0) collectablesObjects[i].SceneObject.GetComponentsInChildren(list, includeInactive: true);
+                continue;
+            }
+
             var all = collectablesObjects[i].GetComponentsInChildren<HairCollectable>(includeInactive: true);
             AddValueToDict(ref _hairCollectables, key, all);
         }

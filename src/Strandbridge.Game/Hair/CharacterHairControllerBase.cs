@@ -80,6 +80,9 @@ public abstract class CharacterHairControllerBase : Component
     private CharacterMovementControllerBase? _characterMovementController;
     private MaterialPropertyBlock? _materialOverrideBlock;
     private HairPartController[] _hairPartControllers = Array.Empty<HairPartController>();
+
+    // One fling per strand, made with the strand and played again at each throw (a new one only while the last still runs).
+    private ValueTween<Vector3>?[] _flings = Array.Empty<ValueTween<Vector3>?>();
     private RoutineHandle? _attachHairCor;
     private Action? _playThrowSound;
     private float _hairCuttedTimer;
@@ -223,14 +226,28 @@ public abstract class CharacterHairControllerBase : Component
             var connector = strand.EndAttachmentConnector!;
             attachment.Enabled = true;
             var from = connector.Position;
-            var fling = connector.TweenPosition(new Vector3(from.X, from.Y, z + ThrowDistance), ThrowSeconds)
-                .SetEase(Ease.Linear)
-                .SetDelay(ThrowHoldSeconds)
-                .OnComplete(() => attachment.Enabled = false);
+            var end = new Vector3(from.X, from.Y, z + ThrowDistance);
+            var kept = i < _flings.Length ? _flings[i] : null;
+            if (kept is { IsQueued: false })
+            {
+                Tweens.Add(kept.RewindTo(end));
+                continue;
+            }
 
-            // One whoosh as the player's hair is flung, not at the hook-up a second earlier.
-            if (i == 0 && this is PlayerHairController) fling.OnStart(_playThrowSound ??= PlayThrowSound);
+            var fling = Tweens.Add(MakeFling(i, strand, end));
+            if (i < _flings.Length) _flings[i] = fling;
         }
+    }
+
+    private ValueTween<Vector3> MakeFling(int index, HairPartController strand, Vector3 end)
+    {
+        var attachment = strand.EndParticleAttachment!;
+        var fling = strand.EndAttachmentConnector!.MakePositionTween(end, ThrowSeconds);
+        fling.SetEase(Ease.Linear).SetDelay(ThrowHoldSeconds).OnComplete(() => attachment.Enabled = false);
+
+        // One whoosh as the player's hair is flung, not at the hook-up a second earlier.
+        if (index == 0 && this is PlayerHairController) fling.OnStart(_playThrowSound ??= PlayThrowSound);
+        return fling;
     }
 
     /// <summary>At the finish the end connectors move on along z; the tips stay attached.</summary>
@@ -303,6 +320,9 @@ public abstract class CharacterHairControllerBase : Component
             _hairPartControllers[i + half] = strand;
             strand.OnCutHair += CutHair;
         }
+
+        _flings = new ValueTween<Vector3>?[_hairPartControllers.Length];
+        for (var i = 0; i < _flings.Length; i++) _flings[i] = MakeFling(i, _hairPartControllers[i], Vector3.Zero);
     }
 
     /// <summary>Puts the character's dress texture on its body renderer.</summary>

@@ -60,6 +60,13 @@ public sealed class ScissorSpawner : Component
         if (scissorTemplate != null) Scene.Prepare(scissorTemplate, PreparedScissors);
     }
 
+    // The level's pick-ups are out by now: room for all of them, so looking for a clear spot never grows the list.
+    protected override void OnBegin()
+    {
+        Scene.FindComponents(_pickups, includeInactive: true);
+        _pickups.Clear();
+    }
+
     /// <summary>Runs only as the scheduled call "SpawnScissor".</summary>
     public void SpawnScissor()
     {
