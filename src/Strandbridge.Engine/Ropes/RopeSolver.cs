@@ -265,6 +265,22 @@ public sealed partial class RopeSolver
     }
 
     /// <summary>
+    /// Sizes the broad phase's arrays for up to <paramref name="colliders"/> usable colliders, as a step meeting
+    /// that many would: a registry that grows in play (pick-ups shown stage by stage) then grows nothing.
+    /// </summary>
+    public void ReserveColliders(int colliders)
+    {
+        if (colliders <= 0) return;
+        if (_colliderQuery.Length < colliders)
+        {
+            _colliderQuery = new int[colliders * 2];
+            _colliderSeen = new int[colliders * 2];
+        }
+
+        if (_ropeCandidates.Length < colliders) _ropeCandidates = new RopeColliderCandidate[colliders * 2];
+    }
+
+    /// <summary>
     /// Makes one attachment ahead for a later <see cref="AddAttachment"/>, which then allocates nothing: for holds
     /// first switched on in play.
     /// </summary>
@@ -446,6 +462,8 @@ public sealed partial class RopeSolver
         Array.Resize(ref _snagged, size);
         Array.Resize(ref _touching, size);
         Array.Resize(ref _laneIndex, size);
+        // the broad phase's reach per slot, made with the slots instead of at the first step
+        if (_reach.Length < size) _reach = new float[size];
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

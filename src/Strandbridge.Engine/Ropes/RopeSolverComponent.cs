@@ -27,7 +27,11 @@ public sealed class RopeSolverComponent : Component, IRecycledComponent
 
     public Vector3 GetParticlePosition(int solverIndex) => Solver.GetParticlePosition(solverIndex);
 
-    protected override void OnActivate() => Host.Ropes.Register(this);
+    protected override void OnActivate()
+    {
+        Host.Ropes.Register(this);
+        Solver.ReserveColliders(Host.Ropes.ColliderRoom);
+    }
 
     protected override void OnDeactivate() => Host.Ropes.Unregister(this);
 

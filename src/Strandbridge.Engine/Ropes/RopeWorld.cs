@@ -19,6 +19,7 @@ public sealed class RopeWorld
     private readonly List<RopeSolver> _stepped = new();
     private readonly RopeLaneBatch _batch = new();
     private bool _usedWorkers;
+    private int _colliderRoom;
 
     /// <summary>Below this many particles in all solvers a step runs on the calling thread: waking workers would cost more.</summary>
     public const int ParallelParticleThreshold = 400;
@@ -112,6 +113,47 @@ public sealed class RopeWorld
         if (failure != null) _host.Log.Exception(failure);
     }
 
+    /// <summary>Colliders every solver's broad phase has room for (see <see cref="ReserveColliders"/>).</summary>
+    public int ColliderRoom => _colliderRoom;
+
+    /// <summary>
+    /// Sizes every solver's broad phase for the rope colliders of the active scene, switched-off ones included
+    /// (pick-ups shown later), now and for solvers switched on later: colliders joining in play grow nothing.
+    /// </summary>
+    public void ReserveColliders()
+    {
+        var scene = _host.Scenes.ActiveScene;
+        if (scene == null) return;
+        var proxies = new List<RopeColliderProxyComponent>();
+        scene.FindComponents(proxies, includeInactive: true);
+        _colliderRoom = Math.Max(_colliderRoom, proxies.Count);
+        for (var i = 0; i < SolverCount; i++) GetSolver(i).ReserveColliders(_colliderRoom);
+    }
+
+    /// <summary>
+    /// Makes room now, in the lanes and the lists of a step, for <paramref name="solvers"/> more solvers holding
+    /// <paramref name="ropes"/> more ropes of up to <paramref name="longest"/> particles than this host steps
+    /// now: for ropes a level brings in during play (cut pieces), which would otherwise grow them then.
+    /// </summary>
+    public void ReserveMore(int solvers, int ropes, int longest)
+    {
+        var count = 0;
+        var most = longest;
+        for (var i = 0; i < SolverCount; i++)
+        {
+            var list = GetSolver(i).Ropes;
+            count += list.Count;
+            for (var r = 0; r < list.Count; r++) most = Math.Max(most, list[r].Capacity);
+        }
+
+        var all = SolverCount + solvers;
+        if (_solverComponents.Capacity < all) _solverComponents.Capacity = all;
+        if (_stepped.Capacity < all) _stepped.Capacity = all;
+        if (_attachments.Capacity < _attachments.Count + 2 * solvers) _attachments.Capacity = _attachments.Count + 2 * solvers;
+        _batch.Reserve(count + ropes, most);
+        if (StepInParallel) RopeStepWorkers.Shared.TryReserve(count + ropes, most);
+    }
+
     public void DeliverReports()
     {
         // Handlers may create or remove solvers; the list of this step stays as it was.
@@ -166,6 +208,7 @@ public sealed class RopeWorld
 
     internal void Clear()
     {
+        _colliderRoom = 0;
         _solverComponents.Clear();
         _solvers.Clear();
         for (var i = 0; i < _proxies.Count; i++) _proxies[i].WorldSlot = -1;

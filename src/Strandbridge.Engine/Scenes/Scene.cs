@@ -233,6 +233,8 @@ public sealed partial class Scene
         {
             // Handlers of OnRemoved may destroy more; those go into the fresh queue for the next round.
             (_destroyQueue, _destroyBatch) = (_destroyBatch, _destroyQueue);
+            // The two lists take turns: each keeps room for the most removed at once, so neither grows in play.
+            if (_destroyQueue.Capacity < _destroyBatch.Capacity) _destroyQueue.Capacity = _destroyBatch.Capacity;
             for (var i = 0; i < _destroyBatch.Count; i++) Remove(_destroyBatch[i]);
             _destroyBatch.Clear();
         }

@@ -86,6 +86,8 @@ public sealed class LevelManager : Component
         LevelRoot = Scene.Instantiate(level.levelTemplate);
         IsLevelInitialized = true;
         EventManager.LevelInitialized.Raise();
+        // the pick-ups are out: rope contacts get room for every collider the level can show
+        Host.Ropes.ReserveColliders();
     }
 
     private int ReadStoredLevel() => Host.Preferences.GetInt(PlayerLevelKey, 0);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Strandbridge.Engine.Rendering;
+using Strandbridge.Engine.Ropes;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Core;
 
@@ -56,16 +57,21 @@ public sealed class HairCutParticleSpawner : Component
     {
         yield return null;
         Span<Vector3> chord = stackalloc Vector3[] { Vector3.Zero, -Vector3.UnitY };
+        var longest = 0;
         for (var i = 0; i < KeptPieces; i++)
         {
             var piece = Scene.InstantiateRecycled(hairCutRopeTemplate!, Vector3.Zero, Quaternion.Identity);
             var controller = piece.GetComponent<HairCutParticleRopeController>()!;
+            longest = Math.Max(longest, piece.GetComponent<RopeComponent>()?.Rope.Capacity ?? 0);
             controller.SetRopePosition(chord, Vector3.Zero);
             controller.SetColor(Color.White);
             controller.LetGo();
             controller.Shrink();
             Scene.Recycle(piece);
         }
+
+        // the level's hair is out by now: the rope lanes get room for every piece on top of it
+        Host.Ropes.ReserveMore(KeptPieces, KeptPieces, longest);
     }
 
     /// <summary>Asks for the effect laid straight from the cut point to the old tip; dropped within <see cref="SpawnInterval"/> of the last one.</summary>

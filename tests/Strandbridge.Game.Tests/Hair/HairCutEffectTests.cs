@@ -36,7 +36,7 @@ public sealed class HairCutEffectTests
     }
 
     [Fact]
-    public void Three_pieces_start_at_cumulative_x_offsets_and_share_one_colour_block()
+    public void Three_pieces_start_at_cumulative_x_offsets_in_the_cut_hair_s_colour()
     {
         using var f = new GameFixture();
         var spawner = Spawner(f);
@@ -51,9 +51,7 @@ public sealed class HairCutEffectTests
         // each piece is the cut-off hair moved aside whole, so its far end moves with its start
         Assert.All(pieces, p => Assert.Equal(end + (p.startPoint!.Position - start), p.endPoint!.Position));
         Assert.All(pieces, p => Assert.Equal(p.startPoint!.Position, p.Transform.Position));
-        var block = pieces[0].GetComponentInChildren<Renderer>()!.GetPropertyBlock();
-        Assert.All(pieces, p => Assert.Same(block, p.GetComponentInChildren<Renderer>()!.GetPropertyBlock()));
-        Assert.Equal(Pink, block!.GetColor(Material.BaseColor));
+        Assert.All(pieces, p => Assert.Equal(Pink, p.GetComponentInChildren<Renderer>()!.GetPropertyBlock()!.GetColor(Material.BaseColor)));
         Assert.All(pieces, p => Assert.Null(p.Transform.Parent));
 
         HairRig.AssertNoExceptions(f);
@@ -86,6 +84,38 @@ public sealed class HairCutEffectTests
         f.RunSeconds(0.2f * slow);
         Assert.Equal(0, f.Count<HairCutParticleRopeController>());
 
+        HairRig.AssertNoExceptions(f);
+    }
+
+    [Fact]
+    public void A_piece_taken_again_starts_its_life_as_a_new_one()
+    {
+        using var f = new GameFixture();
+        var spawner = Spawner(f);
+        f.RunSeconds(0.55f);
+        spawner.SpawnParticle(new Vector3(0f, 3f, 0f), new Vector3(0f, 3f, -6f), Pink);
+        var first = Pieces(f);
+        f.RunSeconds(2.7f);
+        Assert.Equal(0, f.Count<HairCutParticleRopeController>());
+
+        var blue = new Color(0.1f, 0.3f, 0.9f);
+        spawner.SpawnParticle(new Vector3(2f, 1f, 0f), new Vector3(2f, 1f, -2f), blue);
+
+        var again = Pieces(f);
+        Assert.Equal(3, again.Count);
+        Assert.Contains(again[0], first); // the same objects, put away and taken again
+        foreach (var piece in again)
+        {
+            Assert.Equal(Vector3.One, piece.Transform.LocalScale);
+            Assert.True(piece.startAttachment!.Enabled && piece.endAttachment!.Enabled);
+            Assert.Equal(2f, piece.GetComponentInChildren<RopeComponent>()!.RestLength, 4);
+            Assert.Equal(blue, piece.GetComponentInChildren<Renderer>()!.GetPropertyBlock()!.GetColor(Material.BaseColor));
+        }
+
+        f.RunSeconds(0.35f);
+        Assert.All(again, p => Assert.False(p.startAttachment!.Enabled));
+        f.RunSeconds(2.3f);
+        Assert.Equal(0, f.Count<HairCutParticleRopeController>());
         HairRig.AssertNoExceptions(f);
     }
 
