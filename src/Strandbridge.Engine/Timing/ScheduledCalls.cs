@@ -11,7 +11,7 @@ namespace Strandbridge.Engine.Timing;
 /// </summary>
 public sealed class ScheduledCalls
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Invoker?> Methods = new();
 
     private readonly List<Entry> _entries = new(PreparedEntries);
 
@@ -35,7 +35,7 @@ public sealed class ScheduledCalls
     internal void Schedule(Component owner, string methodName, float delay)
     {
         var method = Methods.GetOrAdd((owner.GetType(), methodName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+            Invoker.For(key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)));
         if (method == null) throw new MissingMethodException(owner.GetType().Name, methodName);
         var entry = _free.Count > 0 ? _free.Pop() : new Entry();
         entry.Set(owner, methodName, method, MathF.Max(0f, delay), _time.FrameCount);
@@ -89,7 +89,7 @@ public sealed class ScheduledCalls
             if (!e.Owner.Exists()) continue;
             try
             {
-                e.Method.Invoke(e.Owner, null);
+                e.Method.Invoke(e.Owner);
             }
             catch (TargetInvocationException ex) when (ex.InnerException != null)
             {
@@ -125,7 +125,7 @@ public sealed class ScheduledCalls
 
         public string Name { get; private set; } = string.Empty;
 
-        public MethodInfo Method { get; private set; } = null!;
+        public Invoker Method { get; private set; } = null!;
 
         public float Remaining { get; set; }
 
@@ -133,7 +133,7 @@ public sealed class ScheduledCalls
 
         public bool Cancelled { get; set; }
 
-        public void Set(Component owner, string name, MethodInfo method, float remaining, long scheduledFrame)
+        public void Set(Component owner, string name, Invoker method, float remaining, long scheduledFrame)
         {
             Owner = owner;
             Name = name;
@@ -142,5 +142,40 @@ public sealed class ScheduledCalls
             ScheduledFrame = scheduledFrame;
             Cancelled = false;
         }
+    }
+
+    /// <summary>
+    /// Calls the found method: through a delegate made once per method (a reflection call allocates as it warms
+    /// up), or through reflection for one that returns a value.
+    /// </summary>
+    private abstract class Invoker
+    {
+        public static Invoker? For(MethodInfo? method)
+        {
+            if (method == null) return null;
+            if (method.ReturnType != typeof(void) || method.DeclaringType == null) return new Reflected(method);
+            var typed = typeof(Typed<>).MakeGenericType(method.DeclaringType);
+            return (Invoker)Activator.CreateInstance(typed, method)!;
+        }
+
+        public abstract void Invoke(Component owner);
+    }
+
+    private sealed class Typed<T> : Invoker where T : class
+    {
+        private readonly Action<T> _call;
+
+        public Typed(MethodInfo method) => _call = method.CreateDelegate<Action<T>>();
+
+        public override void Invoke(Component owner) => _call((T)(object)owner);
+    }
+
+    private sealed class Reflected : Invoker
+    {
+        private readonly MethodInfo _method;
+
+        public Reflected(MethodInfo method) => _method = method;
+
+        public override void Invoke(Component owner) => _method.Invoke(owner, null);
     }
 }

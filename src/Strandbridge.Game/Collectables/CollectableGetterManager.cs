@@ -72,6 +72,8 @@ public sealed class CollectableGetterManager : Component
             }
 
             var all = collectablesObjects[i].GetComponentsInChildren<HairCollectable>(includeInactive: true);
+            // a stage whose pick-ups are not out yet: room for its whole grid, filled when it is shown
+            if (all.Count == 0) all.Capacity = collectablesObjects[i].GridCount;
             AddValueToDict(ref _hairCollectables, key, all);
         }
     }

@@ -18,6 +18,17 @@ public sealed class CollectableSpawner : Component
 
     private List<HairCollectable> _spawnedCollectables = new();
 
+    /// <summary>Pick-ups the grid holds once spawned.</summary>
+    public int GridCount
+    {
+        get
+        {
+            var step = Math.Max(1, distanceBetweenCollectables);
+            var side = boundary < 0 ? 0 : 2 * boundary / step + 1;
+            return side * side;
+        }
+    }
+
     /// <summary>The pick-ups not shown yet, in grid order (column-major).</summary>
     public IReadOnlyList<HairCollectable> SpawnedCollectables => _spawnedCollectables;
 

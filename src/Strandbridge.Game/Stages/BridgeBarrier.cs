@@ -17,6 +17,7 @@ public sealed class BridgeBarrier : Component
     public Collider? wall;
 
     private Vector3 _raisedLocal;
+    private ValueTween<Vector3>? _rise;
 
     public bool IsRaised { get; private set; }
 
@@ -26,6 +27,9 @@ public sealed class BridgeBarrier : Component
         Transform.LocalPosition = _raisedLocal - new Vector3(0f, SunkDepth, 0f);
         if (wall != null) wall.Enabled = false;
         SceneObject.SetActive(false);
+        // made with the level, played once when the bridge falls
+        _rise = Transform.MakeLocalPositionTween(_raisedLocal, RiseSeconds);
+        _rise.SetEase(Ease.OutBounce);
     }
 
     /// <summary>Shows the barrier and lets it rise; it blocks from the start of the rise.</summary>
@@ -35,6 +39,7 @@ public sealed class BridgeBarrier : Component
         IsRaised = true;
         SceneObject.SetActive(true);
         if (wall != null) wall.Enabled = true;
-        Transform.TweenLocalPosition(_raisedLocal, RiseSeconds).SetEase(Ease.OutBounce);
+        if (_rise is { IsQueued: false, IsComplete: false, IsKilled: false }) Tweens.Add(_rise);
+        else Transform.TweenLocalPosition(_raisedLocal, RiseSeconds).SetEase(Ease.OutBounce);
     }
 }
