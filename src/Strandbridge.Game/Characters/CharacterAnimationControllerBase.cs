@@ -30,6 +30,10 @@ public abstract class CharacterAnimationControllerBase : Component
     private ScissorController? _scissorController;
     private float _movementMagnitude;
     private bool _calculateMovementMagnitude;
+    private WeightFade? _rightIn;
+    private WeightFade? _leftIn;
+    private WeightFade? _rightOut;
+    private WeightFade? _leftOut;
 
     /// <summary>Whether the walk/run blend follows the movement (off while pulled back on a bridge).</summary>
     public bool IsBlendUpdating => _calculateMovementMagnitude;
@@ -41,6 +45,7 @@ public abstract class CharacterAnimationControllerBase : Component
     {
         animationController?.CrossFade(MovementAnim, TransitionDuration);
         _calculateMovementMagnitude = true;
+        PrepareFades();
     }
 
     public void PlayStrechedAnim()
@@ -53,14 +58,14 @@ public abstract class CharacterAnimationControllerBase : Component
 
     public void ActivateIK()
     {
-        TweenWeight(rightHandIK, 1f, IkInSeconds);
-        TweenWeight(leftHandIK, 1f, IkInSeconds);
+        TweenWeight(rightHandIK, ref _rightIn, 1f, IkInSeconds);
+        TweenWeight(leftHandIK, ref _leftIn, 1f, IkInSeconds);
     }
 
     public void DeactivateIK()
     {
-        TweenWeight(rightHandIK, 0f, IkOutSeconds);
-        TweenWeight(leftHandIK, 0f, IkOutSeconds);
+        TweenWeight(rightHandIK, ref _rightOut, 0f, IkOutSeconds);
+        TweenWeight(leftHandIK, ref _leftOut, 0f, IkOutSeconds);
     }
 
     /// <summary>Throws the held scissor; for animation events.</summary>
@@ -86,10 +91,44 @@ public abstract class CharacterAnimationControllerBase : Component
         animationController.SetFloat(MovementMagnitudeKey, current + (_movementMagnitude - current) * f);
     }
 
-    private void TweenWeight(TwoBoneIkConstraint? constraint, float end, float seconds)
+    // Each fade is made on first use and played again after (a new one only while the last still runs).
+    private void TweenWeight(TwoBoneIkConstraint? constraint, ref WeightFade? kept, float end, float seconds)
     {
         // A figure without a hand rig simply has nothing to fade.
         if (constraint == null) return;
-        Tweens.Float(SceneObject, () => constraint.Weight, v => constraint.Weight = v, end, seconds).SetEase(Ease.Linear);
+        if (kept is { Tween.IsQueued: false } fade && fade.Constraint == constraint)
+        {
+            Tweens.Add(fade.Tween.RewindTo(end));
+            return;
+        }
+
+        var tween = TweenRunner.MakeFloat(SceneObject, () => constraint.Weight, v => constraint.Weight = v, end, seconds);
+        tween.SetEase(Ease.Linear);
+        Tweens.Add(tween);
+        kept = new WeightFade(constraint, tween);
     }
+
+    private void PrepareFades()
+    {
+        if (rightHandIK is { } right)
+        {
+            _rightIn = MakeFade(right, 1f, IkInSeconds);
+            _rightOut = MakeFade(right, 0f, IkOutSeconds);
+        }
+
+        if (leftHandIK is { } left)
+        {
+            _leftIn = MakeFade(left, 1f, IkInSeconds);
+            _leftOut = MakeFade(left, 0f, IkOutSeconds);
+        }
+    }
+
+    private WeightFade MakeFade(TwoBoneIkConstraint constraint, float end, float seconds)
+    {
+        var tween = TweenRunner.MakeFloat(SceneObject, () => constraint.Weight, v => constraint.Weight = v, end, seconds);
+        tween.SetEase(Ease.Linear);
+        return new WeightFade(constraint, tween);
+    }
+
+    private sealed record WeightFade(TwoBoneIkConstraint Constraint, ValueTween<float> Tween);
 }
