@@ -104,6 +104,9 @@ public abstract class Component
     /// </summary>
     public RoutineHandle RestartRoutine(RoutineHandle? ended, IEnumerator routine) => Host.Routines.Start(this, routine, ended);
 
+    /// <summary>An ended handle for <see cref="RestartRoutine"/>, made ahead so that even the first start allocates none.</summary>
+    public RoutineHandle MakeRoutineHandle() => RoutineHandle.Ended(this);
+
     /// <summary>Stops a routine; stopping an ended one (or null) does nothing.</summary>
     public void StopRoutine(RoutineHandle? handle) => Host.Routines.Stop(handle);
 

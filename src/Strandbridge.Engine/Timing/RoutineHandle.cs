@@ -27,6 +27,10 @@ public sealed class RoutineHandle
 
     internal long ReadyAfterFrame { get; set; }
 
+    private static readonly IEnumerator Nothing = Array.Empty<object>().GetEnumerator();
+
+    internal static RoutineHandle Ended(Component owner) => new(owner, Nothing) { IsRunning = false };
+
     /// <summary>As new, for another run of the same owner.</summary>
     internal void Renew(IEnumerator body)
     {

@@ -45,7 +45,6 @@ public abstract class CharacterAnimationControllerBase : Component
     {
         animationController?.CrossFade(MovementAnim, TransitionDuration);
         _calculateMovementMagnitude = true;
-        PrepareFades();
     }
 
     public void PlayStrechedAnim()
@@ -77,6 +76,7 @@ public abstract class CharacterAnimationControllerBase : Component
         animationController = GetComponentInChildren<AnimationController>(includeInactive: true);
         _scissorController = GetComponentInChildren<ScissorController>(includeInactive: true);
         _calculateMovementMagnitude = true;
+        PrepareFades();
     }
 
     protected override void OnFrame() => CalculateMovementMagnitude();
@@ -91,7 +91,7 @@ public abstract class CharacterAnimationControllerBase : Component
         animationController.SetFloat(MovementMagnitudeKey, current + (_movementMagnitude - current) * f);
     }
 
-    // Each fade is made on first use and played again after (a new one only while the last still runs).
+    // Each fade is made with the character and played again (a new one only while the kept one still runs).
     private void TweenWeight(TwoBoneIkConstraint? constraint, ref WeightFade? kept, float end, float seconds)
     {
         // A figure without a hand rig simply has nothing to fade.
@@ -105,7 +105,7 @@ public abstract class CharacterAnimationControllerBase : Component
         var tween = TweenRunner.MakeFloat(SceneObject, () => constraint.Weight, v => constraint.Weight = v, end, seconds);
         tween.SetEase(Ease.Linear);
         Tweens.Add(tween);
-        kept = new WeightFade(constraint, tween);
+        kept ??= new WeightFade(constraint, tween);
     }
 
     private void PrepareFades()

@@ -4,6 +4,7 @@ using Strandbridge.Engine;
 using Strandbridge.Engine.Animation;
 using Strandbridge.Engine.Physics;
 using Strandbridge.Engine.Scenes;
+using Strandbridge.Engine.Timing;
 using Strandbridge.Engine.Tweens;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Core;
@@ -35,6 +36,13 @@ public sealed class StartAttachTrigger : Component
     private NextBridgePath? _nextBridgePath;
     private Collider? _collider;
 
+    // The bridge's one fall, made with the level: its routine, handle and both tweens.
+    private StartAttachTriggerFall? _fall;
+    private RoutineHandle? _fallRoutine;
+    private ValueTween<float>? _shake;
+    private ValueTween<float>? _sink;
+    private float _restX;
+
     public NextBridgePath? NextBridgePath => _nextBridgePath;
 
     public Vector3 BridgeEnterPos => bridgeEnterPos!.Position;
@@ -45,6 +53,7 @@ public sealed class StartAttachTrigger : Component
     {
         _nextBridgePath = GetComponentInParent<NextBridgePath>(includeInactive: true);
         _collider = GetComponent<Collider>();
+        if (_nextBridgePath != null) PrepareFall(_nextBridgePath);
     }
 
     protected override void OnEnterTrigger(Collider other)
@@ -136,7 +145,49 @@ public sealed class StartAttachTrigger : Component
         if (_collider != null) _collider.Enabled = false;
         if (!_nextBridgePath.Exists()) return;
         _nextBridgePath.MarkFallen();
-        StartRoutine(Fall(_nextBridgePath, _nextBridgePath.EnteredBridgeCharacter));
+        var crosser = _nextBridgePath.EnteredBridgeCharacter;
+        if (_fall is { Used: false } && _shake is { IsQueued: false } && _sink is { IsQueued: false })
+        {
+            _fall.Begin(crosser);
+            _fallRoutine = RestartRoutine(_fallRoutine, _fall);
+            return;
+        }
+
+        StartRoutine(Fall(_nextBridgePath, crosser));
+    }
+
+    /// <summary>The end of the wait of a prepared fall: the same as the end of <see cref="Fall"/>.</summary>
+    internal void FellPrepared()
+    {
+        var bridge = _nextBridgePath!.Transform;
+        _restX = bridge.Position.X;
+        var targetY = bridge.Position.Y - FallDepth;
+        Tweens.Add(_shake!);
+        Tweens.Add(_sink!.RewindTo(targetY));
+    }
+
+    private void PrepareFall(NextBridgePath path)
+    {
+        var bridge = path.Transform;
+        _fall = new StartAttachTriggerFall(this);
+        _fallRoutine = MakeRoutineHandle();
+        _shake = TweenRunner.MakeFloat(bridge.SceneObject, static () => 0f, t =>
+        {
+            var p = bridge.Position;
+            var sway = t >= 1f ? 0f : ShakeAmplitude * (1f - t) * PortableMath.Sin(2f * MathF.PI * ShakeHertz * ShakeSeconds * t);
+            bridge.Position = new Vector3(_restX + sway, p.Y, p.Z);
+        }, 1f, ShakeSeconds);
+        _shake.SetEase(Ease.Linear);
+        _sink = TweenRunner.MakeFloat(bridge.SceneObject, () => bridge.Position.Y, y =>
+        {
+            var p = bridge.Position;
+            bridge.Position = new Vector3(p.X, y, p.Z);
+        }, 0f, FallDuration);
+        _sink.SetEase(Ease.InSine).SetDelay(ShakeSeconds).OnComplete(() =>
+        {
+            for (var i = 0; i < path.barriers.Length; i++) path.barriers[i].Raise();
+            Scene.Destroy(bridge.SceneObject);
+        });
     }
 
     /// <summary>Whether the character stands over this entry's walkway (the entry volume reaches over all of it).</summary>
