@@ -10,7 +10,7 @@ namespace Strandbridge.Engine.Animation;
 /// frame time times <see cref="Speed"/>, writes the pose to the joints, and then solves IK. Asking for a state
 /// that does not exist logs a warning and changes nothing.
 /// </summary>
-public sealed class AnimationController : Component
+public sealed class AnimationController : Component, IPreparedComponent
 {
     private static readonly Dictionary<(Type, string), MethodInfo?> EventMethods = new();
 
@@ -196,6 +196,20 @@ public sealed class AnimationController : Component
             _completedRaised = true;
             StateCompleted?.Invoke(state.Name);
         }
+    }
+
+    // The poses are made with the controller, not at its first blend in play; a pose keeps up with joints
+    // added later by itself.
+    protected override void OnCreate() => MakePoses();
+
+    void IPreparedComponent.Prepare() => MakePoses();
+
+    private void MakePoses()
+    {
+        _pose ??= new Pose(Skeleton);
+        _fromPose ??= new Pose(Skeleton);
+        _scratch ??= new Pose(Skeleton);
+        _stateScratch ??= new Pose(Skeleton);
     }
 
     protected override void OnActivate()
