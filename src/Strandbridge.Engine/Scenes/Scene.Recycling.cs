@@ -18,11 +18,13 @@ public sealed partial class Scene
     /// scene. They are held out of it (no hook runs; nothing walks, steps or hashes them) until
     /// <see cref="Instantiate(Template, Vector3?, Quaternion?, Transform?)"/> or <see cref="InstantiatePooled"/>
     /// takes one, which then joins the scene exactly as a copy built at that moment would, <c>OnCreate</c> included.
-    /// Prepared when a level starts, the copies a level will need cost nothing in play.
+    /// Prepared when a level starts, the copies a level will need cost nothing in play. With
+    /// <paramref name="parent"/>, the parent the copies will hang under gets room for them too.
     /// </summary>
-    public void Prepare(Template template, int count)
+    public void Prepare(Template template, int count, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
+        parent?.ReserveChildren(count);
         var made = _preparedTotal.GetValueOrDefault(template);
         if (made >= count) return;
         _preparedTotal[template] = count;

@@ -214,6 +214,9 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Room for <paramref name="more"/> children beyond those there now.</summary>
+    internal void ReserveChildren(int more) => _children.EnsureCapacity(_children.Count + more);
+
     internal void DetachFromParentSilently()
     {
         _parent?._children.Remove(this);

@@ -4,6 +4,7 @@ using Strandbridge.Engine.Cameras;
 using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Characters;
 using Strandbridge.Game.Collectables;
+using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Stages;
 
 namespace Strandbridge.Game.Finish;
@@ -49,7 +50,9 @@ public sealed class GameCameraFramer : Component
     /// <summary>Seconds to close most of the way to the new place.</summary>
     public float damping = 0.3f;
 
-    private readonly List<Vector3> _points = new(16);
+    // the player, every bridge of a crowded stage and the nearest pick-ups, without growing
+    private readonly List<Vector3> _points = new(64);
+    private bool _pickupsListed;
     private readonly Dictionary<int, HairCollectable[]> _pickupsByStage = new();
     private readonly Vector3[] _nearest = new Vector3[PickupsFramed];
     private readonly float[] _nearestDistance = new float[PickupsFramed];
@@ -91,6 +94,7 @@ public sealed class GameCameraFramer : Component
     protected override void OnFrame()
     {
         if (cam == null || !player.Exists()) return;
+        if (!_pickupsListed && LevelManager.IsLevelInitialized) ListPickups();
         CollectPoints();
         var screen = Host.Screen;
         var aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : 0.5625f;
@@ -219,6 +223,15 @@ public sealed class GameCameraFramer : Component
         }
 
         for (var i = 0; i < found; i++) _points.Add(_nearest[i]);
+    }
+
+    // Every stage's pick-ups are listed once the level is out, not as the player first reaches each stage.
+    private void ListPickups()
+    {
+        _pickupsListed = true;
+        var spawners = Host.SceneRegistry.Get<CollectableGetterManager>()?.collectablesObjects;
+        if (spawners == null) return;
+        for (var i = 0; i < spawners.Length; i++) PickupsOf(i);
     }
 
     private HairCollectable[] PickupsOf(int stage)

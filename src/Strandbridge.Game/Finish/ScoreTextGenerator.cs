@@ -24,7 +24,7 @@ public sealed class ScoreTextGenerator : Component
     protected override void OnCreate()
     {
         if (txtScoreTemplate == null) return;
-        Scene.Prepare(txtScoreTemplate, scoreTextCount);
+        Scene.Prepare(txtScoreTemplate, scoreTextCount, Transform);
         _texts = new string[Math.Max(0, scoreTextCount)];
         for (var i = 0; i < _texts.Length; i++) _texts[i] = ScoreTableManager.MetresAt(i + 1).ToString(CultureInfo.InvariantCulture) + metric;
         Labels.Capacity = Math.Max(Labels.Capacity, _texts.Length);
