@@ -43,6 +43,9 @@ public sealed class RopeComponent : Component, IRecycledComponent
 
     public Rope Rope => _rope ??= Build();
 
+    /// <summary>Whether the rope has been made (reading <see cref="Rope"/> makes it).</summary>
+    public bool HasRope => _rope != null;
+
     public RopeSolver Solver => Rope.Solver;
 
     /// <summary>The last length set through a cursor (or <see cref="StartLength"/>).</summary>

@@ -43,6 +43,14 @@ public sealed class RopePathSmootherComponent : Component
         }
     }
 
+    // The curve's buffers are made before play when the rope is there by then, not at the first query in play;
+    // a rope not made yet is left to be made when it is first used.
+    protected override void OnBegin()
+    {
+        var rope = _rope ?? RopeComponentLookup.Find<RopeComponent>(this);
+        if (rope is { HasRope: true }) _ = Smoother;
+    }
+
     /// <summary>Point of the smoothed curve at <paramref name="mu"/>: 0 the root, 1 the tip.</summary>
     public Vector3 GetPointAt(float mu) => Smoother.GetPointAt(mu);
 
