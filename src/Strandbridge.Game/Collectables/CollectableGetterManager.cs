@@ -72,8 +72,9 @@ public sealed class CollectableGetterManager : Component
             }
 
             var all = collectablesObjects[i].GetComponentsInChildren<HairCollectable>(includeInactive: true);
-            // a stage whose pick-ups are not out yet: room for its whole grid, filled when it is shown
-            if (all.Count == 0) all.Capacity = collectablesObjects[i].GridCount;
+            // room for the whole grid (a stage whose pick-ups are not out yet fills it when shown) and for as
+            // many respawns again, so neither grows the list in play
+            all.Capacity = Math.Max(all.Count, 2 * collectablesObjects[i].GridCount);
             AddValueToDict(ref _hairCollectables, key, all);
         }
     }

@@ -17,6 +17,7 @@ public sealed class CollectableSpawner : Component
     public int distanceBetweenCollectables = 4;
 
     private List<HairCollectable> _spawnedCollectables = new();
+    private HairCollectable[] _drawn = Array.Empty<HairCollectable>();
 
     /// <summary>Pick-ups the grid holds once spawned.</summary>
     public int GridCount
@@ -48,11 +49,21 @@ public sealed class CollectableSpawner : Component
 
     public void ShowCollectables(HairColors hairColor)
     {
-        var drawn = GetRandomCollectablesWithGivenRange(ref _spawnedCollectables, totalHairCollectableColorPerCharacter);
-        if (drawn == null) return;
-        for (var i = 0; i < drawn.Length; i++)
+        // the same draws as GetRandomCollectablesWithGivenRange, into a buffer made with the grid
+        var count = totalHairCollectableColorPerCharacter;
+        var list = _spawnedCollectables;
+        if (list is null || count < 0 || list.Count < count) return;
+        if (_drawn.Length < count) _drawn = new HairCollectable[count];
+        for (var i = 0; i < count; i++)
         {
-            var collectable = drawn[i];
+            var index = Random.Range(0, list.Count);
+            _drawn[i] = list[index];
+            list.RemoveAt(index);
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var collectable = _drawn[i];
             collectable.SetColor(hairColor);
             collectable.ActivateCollectable();
             collectable.SetRotatorState(true);
@@ -64,6 +75,7 @@ public sealed class CollectableSpawner : Component
     public void SpawnCollectables()
     {
         _spawnedCollectables = new List<HairCollectable>();
+        _drawn = new HairCollectable[Math.Max(0, totalHairCollectableColorPerCharacter)];
         var origin = Transform.Position;
         var step = Math.Max(1, distanceBetweenCollectables);
         for (var c = -boundary; c <= boundary; c += step)

@@ -27,6 +27,11 @@ public sealed class CameraManager : Component
     private bool _isFinishCameraLookedScoreTable;
     private ValueTween<float>? _fovTween;
 
+    /// <summary>Widenings that overlap the last one: pick-ups taken within 0.2 s of each other.</summary>
+    public const int SpareFovTweens = 4;
+
+    private ValueTween<float>?[] _spareFovTweens = Array.Empty<ValueTween<float>?>();
+
     public float BridgeCamFov => _bridgeCamFov;
 
     /// <summary>In a wide window the finish camera looks this much narrower (as a share of the tangent).</summary>
@@ -56,6 +61,15 @@ public sealed class CameraManager : Component
         EventManager.ShowFinishCamera.Subscribe(OnShowFinishCamera);
         EventManager.ShowGulliotineCutCam.Subscribe(ShowGulliotineCutCam);
         EventManager.IncreaseGameCamFovWithHairCount.Subscribe(OnIncreaseGameCamFovWithHairCount);
+
+        var cam = gameCam;
+        _spareFovTweens = new ValueTween<float>?[SpareFovTweens];
+        for (var i = 0; i < _spareFovTweens.Length; i++)
+        {
+            var tween = TweenRunner.MakeFloat(cam.SceneObject, () => cam.FieldOfView, v => cam.FieldOfView = v, 0f, 0.2f);
+            tween.SetEase(Ease.OutSine);
+            _spareFovTweens[i] = tween;
+        }
     }
 
     public void OnShowGameCamera()
@@ -104,11 +118,20 @@ public sealed class CameraManager : Component
     {
         var cam = gameCam!;
         var target = Math.Clamp(cam.FieldOfView + increaseAmount, MinFov, MaxFov);
-        // Every pick-up widens the view: one tween is played again, and only a pick-up within the 0.2 s of the
-        // last one gets a tween of its own.
+        // Every pick-up widens the view: one tween is played again, and a pick-up within the 0.2 s of the last
+        // one gets one of its own, from a few kept for that.
         if (_fovTween is { IsQueued: false } && ReferenceEquals(_fovTween.Target, cam.SceneObject))
         {
             Tweens.Add(_fovTween.RewindTo(target));
+            return;
+        }
+
+        for (var i = 0; i < _spareFovTweens.Length; i++)
+        {
+            var spare = _spareFovTweens[i];
+            if (spare is not { IsQueued: false } || !ReferenceEquals(spare.Target, cam.SceneObject)) continue;
+            Tweens.Add(spare.RewindTo(target));
+            if (_fovTween is not { IsQueued: true }) _fovTween = spare;
             return;
         }
 
