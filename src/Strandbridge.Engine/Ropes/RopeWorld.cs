@@ -20,6 +20,10 @@ public sealed class RopeWorld
     private readonly RopeLaneBatch _batch = new();
     private bool _usedWorkers;
     private int _colliderRoom;
+    // Room asked for by ReserveMore, kept so every step's reservation covers it: the shared workers may have been
+    // busy with another host when it was asked.
+    private int _roomRopes;
+    private int _roomLongest;
 
     /// <summary>Below this many particles in all solvers a step runs on the calling thread: waking workers would cost more.</summary>
     public const int ParallelParticleThreshold = 400;
@@ -95,10 +99,10 @@ public sealed class RopeWorld
         LastChunkCount = pooled ? chunks : 1;
         _usedWorkers |= pooled;
         // Lanes sized for the level's hair up front (the pool's too, whenever it may be used), not grown in play.
-        _batch.Reserve(ropes, longest);
+        _batch.Reserve(Math.Max(ropes, _roomRopes), Math.Max(longest, _roomLongest));
         if (StepInParallel && particles > 0)
         {
-            RopeStepWorkers.Shared.TryReserve(ropes, longest);
+            RopeStepWorkers.Shared.TryReserve(Math.Max(ropes, _roomRopes), Math.Max(longest, _roomLongest));
             _usedWorkers = true;
         }
 
@@ -150,8 +154,10 @@ public sealed class RopeWorld
         if (_solverComponents.Capacity < all) _solverComponents.Capacity = all;
         if (_stepped.Capacity < all) _stepped.Capacity = all;
         if (_attachments.Capacity < _attachments.Count + 2 * solvers) _attachments.Capacity = _attachments.Count + 2 * solvers;
-        _batch.Reserve(count + ropes, most);
-        if (StepInParallel) RopeStepWorkers.Shared.TryReserve(count + ropes, most);
+        _roomRopes = Math.Max(_roomRopes, count + ropes);
+        _roomLongest = Math.Max(_roomLongest, most);
+        _batch.Reserve(_roomRopes, _roomLongest);
+        if (StepInParallel) RopeStepWorkers.Shared.TryReserve(_roomRopes, _roomLongest);
     }
 
     public void DeliverReports()
@@ -209,6 +215,8 @@ public sealed class RopeWorld
     internal void Clear()
     {
         _colliderRoom = 0;
+        _roomRopes = 0;
+        _roomLongest = 0;
         _solverComponents.Clear();
         _solvers.Clear();
         for (var i = 0; i < _proxies.Count; i++) _proxies[i].WorldSlot = -1;

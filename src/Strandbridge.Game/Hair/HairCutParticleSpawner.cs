@@ -63,6 +63,7 @@ public sealed class HairCutParticleSpawner : Component
             var piece = Scene.InstantiateRecycled(hairCutRopeTemplate!, Vector3.Zero, Quaternion.Identity);
             var controller = piece.GetComponent<HairCutParticleRopeController>()!;
             longest = Math.Max(longest, piece.GetComponent<RopeComponent>()?.Rope.Capacity ?? 0);
+            _ = piece.GetComponent<RopePathSmootherComponent>()?.Smoother;
             controller.SetRopePosition(chord, Vector3.Zero);
             controller.SetColor(Color.White);
             controller.LetGo();
