@@ -115,6 +115,9 @@ public abstract class Component
     /// <summary>Runs the named parameterless method of this component once after <paramref name="delaySeconds"/> of scaled time.</summary>
     public void Schedule(string methodName, float delaySeconds) => Host.ScheduledCalls.Schedule(this, methodName, delaySeconds);
 
+    /// <summary>Finds the named method ahead (an unknown name throws now), so scheduling it in play allocates nothing.</summary>
+    public void PrepareScheduled(string methodName) => Host.ScheduledCalls.Prepare(this, methodName);
+
     public void CancelScheduled(string methodName) => Host.ScheduledCalls.Cancel(this, methodName);
 
     public bool IsScheduled(string methodName) => Host.ScheduledCalls.IsScheduled(this, methodName);

@@ -75,6 +75,9 @@ public sealed partial class Scene
             if (components[i] is IPreparedComponent prepared) prepared.Prepare();
         }
 
+        // a pooled copy moved to the back when reused goes through these, tree by tree
+        _movedObjects.EnsureCapacity(objects.Length);
+        _movedComponents.EnsureCapacity(components.Length);
         return new RecycledCopy(template, objects, components);
     }
 

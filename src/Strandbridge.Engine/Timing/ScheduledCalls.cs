@@ -34,12 +34,20 @@ public sealed class ScheduledCalls
 
     internal void Schedule(Component owner, string methodName, float delay)
     {
-        var method = Methods.GetOrAdd((owner.GetType(), methodName), static key =>
-            Invoker.For(key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)));
-        if (method == null) throw new MissingMethodException(owner.GetType().Name, methodName);
+        var method = Find(owner, methodName);
         var entry = _free.Count > 0 ? _free.Pop() : new Entry();
         entry.Set(owner, methodName, method, MathF.Max(0f, delay), _time.FrameCount);
         _entries.Add(entry);
+    }
+
+    /// <summary>Finds the method now, so its first call scheduled in play finds it without allocating.</summary>
+    internal void Prepare(Component owner, string methodName) => Find(owner, methodName);
+
+    private static Invoker Find(Component owner, string methodName)
+    {
+        var method = Methods.GetOrAdd((owner.GetType(), methodName), static key =>
+            Invoker.For(key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)));
+        return method ?? throw new MissingMethodException(owner.GetType().Name, methodName);
     }
 
     internal void Cancel(Component owner, string methodName)

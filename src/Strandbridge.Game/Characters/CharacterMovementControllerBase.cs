@@ -199,6 +199,8 @@ public abstract class CharacterMovementControllerBase : Component
 
     protected override void OnCreate()
     {
+        // the end-of-stage call is scheduled in play: found now, so that costs nothing then
+        PrepareScheduled(PlayEndStageAnimWithDelayName);
         characterRb = GetComponent<Rigidbody>();
         hairControllerBase = GetComponent<CharacterHairControllerBase>();
         characterAnimatorController = GetComponent<CharacterAnimationControllerBase>();

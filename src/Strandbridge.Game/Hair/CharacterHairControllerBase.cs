@@ -358,6 +358,21 @@ public abstract class CharacterHairControllerBase : Component
 
         _flings = new ValueTween<Vector3>?[_hairPartControllers.Length];
         for (var i = 0; i < _flings.Length; i++) _flings[i] = MakeFling(i, _hairPartControllers[i], Vector3.Zero);
+
+        // the cohesion's buffers sized for the strands at their longest, not grown as the hair grows in play
+        _cohesionRopes = new Rope?[_hairPartControllers.Length];
+        var most = 0;
+        for (var i = 0; i < _hairPartControllers.Length; i++)
+        {
+            if (_hairPartControllers[i].GetRope is { HasRope: true } rope) most = Math.Max(most, rope.Rope.Capacity);
+        }
+
+        if (_cohesionCentre.Length < most)
+        {
+            _cohesionCentre = new Vector3[most];
+            _cohesionCount = new int[most];
+            _cohesionRamp = new float[most];
+        }
     }
 
     /// <summary>Puts the character's dress texture on its body renderer.</summary>
