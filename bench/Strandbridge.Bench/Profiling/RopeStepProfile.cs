@@ -10,6 +10,8 @@ namespace Strandbridge.Bench.Profiling;
 /// </summary>
 public static class RopeStepProfile
 {
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
+
     public static void Run(string[] args)
     {
         var mode = args.Length > 1 ? args[1] : "serial";
@@ -17,8 +19,10 @@ public static class RopeStepProfile
         var chunks = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 0;
         var scene = new RopeGameLoadScene(colliders: mode != "bare");
         var pooled = mode == "pooled";
-        // Past tiered compilation before anything is timed.
-        for (var i = 0; i < 500; i++) scene.Step(pooled, chunks);
+        // Past tiered compilation before anything is timed: a fixed number of steps was not enough, the hot methods
+        // were still being instrumented and recompiled a few hundred milliseconds in, which read as a slow pool.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < WarmUp) scene.Step(pooled, chunks);
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < steps; i++) scene.Step(pooled, chunks);

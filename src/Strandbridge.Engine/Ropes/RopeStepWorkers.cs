@@ -5,18 +5,17 @@ namespace Strandbridge.Engine.Ropes;
 /// chunk with a lane batch of its own. Unlike Parallel.For it allocates nothing per step. Solvers never share
 /// writable state, so the result is the same whichever thread steps which chunk. One pool serves the whole
 /// process (hosts come and go, in tests by the hundred), and one step at a time uses it.
-/// <para>Only as many workers are woken as there are chunks beyond the caller's, and the caller waits for the
-/// chunks to be done, not for every woken worker to check in: a worker that wakes late finds the step closed
-/// and goes back to sleep.</para>
+/// <para>Chunk k belongs to thread k (the caller's is chunk 0): a thread that steps the same solvers and lanes
+/// step after step finds them in its own cache, where chunks taken by whoever came first moved about 200 kB
+/// between cores a step and made every chunk a quarter slower. A thread done with its own chunk takes any chunk
+/// still untaken (its owner is waking late), so a slow wake never holds the step up. Only the owners of this
+/// step's chunks are woken; the caller waits for the chunks, not for every woken worker to check in.</para>
 /// <para>A worker done with its chunk stays awake for a moment (about what a wake takes) before it sleeps, so steps
-/// that come back to back (a headless run) find it awake instead of waking it again late, and only workers asleep
-/// are woken for chunks the awake ones cannot take. Steps a frame apart find the workers asleep, as before; a
-/// worker that waited in vain sleeps at once after its next few chunks.</para>
+/// that come back to back (a headless run) find it awake instead of waking it again late. Steps a frame apart
+/// find the workers asleep; a worker that waited in vain sleeps at once after its next few chunks.</para>
 /// </summary>
 internal sealed class RopeStepWorkers
 {
-    private const int Closed = int.MaxValue / 2;
-
     // Spins (of Thread.SpinWait(8), about 0.35 us each here) a worker done with its chunk waits for the next step
     // before it sleeps: about 70 us, what a wake took on this machine.
     private const int AwakeSpins = 200;
@@ -24,38 +23,49 @@ internal sealed class RopeStepWorkers
     // Steps a worker whose wait saw no next step goes straight back to sleep after, before it waits awake again.
     private const int ColdSteps = 8;
 
+    // Words written by different threads sit two cache lines apart, so one thread's claim never slows another's reads.
+    private const int Stride = 16;
+    private const int OpenWord = 0;
+    private const int RemainingWord = Stride;
+    private const int FirstTakenWord = 2 * Stride;
+
+    // The open word: the step's generation times ChunkBits, plus its chunk count (0: closed).
+    private const long ChunkBits = 256;
+
     private static readonly Lazy<RopeStepWorkers> SharedPool = new(() => new RopeStepWorkers(Math.Clamp(Environment.ProcessorCount - 1, 1, 7)));
 
     private readonly Thread[] _threads;
-    private readonly SemaphoreSlim _start = new(0);
+    private readonly SemaphoreSlim[] _wake;
     private readonly object _stepLock = new();
     private readonly RopeLaneBatch[] _batches;
     private readonly int[] _chunkStart;
     private readonly int[] _chunkCount;
+
+    // The open word, the chunks left, then per chunk the generation that took it, then per worker whether it sleeps.
+    private readonly long[] _words;
+    private readonly int _firstAsleepWord;
     private List<RopeSolver> _jobs = new();
     private float _dt;
-    private int _chunks;
-    private int _remaining;
-    private int _generation;
-    private int _sleepers;
-    private int _awake;
-
-    // Generation in the high half, the next chunk to take in the low half: a claim made for an old step fails.
-    private long _claim = Closed;
+    private long _generation;
     private Exception? _failure;
 
     public RopeStepWorkers(int workerCount)
     {
         _threads = new Thread[Math.Max(workerCount, 1)];
+        _wake = new SemaphoreSlim[_threads.Length];
         // A batch per chunk, not per thread: whichever thread takes a chunk, its lanes are sized once for that
         // chunk's ropes instead of every thread's lanes growing to the largest chunk it ever happened to take.
         _batches = new RopeLaneBatch[_threads.Length + 1];
         for (var i = 0; i < _batches.Length; i++) _batches[i] = new RopeLaneBatch();
         _chunkStart = new int[_threads.Length + 1];
         _chunkCount = new int[_threads.Length + 1];
+        _firstAsleepWord = FirstTakenWord + _batches.Length * Stride;
+        _words = new long[_firstAsleepWord + (_threads.Length + 2) * Stride];
         for (var i = 0; i < _threads.Length; i++)
         {
-            _threads[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"Rope worker {i + 1}" };
+            _wake[i] = new SemaphoreSlim(0);
+            var self = i + 1;
+            _threads[i] = new Thread(() => WorkerLoop(self)) { IsBackground = true, Name = $"Rope worker {self}" };
             _threads[i].Start();
         }
     }
@@ -109,20 +119,24 @@ internal sealed class RopeStepWorkers
         _jobs = jobs;
         _dt = dt;
         _failure = null;
-        _chunks = Cut(jobs, Math.Clamp(chunks, 1, MaxChunks));
-        Volatile.Write(ref _remaining, _chunks);
+        var count = Cut(jobs, Math.Clamp(chunks, 1, MaxChunks));
         var generation = ++_generation;
-        Volatile.Write(ref _claim, (long)generation << 32);
-        // Workers still awake from the last step take chunks as they see them; only sleepers need waking.
-        var wake = Math.Min(_chunks - 1 - Volatile.Read(ref _awake), Volatile.Read(ref _sleepers));
-        if (wake > 0) _start.Release(wake);
-        Work();
+        Volatile.Write(ref _words[RemainingWord], count);
+        // A full fence: a worker that just said it sleeps either sees this step or is seen asleep below.
+        Interlocked.Exchange(ref _words[OpenWord], generation * ChunkBits + count);
+        for (var k = 1; k < count; k++)
+        {
+            ref var asleep = ref _words[_firstAsleepWord + k * Stride];
+            if (Volatile.Read(ref asleep) == 1 && Interlocked.CompareExchange(ref asleep, 0, 1) == 1) _wake[k - 1].Release();
+        }
+
+        Work(0);
 
         // The other chunks take well under a millisecond: spinning avoids the allocation a blocking wait
         // makes the first time it really blocks.
         var spin = default(SpinWait);
-        while (Volatile.Read(ref _remaining) != 0) spin.SpinOnce(sleep1Threshold: -1);
-        Volatile.Write(ref _claim, ((long)generation << 32) | Closed);
+        while (Volatile.Read(ref _words[RemainingWord]) != 0) spin.SpinOnce(sleep1Threshold: -1);
+        Volatile.Write(ref _words[OpenWord], generation * ChunkBits);
         _jobs = null!;
         return _failure;
     }
@@ -198,76 +212,90 @@ internal sealed class RopeStepWorkers
         }
     }
 
-    private void WorkerLoop()
+    private void WorkerLoop(int self)
     {
         // Steps a frame apart: a wait that saw no step sends the worker straight to sleep after its next few
         // chunks, so it spins in vain on one step in every few only, and still finds out when steps come back to
         // back again.
         var cold = 0;
+        var seen = 0L;
+        ref var asleep = ref _words[_firstAsleepWord + self * Stride];
         while (true)
         {
-            Interlocked.Increment(ref _sleepers);
-            _start.Wait();
-            Interlocked.Decrement(ref _sleepers);
+            Interlocked.Exchange(ref asleep, 1);
+            // A step opened just before this worker said it sleeps: take it, unless the caller already counted on a
+            // wake (then the wake is taken too, so none is left over for a later step).
+            if (!HasChunkFor(self, seen) || Interlocked.CompareExchange(ref asleep, 0, 1) != 1) _wake[self - 1].Wait();
             while (true)
             {
-                var seen = Work();
+                seen = Work(self);
                 if (cold > 0)
                 {
                     cold--;
                     break;
                 }
 
-                if (AwaitNextStep(seen)) continue;
+                var next = AwaitNextStep(self, seen);
+                if (next > 0) continue;
+                // A step came with no chunk for this worker: it is not needed for now.
+                if (next == 0) break;
                 cold = ColdSteps;
                 break;
             }
         }
     }
 
-    // Waits awake a moment for a step after the one given; false when none came in that time.
-    private bool AwaitNextStep(long seen)
+    private bool HasChunkFor(int self, long seen)
     {
-        Interlocked.Increment(ref _awake);
+        var open = Volatile.Read(ref _words[OpenWord]);
+        return open / ChunkBits > seen && self < open % ChunkBits;
+    }
+
+    // Waits awake a moment for a step after the one given: 1 when one came with a chunk for this worker, 0 when
+    // one came without, -1 when none came in that time.
+    private int AwaitNextStep(int self, long seen)
+    {
+        for (var i = 0; i < AwakeSpins; i++)
+        {
+            var open = Volatile.Read(ref _words[OpenWord]);
+            if (open / ChunkBits > seen) return self < open % ChunkBits ? 1 : 0;
+            Thread.SpinWait(8);
+        }
+
+        return -1;
+    }
+
+    // Steps this thread's own chunk of the open step, then any chunk no one has taken yet; returns the generation
+    // of the step it looked at.
+    private long Work(int self)
+    {
+        var open = Volatile.Read(ref _words[OpenWord]);
+        var generation = open / ChunkBits;
+        var chunks = (int)(open % ChunkBits);
+        if (self < chunks) Take(self, generation);
+        for (var n = 1; n < chunks; n++) Take((self + n) % chunks, generation);
+        return generation;
+    }
+
+    private void Take(int index, long generation)
+    {
+        // Generations only grow, so a thread that read an old step claims nothing: that step's chunks were all
+        // taken, in it or later.
+        ref var taken = ref _words[FirstTakenWord + index * Stride];
+        var last = Volatile.Read(ref taken);
+        if (last >= generation || Interlocked.CompareExchange(ref taken, generation, last) != last) return;
         try
         {
-            for (var i = 0; i < AwakeSpins; i++)
-            {
-                var claim = Volatile.Read(ref _claim);
-                if (claim >> 32 != seen && (claim & 0xffffffffL) < Closed) return true;
-                Thread.SpinWait(8);
-            }
-
-            return false;
+            var failure = _batches[index].Step(_jobs, _chunkStart[index], _chunkCount[index], _dt);
+            if (failure != null) Interlocked.CompareExchange(ref _failure, failure, null);
+        }
+        catch (Exception e)
+        {
+            Interlocked.CompareExchange(ref _failure, e, null);
         }
         finally
         {
-            Interlocked.Decrement(ref _awake);
-        }
-    }
-
-    // Takes chunks of the open step until none is left; returns the generation of the step it looked at.
-    private long Work()
-    {
-        while (true)
-        {
-            var claim = Volatile.Read(ref _claim);
-            var index = (int)(claim & 0xffffffffL);
-            if (index >= Closed || index >= Volatile.Read(ref _chunks)) return claim >> 32;
-            if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim) continue;
-            try
-            {
-                var failure = _batches[index].Step(_jobs, _chunkStart[index], _chunkCount[index], _dt);
-                if (failure != null) Interlocked.CompareExchange(ref _failure, failure, null);
-            }
-            catch (Exception e)
-            {
-                Interlocked.CompareExchange(ref _failure, e, null);
-            }
-            finally
-            {
-                Interlocked.Decrement(ref _remaining);
-            }
+            Interlocked.Decrement(ref _words[RemainingWord]);
         }
     }
 }
