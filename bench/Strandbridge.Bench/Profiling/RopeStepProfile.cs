@@ -5,7 +5,8 @@ namespace Strandbridge.Bench.Profiling;
 
 /// <summary>
 /// Steps the rope game load for a while outside BenchmarkDotNet, for a sampling profiler or an instruction
-/// counter to look at: `profile-ropes [serial|pooled|bare] [steps] [chunks]`. Prints the mean step time and CPU
+/// counter to look at: `profile-ropes [serial|pooled|bare|pooled-bare] [steps] [chunks]` (bare: no colliders, a
+/// cheaper step, for how the pool holds up when the contacts cost less). Prints the mean step time and CPU
 /// time, which are only a rough guide on a busy machine.
 /// </summary>
 public static class RopeStepProfile
@@ -17,8 +18,8 @@ public static class RopeStepProfile
         var mode = args.Length > 1 ? args[1] : "serial";
         var steps = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 5000;
         var chunks = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 0;
-        var scene = new RopeGameLoadScene(colliders: mode != "bare");
-        var pooled = mode == "pooled";
+        var scene = new RopeGameLoadScene(colliders: !mode.EndsWith("bare", StringComparison.Ordinal));
+        var pooled = mode.StartsWith("pooled", StringComparison.Ordinal);
         // Past tiered compilation before anything is timed: a fixed number of steps was not enough, the hot methods
         // were still being instrumented and recompiled a few hundred milliseconds in, which read as a slow pool.
         var warm = Stopwatch.StartNew();
