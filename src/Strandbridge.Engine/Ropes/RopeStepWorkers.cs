@@ -124,13 +124,9 @@ internal sealed class RopeStepWorkers
         Volatile.Write(ref _words[RemainingWord], count);
         // A full fence: a worker that just said it sleeps either sees this step or is seen asleep below.
         Interlocked.Exchange(ref _words[OpenWord], generation * ChunkBits + count);
-        for (var k = 1; k < count; k++)
-        {
-            ref var asleep = ref _words[_firstAsleepWord + k * Stride];
-            if (Volatile.Read(ref asleep) == 1 && Interlocked.CompareExchange(ref asleep, 0, 1) == 1) _wake[k - 1].Release();
-        }
+        for (var k = 1; k < count; k++) Wake(k);
 
-        Work(0);
+        Work(0, out _);
 
         // The other chunks take well under a millisecond: spinning avoids the allocation a blocking wait
         // makes the first time it really blocks.
@@ -139,6 +135,24 @@ internal sealed class RopeStepWorkers
         Volatile.Write(ref _words[OpenWord], generation * ChunkBits);
         _jobs = null!;
         return _failure;
+    }
+
+    /// <summary>
+    /// Wakes the workers a step cut into <paramref name="chunks"/> chunks will want, ahead of it: a wake takes about
+    /// as long as a chunk, so a world that calls this before it prepares its colliders finds them awake when the
+    /// step opens (a window's first step of a frame, after the workers slept through the drawing). Workers woken
+    /// for a step that does not come sleep again after a moment.
+    /// </summary>
+    public void WakeAhead(int chunks)
+    {
+        chunks = Math.Min(chunks, MaxChunks);
+        for (var k = 1; k < chunks; k++) Wake(k);
+    }
+
+    private void Wake(int worker)
+    {
+        ref var asleep = ref _words[_firstAsleepWord + worker * Stride];
+        if (Volatile.Read(ref asleep) == 1 && Interlocked.CompareExchange(ref asleep, 0, 1) == 1) _wake[worker - 1].Release();
     }
 
     /// <summary>
@@ -226,9 +240,19 @@ internal sealed class RopeStepWorkers
             // A step opened just before this worker said it sleeps: take it, unless the caller already counted on a
             // wake (then the wake is taken too, so none is left over for a later step).
             if (!HasChunkFor(self, seen) || Interlocked.CompareExchange(ref asleep, 0, 1) != 1) _wake[self - 1].Wait();
+            var woken = true;
             while (true)
             {
-                seen = Work(self);
+                seen = Work(self, out var open);
+                if (woken && !open)
+                {
+                    // Woken ahead of a step: wait awake for it.
+                    woken = false;
+                    if (AwaitNextStep(self, seen) > 0) continue;
+                    break;
+                }
+
+                woken = false;
                 if (cold > 0)
                 {
                     cold--;
@@ -266,12 +290,13 @@ internal sealed class RopeStepWorkers
     }
 
     // Steps this thread's own chunk of the open step, then any chunk no one has taken yet; returns the generation
-    // of the step it looked at.
-    private long Work(int self)
+    // of the step it looked at, and whether that step was open.
+    private long Work(int self, out bool open)
     {
-        var open = Volatile.Read(ref _words[OpenWord]);
-        var generation = open / ChunkBits;
-        var chunks = (int)(open % ChunkBits);
+        var word = Volatile.Read(ref _words[OpenWord]);
+        var generation = word / ChunkBits;
+        var chunks = (int)(word % ChunkBits);
+        open = chunks > 0;
         if (self < chunks) Take(self, generation);
         for (var n = 1; n < chunks; n++) Take((self + n) % chunks, generation);
         return generation;

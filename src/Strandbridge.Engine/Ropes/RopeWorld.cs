@@ -70,10 +70,6 @@ public sealed class RopeWorld
 
     public void Step(float dt)
     {
-        for (var i = 0; i < _proxies.Count; i++) _proxies[i].Sync();
-        for (var i = 0; i < _attachments.Count; i++) _attachments[i].SyncTarget();
-        Colliders.Prepare();
-
         _stepped.Clear();
         var ropes = 0;
         var particles = 0;
@@ -92,6 +88,12 @@ public sealed class RopeWorld
         // group does, and a group split over threads would only repeat its sweeps with lanes empty.
         var chunks = (ropes + RopeGroupsPerChunk * RopeLaneBatch.Width - 1) / (RopeGroupsPerChunk * RopeLaneBatch.Width);
         var pooled = StepInParallel && chunks > 1 && _stepped.Count > 1 && particles >= ParallelParticleThreshold;
+        // The workers wake while this thread copies the poses in, instead of after.
+        if (pooled) RopeStepWorkers.Shared.WakeAhead(chunks);
+        for (var i = 0; i < _proxies.Count; i++) _proxies[i].Sync();
+        for (var i = 0; i < _attachments.Count; i++) _attachments[i].SyncTarget();
+        Colliders.Prepare();
+
         LastChunkCount = pooled ? chunks : 1;
         _usedWorkers |= pooled;
         // Lanes sized for the level's hair up front (the pool's too, whenever it may be used), not grown in play.
