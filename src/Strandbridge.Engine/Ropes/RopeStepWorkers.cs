@@ -6,10 +6,11 @@ namespace Strandbridge.Engine.Ropes;
 /// writable state, so the result is the same whichever thread steps which chunk. One pool serves the whole
 /// process (hosts come and go, in tests by the hundred), and one step at a time uses it.
 /// <para>Chunk k belongs to thread k (the caller's is chunk 0): a thread that steps the same solvers and lanes
-/// step after step finds them in its own cache, where chunks taken by whoever came first moved about 200 kB
-/// between cores a step and made every chunk a quarter slower. A thread done with its own chunk takes any chunk
-/// still untaken (its owner is waking late), so a slow wake never holds the step up. Only the owners of this
-/// step's chunks are woken; the caller waits for the chunks, not for every woken worker to check in.</para>
+/// step after step finds them in its own cache, where chunks taken by whoever came first changed threads on most
+/// steps and the step took about an eighth longer. A thread done with its own chunk takes any chunk still
+/// untaken (its owner is waking late), so a slow wake never holds the step up. Only the owners of this step's
+/// chunks are woken, and a world can wake them ahead of its step (<see cref="WakeAhead"/>); the caller waits
+/// for the chunks, not for every woken worker to check in.</para>
 /// <para>A worker done with its chunk stays awake for a moment (about what a wake takes) before it sleeps, so steps
 /// that come back to back (a headless run) find it awake instead of waking it again late. Steps a frame apart
 /// find the workers asleep; a worker that waited in vain sleeps at once after its next few chunks.</para>
