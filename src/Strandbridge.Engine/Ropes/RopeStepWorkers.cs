@@ -193,12 +193,17 @@ internal sealed class RopeStepWorkers
         for (var i = 0; i < _batches.Length; i++) _batches[i].Reserve(ropes, longest);
     }
 
-    // Contiguous runs of solvers with about the same number of ropes; returns how many runs there are.
+    // Contiguous runs of solvers with about the same number of ropes; returns how many runs there are. A share of
+    // more than a lane group is rounded up to whole groups: a group part full costs what a full one does, so 100
+    // ropes go 16 to a chunk (13 groups in all) rather than 12 or 13 (16 groups, each second one part full).
     private int Cut(List<RopeSolver> jobs, int chunks)
     {
         var ropes = 0;
         for (var i = 0; i < jobs.Count; i++) ropes += jobs[i].Ropes.Count;
         chunks = Math.Max(Math.Min(chunks, jobs.Count), 1);
+        var width = RopeLaneBatch.Width;
+        var share = (ropes + chunks - 1) / chunks;
+        if (share > width) share = (share + width - 1) / width * width;
         var chunk = 0;
         var taken = 0;
         _chunkStart[0] = 0;
@@ -206,7 +211,7 @@ internal sealed class RopeStepWorkers
         {
             taken += jobs[i].Ropes.Count;
             // Close this run once it holds its share of the ropes, leaving a solver for each run still to come.
-            if (chunk < chunks - 1 && taken * chunks >= ropes * (chunk + 1) && jobs.Count - 1 - i >= chunks - 1 - chunk)
+            if (chunk < chunks - 1 && taken >= share * (chunk + 1) && jobs.Count - 1 - i >= chunks - 1 - chunk)
             {
                 _chunkCount[chunk] = i + 1 - _chunkStart[chunk];
                 chunk++;
