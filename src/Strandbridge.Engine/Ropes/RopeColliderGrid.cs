@@ -59,8 +59,13 @@ internal sealed class RopeColliderGrid
             _usableOfSlot[proxy.Index] = u;
             if (proxy.Unbounded) continue;
             var still = proxy.BoundsMin == proxy.LastBoundsMin && proxy.BoundsMax == proxy.LastBoundsMax;
-            proxy.LastBoundsMin = proxy.BoundsMin;
-            proxy.LastBoundsMax = proxy.BoundsMax;
+            // Written only on a change: the rope workers read these proxies next, and a line rewritten here
+            // would have to travel to their cores again.
+            if (!still)
+            {
+                proxy.LastBoundsMin = proxy.BoundsMin;
+                proxy.LastBoundsMax = proxy.BoundsMax;
+            }
             if (proxy.InGrid)
             {
                 if (still)
