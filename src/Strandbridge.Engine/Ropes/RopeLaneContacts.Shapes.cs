@@ -29,7 +29,7 @@ internal sealed partial class RopeLaneContacts
         dynamic &= ~path;
 
         var radius = _radius.Load(s);
-        var d = Distance(slot, x, lanes, out var n) - radius;
+        var d = Distance(_slotSolidShaped[slot], s, x, lanes, out var n) - radius;
 
         // Pushed past the middle of a slab: out of the face it came in by.
         var entry = _entryNormal.Load(s);
@@ -82,18 +82,17 @@ internal sealed partial class RopeLaneContacts
         var x = batch.Positions.Load(q);
         var radius = _radius.Load(s);
         // Triggers are sampled twice a step, so their shapes are worked out in line.
-        var d = !_slotRound[slot] && !_slotTurned[slot] ? BoxDistance(s, x, out var n) : ShapeDistance(s, x, triggers, out n);
+        var d = !_slotTriggerShaped[slot] ? BoxDistance(s, x, out var n) : ShapeDistance(s, x, triggers, out n);
         RecordNearest(s, triggers, d - radius, n, x, radius);
     }
 
     // Signed distance from the collider's surface and the outward normal in the lanes given, as the scalar sample:
     // each shape the lanes hold is evaluated on all of them and the lane takes its own.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Vector<float> Distance(int slot, WideVector3 x, Vector<int> lanes, out WideVector3 n)
+    private Vector<float> Distance(bool shaped, int s, WideVector3 x, Vector<int> lanes, out WideVector3 n)
     {
-        var s = slot * RopeLaneBatch.Width;
         // Most slots hold unturned boxes only (floors, walls): the rest stays out of line.
-        if (!_slotRound[slot] && !_slotTurned[slot]) return BoxDistance(s, x, out n);
+        if (!shaped) return BoxDistance(s, x, out n);
         return MixedDistance(s, x, lanes, out n);
     }
 

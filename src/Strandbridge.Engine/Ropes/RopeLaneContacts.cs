@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Strandbridge.Engine.Ropes;
 
@@ -17,9 +18,10 @@ internal sealed partial class RopeLaneContacts
     private bool[] _slotSolidScalar = Array.Empty<bool>();
     private bool[] _slotTriggers = Array.Empty<bool>();
 
-    // Slots with any lane on a sphere or capsule, or on a turned box: the others take the unturned box alone.
-    private bool[] _slotRound = Array.Empty<bool>();
-    private bool[] _slotTurned = Array.Empty<bool>();
+    // Slots with any solid (or trigger) lane on a sphere, a capsule or a turned box: the others take the unturned
+    // box alone. Kept apart, so a floor slot with a pick-up's trigger in one lane still takes the box alone.
+    private bool[] _slotSolidShaped = Array.Empty<bool>();
+    private bool[] _slotTriggerShaped = Array.Empty<bool>();
 
     // Per (slot, lane): the pair and its collider. Masks are -1 (set) or 0.
     private LaneBuffer<int> _pair, _solids, _dynamic, _entered, _triggers;
@@ -40,7 +42,7 @@ internal sealed partial class RopeLaneContacts
     {
         _slotCount = 0;
         _rowSlotStart = _rowSlotCount = _runStart = _runCount = Array.Empty<int>();
-        _slotScalar = _slotSolidScalar = _slotTriggers = _slotRound = _slotTurned = Array.Empty<bool>();
+        _slotScalar = _slotSolidScalar = _slotTriggers = _slotSolidShaped = _slotTriggerShaped = Array.Empty<bool>();
         _pair.Release();
         _solids.Release();
         _dynamic.Release();
@@ -118,8 +120,8 @@ internal sealed partial class RopeLaneContacts
             _slotScalar[slot] = false;
             _slotSolidScalar[slot] = false;
             _slotTriggers[slot] = false;
-            _slotRound[slot] = false;
-            _slotTurned[slot] = false;
+            _slotSolidShaped[slot] = false;
+            _slotTriggerShaped[slot] = false;
             // Every lane of the slot starts as no pair, a row at a time; FillLane sets what its pair needs.
             var first = slot * width;
             _solids.Store(first, Vector<int>.Zero);
@@ -196,31 +198,25 @@ internal sealed partial class RopeLaneContacts
         if (Vector.EqualsAll(solids, Vector<int>.Zero)) return;
         var x = batch.Positions.Load(row * width);
         var radius = _radius.Load(s);
-        var d = Distance(slot, x, solids, out var n) - radius;
+        var d = Distance(_slotSolidShaped[slot], s, x, solids, out var n) - radius;
         var zero = Vector<float>.Zero;
         var entered = solids & Vector.GreaterThanOrEqual(d, new Vector<float>(-0.5f) * radius);
         var normal = WideVector3.Select(entered, n, new WideVector3(zero, zero, zero));
         var surface = WideVector3.Select(entered, x - n * (d + radius), _entrySurface.Load(s));
         _entryNormal.Store(s, normal);
         _entrySurface.Store(s, surface);
-        var inside = solids & ~entered;
-        for (var l = 0; l < width; l++)
+        // The few lanes already inside take the solver's own search; the pairs of the others learn their faces
+        // only if a lane needs the solver's own pass (EntryToPair).
+        var inside = LaneBits(solids & ~entered);
+        while (inside != 0)
         {
-            if (solids[l] == 0) continue;
+            var l = BitOperations.TrailingZeroCount(inside);
+            inside &= inside - 1;
             var solver = batch.SolverOfPlace(row * width + l);
             ref var pair = ref solver.PairArray[_pair[s + l]];
-            if (inside[l] != 0)
-            {
-                if (pair.RootSide >= 0) solver.FindEntry(ref pair);
-                _entryNormal.Set(s + l, pair.EntryNormal);
-                _entrySurface.Set(s + l, pair.EntrySurface);
-            }
-            else
-            {
-                // The solver's own pass reads them for lanes that need the path search.
-                pair.EntryNormal = new Vector3(normal.X[l], normal.Y[l], normal.Z[l]);
-                pair.EntrySurface = new Vector3(surface.X[l], surface.Y[l], surface.Z[l]);
-            }
+            if (pair.RootSide >= 0) solver.FindEntry(ref pair);
+            _entryNormal.Set(s + l, pair.EntryNormal);
+            _entrySurface.Set(s + l, pair.EntrySurface);
         }
 
         var entryNormal = _entryNormal.Load(s);
@@ -231,7 +227,9 @@ internal sealed partial class RopeLaneContacts
     // centre and radius, a capsule's segment and radius.
     private void FillShape(RopeColliderProxy collider, int slot, int s)
     {
-        _slotRound[slot] |= collider.Shape is RopeColliderShape.Sphere or RopeColliderShape.Capsule;
+        var shaped = collider.Shape is RopeColliderShape.Sphere or RopeColliderShape.Capsule || !collider.AxisAligned;
+        if (collider.IsTrigger) _slotTriggerShaped[slot] |= shaped;
+        else _slotSolidShaped[slot] |= shaped;
         switch (collider.Shape)
         {
             case RopeColliderShape.Sphere:
@@ -249,7 +247,6 @@ internal sealed partial class RopeLaneContacts
                 _centre.Set(s, collider.Position);
                 _extents.Set(s, collider.HalfExtents);
                 if (collider.AxisAligned) break;
-                _slotTurned[slot] = true;
                 _turned[s] = -1;
                 _axisX.Set(s, collider.AxisX);
                 _axisY.Set(s, collider.AxisY);
@@ -284,7 +281,12 @@ internal sealed partial class RopeLaneContacts
                     if (j < 0 || _triggers[s] != 0 || (_solids[s] != 0 && path[l] == 0)) continue;
                     var solver = batch.SolverOfPlace(row * width + l);
                     var store = batch.StoreOf(solver);
-                    if (_solids[s] != 0) ReportToPair(solver, j, s);
+                    if (_solids[s] != 0)
+                    {
+                        ReportToPair(solver, j, s);
+                        EntryToPair(solver, j, s);
+                    }
+
                     try
                     {
                         solver.CollidePair(ref store, j, solver.Terms.Depenetration, sampleTriggers);
@@ -300,17 +302,33 @@ internal sealed partial class RopeLaneContacts
         }
     }
 
-    /// <summary>Hands the nearest approaches found in lanes back to the pairs, for the solvers' reports.</summary>
+    /// <summary>
+    /// Hands the nearest approaches found in lanes back to the pairs, for the solvers' reports: lanes that met
+    /// nothing left their pairs as they were, and only a reported approach needs its normal and point.
+    /// </summary>
     public void WriteBack(RopeLaneBatch batch)
     {
         var width = RopeLaneBatch.Width;
+        var never = new Vector<float>(float.MaxValue);
         for (var row = 0; row < batch.RowCount; row++)
         for (var m = 0; m < _rowSlotCount[row]; m++)
-        for (var l = 0; l < width; l++)
         {
-            var s = (_rowSlotStart[row] + m) * width + l;
-            if (_pair[s] < 0 || (_solids[s] | _triggers[s]) == 0) continue;
-            ReportToPair(batch.SolverOfPlace(row * width + l), _pair[s], s);
+            var first = (_rowSlotStart[row] + m) * width;
+            var met = (_solids.Load(first) | _triggers.Load(first)) & Vector.LessThan(_minDistance.Load(first), never);
+            var lanes = LaneBits(met);
+            while (lanes != 0)
+            {
+                var l = BitOperations.TrailingZeroCount(lanes);
+                lanes &= lanes - 1;
+                var s = first + l;
+                var solver = batch.SolverOfPlace(row * width + l);
+                ref var pair = ref solver.PairArray[_pair[s]];
+                var d = _minDistance[s];
+                pair.MinDistance = d;
+                if (!(d <= solver.ContactOffset)) continue;
+                pair.Normal = _normal.Get(s);
+                pair.Point = _point.Get(s);
+            }
         }
     }
 
@@ -322,12 +340,37 @@ internal sealed partial class RopeLaneContacts
         pair.Point = _point.Get(s);
     }
 
+    // The face a lane came in by, for the solver's own pass on it.
+    private void EntryToPair(RopeSolver solver, int j, int s)
+    {
+        ref var pair = ref solver.PairArray[j];
+        pair.EntryNormal = _entryNormal.Get(s);
+        pair.EntrySurface = _entrySurface.Get(s);
+    }
+
     private void ReportFromPair(RopeSolver solver, int j, int s)
     {
         ref var pair = ref solver.PairArray[j];
         _minDistance[s] = pair.MinDistance;
         _normal.Set(s, pair.Normal);
         _point.Set(s, pair.Point);
+    }
+
+    // The lanes set in a mask, lane 0 in bit 0.
+    private static uint LaneBits(Vector<int> mask) => Vector<int>.Count switch
+    {
+        4 => mask.AsVector128().ExtractMostSignificantBits(),
+        8 => mask.AsVector256().ExtractMostSignificantBits(),
+        16 => (uint)mask.AsVector512().ExtractMostSignificantBits(),
+        _ => SlowLaneBits(mask),
+    };
+
+    private static uint SlowLaneBits(Vector<int> mask)
+    {
+        var bits = 0u;
+        for (var l = 0; l < Vector<int>.Count; l++)
+            if (mask[l] != 0) bits |= 1u << l;
+        return bits;
     }
 
     private void EnsureRows(int rows)
@@ -353,8 +396,8 @@ internal sealed partial class RopeLaneContacts
         Array.Resize(ref _slotScalar, Math.Max(slots, _slotScalar.Length * 2));
         Array.Resize(ref _slotSolidScalar, _slotScalar.Length);
         Array.Resize(ref _slotTriggers, _slotScalar.Length);
-        Array.Resize(ref _slotRound, _slotScalar.Length);
-        Array.Resize(ref _slotTurned, _slotScalar.Length);
+        Array.Resize(ref _slotSolidShaped, _slotScalar.Length);
+        Array.Resize(ref _slotTriggerShaped, _slotScalar.Length);
         _pair.Ensure(size);
         _solids.Ensure(size);
         _dynamic.Ensure(size);
