@@ -9,9 +9,21 @@ internal sealed partial class RopeLaneContacts
     // The scalar pair projection for solid shapes, lane by lane in vectors. Returns the lanes that move far enough
     // to need the path search, left untouched for the scalar code. Whether any lane is in contact, is capped or
     // comes nearer changes from substep to substep: selects cost less here than the branches they replace would
-    // mispredict. Out of line, so the row loop keeps its registers.
+    // mispredict. Out of line, so the row loop keeps its registers; one copy for slots of unturned boxes alone and
+    // one for the rest, so neither calls out (a call would spill every vector live across it).
+    private static Vector<int> CollideSolids(RopeLaneBatch batch, int q, ref float b, bool shaped, Vector<int> solids) =>
+        shaped ? CollideShapedSolids(batch, q, ref b, solids) : CollideBoxSolids(batch, q, ref b, solids);
+
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static Vector<int> CollideSolids(RopeLaneBatch batch, int q, ref float b, bool shaped, Vector<int> solids)
+    private static Vector<int> CollideBoxSolids(RopeLaneBatch batch, int q, ref float b, Vector<int> solids) =>
+        CollideSolids(batch, q, ref b, solids, shaped: false);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Vector<int> CollideShapedSolids(RopeLaneBatch batch, int q, ref float b, Vector<int> solids) =>
+        CollideSolids(batch, q, ref b, solids, shaped: true);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<int> CollideSolids(RopeLaneBatch batch, int q, ref float b, Vector<int> solids, bool shaped)
     {
         var zero = Vector<float>.Zero;
         var one = Vector<float>.One;
@@ -89,13 +101,10 @@ internal sealed partial class RopeLaneContacts
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector<float> Distance(ref float b, bool shaped, WideVector3 x, Vector<int> lanes, out WideVector3 n)
     {
-        // Most slots hold unturned boxes only (floors, walls): the rest stays out of line.
+        // Most slots hold unturned boxes only (floors, walls).
         if (!shaped) return BoxDistance(ref b, x, out n);
-        return MixedDistance(ref b, x, lanes, out n);
+        return ShapeDistance(ref b, x, lanes, out n);
     }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static Vector<float> MixedDistance(ref float b, WideVector3 x, Vector<int> lanes, out WideVector3 n) => ShapeDistance(ref b, x, lanes, out n);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector<float> ShapeDistance(ref float b, WideVector3 x, Vector<int> lanes, out WideVector3 n)
@@ -155,6 +164,7 @@ internal sealed partial class RopeLaneContacts
         RopeBoxDistance.Evaluate(x - Load3(ref b, CentreField), Load3(ref b, ExtentsField), out n);
 
     // The same in the box's own frame where some lanes' boxes are turned, the normal turned back to the world's.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector<float> TurnedBoxDistance(ref float b, WideVector3 x, Vector<int> turned, out WideVector3 n)
     {
         var d = x - Load3(ref b, CentreField);
