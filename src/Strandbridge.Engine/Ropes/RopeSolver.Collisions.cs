@@ -203,9 +203,14 @@ public sealed partial class RopeSolver
             var ropeCandidateCount = 0;
             // Stick distances are at most 1: a box a unit wider finds every collider the test below keeps.
             var queried = Colliders.QueryCandidates(ropeMin - Vector3.One, ropeMax + Vector3.One, _colliderQuery, _colliderSeen, ++_colliderStamp);
+            var queryMin = ropeMin - Vector3.One;
+            var queryMax = ropeMax + Vector3.One;
             for (var qi = 0; qi < queried; qi++)
             {
                 var collider = usable[_colliderQuery[qi]];
+                // The grid's cells reach past the box: a collider the box a unit wider misses is missed with any
+                // stick distance too, so its materials need not be combined.
+                if (!collider.Unbounded && !Overlaps(queryMin, queryMax, collider.BoundsMin, collider.BoundsMax)) continue;
                 var stick = CombinedStickDistance(material, collider.Material);
                 if (!collider.Unbounded && !Overlaps(ropeMin - new Vector3(stick), ropeMax + new Vector3(stick), collider.BoundsMin, collider.BoundsMax))
                     continue;
@@ -283,6 +288,7 @@ public sealed partial class RopeSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AddPair(int particle, int rootSide, RopeColliderProxy collider, int slot)
     {
         if (_pairCount == _pairs.Length) EnsurePairCapacity(_pairs.Length * 2);
@@ -295,9 +301,8 @@ public sealed partial class RopeSolver
         pair.StaticFriction = candidate.StaticFriction;
         pair.Stickiness = candidate.Stickiness;
         pair.StickDistance = candidate.StickDistance;
+        // Normal and point are written with the first approach, before anything reads them.
         pair.MinDistance = float.MaxValue;
-        pair.Normal = Vector3.UnitY;
-        pair.Point = _x[particle];
         pair.EntryNormal = Vector3.Zero;
         if (!collider.IsTrigger && !(_laneEntries && RopeLaneContacts.InLanes(collider))) FindEntry(ref pair);
     }
