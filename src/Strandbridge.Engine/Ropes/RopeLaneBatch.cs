@@ -224,6 +224,16 @@ internal sealed partial class RopeLaneBatch
 
     internal int GroupRows(int g) => _groupRows[g];
 
+    /// <summary>The group a row belongs to.</summary>
+    internal int RowGroup(int row) => _rowGroup[row];
+
+    /// <summary>The solver of lane <paramref name="lane"/> of group <paramref name="g"/>, or null where the lane has no rope.</summary>
+    internal RopeSolver? SolverOfLane(int g, int lane)
+    {
+        var index = g * Width + lane;
+        return _laneRope[index] is null ? null : _solvers[_laneSolver[index]];
+    }
+
     /// <summary>The solver of the rope at a place (row times <see cref="Width"/> plus lane).</summary>
     internal RopeSolver SolverOfPlace(int place)
     {

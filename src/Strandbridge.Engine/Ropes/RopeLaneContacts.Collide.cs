@@ -67,9 +67,11 @@ internal sealed partial class RopeLaneContacts
     {
         var width = RopeLaneBatch.Width;
         var never = new Vector<float>(float.MaxValue);
+        _laneSolversGroup = -1;
         for (var row = 0; row < batch.RowCount; row++)
         for (var m = 0; m < _rowSlotCount[row]; m++)
         {
+            LoadLaneSolvers(batch, row);
             ref var b = ref SlotBase(_rowSlotStart[row] + m);
             var met = (LoadMask(ref b, SolidsField) | LoadMask(ref b, TriggersField)) & Vector.LessThan(Load(ref b, MinDistanceField), never);
             var lanes = LaneBits(met);
@@ -77,7 +79,7 @@ internal sealed partial class RopeLaneContacts
             {
                 var l = BitOperations.TrailingZeroCount(lanes);
                 lanes &= lanes - 1;
-                var solver = batch.SolverOfPlace(row * width + l);
+                var solver = _laneSolvers[l]!;
                 ref var pair = ref solver.PairArray[IntAt(ref b, PairField, l)];
                 var d = At(ref b, MinDistanceField, l);
                 pair.MinDistance = d;

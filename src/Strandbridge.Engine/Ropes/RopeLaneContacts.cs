@@ -24,6 +24,10 @@ internal sealed partial class RopeLaneContacts
     private bool[] _slotSolidShaped = Array.Empty<bool>();
     private bool[] _slotTriggerShaped = Array.Empty<bool>();
 
+    // The solvers of the lanes of one group, looked up once per group rather than per pair.
+    private readonly RopeSolver?[] _laneSolvers = new RopeSolver?[RopeLaneBatch.Width];
+    private int _laneSolversGroup = -1;
+
     // Pair runs per lane place (row, lane) of the batch.
     private int[] _runStart = Array.Empty<int>(), _runCount = Array.Empty<int>();
 
@@ -34,6 +38,8 @@ internal sealed partial class RopeLaneContacts
         _rowSlotStart = _rowSlotCount = _runStart = _runCount = Array.Empty<int>();
         _slotScalar = _slotSolidScalar = _slotTriggers = _slotSolidShaped = _slotTriggerShaped = Array.Empty<bool>();
         _data = Array.Empty<float>();
+        Array.Clear(_laneSolvers);
+        _laneSolversGroup = -1;
     }
 
     /// <summary>Room for <paramref name="rows"/> rows of lanes with a pair slot each, made now rather than in a later step.</summary>
@@ -78,9 +84,11 @@ internal sealed partial class RopeLaneContacts
         // A slot per row of the longest ropes to begin with (hair lying on a floor has about one pair per particle),
         // so hair growing during a race regrows nothing; doubling beyond.
         Ensure(Math.Max(_slotCount, batch.RowCapacity));
+        _laneSolversGroup = -1;
         for (var row = 0; row < batch.RowCount; row++)
         for (var m = 0; m < _rowSlotCount[row]; m++)
         {
+            LoadLaneSolvers(batch, row);
             var slot = _rowSlotStart[row] + m;
             _slotScalar[slot] = false;
             _slotSolidScalar[slot] = false;
@@ -99,6 +107,17 @@ internal sealed partial class RopeLaneContacts
             for (var l = 0; l < width; l++) FillLane(batch, row, ref b, slot, l, m);
             FindEntries(batch, row, ref b, slot);
         }
+
+        _laneSolversGroup = -1;
+    }
+
+    // The lane solvers for the group of a row; every lane with a pair has one.
+    private void LoadLaneSolvers(RopeLaneBatch batch, int row)
+    {
+        var g = batch.RowGroup(row);
+        if (g == _laneSolversGroup) return;
+        _laneSolversGroup = g;
+        for (var l = 0; l < _laneSolvers.Length; l++) _laneSolvers[l] = batch.SolverOfLane(g, l);
     }
 
     private void FillLane(RopeLaneBatch batch, int row, ref float b, int slot, int lane, int rank)
@@ -110,7 +129,7 @@ internal sealed partial class RopeLaneContacts
             return;
         }
 
-        var solver = batch.SolverOfPlace(place);
+        var solver = _laneSolvers[lane]!;
         var j = _runStart[place] + rank;
         IntAt(ref b, PairField, lane) = j;
         ref var pair = ref solver.PairArray[j];
@@ -172,7 +191,7 @@ internal sealed partial class RopeLaneContacts
         {
             var l = BitOperations.TrailingZeroCount(inside);
             inside &= inside - 1;
-            var solver = batch.SolverOfPlace(row * width + l);
+            var solver = _laneSolvers[l]!;
             ref var pair = ref solver.PairArray[IntAt(ref b, PairField, l)];
             if (pair.RootSide >= 0) solver.FindEntry(ref pair);
             Set3(ref b, EntryNormalField, l, pair.EntryNormal);
