@@ -22,6 +22,7 @@ public sealed class GameHost
     private readonly FixedStepAccumulator _accumulator = new();
     private readonly List<Action> _posted = new();
     private readonly List<Action> _postedRun = new();
+    private int _postedCount;
     private readonly List<IFrameObserver> _observers = new();
 
     // The host whose frame is running on this flow of control; what static lookups of the game read.
@@ -122,7 +123,11 @@ public sealed class GameHost
     /// <summary>Runs the action at the start of the next frame, on the main thread.</summary>
     public void Post(Action action)
     {
-        lock (_posted) _posted.Add(action);
+        lock (_posted)
+        {
+            _posted.Add(action);
+            Volatile.Write(ref _postedCount, _posted.Count);
+        }
     }
 
     /// <summary>One frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
@@ -211,11 +216,13 @@ public sealed class GameHost
 
     private void RunPosted()
     {
+        // Most frames nothing was posted: no lock then (one posted just after this look waits a frame).
+        if (Volatile.Read(ref _postedCount) == 0) return;
         lock (_posted)
         {
-            if (_posted.Count == 0) return;
             _postedRun.AddRange(_posted);
             _posted.Clear();
+            Volatile.Write(ref _postedCount, 0);
         }
 
         for (var i = 0; i < _postedRun.Count; i++)

@@ -36,6 +36,7 @@ public abstract class Collider : Component
     // with neither is skipped without touching its transform (a level has thousands that never move).
     internal bool PoseDirty = true;
     internal bool HierarchyDirty = true;
+    internal bool InChangedList;
     internal int QueryStamp;
     internal bool InGrid;
     internal bool Oversized;
@@ -130,5 +131,17 @@ public abstract class Collider : Component
     internal abstract void ComputeWorldShape(Transform transform);
 
     /// <summary>Subclasses call this when a size setting changes.</summary>
-    private protected void ShapeChanged() => _shapeVersion++;
+    private protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        if (RegistrationId >= 0) Host.Physics.NoteChanged(this);
+    }
+
+    /// <summary>The object's pose may have changed, or it moved under another parent.</summary>
+    internal void FlagPose(bool hierarchy)
+    {
+        PoseDirty = true;
+        if (hierarchy) HierarchyDirty = true;
+        if (RegistrationId >= 0) Host.Physics.NoteChanged(this);
+    }
 }

@@ -28,6 +28,12 @@ public sealed class PhysicsWorld
     private int _bodiesVersion;
     private bool _destroyedSinceSync = true;
 
+    // Still colliders whose pose or shape changed since the last pass; while nothing else changed, a pass reads
+    // only these and the colliders of bodies (a level has thousands of still ones).
+    private readonly List<Collider> _changed = new();
+    private bool _listChanged = true;
+    private int _syncedBodiesVersion = -1;
+
     internal PhysicsWorld(GameHost host)
     {
         _host = host;
@@ -117,6 +123,14 @@ public sealed class PhysicsWorld
     /// <summary>An object was destroyed: the next pass looks for destroyed colliders.</summary>
     internal void NoteDestroyed() => _destroyedSinceSync = true;
 
+    /// <summary>A registered collider's pose or shape may have changed: the next pass refreshes it.</summary>
+    internal void NoteChanged(Collider collider)
+    {
+        if (collider.InChangedList) return;
+        collider.InChangedList = true;
+        _changed.Add(collider);
+    }
+
     internal void Register(Collider collider)
     {
         if (collider.RegistrationId >= 0) return;
@@ -125,6 +139,7 @@ public sealed class PhysicsWorld
         collider.BodyResolvedAt = -1;
         collider.ListSlot = _colliders.Count;
         _colliders.Add(collider);
+        _listChanged = true;
     }
 
     internal void Unregister(Collider collider)
@@ -134,6 +149,7 @@ public sealed class PhysicsWorld
         _colliders[collider.ListSlot] = null;
         collider.ListSlot = -1;
         _holes++;
+        _listChanged = true;
         // The body list is rebuilt at every step before it is read, so it can keep a stale entry till then.
         collider.Body?.Colliders.Remove(collider);
         collider.Body = null;
@@ -177,6 +193,8 @@ public sealed class PhysicsWorld
         _colliders.Clear();
         _holes = 0;
         _bodyColliders.Clear();
+        ClearChanged();
+        _listChanged = true;
         _bodies.Clear();
         _grid.Clear();
         _triggers.Clear();
@@ -214,6 +232,7 @@ public sealed class PhysicsWorld
         }
 
         if (write < _bodies.Count) _bodies.RemoveRange(write, _bodies.Count - write);
+        if (TrySyncChanged()) return;
 
         write = 0;
         _bodyColliders.Clear();
@@ -260,17 +279,61 @@ public sealed class PhysicsWorld
 
             if (c.InGrid) _grid.Remove(c);
             _bodyColliders.Add(c);
-            body.Colliders.Add(c);
-            if (c.IsTrigger) continue;
-            body.HasSolid = true;
-            var thickness = c.Shape == ColliderShape.Box
-                ? MathF.Min(c.HalfExtents.X, MathF.Min(c.HalfExtents.Y, c.HalfExtents.Z))
-                : c.WorldRadius;
-            body.SubstepLength = MathF.Min(body.SubstepLength, MathF.Max(0.01f, thickness * 0.5f));
+            AddToBody(c, body);
         }
 
         if (write < _colliders.Count) _colliders.RemoveRange(write, _colliders.Count - write);
         _holes = 0;
+        ClearChanged();
+        _listChanged = false;
+        _syncedBodiesVersion = _bodiesVersion;
+    }
+
+    // The pass when no collider came, went or changed parents and no body did either since the last one: the
+    // bodies keep the colliders they had, in the same order, and only still colliders that changed are refreshed.
+    private bool TrySyncChanged()
+    {
+        if (_listChanged || _holes > 0 || _destroyedSinceSync || _syncedBodiesVersion != _bodiesVersion) return false;
+        for (var i = 0; i < _changed.Count; i++)
+        {
+            if (_changed[i].HierarchyDirty) return false;
+        }
+
+        for (var i = 0; i < _bodyColliders.Count; i++)
+        {
+            var c = _bodyColliders[i];
+            c.RefreshShape();
+            AddToBody(c, c.Body!);
+        }
+
+        for (var i = 0; i < _changed.Count; i++)
+        {
+            var c = _changed[i];
+            if (c.RegistrationId < 0 || c.Body != null) continue;
+            var moved = c.RefreshShape();
+            if (!c.InGrid) _grid.Insert(c);
+            else if (moved) _grid.Update(c);
+        }
+
+        ClearChanged();
+        return true;
+    }
+
+    private void ClearChanged()
+    {
+        for (var i = 0; i < _changed.Count; i++) _changed[i].InChangedList = false;
+        _changed.Clear();
+    }
+
+    private void AddToBody(Collider c, Rigidbody body)
+    {
+        body.Colliders.Add(c);
+        if (c.IsTrigger) return;
+        body.HasSolid = true;
+        var thickness = c.Shape == ColliderShape.Box
+            ? MathF.Min(c.HalfExtents.X, MathF.Min(c.HalfExtents.Y, c.HalfExtents.Z))
+            : c.WorldRadius;
+        body.SubstepLength = MathF.Min(body.SubstepLength, MathF.Max(0.01f, thickness * 0.5f));
     }
 
     private static Rigidbody? FindBody(Collider c)

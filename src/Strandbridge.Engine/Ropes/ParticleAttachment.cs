@@ -76,6 +76,21 @@ public sealed class ParticleAttachment
     /// <summary>Pull mode: rate (1/s) at which the gap to the target closes; 35 closes about half of it per 0.02 s.</summary>
     public float PullRate { get; set; } = 35f;
 
+    // The share of the way pulled per substep, kept for the rate and substep it was worked out for: the same
+    // exponential would otherwise be taken for every attachment on every substep.
+    private float _pullRateSeen = float.NaN, _pullSubstepSeen = float.NaN, _pull;
+
+    internal float PullPerSubstep(float h)
+    {
+        var rate = PullRate;
+        if (rate.Equals(_pullRateSeen) && h.Equals(_pullSubstepSeen)) return _pull;
+        _pullRateSeen = rate;
+        _pullSubstepSeen = h;
+        var clamped = float.IsFinite(rate) ? MathF.Max(rate, 0f) : 0f;
+        _pull = 1f - PortableMath.Exp(-clamped * h);
+        return _pull;
+    }
+
     /// <summary>
     /// Pin mode, when the group's first particle is a rope's root: also pin the particle after the root, the
     /// root segment's rest length away along this direction in the target's frame, so the rope leaves its root

@@ -17,6 +17,9 @@ internal sealed class RopeColliderGrid
     /// <summary>Prepares a collider must keep its bounds before it joins the grid.</summary>
     public const int StillStepsToJoin = 8;
 
+    /// <summary>Steps a collider that joined waits at most for the cells to be rebuilt with it.</summary>
+    public const int StepsToRebuild = 30;
+
     /// <summary>A collider spanning more cells than this stays in the short list (a huge floor is cheaper there).</summary>
     public const int MaxCellsPerCollider = 256;
 
@@ -33,7 +36,8 @@ internal sealed class RopeColliderGrid
     private int[] _loose = new int[16];
     private int _looseCount;
     private int _usableCount;
-    private bool _dirty;
+    private int _stale;
+    private int _stepsPending;
 
     /// <summary>Colliders listed in cells at the last rebuild.</summary>
     public int GriddedCount { get; private set; }
@@ -48,27 +52,29 @@ internal sealed class RopeColliderGrid
         if (_usableOfSlot.Length < slotCount) _usableOfSlot = new int[Math.Max(slotCount, _usableOfSlot.Length * 2)];
         Array.Fill(_usableOfSlot, -1, 0, slotCount);
         if (_loose.Length < usable.Length) _loose = new int[Math.Max(usable.Length, _loose.Length * 2)];
-        _looseCount = 0;
+        var pending = 0;
         for (var u = 0; u < usable.Length; u++)
         {
             var proxy = usable[u];
             _usableOfSlot[proxy.Index] = u;
-            if (proxy.Unbounded)
-            {
-                _loose[_looseCount++] = u;
-                continue;
-            }
-
+            if (proxy.Unbounded) continue;
             var still = proxy.BoundsMin == proxy.LastBoundsMin && proxy.BoundsMax == proxy.LastBoundsMax;
             proxy.LastBoundsMin = proxy.BoundsMin;
             proxy.LastBoundsMax = proxy.BoundsMax;
             if (proxy.InGrid)
             {
-                if (still) continue;
-                // Moved: out of the grid until it keeps still again.
+                if (still)
+                {
+                    if (!proxy.InCells) pending++;
+                    continue;
+                }
+
+                // Moved: out of the grid until it keeps still again. Its old cells still name it, which a query
+                // only turns into a candidate found twice; the next rebuild clears them.
                 proxy.InGrid = false;
+                proxy.InCells = false;
                 proxy.StillSteps = 0;
-                _dirty = true;
+                _stale++;
             }
             else if (!still)
             {
@@ -77,20 +83,29 @@ internal sealed class RopeColliderGrid
             else if (++proxy.StillSteps >= StillStepsToJoin && CellSpan(proxy.BoundsMin, proxy.BoundsMax) <= MaxCellsPerCollider)
             {
                 proxy.InGrid = true;
-                _dirty = true;
-                continue;
+                pending++;
             }
-
-            _loose[_looseCount++] = u;
         }
 
-        if (_dirty) Rebuild(usable);
+        // A rebuild costs every gridded collider, so joiners wait in the short list for company (or half a
+        // second), and stale cells for as many as the grid holds: a level's pick-ups come and go all race long.
+        _stepsPending = pending > 0 ? _stepsPending + 1 : 0;
+        if ((pending > 0 && (GriddedCount == 0 || pending * 4 >= GriddedCount || _stepsPending >= StepsToRebuild))
+            || _stale > Math.Max(GriddedCount, 16))
+            Rebuild(usable);
+
+        _looseCount = 0;
+        for (var u = 0; u < usable.Length; u++)
+        {
+            if (!usable[u].InCells) _loose[_looseCount++] = u;
+        }
     }
 
     /// <summary>A collider left the usable set (switched off, unregistered): it must join again from the start.</summary>
     public static void Leave(RopeColliderProxy proxy)
     {
         proxy.InGrid = false;
+        proxy.InCells = false;
         proxy.StillSteps = 0;
     }
 
@@ -157,12 +172,14 @@ internal sealed class RopeColliderGrid
         _looseCount = 0;
         _usableCount = 0;
         GriddedCount = 0;
-        _dirty = false;
+        _stale = 0;
+        _stepsPending = 0;
     }
 
     private void Rebuild(ReadOnlySpan<RopeColliderProxy> usable)
     {
-        _dirty = false;
+        _stale = 0;
+        _stepsPending = 0;
         _cellOf.Clear();
         var cells = 0;
         var entries = 0;
@@ -173,6 +190,7 @@ internal sealed class RopeColliderGrid
             for (var u = 0; u < usable.Length; u++)
             {
                 var proxy = usable[u];
+                proxy.InCells = proxy.InGrid;
                 if (!proxy.InGrid) continue;
                 if (pass == 0) GriddedCount++;
                 int x0 = Cell(proxy.BoundsMin.X), x1 = Cell(proxy.BoundsMax.X), z0 = Cell(proxy.BoundsMin.Z), z1 = Cell(proxy.BoundsMax.Z);

@@ -33,6 +33,9 @@ public sealed class RopeColliderProxy
     internal int StillSteps;
     internal bool InGrid;
 
+    // Listed in the grid's cells since its last rebuild; until then a collider that joined is still in the short list.
+    internal bool InCells;
+
     public RopeColliderProxy(RopeColliderShape shape, object? owner = null)
     {
         Shape = shape;

@@ -304,8 +304,7 @@ public sealed partial class RopeSolver
             var position = PortableMath.Lerp(attachment.PreviousPosition, attachment.TargetPosition, tau);
             var rotation = PortableMath.Slerp(attachment.PreviousRotation, attachment.TargetRotation, tau);
             var pin = attachment.Mode == ParticleAttachmentMode.Pin;
-            var rate = float.IsFinite(attachment.PullRate) ? MathF.Max(attachment.PullRate, 0f) : 0f;
-            var pull = 1f - PortableMath.Exp(-rate * h);
+            var pull = attachment.PullPerSubstep(h);
             if (attachment.FollicleParticle >= 0 && count > 0)
                 x.SetPosition(x.Locate(attachment.FollicleParticle), position + Vector3.Transform(attachment.FollicleDirection, rotation) * attachment.FollicleDistance);
             for (var k = 0; k < count; k++)

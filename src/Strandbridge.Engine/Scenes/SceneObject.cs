@@ -159,9 +159,7 @@ public sealed class SceneObject
     {
         for (var i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is not Physics.Collider c) continue;
-            c.PoseDirty = true;
-            if (hierarchy) c.HierarchyDirty = true;
+            if (_components[i] is Physics.Collider c) c.FlagPose(hierarchy);
         }
     }
 

@@ -83,6 +83,7 @@ public abstract class CharacterHairControllerBase : Component
     private RoutineHandle? _attachHairCor;
     private Action? _playThrowSound;
     private float _hairCuttedTimer;
+    private Rope?[] _cohesionRopes = Array.Empty<Rope?>();
 
     /// <summary>The strands' colour; bridges and the guillotine's cut effect use it.</summary>
 #pragma warning disable IDE1006 // properties under the names the other subsystems use
@@ -144,8 +145,16 @@ public abstract class CharacterHairControllerBase : Component
     {
         var strands = _hairPartControllers;
         if (strands.Length < 2 || !(dt > 0f)) return;
+        // Read through the ropes' own arrays once: this runs for every particle of every strand each step.
+        if (_cohesionRopes.Length < strands.Length) _cohesionRopes = new Rope?[strands.Length];
+        var ropes = _cohesionRopes;
         var longest = 0;
-        for (var s = 0; s < strands.Length; s++) longest = Math.Max(longest, ParticleCountOf(strands[s]));
+        for (var s = 0; s < strands.Length; s++)
+        {
+            ropes[s] = strands[s].GetRope?.Rope;
+            longest = Math.Max(longest, ropes[s]?.ParticleCount ?? 0);
+        }
+
         // the share closed per step, in plain arithmetic so every CPU gets the same bits
         var share = CohesionRate * dt / (1f + CohesionRate * dt);
         for (var k = 2; k < longest; k++)
@@ -155,10 +164,10 @@ public abstract class CharacterHairControllerBase : Component
             var element = 0f;
             for (var s = 0; s < strands.Length; s++)
             {
-                var rope = strands[s].GetRope;
-                if (rope == null || k >= rope.Rope.ParticleCount) continue;
-                centre += rope.Rope.GetParticlePosition(rope.Rope.ParticleIndices[k]);
-                element = rope.Rope.ElementLength;
+                var rope = ropes[s];
+                if (rope == null || k >= rope.ParticleCount) continue;
+                centre += rope.Solver.GetParticlePosition(rope.ParticleAt(k));
+                element = rope.ElementLength;
                 count++;
             }
 
@@ -168,11 +177,11 @@ public abstract class CharacterHairControllerBase : Component
             if (ramp <= 0f) continue;
             for (var s = 0; s < strands.Length; s++)
             {
-                var rope = strands[s].GetRope;
-                if (rope == null || k >= rope.Rope.ParticleCount) continue;
-                var solver = rope.Rope.Solver;
-                var particle = rope.Rope.ParticleIndices[k];
-                if (!(solver.InverseMasses[particle] > 0f)) continue;
+                var rope = ropes[s];
+                if (rope == null || k >= rope.ParticleCount) continue;
+                var solver = rope.Solver;
+                var particle = rope.ParticleAt(k);
+                if (!(solver.InverseMassOf(particle) > 0f)) continue;
                 var offset = centre - solver.GetParticlePosition(particle);
                 var distance = offset.Length();
                 if (!(distance > CohesionReach)) continue;
@@ -180,6 +189,8 @@ public abstract class CharacterHairControllerBase : Component
                 solver.ShiftParticle(particle, offset * (MathF.Min(shift, CohesionMaxShift) / distance));
             }
         }
+
+        Array.Clear(ropes);
     }
 
     /// <summary>Whether a cut gets its feedback: the first one <see cref="CutFeedbackSeconds"/> after the last; it restarts the wait.</summary>

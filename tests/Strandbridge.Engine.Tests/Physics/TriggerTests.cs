@@ -261,6 +261,27 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Still_volumes_that_grow_or_move_after_long_quiet_steps_are_seen_where_they_now_are()
+    {
+        // Many still colliders and nothing else changing: the quiet passes must still notice the one that does.
+        for (var i = 0; i < 50; i++) _f.Wall($"post{i}", new Vector3(40f + i * 3f, 1f, 40f), new Vector3(1f, 2f, 1f));
+        var grower = _f.Volume("grower", new Vector3(4f, 1f, 0f), new Vector3(1f, 1f, 1f));
+        var mover = _f.Volume("mover", new Vector3(-20f, 1f, 0f), new Vector3(1f, 1f, 1f));
+        _f.Character("runner", Vector3.Zero);
+        _f.Steps(30);
+        Assert.Empty(_f.Journal);
+
+        grower.Size = new Vector3(9f, 2f, 2f);
+        _f.Steps(30);
+        mover.Transform.Position = new Vector3(-0.5f, 1f, 0f);
+        _f.Steps(1);
+        grower.Size = new Vector3(1f, 1f, 1f);
+        _f.Steps(1);
+
+        Assert.Equal(new[] { "grower+runner", "runner+grower", "mover+runner", "runner+mover", "grower-runner", "runner-grower" }, _f.Journal);
+    }
+
+    [Fact]
     public void A_pair_shared_by_a_trigger_and_a_body_that_stays_inside_enters_once()
     {
         _f.Volume("stage", new Vector3(0f, 1f, 0f), new Vector3(30f, 2f, 30f));

@@ -71,6 +71,35 @@ public class RopeColliderGridTests
         Assert.Equal([3, 20], output[..far]);
     }
 
+    [Fact]
+    public void A_collider_that_joins_later_is_found_once_while_it_waits_for_the_rebuild_and_after_it()
+    {
+        var registry = new RopeColliderRegistry();
+        for (var i = 0; i < 40; i++)
+            registry.Register(new RopeColliderProxy(RopeColliderShape.Box) { Position = new Vector3(0f, 0f, i * 10f), HalfExtents = new Vector3(1f) });
+        for (var s = 0; s < RopeColliderGrid.StillStepsToJoin + 1; s++) registry.Prepare();
+        Assert.Equal(40, registry.Grid.GriddedCount);
+
+        // A box moves onto its neighbour's cell and stops: its old cells still name it until a rebuild.
+        registry[5]!.Position = new Vector3(0f, 0f, 60f);
+        var output = new int[64];
+        var seen = new int[64];
+        var stamp = 0;
+        var rebuiltAt = -1;
+        for (var s = 0; s < RopeColliderGrid.StillStepsToJoin + RopeColliderGrid.StepsToRebuild + 2; s++)
+        {
+            registry.Prepare();
+            var count = registry.QueryCandidates(new Vector3(-1f, -1f, 49f), new Vector3(1f, 1f, 61f), output, seen, ++stamp);
+            Assert.Equal([5, 6], output[..count]);
+            count = registry.QueryCandidates(new Vector3(-1f, -1f, 200f), new Vector3(1f, 1f, 201f), output, seen, ++stamp);
+            Assert.Contains(20, output[..count]);
+            if (rebuiltAt < 0 && registry.Grid.LooseCount == 0) rebuiltAt = s;
+        }
+
+        // One joiner among forty waits for the rebuild that half a second brings at the latest.
+        Assert.InRange(rebuiltAt, RopeColliderGrid.StillStepsToJoin, RopeColliderGrid.StillStepsToJoin + RopeColliderGrid.StepsToRebuild);
+    }
+
     private static RopeColliderProxy AddMover(RopeColliderRegistry registry)
     {
         var proxy = new RopeColliderProxy(RopeColliderShape.Sphere) { Radius = 0.3f };
