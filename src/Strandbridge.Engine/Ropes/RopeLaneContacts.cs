@@ -84,12 +84,8 @@ internal sealed partial class RopeLaneContacts
         // A slot per row of the longest ropes to begin with (hair lying on a floor has about one pair per particle),
         // so hair growing during a race regrows nothing; doubling beyond.
         Ensure(Math.Max(_slotCount, batch.RowCapacity));
-        _laneSolversGroup = -1;
-        for (var row = 0; row < batch.RowCount; row++)
-        for (var m = 0; m < _rowSlotCount[row]; m++)
+        for (var slot = 0; slot < _slotCount; slot++)
         {
-            LoadLaneSolvers(batch, row);
-            var slot = _rowSlotStart[row] + m;
             _slotScalar[slot] = false;
             _slotSolidScalar[slot] = false;
             _slotTriggers[slot] = false;
@@ -97,6 +93,7 @@ internal sealed partial class RopeLaneContacts
             _slotTriggerShaped[slot] = false;
             // Every lane of the slot starts as no pair, a row at a time; FillLane sets what its pair needs.
             ref var b = ref SlotBase(slot);
+            StoreMask(ref b, PairField, new Vector<int>(-1));
             StoreMask(ref b, SolidsField, Vector<int>.Zero);
             StoreMask(ref b, TriggersField, Vector<int>.Zero);
             StoreMask(ref b, SpheresField, Vector<int>.Zero);
@@ -104,8 +101,29 @@ internal sealed partial class RopeLaneContacts
             StoreMask(ref b, TurnedField, Vector<int>.Zero);
             StoreMask(ref b, DynamicField, Vector<int>.Zero);
             Store(ref b, MinDistanceField, new Vector<float>(float.MaxValue));
-            for (var l = 0; l < width; l++) FillLane(batch, row, ref b, slot, l, m);
-            FindEntries(batch, row, ref b, slot);
+        }
+
+        // The m-th pair of a particle's run goes to the m-th slot of its row, in the particle's lane.
+        for (var i = 0; i < batch.Solvers.Count; i++)
+        {
+            var solver = batch.Solvers[i];
+            var pairs = solver.PairArray;
+            var laneIndex = solver.LaneIndexArray;
+            for (var j = 0; j < solver.PairCount; j++)
+            {
+                var q = laneIndex[pairs[j].Particle];
+                var row = q / width;
+                var slot = _rowSlotStart[row] + j - _runStart[q];
+                FillLane(solver, ref SlotBase(slot), slot, q - row * width, j);
+            }
+        }
+
+        _laneSolversGroup = -1;
+        for (var row = 0; row < batch.RowCount; row++)
+        for (var m = 0; m < _rowSlotCount[row]; m++)
+        {
+            var slot = _rowSlotStart[row] + m;
+            FindEntries(batch, row, ref SlotBase(slot), slot);
         }
 
         _laneSolversGroup = -1;
@@ -120,17 +138,8 @@ internal sealed partial class RopeLaneContacts
         for (var l = 0; l < _laneSolvers.Length; l++) _laneSolvers[l] = batch.SolverOfLane(g, l);
     }
 
-    private void FillLane(RopeLaneBatch batch, int row, ref float b, int slot, int lane, int rank)
+    private void FillLane(RopeSolver solver, ref float b, int slot, int lane, int j)
     {
-        var place = row * RopeLaneBatch.Width + lane;
-        if (rank >= _runCount[place])
-        {
-            IntAt(ref b, PairField, lane) = -1;
-            return;
-        }
-
-        var solver = _laneSolvers[lane]!;
-        var j = _runStart[place] + rank;
         IntAt(ref b, PairField, lane) = j;
         ref var pair = ref solver.PairArray[j];
         var collider = pair.Proxy;
@@ -191,6 +200,7 @@ internal sealed partial class RopeLaneContacts
         {
             var l = BitOperations.TrailingZeroCount(inside);
             inside &= inside - 1;
+            LoadLaneSolvers(batch, row);
             var solver = _laneSolvers[l]!;
             ref var pair = ref solver.PairArray[IntAt(ref b, PairField, l)];
             if (pair.RootSide >= 0) solver.FindEntry(ref pair);
