@@ -175,6 +175,9 @@ public sealed partial class RopeSolver
 
         if (_ropeCandidates.Length < usable.Length) _ropeCandidates = new RopeColliderCandidate[usable.Length * 2];
 
+        var usableMin = Colliders.UsableBoundsMin;
+        var usableMax = Colliders.UsableBoundsMax;
+        var usableUnbounded = Colliders.UsableUnbounded;
         var x = _x;
         var v = _v;
         var radius = _r;
@@ -207,10 +210,11 @@ public sealed partial class RopeSolver
             var queryMax = ropeMax + Vector3.One;
             for (var qi = 0; qi < queried; qi++)
             {
-                var collider = usable[_colliderQuery[qi]];
-                // The grid's cells reach past the box: a collider the box a unit wider misses is missed with any
-                // stick distance too, so its materials need not be combined.
-                if (!collider.Unbounded && !Overlaps(queryMin, queryMax, collider.BoundsMin, collider.BoundsMax)) continue;
+                // The grid's cells (and its list of moving colliders) reach past the box: a collider the box a unit
+                // wider misses is missed with any stick distance too, so it is dropped on its bounds alone.
+                var u = _colliderQuery[qi];
+                if (!usableUnbounded[u] && !Overlaps(queryMin, queryMax, usableMin[u], usableMax[u])) continue;
+                var collider = usable[u];
                 var stick = CombinedStickDistance(material, collider.Material);
                 if (!collider.Unbounded && !Overlaps(ropeMin - new Vector3(stick), ropeMax + new Vector3(stick), collider.BoundsMin, collider.BoundsMax))
                     continue;
