@@ -43,7 +43,13 @@ internal sealed partial class RopeLaneContacts
     private const int AxisXField = 35;
     private const int AxisYField = 38;
     private const int AxisZField = 41;
-    private const int SlotRows = 44;
+
+    // Where a lane's distance was taken at the step's start, and how far it may move from there and still be
+    // clear of everything its pair does (negative: not clear); the nearness that still counts, per lane.
+    private const int AnchorField = 44;
+    private const int ClearField = 47;
+    private const int QuietField = 48;
+    private const int SlotRows = 49;
 
     private float[] _data = Array.Empty<float>();
 

@@ -31,6 +31,18 @@ internal sealed partial class RopeLaneContacts
         ref var previous = ref batch.Previous;
         var x = positions.Load(q);
         var p = previous.Load(q);
+
+        // Lanes whose substep, from where it began to where it ends, stays within the clearance found at the
+        // step's start are further from the collider than any push, stickiness, path search or report reaches:
+        // when every lane is, the slot is done.
+        var clear = Load(ref b, ClearField);
+        var clearSquared = clear * clear;
+        var fromX = x - Load3(ref b, AnchorField);
+        var fromP = p - Load3(ref b, AnchorField);
+        var far = Vector.GreaterThan(clear, zero) & Vector.LessThan(WideVector3.Dot(fromX, fromX), clearSquared)
+                  & Vector.LessThan(WideVector3.Dot(fromP, fromP), clearSquared);
+        if (Vector.EqualsAll(solids & ~far, Vector<int>.Zero)) return Vector<int>.Zero;
+
         var dynamic = LoadMask(ref b, DynamicField) & solids;
         var reach = Load(ref b, ReachField);
         var move = x - p;

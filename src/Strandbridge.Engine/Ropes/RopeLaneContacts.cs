@@ -172,6 +172,13 @@ internal sealed partial class RopeLaneContacts
         At(ref b, StickinessField, lane) = pair.Stickiness;
         At(ref b, StickDistanceField, lane) = pair.StickDistance;
         At(ref b, DepenetrationField, lane) = solver.Terms.Depenetration;
+        // Nearer than this a lane may be pushed, stuck or reported; the margin is far above the rounding of the
+        // distances at these coordinates.
+        var low = Vector3.Abs(collider.BoundsMin);
+        var high = Vector3.Abs(collider.BoundsMax);
+        var position = Vector3.Abs(solver.PositionArray[i]);
+        var scale = low.X + low.Y + low.Z + high.X + high.Y + high.Z + position.X + position.Y + position.Z;
+        At(ref b, QuietField, lane) = MathF.Max(MathF.Max(pair.StickDistance, solver.ContactOffset), 0f) + 1e-3f + 1e-5f * scale;
     }
 
     /// <summary>True for the colliders whose pairs the lanes project: every shape with a finite thickness but planes.</summary>
@@ -207,6 +214,12 @@ internal sealed partial class RopeLaneContacts
             Set3(ref b, EntryNormalField, l, pair.EntryNormal);
             Set3(ref b, EntrySurfaceField, l, pair.EntrySurface);
         }
+
+        // A signed distance changes no faster than the point moves: a lane that stays within its clearance of
+        // here has nothing to do this step (see CollideSolids).
+        var quiet = Load(ref b, QuietField);
+        Store3(ref b, AnchorField, x);
+        Store(ref b, ClearField, Vector.ConditionalSelect(solids & Vector.GreaterThan(d, quiet), d - quiet, new Vector<float>(-1f)));
 
         var entryNormal = Load3(ref b, EntryNormalField);
         StoreMask(ref b, EnteredField,
