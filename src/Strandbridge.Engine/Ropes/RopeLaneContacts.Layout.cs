@@ -45,11 +45,10 @@ internal sealed partial class RopeLaneContacts
     private const int AxisZField = 41;
 
     // Where a lane's distance was taken at the step's start, and how far it may move from there and still be
-    // clear of everything its pair does (negative: not clear); the nearness that still counts, per lane.
+    // clear of everything its pair does (negative: not clear).
     private const int AnchorField = 44;
     private const int ClearField = 47;
-    private const int QuietField = 48;
-    private const int SlotRows = 49;
+    private const int SlotRows = 48;
 
     private float[] _data = Array.Empty<float>();
 

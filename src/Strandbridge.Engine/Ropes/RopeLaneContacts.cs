@@ -28,6 +28,9 @@ internal sealed partial class RopeLaneContacts
     private readonly RopeSolver?[] _laneSolvers = new RopeSolver?[RopeLaneBatch.Width];
     private int _laneSolversGroup = -1;
 
+    // Per lane of that group: the solver's contact offset (zero at the least), the nearest a report reaches.
+    private Vector<float> _laneOffsets;
+
     // Pair runs per lane place (row, lane) of the batch.
     private int[] _runStart = Array.Empty<int>(), _runCount = Array.Empty<int>();
 
@@ -135,7 +138,15 @@ internal sealed partial class RopeLaneContacts
         var g = batch.RowGroup(row);
         if (g == _laneSolversGroup) return;
         _laneSolversGroup = g;
-        for (var l = 0; l < _laneSolvers.Length; l++) _laneSolvers[l] = batch.SolverOfLane(g, l);
+        Span<float> offsets = stackalloc float[RopeLaneBatch.Width];
+        for (var l = 0; l < _laneSolvers.Length; l++)
+        {
+            var solver = batch.SolverOfLane(g, l);
+            _laneSolvers[l] = solver;
+            offsets[l] = solver is null ? 0f : MathF.Max(solver.ContactOffset, 0f);
+        }
+
+        _laneOffsets = new Vector<float>(offsets);
     }
 
     private void FillLane(RopeSolver solver, ref float b, int slot, int lane, int j)
@@ -172,13 +183,6 @@ internal sealed partial class RopeLaneContacts
         At(ref b, StickinessField, lane) = pair.Stickiness;
         At(ref b, StickDistanceField, lane) = pair.StickDistance;
         At(ref b, DepenetrationField, lane) = solver.Terms.Depenetration;
-        // Nearer than this a lane may be pushed, stuck or reported; the margin is far above the rounding of the
-        // distances at these coordinates.
-        var low = Vector3.Abs(collider.BoundsMin);
-        var high = Vector3.Abs(collider.BoundsMax);
-        var position = Vector3.Abs(solver.PositionArray[i]);
-        var scale = low.X + low.Y + low.Z + high.X + high.Y + high.Z + position.X + position.Y + position.Z;
-        At(ref b, QuietField, lane) = MathF.Max(MathF.Max(pair.StickDistance, solver.ContactOffset), 0f) + 1e-3f + 1e-5f * scale;
     }
 
     /// <summary>True for the colliders whose pairs the lanes project: every shape with a finite thickness but planes.</summary>
@@ -216,8 +220,11 @@ internal sealed partial class RopeLaneContacts
         }
 
         // A signed distance changes no faster than the point moves: a lane that stays within its clearance of
-        // here has nothing to do this step (see CollideSolids).
-        var quiet = Load(ref b, QuietField);
+        // here has nothing to do this step (see CollideSolids). Nearer than the quiet distance a lane may be pushed,
+        // stuck or reported; its margin is far above the rounding of the distances at these coordinates.
+        LoadLaneSolvers(batch, row);
+        var scale = Magnitude(x) + Magnitude(Load3(ref b, CentreField)) + Magnitude(Load3(ref b, ExtentsField));
+        var quiet = Vector.Max(Load(ref b, StickDistanceField), _laneOffsets) + new Vector<float>(1e-3f) + new Vector<float>(1e-5f) * scale;
         Store3(ref b, AnchorField, x);
         Store(ref b, ClearField, Vector.ConditionalSelect(solids & Vector.GreaterThan(d, quiet), d - quiet, new Vector<float>(-1f)));
 
@@ -226,8 +233,11 @@ internal sealed partial class RopeLaneContacts
             ~(Vector.Equals(entryNormal.X, zero) & Vector.Equals(entryNormal.Y, zero) & Vector.Equals(entryNormal.Z, zero)) & solids);
     }
 
+    private static Vector<float> Magnitude(WideVector3 a) => Vector.Abs(a.X) + Vector.Abs(a.Y) + Vector.Abs(a.Z);
+
     // The collider's shape as the lane distances read it: a box's centre, half size and (turned) axes, a sphere's
-    // centre and radius, a capsule's segment and radius.
+    // centre and radius (its extents the radius every way, for the size of its coordinates), a capsule's segment
+    // and radius.
     private void FillShape(RopeColliderProxy collider, ref float b, int slot, int lane)
     {
         var shaped = collider.Shape is RopeColliderShape.Sphere or RopeColliderShape.Capsule || !collider.AxisAligned;
@@ -238,6 +248,7 @@ internal sealed partial class RopeLaneContacts
             case RopeColliderShape.Sphere:
                 IntAt(ref b, SpheresField, lane) = -1;
                 Set3(ref b, CentreField, lane, collider.Position);
+                Set3(ref b, ExtentsField, lane, new Vector3(collider.Radius));
                 At(ref b, ShapeRadiusField, lane) = collider.Radius;
                 break;
             case RopeColliderShape.Capsule:
