@@ -104,7 +104,11 @@ public sealed class RopeColliderRegistry
         }
 
         _grid.Update(Usable, _slots.Count);
+        PrepareCount++;
     }
+
+    /// <summary>How many times <see cref="Prepare"/> ran: what was worked out from the usable list holds until it changes.</summary>
+    internal int PrepareCount { get; private set; }
 
     /// <summary>Off: every query returns every collider (the reference the grid must match).</summary>
     internal bool UseGrid { get; set; } = true;
@@ -137,6 +141,7 @@ public sealed class RopeColliderRegistry
         _freedThisStep.Clear();
         _usableCount = 0;
         Array.Clear(_usable);
+        PrepareCount++;
     }
 
     internal ReadOnlySpan<RopeColliderProxy> Usable => new(_usable, 0, _usableCount);

@@ -156,7 +156,7 @@ public sealed partial class RopeSolver
 
     // Once per step: the rope's box against every collider, then runs of a few particles against the colliders
     // that survived, then single particles against the run's survivors.
-    private void BuildPairs(float dt, float maxSpeed, Vector3 gravity)
+    private void BuildPairs(float dt, float maxSpeed, Vector3 gravity, RopeColliderQueryCache? queries)
     {
         var usable = Colliders.Usable;
         if (usable.Length == 0)
@@ -205,14 +205,16 @@ public sealed partial class RopeSolver
 
             var ropeCandidateCount = 0;
             // Stick distances are at most 1: a box a unit wider finds every collider the test below keeps.
-            var queried = Colliders.QueryCandidates(ropeMin - Vector3.One, ropeMax + Vector3.One, _colliderQuery, _colliderSeen, ++_colliderStamp);
             var queryMin = ropeMin - Vector3.One;
             var queryMax = ropeMax + Vector3.One;
-            for (var qi = 0; qi < queried; qi++)
+            var query = queries is not null
+                ? queries.Query(Colliders, queryMin, queryMax, _colliderQuery, _colliderSeen, ++_colliderStamp)
+                : new ReadOnlySpan<int>(_colliderQuery, 0, Colliders.QueryCandidates(queryMin, queryMax, _colliderQuery, _colliderSeen, ++_colliderStamp));
+            for (var qi = 0; qi < query.Length; qi++)
             {
                 // The grid's cells (and its list of moving colliders) reach past the box: a collider the box a unit
                 // wider misses is missed with any stick distance too, so it is dropped on its bounds alone.
-                var u = _colliderQuery[qi];
+                var u = query[qi];
                 if (!usableUnbounded[u] && !Overlaps(queryMin, queryMax, usableMin[u], usableMax[u])) continue;
                 var collider = usable[u];
                 var stick = CombinedStickDistance(material, collider.Material);
