@@ -73,8 +73,8 @@ public sealed class Rope
     /// <summary>Particle solver indices from root to tip.</summary>
     public IReadOnlyList<int> ParticleIndices => _particleIndices;
 
-    /// <summary>The solver index of the k-th particle from the root, as <see cref="ParticleIndices"/> gives it.</summary>
-    public int ParticleAt(int k) => _particleIndices[k];
+    /// <summary><see cref="ParticleIndices"/> as a span, for loops over every particle; read it before the rope changes.</summary>
+    public ReadOnlySpan<int> ParticleOrder => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_particleIndices);
 
     /// <summary>Structural elements from root to tip; element k joins particles k and k + 1 of the chain.</summary>
     public IReadOnlyList<RopeElement> Elements => _elements;

@@ -259,13 +259,6 @@ public sealed partial class RopeSolver
         return _x[solverIndex];
     }
 
-    /// <summary>A particle's inverse mass (0: held in place); an index outside the solver throws.</summary>
-    public float InverseMassOf(int solverIndex)
-    {
-        if ((uint)solverIndex >= (uint)_slotCount) throw new ArgumentOutOfRangeException(nameof(solverIndex));
-        return _w[solverIndex];
-    }
-
     public Vector3 GetParticleVelocity(int solverIndex)
     {
         if ((uint)solverIndex >= (uint)_slotCount) throw new ArgumentOutOfRangeException(nameof(solverIndex));

@@ -84,6 +84,9 @@ public abstract class CharacterHairControllerBase : Component
     private Action? _playThrowSound;
     private float _hairCuttedTimer;
     private Rope?[] _cohesionRopes = Array.Empty<Rope?>();
+    private Vector3[] _cohesionCentre = Array.Empty<Vector3>();
+    private int[] _cohesionCount = Array.Empty<int>();
+    private float[] _cohesionRamp = Array.Empty<float>();
 
     /// <summary>The strands' colour; bridges and the guillotine's cut effect use it.</summary>
 #pragma warning disable IDE1006 // properties under the names the other subsystems use
@@ -145,7 +148,6 @@ public abstract class CharacterHairControllerBase : Component
     {
         var strands = _hairPartControllers;
         if (strands.Length < 2 || !(dt > 0f)) return;
-        // Read through the ropes' own arrays once: this runs for every particle of every strand each step.
         if (_cohesionRopes.Length < strands.Length) _cohesionRopes = new Rope?[strands.Length];
         var ropes = _cohesionRopes;
         var longest = 0;
@@ -155,37 +157,59 @@ public abstract class CharacterHairControllerBase : Component
             longest = Math.Max(longest, ropes[s]?.ParticleCount ?? 0);
         }
 
-        // the share closed per step, in plain arithmetic so every CPU gets the same bits
-        var share = CohesionRate * dt / (1f + CohesionRate * dt);
+        if (_cohesionCentre.Length < longest)
+        {
+            _cohesionCentre = new Vector3[longest * 2];
+            _cohesionCount = new int[longest * 2];
+            _cohesionRamp = new float[longest * 2];
+        }
+
+        // Strand by strand along its own particles (each particle is read and moved once, so the sums and
+        // shifts come out as a walk place by place would make them).
+        var centres = _cohesionCentre.AsSpan(0, longest);
+        var counts = _cohesionCount.AsSpan(0, longest);
+        var ramps = _cohesionRamp.AsSpan(0, longest);
+        centres.Clear();
+        counts.Clear();
+        ramps.Clear();
+        for (var s = 0; s < strands.Length; s++)
+        {
+            if (ropes[s] is not { } rope) continue;
+            var order = rope.ParticleOrder;
+            var x = rope.Solver.Positions;
+            var element = rope.ElementLength;
+            for (var k = 2; k < order.Length; k++)
+            {
+                centres[k] += x[order[k]];
+                counts[k]++;
+                // the last strand reaching a place gives the length along the hair there
+                ramps[k] = element;
+            }
+        }
+
         for (var k = 2; k < longest; k++)
         {
-            var centre = Vector3.Zero;
-            var count = 0;
-            var element = 0f;
-            for (var s = 0; s < strands.Length; s++)
-            {
-                var rope = ropes[s];
-                if (rope == null || k >= rope.ParticleCount) continue;
-                centre += rope.Solver.GetParticlePosition(rope.ParticleAt(k));
-                element = rope.ElementLength;
-                count++;
-            }
+            if (counts[k] < 2) continue;
+            centres[k] /= counts[k];
+            ramps[k] = SmoothStep(CohesionStartLength, CohesionFullLength, k * ramps[k]);
+        }
 
-            if (count < 2) continue;
-            centre /= count;
-            var ramp = SmoothStep(CohesionStartLength, CohesionFullLength, k * element);
-            if (ramp <= 0f) continue;
-            for (var s = 0; s < strands.Length; s++)
+        // the share closed per step, in plain arithmetic so every CPU gets the same bits
+        var share = CohesionRate * dt / (1f + CohesionRate * dt);
+        for (var s = 0; s < strands.Length; s++)
+        {
+            if (ropes[s] is not { } rope) continue;
+            var solver = rope.Solver;
+            var order = rope.ParticleOrder;
+            for (var k = 2; k < order.Length; k++)
             {
-                var rope = ropes[s];
-                if (rope == null || k >= rope.ParticleCount) continue;
-                var solver = rope.Solver;
-                var particle = rope.ParticleAt(k);
-                if (!(solver.InverseMassOf(particle) > 0f)) continue;
-                var offset = centre - solver.GetParticlePosition(particle);
+                if (counts[k] < 2 || ramps[k] <= 0f) continue;
+                var particle = order[k];
+                if (!(solver.InverseMasses[particle] > 0f)) continue;
+                var offset = centres[k] - solver.Positions[particle];
                 var distance = offset.Length();
                 if (!(distance > CohesionReach)) continue;
-                var shift = (distance - CohesionReach) * share * ramp;
+                var shift = (distance - CohesionReach) * share * ramps[k];
                 solver.ShiftParticle(particle, offset * (MathF.Min(shift, CohesionMaxShift) / distance));
             }
         }
