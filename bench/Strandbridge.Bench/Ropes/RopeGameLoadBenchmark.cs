@@ -16,7 +16,9 @@ namespace Strandbridge.Bench.Ropes;
 public class RopeGameLoadBenchmark
 {
     private const int StretchSteps = 500;
-    private const int CpuSteps = 3000;
+    private const int CpuTurns = 10;
+    private const int CpuStepsPerTurn = 500;
+    private static readonly TimeSpan CpuWarmUp = TimeSpan.FromSeconds(2);
 
     private RopeGameLoadScene _withColliders = null!;
     private RopeGameLoadScene _pooled = null!;
@@ -47,27 +49,43 @@ public class RopeGameLoadBenchmark
 
     /// <summary>
     /// The common set-up, then the CPU time all threads spend a step, pooled against serial, over the same steps of
-    /// two fresh scenes (BenchmarkDotNet times the wall clock only).
+    /// two fresh scenes (BenchmarkDotNet times the wall clock only). Both run warm (tiered compilation done) and
+    /// in turns of a few hundred steps, so a busy moment on the machine falls on both alike.
     /// </summary>
     [GlobalSetup(Target = nameof(Pooled))]
     public void SetupPooled()
     {
         Setup();
-        var serial = CpuPerStep(pooled: false);
-        var pooled = CpuPerStep(pooled: true);
-        Console.WriteLine($"// CPU across threads a step over {CpuSteps} steps: pooled {pooled:F1} us, serial {serial:F1} us ({pooled / serial:F2} x)");
+        var serialScene = new RopeGameLoadScene(colliders: true);
+        var pooledScene = new RopeGameLoadScene(colliders: true);
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed < CpuWarmUp)
+        {
+            serialScene.Step(pooled: false);
+            pooledScene.Step(pooled: true);
+        }
+
+        var serial = TimeSpan.Zero;
+        var pooled = TimeSpan.Zero;
+        for (var turn = 0; turn < CpuTurns; turn++)
+        {
+            serial += CpuOf(serialScene, pooled: false);
+            pooled += CpuOf(pooledScene, pooled: true);
+        }
+
+        var steps = CpuTurns * CpuStepsPerTurn;
+        Console.WriteLine($"// CPU across threads a step over {steps} steps: pooled {pooled.TotalMicroseconds / steps:F1} us, " +
+                          $"serial {serial.TotalMicroseconds / steps:F1} us ({pooled / serial:F2} x)");
     }
 
-    private static double CpuPerStep(bool pooled)
+    private static TimeSpan CpuOf(RopeGameLoadScene scene, bool pooled)
     {
-        var scene = new RopeGameLoadScene(colliders: true);
-        for (var s = 0; s < 300; s++) scene.Step(pooled);
         var process = System.Diagnostics.Process.GetCurrentProcess();
         process.Refresh();
         var before = process.TotalProcessorTime;
-        for (var s = 0; s < CpuSteps; s++) scene.Step(pooled);
+        for (var s = 0; s < CpuStepsPerTurn; s++) scene.Step(pooled);
         process.Refresh();
-        return (process.TotalProcessorTime - before).TotalMicroseconds / CpuSteps;
+        return process.TotalProcessorTime - before;
     }
 
     [Benchmark]

@@ -59,11 +59,12 @@ public sealed class RopeGameLoadScene
 
     /// <summary>
     /// One fixed step as the rope world takes it: one lane batch, or chunks on the pool (by default cut as the
-    /// world cuts them).
+    /// world cuts them, the workers woken before the poses are copied in).
     /// </summary>
     public void Step(bool pooled, int chunks = 0)
     {
         _step++;
+        if (pooled) _workers.WakeAhead(chunks > 0 ? chunks : ChunksOf(Solvers.Count));
         for (var k = 0; k < _roots.Count; k++) _roots[k].TargetPosition = RootOf(k / StrandsPerCharacter, k % StrandsPerCharacter, _step);
         _registry.Prepare();
         if (pooled) _workers.Simulate(Solvers, RopeSolver.FixedStepLength, chunks > 0 ? chunks : ChunksOf(Solvers.Count));

@@ -6,6 +6,49 @@ namespace Strandbridge.Engine.Ropes;
 /// <summary>The constraint sweeps of a substep in lanes: distances, bending and tethers, root to tip.</summary>
 internal sealed partial class RopeLaneBatch
 {
+    // The distance and bending sweeps of a group, or of two side by side. A group alone (a chunk of one lane group
+    // on a worker, or the last of an odd count) goes through its rows in both sweeps together, bending a window
+    // behind, so the two chains fill each other's waits as two groups do. Bending reads a row only once the
+    // distance sweep has stored it for good and writes none that sweep still reads, so the results are those of
+    // one sweep after the other.
+    private void SolveDistancesAndBending(int g, int other)
+    {
+        var rows = _groupRows[g];
+        if (other >= 0 || rows < 3)
+        {
+            SolveDistances(g, other);
+            SolveBending(g, other);
+            return;
+        }
+
+        var width = Width;
+        var element = _element.Load(g * width);
+        var rest = _rootRest.Load(g * width);
+        var a = _groupBase[g] * width;
+        var xa = _x.Load(a);
+        var wa = _w.Load(a);
+        // Segments (0, 1) and (1, 2): rows 0 and 1 are final.
+        DistanceRow(ref xa, ref wa, ref rest, element, ref a);
+        DistanceRow(ref xa, ref wa, ref rest, element, ref a);
+        var ba = _groupBase[g] * width;
+        var bb = ba + width;
+        var bxa = _x.Load(ba);
+        var bwa = _w.Load(ba);
+        var bxb = _x.Load(bb);
+        var bwb = _w.Load(bb);
+        for (var k = 3; k < rows; k++)
+        {
+            // Segment (k - 1, k) stores row k - 1, the last the window (k - 3, k - 2, k - 1) reads.
+            DistanceRow(ref xa, ref wa, ref rest, element, ref a);
+            BendingRow(ref bxa, ref bwa, ref bxb, ref bwb, ref ba, ref bb);
+        }
+
+        _x.Store(a, xa);
+        BendingRow(ref bxa, ref bwa, ref bxb, ref bwb, ref ba, ref bb);
+        _x.Store(ba, bxa);
+        _x.Store(bb, bxb);
+    }
+
     // Root to tip, the particle behind carried in registers, as the scalar sweep does. Two groups go through
     // the rows side by side: each row waits on the one before (a square root and a division), so a second,
     // independent chain fills the wait. Groups share nothing, so the results are those of one after the other.

@@ -159,8 +159,7 @@ internal sealed partial class RopeLaneBatch
             for (var g = 0; g < _groupCount; g += 2)
             {
                 var other = g + 1 < _groupCount ? g + 1 : -1;
-                SolveDistances(g, other);
-                SolveBending(g, other);
+                SolveDistancesAndBending(g, other);
                 SolveTethers(g);
                 _contacts.Collide(this, g, sampleTriggers);
                 if (other < 0) continue;

@@ -5,18 +5,18 @@ namespace Strandbridge.Engine.Ropes;
 /// chunk with a lane batch of its own. Unlike Parallel.For it allocates nothing per step. Solvers never share
 /// writable state, so the result is the same whichever thread steps which chunk. One pool serves the whole
 /// process (hosts come and go, in tests by the hundred), and one step at a time uses it.
-/// <para>Only as many workers are woken as there are chunks beyond the caller's, and the caller waits for the
-/// chunks to be done, not for every woken worker to check in: a worker that wakes late finds the step closed
-/// and goes back to sleep.</para>
+/// <para>Chunk k belongs to thread k (the caller's is chunk 0): a thread that steps the same solvers and lanes
+/// step after step finds them in its own cache, where chunks taken by whoever came first changed threads on most
+/// steps and the step took about an eighth longer. A thread done with its own chunk takes any chunk still
+/// untaken (its owner is waking late), so a slow wake never holds the step up. Only the owners of this step's
+/// chunks are woken, and a world can wake them ahead of its step (<see cref="WakeAhead"/>); the caller waits
+/// for the chunks, not for every woken worker to check in.</para>
 /// <para>A worker done with its chunk stays awake for a moment (about what a wake takes) before it sleeps, so steps
-/// that come back to back (a headless run) find it awake instead of waking it again late, and only workers asleep
-/// are woken for chunks the awake ones cannot take. Steps a frame apart find the workers asleep, as before; a
-/// worker that waited in vain sleeps at once after its next few chunks.</para>
+/// that come back to back (a headless run) find it awake instead of waking it again late. Steps a frame apart
+/// find the workers asleep; a worker that waited in vain sleeps at once after its next few chunks.</para>
 /// </summary>
 internal sealed class RopeStepWorkers
 {
-    private const int Closed = int.MaxValue / 2;
-
     // Spins (of Thread.SpinWait(8), about 0.35 us each here) a worker done with its chunk waits for the next step
     // before it sleeps: about 70 us, what a wake took on this machine.
     private const int AwakeSpins = 200;
@@ -24,38 +24,49 @@ internal sealed class RopeStepWorkers
     // Steps a worker whose wait saw no next step goes straight back to sleep after, before it waits awake again.
     private const int ColdSteps = 8;
 
+    // Words written by different threads sit two cache lines apart, so one thread's claim never slows another's reads.
+    private const int Stride = 16;
+    private const int OpenWord = 0;
+    private const int RemainingWord = Stride;
+    private const int FirstTakenWord = 2 * Stride;
+
+    // The open word: the step's generation times ChunkBits, plus its chunk count (0: closed).
+    private const long ChunkBits = 256;
+
     private static readonly Lazy<RopeStepWorkers> SharedPool = new(() => new RopeStepWorkers(Math.Clamp(Environment.ProcessorCount - 1, 1, 7)));
 
     private readonly Thread[] _threads;
-    private readonly SemaphoreSlim _start = new(0);
+    private readonly SemaphoreSlim[] _wake;
     private readonly object _stepLock = new();
     private readonly RopeLaneBatch[] _batches;
     private readonly int[] _chunkStart;
     private readonly int[] _chunkCount;
+
+    // The open word, the chunks left, then per chunk the generation that took it, then per worker whether it sleeps.
+    private readonly long[] _words;
+    private readonly int _firstAsleepWord;
     private List<RopeSolver> _jobs = new();
     private float _dt;
-    private int _chunks;
-    private int _remaining;
-    private int _generation;
-    private int _sleepers;
-    private int _awake;
-
-    // Generation in the high half, the next chunk to take in the low half: a claim made for an old step fails.
-    private long _claim = Closed;
+    private long _generation;
     private Exception? _failure;
 
     public RopeStepWorkers(int workerCount)
     {
         _threads = new Thread[Math.Max(workerCount, 1)];
+        _wake = new SemaphoreSlim[_threads.Length];
         // A batch per chunk, not per thread: whichever thread takes a chunk, its lanes are sized once for that
         // chunk's ropes instead of every thread's lanes growing to the largest chunk it ever happened to take.
         _batches = new RopeLaneBatch[_threads.Length + 1];
         for (var i = 0; i < _batches.Length; i++) _batches[i] = new RopeLaneBatch();
         _chunkStart = new int[_threads.Length + 1];
         _chunkCount = new int[_threads.Length + 1];
+        _firstAsleepWord = FirstTakenWord + _batches.Length * Stride;
+        _words = new long[_firstAsleepWord + (_threads.Length + 2) * Stride];
         for (var i = 0; i < _threads.Length; i++)
         {
-            _threads[i] = new Thread(WorkerLoop) { IsBackground = true, Name = $"Rope worker {i + 1}" };
+            _wake[i] = new SemaphoreSlim(0);
+            var self = i + 1;
+            _threads[i] = new Thread(() => WorkerLoop(self)) { IsBackground = true, Name = $"Rope worker {self}" };
             _threads[i].Start();
         }
     }
@@ -109,22 +120,40 @@ internal sealed class RopeStepWorkers
         _jobs = jobs;
         _dt = dt;
         _failure = null;
-        _chunks = Cut(jobs, Math.Clamp(chunks, 1, MaxChunks));
-        Volatile.Write(ref _remaining, _chunks);
+        var count = Cut(jobs, Math.Clamp(chunks, 1, MaxChunks));
         var generation = ++_generation;
-        Volatile.Write(ref _claim, (long)generation << 32);
-        // Workers still awake from the last step take chunks as they see them; only sleepers need waking.
-        var wake = Math.Min(_chunks - 1 - Volatile.Read(ref _awake), Volatile.Read(ref _sleepers));
-        if (wake > 0) _start.Release(wake);
-        Work();
+        Volatile.Write(ref _words[RemainingWord], count);
+        // A full fence: a worker that just said it sleeps either sees this step or is seen asleep below.
+        Interlocked.Exchange(ref _words[OpenWord], generation * ChunkBits + count);
+        for (var k = 1; k < count; k++) Wake(k);
+
+        Work(0, out _);
 
         // The other chunks take well under a millisecond: spinning avoids the allocation a blocking wait
         // makes the first time it really blocks.
         var spin = default(SpinWait);
-        while (Volatile.Read(ref _remaining) != 0) spin.SpinOnce(sleep1Threshold: -1);
-        Volatile.Write(ref _claim, ((long)generation << 32) | Closed);
+        while (Volatile.Read(ref _words[RemainingWord]) != 0) spin.SpinOnce(sleep1Threshold: -1);
+        Volatile.Write(ref _words[OpenWord], generation * ChunkBits);
         _jobs = null!;
         return _failure;
+    }
+
+    /// <summary>
+    /// Wakes the workers a step cut into <paramref name="chunks"/> chunks will want, ahead of it: a wake takes about
+    /// as long as a chunk, so a world that calls this before it prepares its colliders finds them awake when the
+    /// step opens (a window's first step of a frame, after the workers slept through the drawing). Workers woken
+    /// for a step that does not come sleep again after a moment.
+    /// </summary>
+    public void WakeAhead(int chunks)
+    {
+        chunks = Math.Min(chunks, MaxChunks);
+        for (var k = 1; k < chunks; k++) Wake(k);
+    }
+
+    private void Wake(int worker)
+    {
+        ref var asleep = ref _words[_firstAsleepWord + worker * Stride];
+        if (Volatile.Read(ref asleep) == 1 && Interlocked.CompareExchange(ref asleep, 0, 1) == 1) _wake[worker - 1].Release();
     }
 
     /// <summary>
@@ -164,12 +193,17 @@ internal sealed class RopeStepWorkers
         for (var i = 0; i < _batches.Length; i++) _batches[i].Reserve(ropes, longest);
     }
 
-    // Contiguous runs of solvers with about the same number of ropes; returns how many runs there are.
+    // Contiguous runs of solvers with about the same number of ropes; returns how many runs there are. A share of
+    // more than a lane group is rounded up to whole groups: a group part full costs what a full one does, so 100
+    // ropes go 16 to a chunk (13 groups in all) rather than 12 or 13 (16 groups, each second one part full).
     private int Cut(List<RopeSolver> jobs, int chunks)
     {
         var ropes = 0;
         for (var i = 0; i < jobs.Count; i++) ropes += jobs[i].Ropes.Count;
         chunks = Math.Max(Math.Min(chunks, jobs.Count), 1);
+        var width = RopeLaneBatch.Width;
+        var share = (ropes + chunks - 1) / chunks;
+        if (share > width) share = (share + width - 1) / width * width;
         var chunk = 0;
         var taken = 0;
         _chunkStart[0] = 0;
@@ -177,7 +211,7 @@ internal sealed class RopeStepWorkers
         {
             taken += jobs[i].Ropes.Count;
             // Close this run once it holds its share of the ropes, leaving a solver for each run still to come.
-            if (chunk < chunks - 1 && taken * chunks >= ropes * (chunk + 1) && jobs.Count - 1 - i >= chunks - 1 - chunk)
+            if (chunk < chunks - 1 && taken >= share * (chunk + 1) && jobs.Count - 1 - i >= chunks - 1 - chunk)
             {
                 _chunkCount[chunk] = i + 1 - _chunkStart[chunk];
                 chunk++;
@@ -198,76 +232,101 @@ internal sealed class RopeStepWorkers
         }
     }
 
-    private void WorkerLoop()
+    private void WorkerLoop(int self)
     {
         // Steps a frame apart: a wait that saw no step sends the worker straight to sleep after its next few
         // chunks, so it spins in vain on one step in every few only, and still finds out when steps come back to
         // back again.
         var cold = 0;
+        var seen = 0L;
+        ref var asleep = ref _words[_firstAsleepWord + self * Stride];
         while (true)
         {
-            Interlocked.Increment(ref _sleepers);
-            _start.Wait();
-            Interlocked.Decrement(ref _sleepers);
+            Interlocked.Exchange(ref asleep, 1);
+            // A step opened just before this worker said it sleeps: take it, unless the caller already counted on a
+            // wake (then the wake is taken too, so none is left over for a later step).
+            if (!HasChunkFor(self, seen) || Interlocked.CompareExchange(ref asleep, 0, 1) != 1) _wake[self - 1].Wait();
+            var woken = true;
             while (true)
             {
-                var seen = Work();
+                seen = Work(self, out var open);
+                if (woken && !open)
+                {
+                    // Woken ahead of a step: wait awake for it.
+                    woken = false;
+                    if (AwaitNextStep(self, seen) > 0) continue;
+                    break;
+                }
+
+                woken = false;
                 if (cold > 0)
                 {
                     cold--;
                     break;
                 }
 
-                if (AwaitNextStep(seen)) continue;
+                var next = AwaitNextStep(self, seen);
+                if (next > 0) continue;
+                // A step came with no chunk for this worker: it is not needed for now.
+                if (next == 0) break;
                 cold = ColdSteps;
                 break;
             }
         }
     }
 
-    // Waits awake a moment for a step after the one given; false when none came in that time.
-    private bool AwaitNextStep(long seen)
+    private bool HasChunkFor(int self, long seen)
     {
-        Interlocked.Increment(ref _awake);
+        var open = Volatile.Read(ref _words[OpenWord]);
+        return open / ChunkBits > seen && self < open % ChunkBits;
+    }
+
+    // Waits awake a moment for a step after the one given: 1 when one came with a chunk for this worker, 0 when
+    // one came without, -1 when none came in that time.
+    private int AwaitNextStep(int self, long seen)
+    {
+        for (var i = 0; i < AwakeSpins; i++)
+        {
+            var open = Volatile.Read(ref _words[OpenWord]);
+            if (open / ChunkBits > seen) return self < open % ChunkBits ? 1 : 0;
+            Thread.SpinWait(8);
+        }
+
+        return -1;
+    }
+
+    // Steps this thread's own chunk of the open step, then any chunk no one has taken yet; returns the generation
+    // of the step it looked at, and whether that step was open.
+    private long Work(int self, out bool open)
+    {
+        var word = Volatile.Read(ref _words[OpenWord]);
+        var generation = word / ChunkBits;
+        var chunks = (int)(word % ChunkBits);
+        open = chunks > 0;
+        if (self < chunks) Take(self, generation);
+        for (var n = 1; n < chunks; n++) Take((self + n) % chunks, generation);
+        return generation;
+    }
+
+    private void Take(int index, long generation)
+    {
+        // Generations only grow, so a thread that read an old step claims nothing: that step's chunks were all
+        // taken, in it or later.
+        ref var taken = ref _words[FirstTakenWord + index * Stride];
+        var last = Volatile.Read(ref taken);
+        if (last >= generation || Interlocked.CompareExchange(ref taken, generation, last) != last) return;
         try
         {
-            for (var i = 0; i < AwakeSpins; i++)
-            {
-                var claim = Volatile.Read(ref _claim);
-                if (claim >> 32 != seen && (claim & 0xffffffffL) < Closed) return true;
-                Thread.SpinWait(8);
-            }
-
-            return false;
+            var failure = _batches[index].Step(_jobs, _chunkStart[index], _chunkCount[index], _dt);
+            if (failure != null) Interlocked.CompareExchange(ref _failure, failure, null);
+        }
+        catch (Exception e)
+        {
+            Interlocked.CompareExchange(ref _failure, e, null);
         }
         finally
         {
-            Interlocked.Decrement(ref _awake);
-        }
-    }
-
-    // Takes chunks of the open step until none is left; returns the generation of the step it looked at.
-    private long Work()
-    {
-        while (true)
-        {
-            var claim = Volatile.Read(ref _claim);
-            var index = (int)(claim & 0xffffffffL);
-            if (index >= Closed || index >= Volatile.Read(ref _chunks)) return claim >> 32;
-            if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim) continue;
-            try
-            {
-                var failure = _batches[index].Step(_jobs, _chunkStart[index], _chunkCount[index], _dt);
-                if (failure != null) Interlocked.CompareExchange(ref _failure, failure, null);
-            }
-            catch (Exception e)
-            {
-                Interlocked.CompareExchange(ref _failure, e, null);
-            }
-            finally
-            {
-                Interlocked.Decrement(ref _remaining);
-            }
+            Interlocked.Decrement(ref _words[RemainingWord]);
         }
     }
 }

@@ -23,8 +23,9 @@ public sealed class RopeWorld
     /// <summary>Below this many particles in all solvers a step runs on the calling thread: waking workers would cost more.</summary>
     public const int ParallelParticleThreshold = 400;
 
-    /// <summary>Lane groups a worker takes at least in one step.</summary>
-    public const int RopeGroupsPerChunk = 2;
+    /// <summary>Lane groups a chunk of one step holds at least: one, as each chunk stays on its own thread and a
+    /// group costs there what it costs in one batch.</summary>
+    public const int RopeGroupsPerChunk = 1;
 
     internal RopeWorld(GameHost host)
     {
@@ -69,10 +70,6 @@ public sealed class RopeWorld
 
     public void Step(float dt)
     {
-        for (var i = 0; i < _proxies.Count; i++) _proxies[i].Sync();
-        for (var i = 0; i < _attachments.Count; i++) _attachments[i].SyncTarget();
-        Colliders.Prepare();
-
         _stepped.Clear();
         var ropes = 0;
         var particles = 0;
@@ -87,10 +84,16 @@ public sealed class RopeWorld
             for (var r = 0; r < list.Count; r++) longest = Math.Max(longest, list[r].Capacity);
         }
 
-        // Enough particles that waking threads pays, and a few lane groups per chunk: a thread woken for one
-        // group costs about as much CPU as it saves in time.
+        // Enough particles that waking threads pays, and a lane group per chunk: a chunk costs about what its
+        // group does, and a group split over threads would only repeat its sweeps with lanes empty.
         var chunks = (ropes + RopeGroupsPerChunk * RopeLaneBatch.Width - 1) / (RopeGroupsPerChunk * RopeLaneBatch.Width);
         var pooled = StepInParallel && chunks > 1 && _stepped.Count > 1 && particles >= ParallelParticleThreshold;
+        // The workers wake while this thread copies the poses in, instead of after.
+        if (pooled) RopeStepWorkers.Shared.WakeAhead(chunks);
+        for (var i = 0; i < _proxies.Count; i++) _proxies[i].Sync();
+        for (var i = 0; i < _attachments.Count; i++) _attachments[i].SyncTarget();
+        Colliders.Prepare();
+
         LastChunkCount = pooled ? chunks : 1;
         _usedWorkers |= pooled;
         // Lanes sized for the level's hair up front (the pool's too, whenever it may be used), not grown in play.
