@@ -14,6 +14,11 @@ public sealed class RopeColliderRegistry
     private readonly Stack<int> _free = new();
     private readonly List<int> _freedThisStep = new();
     private RopeColliderProxy[] _usable = new RopeColliderProxy[16];
+
+    // The usable proxies' bounds side by side, so a broad phase sifting many of them reads no proxy it drops.
+    private Vector3[] _usableMin = new Vector3[16];
+    private Vector3[] _usableMax = new Vector3[16];
+    private bool[] _usableUnbounded = new bool[16];
     private int _usableCount;
     private readonly RopeColliderGrid _grid = new();
 
@@ -84,12 +89,26 @@ public sealed class RopeColliderRegistry
                 continue;
             }
 
-            if (_usableCount == _usable.Length) Array.Resize(ref _usable, _usable.Length * 2);
+            if (_usableCount == _usable.Length)
+            {
+                Array.Resize(ref _usable, _usable.Length * 2);
+                Array.Resize(ref _usableMin, _usable.Length);
+                Array.Resize(ref _usableMax, _usable.Length);
+                Array.Resize(ref _usableUnbounded, _usable.Length);
+            }
+
+            _usableMin[_usableCount] = proxy.BoundsMin;
+            _usableMax[_usableCount] = proxy.BoundsMax;
+            _usableUnbounded[_usableCount] = proxy.Unbounded;
             _usable[_usableCount++] = proxy;
         }
 
         _grid.Update(Usable, _slots.Count);
+        PrepareCount++;
     }
+
+    /// <summary>How many times <see cref="Prepare"/> ran: what was worked out from the usable list holds until it changes.</summary>
+    internal int PrepareCount { get; private set; }
 
     /// <summary>Off: every query returns every collider (the reference the grid must match).</summary>
     internal bool UseGrid { get; set; } = true;
@@ -122,7 +141,15 @@ public sealed class RopeColliderRegistry
         _freedThisStep.Clear();
         _usableCount = 0;
         Array.Clear(_usable);
+        PrepareCount++;
     }
 
     internal ReadOnlySpan<RopeColliderProxy> Usable => new(_usable, 0, _usableCount);
+
+    /// <summary>Bounds of the usable proxies by usable index, as of the last <see cref="Prepare"/>.</summary>
+    internal ReadOnlySpan<Vector3> UsableBoundsMin => new(_usableMin, 0, _usableCount);
+
+    internal ReadOnlySpan<Vector3> UsableBoundsMax => new(_usableMax, 0, _usableCount);
+
+    internal ReadOnlySpan<bool> UsableUnbounded => new(_usableUnbounded, 0, _usableCount);
 }

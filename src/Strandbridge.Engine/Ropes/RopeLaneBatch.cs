@@ -23,6 +23,7 @@ internal sealed partial class RopeLaneBatch
     private readonly List<RopeSolver> _solvers = new();
     private readonly List<RopeSolver> _scalar = new();
     private readonly RopeLaneContacts _contacts = new();
+    private readonly RopeColliderQueryCache _queries = new();
     private Exception? _failure;
 
     // Which rope is in which lane, and where each group's rows begin.
@@ -58,6 +59,9 @@ internal sealed partial class RopeLaneBatch
     /// <summary>Off: step every solver rope by rope (the reference the lanes are checked against).</summary>
     public bool UseLanes { get; set; } = LanesAvailable;
 
+    /// <summary>Rope broad phases answered from a neighbour's collider query since the batch was made.</summary>
+    internal int SharedQueryAnswers => _queries.SharedAnswers;
+
     /// <summary>Ropes the last step moved in lanes (0 when every solver stepped rope by rope).</summary>
     public int LastLaneRopeCount { get; private set; }
 
@@ -72,6 +76,7 @@ internal sealed partial class RopeLaneBatch
     {
         _failure = null;
         LastLaneRopeCount = 0;
+        _queries.Clear();
         _solvers.Clear();
         _scalar.Clear();
         for (var i = start; i < start + count; i++)
@@ -80,7 +85,7 @@ internal sealed partial class RopeLaneBatch
             try
             {
                 if (!UseLanes) solver.Simulate(dt);
-                else if (!solver.BeginStep(dt, laneEntries: true)) continue;
+                else if (!solver.BeginStep(dt, laneEntries: true, _queries)) continue;
                 else if (_solvers.Count == 0 || SameSubsteps(_solvers[0].Terms, solver.Terms)) _solvers.Add(solver);
                 else
                 {
@@ -94,6 +99,8 @@ internal sealed partial class RopeLaneBatch
             }
         }
 
+        // The broad phases are done: the shared query answer points into a solver's buffer, let go of it.
+        _queries.Clear();
         for (var i = 0; i < _scalar.Count; i++)
         {
             try
@@ -222,6 +229,16 @@ internal sealed partial class RopeLaneBatch
     internal int GroupBase(int g) => _groupBase[g];
 
     internal int GroupRows(int g) => _groupRows[g];
+
+    /// <summary>The group a row belongs to.</summary>
+    internal int RowGroup(int row) => _rowGroup[row];
+
+    /// <summary>The solver of lane <paramref name="lane"/> of group <paramref name="g"/>, or null where the lane has no rope.</summary>
+    internal RopeSolver? SolverOfLane(int g, int lane)
+    {
+        var index = g * Width + lane;
+        return _laneRope[index] is null ? null : _solvers[_laneSolver[index]];
+    }
 
     /// <summary>The solver of the rope at a place (row times <see cref="Width"/> plus lane).</summary>
     internal RopeSolver SolverOfPlace(int place)

@@ -9,42 +9,65 @@ internal sealed partial class RopeLaneContacts
     // The scalar pair projection for solid shapes, lane by lane in vectors. Returns the lanes that move far enough
     // to need the path search, left untouched for the scalar code. Whether any lane is in contact, is capped or
     // comes nearer changes from substep to substep: selects cost less here than the branches they replace would
-    // mispredict. Out of line, so the row loop keeps its registers.
+    // mispredict. Out of line, so the row loop keeps its registers; one copy for slots of unturned boxes alone and
+    // one for the rest, so neither calls out (a call would spill every vector live across it).
+    private static Vector<int> CollideSolids(RopeLaneBatch batch, int q, ref float b, bool shaped, Vector<int> solids) =>
+        shaped ? CollideShapedSolids(batch, q, ref b, solids) : CollideBoxSolids(batch, q, ref b, solids);
+
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private Vector<int> CollideSolids(RopeLaneBatch batch, int q, int slot, Vector<int> solids)
+    private static Vector<int> CollideBoxSolids(RopeLaneBatch batch, int q, ref float b, Vector<int> solids) =>
+        CollideSolids(batch, q, ref b, solids, shaped: false);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Vector<int> CollideShapedSolids(RopeLaneBatch batch, int q, ref float b, Vector<int> solids) =>
+        CollideSolids(batch, q, ref b, solids, shaped: true);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<int> CollideSolids(RopeLaneBatch batch, int q, ref float b, Vector<int> solids, bool shaped)
     {
-        var s = slot * RopeLaneBatch.Width;
         var zero = Vector<float>.Zero;
         var one = Vector<float>.One;
         ref var positions = ref batch.Positions;
         ref var previous = ref batch.Previous;
         var x = positions.Load(q);
         var p = previous.Load(q);
-        var dynamic = _dynamic.Load(s) & solids;
-        var reach = _reach.Load(s);
+
+        // Lanes whose substep, from where it began to where it ends, stays within the clearance found at the
+        // step's start are further from the collider than any push, stickiness, path search or report reaches:
+        // when every lane is, the slot is done.
+        var clear = Load(ref b, ClearField);
+        var clearSquared = clear * clear;
+        var fromX = x - Load3(ref b, AnchorField);
+        var fromP = p - Load3(ref b, AnchorField);
+        var far = Vector.GreaterThan(clear, zero) & Vector.LessThan(WideVector3.Dot(fromX, fromX), clearSquared)
+                  & Vector.LessThan(WideVector3.Dot(fromP, fromP), clearSquared);
+        if (Vector.EqualsAll(solids & ~far, Vector<int>.Zero)) return Vector<int>.Zero;
+
+        var dynamic = LoadMask(ref b, DynamicField) & solids;
+        var reach = Load(ref b, ReachField);
         var move = x - p;
         var path = Vector.GreaterThan(WideVector3.Dot(move, move), reach * reach) & dynamic;
         var lanes = solids & ~path;
         if (Vector.EqualsAll(lanes, Vector<int>.Zero)) return path;
         dynamic &= ~path;
 
-        var radius = _radius.Load(s);
-        var d = Distance(slot, x, lanes, out var n) - radius;
+        var radius = Load(ref b, RadiusField);
+        var d = Distance(ref b, shaped, x, lanes, out var n) - radius;
 
         // Pushed past the middle of a slab: out of the face it came in by.
-        var entry = _entryNormal.Load(s);
-        var back = dynamic & Vector.LessThan(d, zero) & _entered.Load(s) & Vector.LessThan(WideVector3.Dot(n, entry), new Vector<float>(0.5f));
+        var entry = Load3(ref b, EntryNormalField);
+        var back = dynamic & Vector.LessThan(d, zero) & LoadMask(ref b, EnteredField) & Vector.LessThan(WideVector3.Dot(n, entry), new Vector<float>(0.5f));
         if (!Vector.EqualsAll(back, Vector<int>.Zero))
         {
-            d = Vector.ConditionalSelect(back, WideVector3.Dot(x - _entrySurface.Load(s), entry) - radius, d);
+            d = Vector.ConditionalSelect(back, WideVector3.Dot(x - Load3(ref b, EntrySurfaceField), entry) - radius, d);
             n = WideVector3.Select(back, entry, n);
         }
 
-        RecordNearest(s, lanes, d, n, x, radius);
+        RecordNearest(ref b, lanes, d, n, x, radius);
 
         var inside = dynamic & Vector.LessThan(d, zero);
-        var stickiness = _stickiness.Load(s);
-        var sticky = dynamic & ~inside & Vector.LessThan(d, _stickDistance.Load(s)) & Vector.GreaterThan(stickiness, zero);
+        var stickiness = Load(ref b, StickinessField);
+        var sticky = dynamic & ~inside & Vector.LessThan(d, Load(ref b, StickDistanceField)) & Vector.GreaterThan(stickiness, zero);
 
         // Push out, then friction on the slide along the surface, then the cap on the outward speed.
         var x2 = x - n * d;
@@ -52,8 +75,8 @@ internal sealed partial class RopeLaneContacts
         slide -= n * WideVector3.Dot(slide, n);
         var slideSquared = WideVector3.Dot(slide, slide);
         var depth = -d;
-        var hold = _staticFriction.Load(s) * depth;
-        var dynamicFriction = _dynamicFriction.Load(s);
+        var hold = Load(ref b, StaticFrictionField) * depth;
+        var dynamicFriction = Load(ref b, DynamicFrictionField);
         var sliding = Vector.GreaterThan(slideSquared, zero);
         var held = sliding & Vector.LessThan(slideSquared, hold * hold);
         var slowed = sliding & ~held & Vector.GreaterThan(dynamicFriction, zero);
@@ -65,7 +88,7 @@ internal sealed partial class RopeLaneContacts
             x2 = WideVector3.Select(held, x2 - slide, WideVector3.Select(slowed, x2 - slide * factor, x2));
         }
 
-        var depenetration = _depenetration.Load(s);
+        var depenetration = Load(ref b, DepenetrationField);
         var outward = WideVector3.Dot(x2 - p, n);
         var capped = inside & Vector.GreaterThan(outward, depenetration);
         previous.Store(q, WideVector3.Select(capped, p + n * (outward - depenetration), p));
@@ -75,61 +98,56 @@ internal sealed partial class RopeLaneContacts
     }
 
     // Trigger lanes of a slot on a sampled substep: the nearest approach only, as the scalar pass does for them.
-    private void SampleTriggers(RopeLaneBatch batch, int q, int slot)
+    private static void SampleTriggers(RopeLaneBatch batch, int q, ref float b, bool shaped)
     {
-        var s = slot * RopeLaneBatch.Width;
-        var triggers = _triggers.Load(s);
+        var triggers = LoadMask(ref b, TriggersField);
         var x = batch.Positions.Load(q);
-        var radius = _radius.Load(s);
+        var radius = Load(ref b, RadiusField);
         // Triggers are sampled twice a step, so their shapes are worked out in line.
-        var d = !_slotRound[slot] && !_slotTurned[slot] ? BoxDistance(s, x, out var n) : ShapeDistance(s, x, triggers, out n);
-        RecordNearest(s, triggers, d - radius, n, x, radius);
+        var d = !shaped ? BoxDistance(ref b, x, out var n) : ShapeDistance(ref b, x, triggers, out n);
+        RecordNearest(ref b, triggers, d - radius, n, x, radius);
     }
 
     // Signed distance from the collider's surface and the outward normal in the lanes given, as the scalar sample:
     // each shape the lanes hold is evaluated on all of them and the lane takes its own.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Vector<float> Distance(int slot, WideVector3 x, Vector<int> lanes, out WideVector3 n)
+    private static Vector<float> Distance(ref float b, bool shaped, WideVector3 x, Vector<int> lanes, out WideVector3 n)
     {
-        var s = slot * RopeLaneBatch.Width;
-        // Most slots hold unturned boxes only (floors, walls): the rest stays out of line.
-        if (!_slotRound[slot] && !_slotTurned[slot]) return BoxDistance(s, x, out n);
-        return MixedDistance(s, x, lanes, out n);
+        // Most slots hold unturned boxes only (floors, walls).
+        if (!shaped) return BoxDistance(ref b, x, out n);
+        return ShapeDistance(ref b, x, lanes, out n);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private Vector<float> MixedDistance(int s, WideVector3 x, Vector<int> lanes, out WideVector3 n) => ShapeDistance(s, x, lanes, out n);
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Vector<float> ShapeDistance(int s, WideVector3 x, Vector<int> lanes, out WideVector3 n)
+    private static Vector<float> ShapeDistance(ref float b, WideVector3 x, Vector<int> lanes, out WideVector3 n)
     {
         var zero = Vector<int>.Zero;
-        var spheres = _spheres.Load(s) & lanes;
-        var capsules = _capsules.Load(s) & lanes;
+        var spheres = LoadMask(ref b, SpheresField) & lanes;
+        var capsules = LoadMask(ref b, CapsulesField) & lanes;
         var round = spheres | capsules;
         var boxes = lanes & ~round;
         Vector<float> d = default;
         n = default;
         if (!Vector.EqualsAll(boxes, zero))
         {
-            var turned = _turned.Load(s) & boxes;
-            d = Vector.EqualsAll(turned, zero) ? BoxDistance(s, x, out n) : TurnedBoxDistance(s, x, turned, out n);
+            var turned = LoadMask(ref b, TurnedField) & boxes;
+            d = Vector.EqualsAll(turned, zero) ? BoxDistance(ref b, x, out n) : TurnedBoxDistance(ref b, x, turned, out n);
         }
 
         if (Vector.EqualsAll(round, zero)) return d;
         // A capsule is a sphere around its segment's nearest point; a sphere's centre is its own.
-        var centre = _centre.Load(s);
-        if (!Vector.EqualsAll(capsules, zero)) centre = WideVector3.Select(capsules, CapsuleCentre(s, x, centre), centre);
-        var roundDistance = RoundDistance(x, centre, _shapeRadius.Load(s), out var roundNormal);
+        var centre = Load3(ref b, CentreField);
+        if (!Vector.EqualsAll(capsules, zero)) centre = WideVector3.Select(capsules, CapsuleCentre(ref b, x, centre), centre);
+        var roundDistance = RoundDistance(x, centre, Load(ref b, ShapeRadiusField), out var roundNormal);
         n = WideVector3.Select(round, roundNormal, n);
         return Vector.ConditionalSelect(round, roundDistance, d);
     }
 
     // The segment's point nearest x: a + (b - a) t, t clamped to [0, 1], as the scalar capsule.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private WideVector3 CapsuleCentre(int s, WideVector3 x, WideVector3 a)
+    private static WideVector3 CapsuleCentre(ref float b, WideVector3 x, WideVector3 a)
     {
-        var ab = _extents.Load(s) - a;
+        var ab = Load3(ref b, ExtentsField) - a;
         var lengthSquared = WideVector3.Dot(ab, ab);
         var t = WideVector3.Dot(x - a, ab) / lengthSquared;
         t = Vector.ConditionalSelect(Vector.LessThan(t, Vector<float>.Zero), Vector<float>.Zero,
@@ -154,30 +172,31 @@ internal sealed partial class RopeLaneContacts
 
     // Signed distance and normal of an unturned box, as the scalar sample: outside, or the nearest face inside.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Vector<float> BoxDistance(int s, WideVector3 x, out WideVector3 n) =>
-        RopeBoxDistance.Evaluate(x - _centre.Load(s), _extents.Load(s), out n);
+    private static Vector<float> BoxDistance(ref float b, WideVector3 x, out WideVector3 n) =>
+        RopeBoxDistance.Evaluate(x - Load3(ref b, CentreField), Load3(ref b, ExtentsField), out n);
 
     // The same in the box's own frame where some lanes' boxes are turned, the normal turned back to the world's.
-    private Vector<float> TurnedBoxDistance(int s, WideVector3 x, Vector<int> turned, out WideVector3 n)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<float> TurnedBoxDistance(ref float b, WideVector3 x, Vector<int> turned, out WideVector3 n)
     {
-        var d = x - _centre.Load(s);
-        var ax = _axisX.Load(s);
-        var ay = _axisY.Load(s);
-        var az = _axisZ.Load(s);
+        var d = x - Load3(ref b, CentreField);
+        var ax = Load3(ref b, AxisXField);
+        var ay = Load3(ref b, AxisYField);
+        var az = Load3(ref b, AxisZField);
         var local = WideVector3.Select(turned, new WideVector3(WideVector3.Dot(d, ax), WideVector3.Dot(d, ay), WideVector3.Dot(d, az)), d);
-        var distance = RopeBoxDistance.Evaluate(local, _extents.Load(s), out var l);
+        var distance = RopeBoxDistance.Evaluate(local, Load3(ref b, ExtentsField), out var l);
         n = WideVector3.Select(turned, ax * l.X + ay * l.Y + az * l.Z, l);
         return distance;
     }
 
     // Nearest approach for the report, in the lanes given.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void RecordNearest(int s, Vector<int> lanes, Vector<float> d, WideVector3 n, WideVector3 x, Vector<float> radius)
+    private static void RecordNearest(ref float b, Vector<int> lanes, Vector<float> d, WideVector3 n, WideVector3 x, Vector<float> radius)
     {
-        var minDistance = _minDistance.Load(s);
+        var minDistance = Load(ref b, MinDistanceField);
         var nearer = Vector.LessThan(d, minDistance) & lanes;
-        _minDistance.Store(s, Vector.ConditionalSelect(nearer, d, minDistance));
-        _normal.Store(s, WideVector3.Select(nearer, n, _normal.Load(s)));
-        _point.Store(s, WideVector3.Select(nearer, x - n * (d + radius), _point.Load(s)));
+        Store(ref b, MinDistanceField, Vector.ConditionalSelect(nearer, d, minDistance));
+        Store3(ref b, NormalField, WideVector3.Select(nearer, n, Load3(ref b, NormalField)));
+        Store3(ref b, PointField, WideVector3.Select(nearer, x - n * (d + radius), Load3(ref b, PointField)));
     }
 }

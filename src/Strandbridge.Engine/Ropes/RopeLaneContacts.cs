@@ -8,6 +8,8 @@ namespace Strandbridge.Engine.Ropes;
 /// all lanes at once, in the same float operations as the scalar pass. Triggers of those shapes only report,
 /// and are sampled in lanes too. Planes, and lanes whose particle moves far enough to need the path search, go
 /// through the solver's own scalar code. A particle meets its pairs in the scalar order, slot after slot.
+/// <para>The phases live in their own files: where a slot's values are kept (Layout), the substeps' pass and
+/// the hand-back to the pairs (Collide), the shapes' distances and the projection (Shapes).</para>
 /// </summary>
 internal sealed partial class RopeLaneContacts
 {
@@ -17,20 +19,17 @@ internal sealed partial class RopeLaneContacts
     private bool[] _slotSolidScalar = Array.Empty<bool>();
     private bool[] _slotTriggers = Array.Empty<bool>();
 
-    // Slots with any lane on a sphere or capsule, or on a turned box: the others take the unturned box alone.
-    private bool[] _slotRound = Array.Empty<bool>();
-    private bool[] _slotTurned = Array.Empty<bool>();
+    // Slots with any solid (or trigger) lane on a sphere, a capsule or a turned box: the others take the unturned
+    // box alone. Kept apart, so a floor slot with a pick-up's trigger in one lane still takes the box alone.
+    private bool[] _slotSolidShaped = Array.Empty<bool>();
+    private bool[] _slotTriggerShaped = Array.Empty<bool>();
 
-    // Per (slot, lane): the pair and its collider. Masks are -1 (set) or 0.
-    private LaneBuffer<int> _pair, _solids, _dynamic, _entered, _triggers;
-    private LaneBuffer<int> _spheres, _capsules, _turned;
-    private LaneBuffer3 _centre, _extents, _axisX, _axisY, _axisZ, _entryNormal, _entrySurface;
-    private LaneBuffer<float> _shapeRadius, _radius, _reach;
-    private LaneBuffer<float> _staticFriction, _dynamicFriction, _stickiness, _stickDistance, _depenetration;
+    // The solvers of the lanes of one group, looked up once per group rather than per pair.
+    private readonly RopeSolver?[] _laneSolvers = new RopeSolver?[RopeLaneBatch.Width];
+    private int _laneSolversGroup = -1;
 
-    // Per (slot, lane): the nearest approach over the step, for the report.
-    private LaneBuffer<float> _minDistance;
-    private LaneBuffer3 _normal, _point;
+    // Per lane of that group: the solver's contact offset (zero at the least), the nearest a report reaches.
+    private Vector<float> _laneOffsets;
 
     // Pair runs per lane place (row, lane) of the batch.
     private int[] _runStart = Array.Empty<int>(), _runCount = Array.Empty<int>();
@@ -40,33 +39,10 @@ internal sealed partial class RopeLaneContacts
     {
         _slotCount = 0;
         _rowSlotStart = _rowSlotCount = _runStart = _runCount = Array.Empty<int>();
-        _slotScalar = _slotSolidScalar = _slotTriggers = _slotRound = _slotTurned = Array.Empty<bool>();
-        _pair.Release();
-        _solids.Release();
-        _dynamic.Release();
-        _entered.Release();
-        _triggers.Release();
-        _spheres.Release();
-        _capsules.Release();
-        _turned.Release();
-        _centre.Release();
-        _extents.Release();
-        _axisX.Release();
-        _axisY.Release();
-        _axisZ.Release();
-        _shapeRadius.Release();
-        _entryNormal.Release();
-        _entrySurface.Release();
-        _radius.Release();
-        _reach.Release();
-        _staticFriction.Release();
-        _dynamicFriction.Release();
-        _stickiness.Release();
-        _stickDistance.Release();
-        _depenetration.Release();
-        _minDistance.Release();
-        _normal.Release();
-        _point.Release();
+        _slotScalar = _slotSolidScalar = _slotTriggers = _slotSolidShaped = _slotTriggerShaped = Array.Empty<bool>();
+        _data = Array.Empty<float>();
+        Array.Clear(_laneSolvers);
+        _laneSolversGroup = -1;
     }
 
     /// <summary>Room for <paramref name="rows"/> rows of lanes with a pair slot each, made now rather than in a later step.</summary>
@@ -111,43 +87,71 @@ internal sealed partial class RopeLaneContacts
         // A slot per row of the longest ropes to begin with (hair lying on a floor has about one pair per particle),
         // so hair growing during a race regrows nothing; doubling beyond.
         Ensure(Math.Max(_slotCount, batch.RowCapacity));
+        for (var slot = 0; slot < _slotCount; slot++)
+        {
+            _slotScalar[slot] = false;
+            _slotSolidScalar[slot] = false;
+            _slotTriggers[slot] = false;
+            _slotSolidShaped[slot] = false;
+            _slotTriggerShaped[slot] = false;
+            // Every lane of the slot starts as no pair, a row at a time; FillLane sets what its pair needs.
+            ref var b = ref SlotBase(slot);
+            StoreMask(ref b, PairField, new Vector<int>(-1));
+            StoreMask(ref b, SolidsField, Vector<int>.Zero);
+            StoreMask(ref b, TriggersField, Vector<int>.Zero);
+            StoreMask(ref b, SpheresField, Vector<int>.Zero);
+            StoreMask(ref b, CapsulesField, Vector<int>.Zero);
+            StoreMask(ref b, TurnedField, Vector<int>.Zero);
+            StoreMask(ref b, DynamicField, Vector<int>.Zero);
+            Store(ref b, MinDistanceField, new Vector<float>(float.MaxValue));
+        }
+
+        // The m-th pair of a particle's run goes to the m-th slot of its row, in the particle's lane.
+        for (var i = 0; i < batch.Solvers.Count; i++)
+        {
+            var solver = batch.Solvers[i];
+            var pairs = solver.PairArray;
+            var laneIndex = solver.LaneIndexArray;
+            for (var j = 0; j < solver.PairCount; j++)
+            {
+                var q = laneIndex[pairs[j].Particle];
+                var row = q / width;
+                var slot = _rowSlotStart[row] + j - _runStart[q];
+                FillLane(solver, ref SlotBase(slot), slot, q - row * width, j);
+            }
+        }
+
+        _laneSolversGroup = -1;
         for (var row = 0; row < batch.RowCount; row++)
         for (var m = 0; m < _rowSlotCount[row]; m++)
         {
             var slot = _rowSlotStart[row] + m;
-            _slotScalar[slot] = false;
-            _slotSolidScalar[slot] = false;
-            _slotTriggers[slot] = false;
-            _slotRound[slot] = false;
-            _slotTurned[slot] = false;
-            // Every lane of the slot starts as no pair, a row at a time; FillLane sets what its pair needs.
-            var first = slot * width;
-            _solids.Store(first, Vector<int>.Zero);
-            _triggers.Store(first, Vector<int>.Zero);
-            _spheres.Store(first, Vector<int>.Zero);
-            _capsules.Store(first, Vector<int>.Zero);
-            _turned.Store(first, Vector<int>.Zero);
-            _dynamic.Store(first, Vector<int>.Zero);
-            _minDistance.Store(first, new Vector<float>(float.MaxValue));
-            for (var l = 0; l < width; l++) FillLane(batch, row, slot, l, m);
-            FindEntries(batch, row, slot);
+            FindEntries(batch, row, ref SlotBase(slot), slot);
         }
+
+        _laneSolversGroup = -1;
     }
 
-    private void FillLane(RopeLaneBatch batch, int row, int slot, int lane, int rank)
+    // The lane solvers for the group of a row; every lane with a pair has one.
+    private void LoadLaneSolvers(RopeLaneBatch batch, int row)
     {
-        var width = RopeLaneBatch.Width;
-        var place = row * width + lane;
-        var s = slot * width + lane;
-        if (rank >= _runCount[place])
+        var g = batch.RowGroup(row);
+        if (g == _laneSolversGroup) return;
+        _laneSolversGroup = g;
+        Span<float> offsets = stackalloc float[RopeLaneBatch.Width];
+        for (var l = 0; l < _laneSolvers.Length; l++)
         {
-            _pair[s] = -1;
-            return;
+            var solver = batch.SolverOfLane(g, l);
+            _laneSolvers[l] = solver;
+            offsets[l] = solver is null ? 0f : MathF.Max(solver.ContactOffset, 0f);
         }
 
-        var solver = batch.SolverOfPlace(place);
-        var j = _runStart[place] + rank;
-        _pair[s] = j;
+        _laneOffsets = new Vector<float>(offsets);
+    }
+
+    private void FillLane(RopeSolver solver, ref float b, int slot, int lane, int j)
+    {
+        IntAt(ref b, PairField, lane) = j;
         ref var pair = ref solver.PairArray[j];
         var collider = pair.Proxy;
         // Planes (and any shape without a finite thickness) keep to the scalar code.
@@ -158,28 +162,27 @@ internal sealed partial class RopeLaneContacts
             return;
         }
 
-        FillShape(collider, slot, s);
+        FillShape(collider, ref b, slot, lane);
         var i = pair.Particle;
         var radius = solver.RadiusArray[i];
-        _radius[s] = radius;
-        _minDistance[s] = pair.MinDistance;
+        At(ref b, RadiusField, lane) = radius;
+        // A new pair has met nothing yet; its normal and point mean nothing until it does, so they are not copied.
+        At(ref b, MinDistanceField, lane) = pair.MinDistance;
         if (collider.IsTrigger)
         {
             _slotTriggers[slot] = true;
-            _triggers[s] = -1;
+            IntAt(ref b, TriggersField, lane) = -1;
             return;
         }
 
-        _solids[s] = -1;
-        _dynamic[s] = solver.InverseMassArray[i] > 0f && !solver.SnaggedArray[i] ? -1 : 0;
-        _reach[s] = 0.5f * collider.Thickness + radius;
-        _staticFriction[s] = pair.StaticFriction;
-        _dynamicFriction[s] = pair.DynamicFriction;
-        _stickiness[s] = pair.Stickiness;
-        _stickDistance[s] = pair.StickDistance;
-        _depenetration[s] = solver.Terms.Depenetration;
-        // A new pair has met nothing yet; its normal and point mean nothing until it does, so they are not copied.
-        _minDistance[s] = pair.MinDistance;
+        IntAt(ref b, SolidsField, lane) = -1;
+        IntAt(ref b, DynamicField, lane) = solver.InverseMassArray[i] > 0f && !solver.SnaggedArray[i] ? -1 : 0;
+        At(ref b, ReachField, lane) = 0.5f * collider.Thickness + radius;
+        At(ref b, StaticFrictionField, lane) = pair.StaticFriction;
+        At(ref b, DynamicFrictionField, lane) = pair.DynamicFriction;
+        At(ref b, StickinessField, lane) = pair.Stickiness;
+        At(ref b, StickDistanceField, lane) = pair.StickDistance;
+        At(ref b, DepenetrationField, lane) = solver.Terms.Depenetration;
     }
 
     /// <summary>True for the colliders whose pairs the lanes project: every shape with a finite thickness but planes.</summary>
@@ -188,146 +191,82 @@ internal sealed partial class RopeLaneContacts
 
     // The faces the slot's solid lanes come in by, from where they are at the step's start, as the solver's
     // FindEntry: the distance on all lanes at once, and the solver's own code for the few lanes already inside.
-    private void FindEntries(RopeLaneBatch batch, int row, int slot)
+    private void FindEntries(RopeLaneBatch batch, int row, ref float b, int slot)
     {
         var width = RopeLaneBatch.Width;
-        var s = slot * width;
-        var solids = _solids.Load(s);
+        var solids = LoadMask(ref b, SolidsField);
         if (Vector.EqualsAll(solids, Vector<int>.Zero)) return;
         var x = batch.Positions.Load(row * width);
-        var radius = _radius.Load(s);
-        var d = Distance(slot, x, solids, out var n) - radius;
+        var radius = Load(ref b, RadiusField);
+        var d = Distance(ref b, _slotSolidShaped[slot], x, solids, out var n) - radius;
         var zero = Vector<float>.Zero;
         var entered = solids & Vector.GreaterThanOrEqual(d, new Vector<float>(-0.5f) * radius);
         var normal = WideVector3.Select(entered, n, new WideVector3(zero, zero, zero));
-        var surface = WideVector3.Select(entered, x - n * (d + radius), _entrySurface.Load(s));
-        _entryNormal.Store(s, normal);
-        _entrySurface.Store(s, surface);
-        var inside = solids & ~entered;
-        for (var l = 0; l < width; l++)
+        Store3(ref b, EntryNormalField, normal);
+        Store3(ref b, EntrySurfaceField, WideVector3.Select(entered, x - n * (d + radius), Load3(ref b, EntrySurfaceField)));
+        // The few lanes already inside take the solver's own search; the pairs of the others learn their faces
+        // only if a lane needs the solver's own pass (EntryToPair).
+        var inside = LaneBits(solids & ~entered);
+        while (inside != 0)
         {
-            if (solids[l] == 0) continue;
-            var solver = batch.SolverOfPlace(row * width + l);
-            ref var pair = ref solver.PairArray[_pair[s + l]];
-            if (inside[l] != 0)
-            {
-                if (pair.RootSide >= 0) solver.FindEntry(ref pair);
-                _entryNormal.Set(s + l, pair.EntryNormal);
-                _entrySurface.Set(s + l, pair.EntrySurface);
-            }
-            else
-            {
-                // The solver's own pass reads them for lanes that need the path search.
-                pair.EntryNormal = new Vector3(normal.X[l], normal.Y[l], normal.Z[l]);
-                pair.EntrySurface = new Vector3(surface.X[l], surface.Y[l], surface.Z[l]);
-            }
+            var l = BitOperations.TrailingZeroCount(inside);
+            inside &= inside - 1;
+            LoadLaneSolvers(batch, row);
+            var solver = _laneSolvers[l]!;
+            ref var pair = ref solver.PairArray[IntAt(ref b, PairField, l)];
+            if (pair.RootSide >= 0) solver.FindEntry(ref pair);
+            Set3(ref b, EntryNormalField, l, pair.EntryNormal);
+            Set3(ref b, EntrySurfaceField, l, pair.EntrySurface);
         }
 
-        var entryNormal = _entryNormal.Load(s);
-        _entered.Store(s, ~(Vector.Equals(entryNormal.X, zero) & Vector.Equals(entryNormal.Y, zero) & Vector.Equals(entryNormal.Z, zero)) & solids);
+        // A signed distance changes no faster than the point moves: a lane that stays within its clearance of
+        // here has nothing to do this step (see CollideSolids). Nearer than the quiet distance a lane may be pushed,
+        // stuck or reported; its margin is far above the rounding of the distances at these coordinates.
+        LoadLaneSolvers(batch, row);
+        var scale = Magnitude(x) + Magnitude(Load3(ref b, CentreField)) + Magnitude(Load3(ref b, ExtentsField));
+        var quiet = Vector.Max(Load(ref b, StickDistanceField), _laneOffsets) + new Vector<float>(1e-3f) + new Vector<float>(1e-5f) * scale;
+        Store3(ref b, AnchorField, x);
+        Store(ref b, ClearField, Vector.ConditionalSelect(solids & Vector.GreaterThan(d, quiet), d - quiet, new Vector<float>(-1f)));
+
+        var entryNormal = Load3(ref b, EntryNormalField);
+        StoreMask(ref b, EnteredField,
+            ~(Vector.Equals(entryNormal.X, zero) & Vector.Equals(entryNormal.Y, zero) & Vector.Equals(entryNormal.Z, zero)) & solids);
     }
 
+    private static Vector<float> Magnitude(WideVector3 a) => Vector.Abs(a.X) + Vector.Abs(a.Y) + Vector.Abs(a.Z);
+
     // The collider's shape as the lane distances read it: a box's centre, half size and (turned) axes, a sphere's
-    // centre and radius, a capsule's segment and radius.
-    private void FillShape(RopeColliderProxy collider, int slot, int s)
+    // centre and radius (its extents the radius every way, for the size of its coordinates), a capsule's segment
+    // and radius.
+    private void FillShape(RopeColliderProxy collider, ref float b, int slot, int lane)
     {
-        _slotRound[slot] |= collider.Shape is RopeColliderShape.Sphere or RopeColliderShape.Capsule;
+        var shaped = collider.Shape is RopeColliderShape.Sphere or RopeColliderShape.Capsule || !collider.AxisAligned;
+        if (collider.IsTrigger) _slotTriggerShaped[slot] |= shaped;
+        else _slotSolidShaped[slot] |= shaped;
         switch (collider.Shape)
         {
             case RopeColliderShape.Sphere:
-                _spheres[s] = -1;
-                _centre.Set(s, collider.Position);
-                _shapeRadius[s] = collider.Radius;
+                IntAt(ref b, SpheresField, lane) = -1;
+                Set3(ref b, CentreField, lane, collider.Position);
+                Set3(ref b, ExtentsField, lane, new Vector3(collider.Radius));
+                At(ref b, ShapeRadiusField, lane) = collider.Radius;
                 break;
             case RopeColliderShape.Capsule:
-                _capsules[s] = -1;
-                _centre.Set(s, collider.SegmentA);
-                _extents.Set(s, collider.SegmentB);
-                _shapeRadius[s] = collider.Radius;
+                IntAt(ref b, CapsulesField, lane) = -1;
+                Set3(ref b, CentreField, lane, collider.SegmentA);
+                Set3(ref b, ExtentsField, lane, collider.SegmentB);
+                At(ref b, ShapeRadiusField, lane) = collider.Radius;
                 break;
             default:
-                _centre.Set(s, collider.Position);
-                _extents.Set(s, collider.HalfExtents);
+                Set3(ref b, CentreField, lane, collider.Position);
+                Set3(ref b, ExtentsField, lane, collider.HalfExtents);
                 if (collider.AxisAligned) break;
-                _slotTurned[slot] = true;
-                _turned[s] = -1;
-                _axisX.Set(s, collider.AxisX);
-                _axisY.Set(s, collider.AxisY);
-                _axisZ.Set(s, collider.AxisZ);
+                IntAt(ref b, TurnedField, lane) = -1;
+                Set3(ref b, AxisXField, lane, collider.AxisX);
+                Set3(ref b, AxisYField, lane, collider.AxisY);
+                Set3(ref b, AxisZField, lane, collider.AxisZ);
                 break;
         }
-    }
-
-    /// <summary>One substep's collisions of group <paramref name="g"/>.</summary>
-    public void Collide(RopeLaneBatch batch, int g, bool sampleTriggers)
-    {
-        var width = RopeLaneBatch.Width;
-        var first = batch.GroupBase(g);
-        var end = first + batch.GroupRows(g);
-        for (var row = first; row < end; row++)
-        {
-            var slots = _rowSlotCount[row];
-            for (var m = 0; m < slots; m++)
-            {
-                var slot = _rowSlotStart[row] + m;
-                var solids = _solids.Load(slot * width);
-                var path = Vector<int>.Zero;
-                if (!Vector.EqualsAll(solids, Vector<int>.Zero)) path = CollideSolids(batch, row * width, slot, solids);
-                if (sampleTriggers && _slotTriggers[slot]) SampleTriggers(batch, row * width, slot);
-                // Triggers only count on their sampled substeps.
-                var scalar = sampleTriggers ? _slotScalar[slot] : _slotSolidScalar[slot];
-                if (!scalar && Vector.EqualsAll(path, Vector<int>.Zero)) continue;
-                for (var l = 0; l < width; l++)
-                {
-                    var s = slot * width + l;
-                    var j = _pair[s];
-                    if (j < 0 || _triggers[s] != 0 || (_solids[s] != 0 && path[l] == 0)) continue;
-                    var solver = batch.SolverOfPlace(row * width + l);
-                    var store = batch.StoreOf(solver);
-                    if (_solids[s] != 0) ReportToPair(solver, j, s);
-                    try
-                    {
-                        solver.CollidePair(ref store, j, solver.Terms.Depenetration, sampleTriggers);
-                    }
-                    catch (Exception e)
-                    {
-                        batch.Fail(e);
-                    }
-
-                    if (_solids[s] != 0) ReportFromPair(solver, j, s);
-                }
-            }
-        }
-    }
-
-    /// <summary>Hands the nearest approaches found in lanes back to the pairs, for the solvers' reports.</summary>
-    public void WriteBack(RopeLaneBatch batch)
-    {
-        var width = RopeLaneBatch.Width;
-        for (var row = 0; row < batch.RowCount; row++)
-        for (var m = 0; m < _rowSlotCount[row]; m++)
-        for (var l = 0; l < width; l++)
-        {
-            var s = (_rowSlotStart[row] + m) * width + l;
-            if (_pair[s] < 0 || (_solids[s] | _triggers[s]) == 0) continue;
-            ReportToPair(batch.SolverOfPlace(row * width + l), _pair[s], s);
-        }
-    }
-
-    private void ReportToPair(RopeSolver solver, int j, int s)
-    {
-        ref var pair = ref solver.PairArray[j];
-        pair.MinDistance = _minDistance[s];
-        pair.Normal = _normal.Get(s);
-        pair.Point = _point.Get(s);
-    }
-
-    private void ReportFromPair(RopeSolver solver, int j, int s)
-    {
-        ref var pair = ref solver.PairArray[j];
-        _minDistance[s] = pair.MinDistance;
-        _normal.Set(s, pair.Normal);
-        _point.Set(s, pair.Point);
     }
 
     private void EnsureRows(int rows)
@@ -348,38 +287,13 @@ internal sealed partial class RopeLaneContacts
 
     private void Ensure(int slots)
     {
-        var size = slots * RopeLaneBatch.Width;
-        if (_pair.Length >= size) return;
-        Array.Resize(ref _slotScalar, Math.Max(slots, _slotScalar.Length * 2));
-        Array.Resize(ref _slotSolidScalar, _slotScalar.Length);
-        Array.Resize(ref _slotTriggers, _slotScalar.Length);
-        Array.Resize(ref _slotRound, _slotScalar.Length);
-        Array.Resize(ref _slotTurned, _slotScalar.Length);
-        _pair.Ensure(size);
-        _solids.Ensure(size);
-        _dynamic.Ensure(size);
-        _entered.Ensure(size);
-        _triggers.Ensure(size);
-        _spheres.Ensure(size);
-        _capsules.Ensure(size);
-        _turned.Ensure(size);
-        _centre.Ensure(size);
-        _extents.Ensure(size);
-        _axisX.Ensure(size);
-        _axisY.Ensure(size);
-        _axisZ.Ensure(size);
-        _shapeRadius.Ensure(size);
-        _entryNormal.Ensure(size);
-        _entrySurface.Ensure(size);
-        _radius.Ensure(size);
-        _reach.Ensure(size);
-        _staticFriction.Ensure(size);
-        _dynamicFriction.Ensure(size);
-        _stickiness.Ensure(size);
-        _stickDistance.Ensure(size);
-        _depenetration.Ensure(size);
-        _minDistance.Ensure(size);
-        _normal.Ensure(size);
-        _point.Ensure(size);
+        if (_slotScalar.Length >= slots) return;
+        var capacity = Math.Max(slots, _slotScalar.Length * 2);
+        Array.Resize(ref _slotScalar, capacity);
+        Array.Resize(ref _slotSolidScalar, capacity);
+        Array.Resize(ref _slotTriggers, capacity);
+        Array.Resize(ref _slotSolidShaped, capacity);
+        Array.Resize(ref _slotTriggerShaped, capacity);
+        Array.Resize(ref _data, capacity * SlotLength);
     }
 }

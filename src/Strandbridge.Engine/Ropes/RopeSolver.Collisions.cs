@@ -156,7 +156,7 @@ public sealed partial class RopeSolver
 
     // Once per step: the rope's box against every collider, then runs of a few particles against the colliders
     // that survived, then single particles against the run's survivors.
-    private void BuildPairs(float dt, float maxSpeed, Vector3 gravity)
+    private void BuildPairs(float dt, float maxSpeed, Vector3 gravity, RopeColliderQueryCache? queries)
     {
         var usable = Colliders.Usable;
         if (usable.Length == 0)
@@ -175,6 +175,9 @@ public sealed partial class RopeSolver
 
         if (_ropeCandidates.Length < usable.Length) _ropeCandidates = new RopeColliderCandidate[usable.Length * 2];
 
+        var usableMin = Colliders.UsableBoundsMin;
+        var usableMax = Colliders.UsableBoundsMax;
+        var usableUnbounded = Colliders.UsableUnbounded;
         var x = _x;
         var v = _v;
         var radius = _r;
@@ -202,10 +205,18 @@ public sealed partial class RopeSolver
 
             var ropeCandidateCount = 0;
             // Stick distances are at most 1: a box a unit wider finds every collider the test below keeps.
-            var queried = Colliders.QueryCandidates(ropeMin - Vector3.One, ropeMax + Vector3.One, _colliderQuery, _colliderSeen, ++_colliderStamp);
-            for (var qi = 0; qi < queried; qi++)
+            var queryMin = ropeMin - Vector3.One;
+            var queryMax = ropeMax + Vector3.One;
+            var query = queries is not null
+                ? queries.Query(Colliders, queryMin, queryMax, _colliderQuery, _colliderSeen, ++_colliderStamp)
+                : new ReadOnlySpan<int>(_colliderQuery, 0, Colliders.QueryCandidates(queryMin, queryMax, _colliderQuery, _colliderSeen, ++_colliderStamp));
+            for (var qi = 0; qi < query.Length; qi++)
             {
-                var collider = usable[_colliderQuery[qi]];
+                // The grid's cells (and its list of moving colliders) reach past the box: a collider the box a unit
+                // wider misses is missed with any stick distance too, so it is dropped on its bounds alone.
+                var u = query[qi];
+                if (!usableUnbounded[u] && !Overlaps(queryMin, queryMax, usableMin[u], usableMax[u])) continue;
+                var collider = usable[u];
                 var stick = CombinedStickDistance(material, collider.Material);
                 if (!collider.Unbounded && !Overlaps(ropeMin - new Vector3(stick), ropeMax + new Vector3(stick), collider.BoundsMin, collider.BoundsMax))
                     continue;
@@ -283,6 +294,7 @@ public sealed partial class RopeSolver
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AddPair(int particle, int rootSide, RopeColliderProxy collider, int slot)
     {
         if (_pairCount == _pairs.Length) EnsurePairCapacity(_pairs.Length * 2);
@@ -295,9 +307,8 @@ public sealed partial class RopeSolver
         pair.StaticFriction = candidate.StaticFriction;
         pair.Stickiness = candidate.Stickiness;
         pair.StickDistance = candidate.StickDistance;
+        // Normal and point are written with the first approach, before anything reads them.
         pair.MinDistance = float.MaxValue;
-        pair.Normal = Vector3.UnitY;
-        pair.Point = _x[particle];
         pair.EntryNormal = Vector3.Zero;
         if (!collider.IsTrigger && !(_laneEntries && RopeLaneContacts.InLanes(collider))) FindEntry(ref pair);
     }

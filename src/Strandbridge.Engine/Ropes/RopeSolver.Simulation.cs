@@ -32,7 +32,7 @@ public sealed partial class RopeSolver
     /// step. With <paramref name="laneEntries"/>, the entry faces of solid pairs the lanes project are left for
     /// the lanes to find (<see cref="RopeLaneContacts"/>), or for <see cref="FindDeferredEntries"/>.
     /// </summary>
-    internal bool BeginStep(float dt, bool laneEntries = false)
+    internal bool BeginStep(float dt, bool laneEntries = false, RopeColliderQueryCache? queries = null)
     {
         _laneEntries = laneEntries;
         _report.Clear();
@@ -54,7 +54,7 @@ public sealed partial class RopeSolver
             MarkSnaggedParticles(_ropes[r]);
         }
 
-        BuildPairs(dt, maxSpeed, terms.Gravity);
+        BuildPairs(dt, maxSpeed, terms.Gravity, queries);
         return true;
     }
 

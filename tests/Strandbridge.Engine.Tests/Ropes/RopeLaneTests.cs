@@ -58,6 +58,9 @@ public class RopeLaneTests
         // The lanes must really have stepped the ropes (all but the finer solver's), or this compares the scalar
         // path with itself; and the scene must really touch the colliders, or it shows nothing about contacts.
         if (RopeLaneBatch.LanesAvailable) Assert.True(laneRopes >= 500 * 15, $"{laneRopes} rope steps in lanes");
+        // Strands side by side share one collider query (the rope-by-rope side asks the grid for each), and must
+        // keep exactly the pairs their own queries would give.
+        if (RopeLaneBatch.LanesAvailable) Assert.True(batch.SharedQueryAnswers >= 500 * 10, $"{batch.SharedQueryAnswers} shared collider queries");
         Assert.True(contacts > 1000, $"{contacts} contacts");
         Assert.True(sphereTriggerContacts > 50 && boxTriggerContacts > 50, $"{sphereTriggerContacts} sphere, {boxTriggerContacts} box trigger contacts");
     }
