@@ -145,8 +145,10 @@ public class RopeLaneTests
             longest = Math.Max(longest, rope.Capacity);
         }
 
-        // The solvers' own step state is made in their first steps, by another batch.
+        // The solvers' own step state is made in their first steps, by another batch, reserved as the pool's are
+        // (unreserved, its slots could still grow while the other share is measured).
         var warm = new RopeLaneBatch();
+        warm.Reserve(ropes, longest);
         for (var s = 0; s < 50; s++)
         {
             scene.Advance(growth: false);
