@@ -19,6 +19,9 @@ internal sealed class BodyMover
 
     public BodyMover(BroadPhaseGrid grid) => _grid = grid;
 
+    /// <summary>Room for a query that finds every one of <paramref name="colliders"/>.</summary>
+    public void Reserve(int colliders) => _candidates.EnsureCapacity(colliders);
+
     public void Move(List<Rigidbody> bodies, float dt)
     {
         for (var i = 0; i < bodies.Count; i++)

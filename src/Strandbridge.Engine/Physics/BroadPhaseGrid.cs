@@ -16,6 +16,9 @@ internal sealed class BroadPhaseGrid
 
     private readonly Dictionary<long, List<Collider>> _cells = new();
     private readonly List<Collider> _oversized = new();
+    // Cell lists made ahead by Plan, taken when their cell is first needed: the table still gains cells in the
+    // order play asks for them, which the huge query's walk depends on.
+    private readonly Dictionary<long, List<Collider>> _planned = new();
     private readonly float _inverseCellSize;
     private int _stamp;
 
@@ -123,6 +126,49 @@ internal sealed class BroadPhaseGrid
         _oversized.Clear();
     }
 
+    /// <summary>
+    /// Makes, before play, the cells and the room in them that <paramref name="colliders"/> will need once they are
+    /// inserted, with the ring an insert reserves around them, so showing them later makes and grows nothing.
+    /// </summary>
+    public void Plan(List<Collider> colliders)
+    {
+        var counts = new Dictionary<long, int>();
+        var oversized = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var box = colliders[i].PlannedBounds();
+            if (!CellRange(box, out _, out _, out _, out _)) oversized++;
+            if (!IsFinite(box)) continue;
+            var minX = (long)MathF.Floor(box.Min.X * _inverseCellSize) - ReservedMargin;
+            var minZ = (long)MathF.Floor(box.Min.Z * _inverseCellSize) - ReservedMargin;
+            var maxX = (long)MathF.Floor(box.Max.X * _inverseCellSize) + ReservedMargin;
+            var maxZ = (long)MathF.Floor(box.Max.Z * _inverseCellSize) + ReservedMargin;
+            if ((maxX - minX + 1) * (maxZ - minZ + 1) > MaxReservedCells) continue;
+            for (var x = (int)minX; x <= maxX; x++)
+            {
+                for (var z = (int)minZ; z <= maxZ; z++)
+                {
+                    var key = Key(x, z);
+                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                }
+            }
+        }
+
+        _oversized.EnsureCapacity(_oversized.Count + oversized);
+        foreach (var pair in counts)
+        {
+            if (_cells.TryGetValue(pair.Key, out var list) || _planned.TryGetValue(pair.Key, out list))
+            {
+                list.EnsureCapacity(list.Count + pair.Value);
+                continue;
+            }
+
+            _planned.Add(pair.Key, new List<Collider>(pair.Value));
+        }
+
+        _cells.EnsureCapacity(_cells.Count + _planned.Count);
+    }
+
     private static void Visit(Collider c, int stamp, List<Collider> results)
     {
         if (c.QueryStamp == stamp) return;
@@ -137,7 +183,7 @@ internal sealed class BroadPhaseGrid
         var key = Key(x, z);
         if (!_cells.TryGetValue(key, out var list))
         {
-            list = new List<Collider>(4);
+            if (!_planned.Remove(key, out list)) list = new List<Collider>(4);
             _cells.Add(key, list);
         }
 

@@ -130,6 +130,21 @@ public abstract class Collider : Component
 
     internal abstract void ComputeWorldShape(Transform transform);
 
+    /// <summary>
+    /// The world bounds the collider's transform gives it now, worked out without touching what the physics world
+    /// last saw: for sizing ahead of colliders that are switched off yet.
+    /// </summary>
+    internal Aabb PlannedBounds()
+    {
+        var (center, rotation, axisX, axisY, axisZ) = (WorldCenter, WorldRotation, AxisX, AxisY, AxisZ);
+        var (halfExtents, segmentA, segmentB, radius, bounds) = (HalfExtents, SegmentA, SegmentB, WorldRadius, WorldBounds);
+        ComputeWorldShape(Transform);
+        var planned = WorldBounds;
+        (WorldCenter, WorldRotation, AxisX, AxisY, AxisZ) = (center, rotation, axisX, axisY, axisZ);
+        (HalfExtents, SegmentA, SegmentB, WorldRadius, WorldBounds) = (halfExtents, segmentA, segmentB, radius, bounds);
+        return planned;
+    }
+
     /// <summary>Subclasses call this when a size setting changes.</summary>
     private protected void ShapeChanged()
     {

@@ -120,6 +120,25 @@ public sealed class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// Sizes the broad phase and the lists of a step for every collider of the active scene, switched-off ones
+    /// included (stages and pick-ups shown later): colliders joining or moving in play then grow nothing.
+    /// </summary>
+    public void ReserveColliders()
+    {
+        var scene = _host.Scenes.ActiveScene;
+        if (scene == null) return;
+        var colliders = new List<Collider>();
+        scene.FindComponents(colliders, includeInactive: true);
+        var count = colliders.Count;
+        _colliders.EnsureCapacity(_colliders.Count + count);
+        _changed.EnsureCapacity(count);
+        _bodyColliders.EnsureCapacity(count);
+        _grid.Plan(colliders);
+        _mover.Reserve(count);
+        _triggers.Reserve(count);
+    }
+
     /// <summary>An object was destroyed: the next pass looks for destroyed colliders.</summary>
     internal void NoteDestroyed() => _destroyedSinceSync = true;
 

@@ -29,6 +29,19 @@ internal sealed class TriggerTracker
 
     public int PairCount => _pairs.Count;
 
+    /// <summary>
+    /// Room for a query that finds every one of <paramref name="colliders"/>, and for as many pairs and their
+    /// enters and exits in one step.
+    /// </summary>
+    public void Reserve(int colliders)
+    {
+        _candidates.EnsureCapacity(colliders);
+        _pairs.EnsureCapacity(colliders);
+        _pairIndex.EnsureCapacity(colliders);
+        _pending.EnsureCapacity(colliders);
+        _delivering.EnsureCapacity(colliders);
+    }
+
     public int PendingCount => _pending.Count;
 
     /// <summary>Finds this step's overlaps of body colliders and turns changes into pending enters and exits.</summary>

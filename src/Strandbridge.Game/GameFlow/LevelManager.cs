@@ -86,8 +86,9 @@ public sealed class LevelManager : Component
         LevelRoot = Scene.Instantiate(level.levelTemplate);
         IsLevelInitialized = true;
         EventManager.LevelInitialized.Raise();
-        // the pick-ups are out: rope contacts get room for every collider the level can show
+        // the pick-ups are out: rope contacts and the physics broad phase get room for every collider the level can show
         Host.Ropes.ReserveColliders();
+        Host.Physics.ReserveColliders();
     }
 
     private int ReadStoredLevel() => Host.Preferences.GetInt(PlayerLevelKey, 0);
