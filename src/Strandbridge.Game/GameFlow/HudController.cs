@@ -48,6 +48,7 @@ public sealed class HudController : Component
     private int _shownHair = -1;
     private int _shownRequired = -1;
     private int _shownTable = -1;
+    private readonly MeterLabels _meterLabels = new();
     private float _lastHair;
     private float _jump;
     private Vector2 _meterSize;
@@ -226,12 +227,13 @@ public sealed class HudController : Component
         if (meterSpare != null) meterSpare.FillAmount = SpareFill(reading);
         var table = TableFor(reading);
 
-        // The label is rebuilt only when a shown number changes.
+        // The label changes only when a shown number does, to one made with the level.
         if (meterText != null && (reading.Held != _shownHair || reading.Needed != _shownRequired || table != _shownTable))
         {
-            var counts = HairMeter.Format(reading);
+            _meterLabels.Prepare(Host, _language, startLength, step);
+            var (counts, label) = _meterLabels.Get(_language, reading, table);
             MeterCounts = counts;
-            meterText.Text = table > 0 ? PlayerTexts.MeterTable(_language, counts, table) : counts;
+            meterText.Text = label;
             _shownHair = reading.Held;
             _shownRequired = reading.Needed;
             _shownTable = table;
