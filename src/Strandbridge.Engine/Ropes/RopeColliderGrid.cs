@@ -106,6 +106,35 @@ internal sealed class RopeColliderGrid
         }
     }
 
+    /// <summary>
+    /// Room, before play, for <paramref name="colliders"/> usable at once in <paramref name="slots"/> registry
+    /// slots, and for the cells and entries of a rebuild over the boxes given (widened by a cell, for pick-ups that
+    /// bob over a cell's edge): a rebuild in play then makes and grows nothing.
+    /// </summary>
+    public void Reserve(int colliders, int slots, List<(Vector3 Min, Vector3 Max)> boxes)
+    {
+        if (_usableOfSlot.Length < slots) _usableOfSlot = new int[slots];
+        if (_loose.Length < colliders) _loose = new int[colliders];
+        var cells = new HashSet<long>();
+        var entries = 0L;
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var (min, max) = boxes[i];
+            if (!(min.X <= max.X && min.Z <= max.Z) || CellSpan(min, max) > MaxCellsPerCollider) continue;
+            int x0 = Cell(min.X) - 1, x1 = Cell(max.X) + 1, z0 = Cell(min.Z) - 1, z1 = Cell(max.Z) + 1;
+            for (var cx = x0; cx <= x1; cx++)
+            for (var cz = z0; cz <= z1; cz++)
+            {
+                cells.Add(Key(cx, cz));
+                entries++;
+            }
+        }
+
+        EnsureCells(cells.Count);
+        _cellOf.EnsureCapacity(cells.Count);
+        if (_entries.Length < entries) _entries = new int[(int)Math.Min(entries, int.MaxValue / 2)];
+    }
+
     /// <summary>A collider left the usable set (switched off, unregistered): it must join again from the start.</summary>
     public static void Leave(RopeColliderProxy proxy)
     {

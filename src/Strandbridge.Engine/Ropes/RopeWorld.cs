@@ -1,3 +1,4 @@
+using System.Numerics;
 using Strandbridge.Engine.Hosting;
 
 namespace Strandbridge.Engine.Ropes;
@@ -135,6 +136,15 @@ public sealed class RopeWorld
         scene.FindComponents(proxies, includeInactive: true);
         _colliderRoom = Math.Max(_colliderRoom, proxies.Count);
         for (var i = 0; i < SolverCount; i++) GetSolver(i).ReserveColliders(_colliderRoom);
+        var boxes = new List<(Vector3 Min, Vector3 Max)>(proxies.Count);
+        for (var i = 0; i < proxies.Count; i++)
+        {
+            if (proxies[i].Collider is not { } collider) continue;
+            var bounds = collider.PlannedBounds();
+            boxes.Add((bounds.Min, bounds.Max));
+        }
+
+        Colliders.Grid.Reserve(_colliderRoom, Colliders.Count + proxies.Count, boxes);
     }
 
     /// <summary>
