@@ -1,5 +1,6 @@
 using System.Numerics;
 using Strandbridge.Engine.Physics;
+using Strandbridge.Engine.Scenes;
 using Strandbridge.Engine.Tests.Support;
 
 namespace Strandbridge.Engine.Tests.Physics;
@@ -73,6 +74,43 @@ public class AllocationTests
         GrowAndShrink(measured);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
+    public void A_stage_switched_on_in_play_allocates_nothing_once_the_level_reserved_its_colliders()
+    {
+        var f = new PhysicsFixture { Record = false };
+
+        // Stages far apart, each a floor of blocks and a row of pick-ups in cells nothing else uses, switched off
+        // until shown, as a level holds the stages ahead.
+        SceneObject Stage(float x)
+        {
+            var root = f.Scene.CreateObject("stage", new Vector3(x, 0f, 0f));
+            for (var i = 0; i < 24; i++)
+            {
+                f.Wall("block", new Vector3(x + (i % 6) * 3f, -0.5f, (i / 6) * 3f), new Vector3(3f, 1f, 3f)).Transform.SetParent(root.Transform, true);
+                f.Pickup("pickup", new Vector3(x + i * 1.5f, 1f, 6f)).Transform.SetParent(root.Transform, true);
+            }
+
+            root.SetActive(false);
+            return root;
+        }
+
+        var warmUp = Stage(0f);
+        var measured = Stage(400f);
+        f.World.ReserveColliders();
+        warmUp.SetActive(true);
+        f.Steps(2);
+
+        // Switching on is the scene's business; the step after it is the physics world's.
+        measured.SetActive(true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.World.Step(PhysicsFixture.Step);
+        f.World.DeliverNotifications();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(96, f.World.ColliderCount);
         Assert.Equal(0L, allocated);
     }
 }
