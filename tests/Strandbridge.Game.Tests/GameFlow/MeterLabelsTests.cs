@@ -1,6 +1,6 @@
+using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.Autopilot;
 using Strandbridge.Game.Characters;
-using Strandbridge.Engine.Scenes;
 using Strandbridge.Game.GameFlow;
 using Strandbridge.Game.Stages;
 using Strandbridge.Game.Tests.Autopilot;
