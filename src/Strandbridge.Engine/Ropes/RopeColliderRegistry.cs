@@ -22,6 +22,19 @@ public sealed class RopeColliderRegistry
     private int _usableCount;
     private readonly RopeColliderGrid _grid = new();
 
+    /// <summary>Room for <paramref name="colliders"/> proxies registered and usable at once, made now, not as they come in play.</summary>
+    public void Reserve(int colliders)
+    {
+        _slots.EnsureCapacity(colliders);
+        _freedThisStep.EnsureCapacity(colliders);
+        _free.EnsureCapacity(colliders);
+        if (_usable.Length >= colliders) return;
+        Array.Resize(ref _usable, colliders);
+        Array.Resize(ref _usableMin, colliders);
+        Array.Resize(ref _usableMax, colliders);
+        Array.Resize(ref _usableUnbounded, colliders);
+    }
+
     /// <summary>Number of index slots (registered proxies plus freed holes).</summary>
     public int Count => _slots.Count;
 

@@ -144,6 +144,7 @@ public sealed class RopeWorld
             boxes.Add((bounds.Min, bounds.Max));
         }
 
+        Colliders.Reserve(Colliders.Count + proxies.Count);
         Colliders.Grid.Reserve(_colliderRoom, Colliders.Count + proxies.Count, boxes);
     }
 
