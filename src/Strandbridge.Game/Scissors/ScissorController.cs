@@ -51,6 +51,8 @@ public sealed class ScissorController : Component
     private Vector3 _burstLocalScale;
     private int _characterLayer;
     private bool _activated;
+    private ScissorBob? _bob;
+    private RoutineHandle? _bobRoutine;
 
     /// <summary>The opponents' layer: rivals for the player's scissor, the player for everyone else's.</summary>
     public int CharacterLayer => _characterLayer;
@@ -90,7 +92,19 @@ public sealed class ScissorController : Component
         ActivateCollectTrigger();
         DeactivateCutTrigger();
         idleParticle?.SetActive(true);
-        StartRoutine(StartScissorCollectableAnimation());
+        // A copy put back in the pool had its bob stopped; stopping it here too keeps one bob per copy.
+        StopRoutine(_bobRoutine);
+        _bob ??= new ScissorBob(this, SpinStartDelay, BobSpeed, BobFrequency);
+        _bobRoutine = RestartRoutine(_bobRoutine ?? MakeRoutineHandle(), _bob.Begin());
+    }
+
+    /// <summary>Grows a spawned pick-up; each copy keeps its one tween.</summary>
+    internal ValueTween<Vector3>? GrowTween { get; set; }
+
+    internal void StartSpin()
+    {
+        if (SceneObject.TryGetComponent<CollectableRotator>(out var rotator)) rotator.Respin();
+        else SceneObject.AddComponent<CollectableRotator>();
     }
 
     /// <summary>Called on a pick-up by the character that collects it.</summary>
@@ -172,21 +186,6 @@ public sealed class ScissorController : Component
         var u = RandomInsideUnitCircle();
         var r = Random.Range(60f, 360f);
         t.TweenRotation(MathUtil.FromEulerDegrees(new Vector3(u.X * r, u.Y * r, 0f)), 0.6f).SetEase(Ease.Linear);
-    }
-
-    private IEnumerator StartScissorCollectableAnimation()
-    {
-        yield return new WaitSeconds(SpinStartDelay);
-        if (SceneObject.TryGetComponent<CollectableRotator>(out var rotator)) rotator.Respin();
-        else SceneObject.AddComponent<CollectableRotator>();
-        var t = 0f;
-        while (true)
-        {
-            var dt = Time.DeltaTime;
-            Transform.Position += new Vector3(0f, PortableMath.Sin(t) * dt * BobSpeed, 0f);
-            t += dt * BobFrequency;
-            yield return null;
-        }
     }
 
     private IEnumerator HideScissor(CharacterAnimationControllerBase characterAnimationController, float delay)

@@ -93,9 +93,18 @@ public sealed class ScissorSpawner : Component
         var t = obj.Transform;
         t.EulerAngles = new Vector3(t.EulerAngles.X, Random.Range(0f, 360f), 180f);
         t.LocalScale = Vector3.Zero;
-        t.TweenScale(new Vector3(SpawnedScale), GrowDuration).SetEase(Ease.OutBounce);
-
         var scissor = obj.GetComponent<ScissorController>()!;
+        // Each pooled copy keeps its grow tween and plays it again at the next spawn.
+        if (scissor.GrowTween is { IsQueued: false } grow)
+        {
+            Tweens.Add(grow.RewindTo(new Vector3(SpawnedScale)));
+        }
+        else
+        {
+            scissor.GrowTween = t.TweenScale(new Vector3(SpawnedScale), GrowDuration);
+            scissor.GrowTween.SetEase(Ease.OutBounce);
+        }
+
         CurrentScissor = scissor;
         scissor.MakeCollectable();
         // A reused pick-up still holds the handler of its last round: one subscription, without a new delegate.

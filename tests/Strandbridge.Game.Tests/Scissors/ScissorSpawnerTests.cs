@@ -10,6 +10,7 @@ using Strandbridge.Game.Tests.Support;
 
 namespace Strandbridge.Game.Tests.Scissors;
 
+[Collection(AllocationCollection.Name)]
 public class ScissorSpawnerTests
 {
     private const float Frame = 1f / 60f;
@@ -117,6 +118,38 @@ public class ScissorSpawnerTests
         }
 
         Assert.Equal(1, shown);
+    }
+
+    [Fact]
+    public void Respawning_a_pooled_scissor_allocates_nothing_once_each_copy_has_been_out()
+    {
+        using var f = new GameFixture(7);
+        var world = Build(f);
+        RunUntilSpawned(f, world.Spawner, 0f);
+        f.RunSeconds(1f);
+        world.Spawner.CurrentScissor!.OnCollected();
+        RunUntilSpawned(f, world.Spawner, 0f);
+        f.RunSeconds(1f);
+        var scissor = world.Spawner.CurrentScissor!;
+        var spawnedAt = 0f;
+
+        var allocated = 0L;
+        for (var round = 0; round < 3; round++)
+        {
+            world.Spawner.CurrentScissor!.OnCollected();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            RunUntilSpawned(f, world.Spawner, 0f);
+            spawnedAt = scissor.Transform.Position.Y;
+            f.RunSeconds(1f);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0L, allocated);
+        // the reused copy still grows and bobs as a fresh one does
+        Assert.Same(scissor, world.Spawner.CurrentScissor);
+        Assert.Equal(new Vector3(ScissorSpawner.SpawnedScale), scissor.Transform.LocalScale);
+        Assert.True(MathF.Abs(scissor.Transform.Position.Y - spawnedAt) > 0.01f, "the reused copy does not bob");
+        Assert.Equal(0, f.Host.Log.ExceptionCount);
     }
 
     [Fact]
