@@ -138,15 +138,10 @@ internal sealed class BroadPhaseGrid
         {
             var box = colliders[i].PlannedBounds();
             if (!CellRange(box, out _, out _, out _, out _)) oversized++;
-            if (!IsFinite(box)) continue;
-            var minX = (long)MathF.Floor(box.Min.X * _inverseCellSize) - ReservedMargin;
-            var minZ = (long)MathF.Floor(box.Min.Z * _inverseCellSize) - ReservedMargin;
-            var maxX = (long)MathF.Floor(box.Max.X * _inverseCellSize) + ReservedMargin;
-            var maxZ = (long)MathF.Floor(box.Max.Z * _inverseCellSize) + ReservedMargin;
-            if ((maxX - minX + 1) * (maxZ - minZ + 1) > MaxReservedCells) continue;
-            for (var x = (int)minX; x <= maxX; x++)
+            if (!ReservedRange(box, out var minX, out var minZ, out var maxX, out var maxZ)) continue;
+            for (var x = minX; x <= maxX; x++)
             {
-                for (var z = (int)minZ; z <= maxZ; z++)
+                for (var z = minZ; z <= maxZ; z++)
                 {
                     var key = Key(x, z);
                     counts[key] = counts.GetValueOrDefault(key) + 1;
@@ -192,16 +187,25 @@ internal sealed class BroadPhaseGrid
 
     private void Reserve(in Aabb box)
     {
-        if (!IsFinite(box)) return;
-        var minX = (long)MathF.Floor(box.Min.X * _inverseCellSize) - ReservedMargin;
-        var minZ = (long)MathF.Floor(box.Min.Z * _inverseCellSize) - ReservedMargin;
-        var maxX = (long)MathF.Floor(box.Max.X * _inverseCellSize) + ReservedMargin;
-        var maxZ = (long)MathF.Floor(box.Max.Z * _inverseCellSize) + ReservedMargin;
-        if ((maxX - minX + 1) * (maxZ - minZ + 1) > MaxReservedCells) return;
-        for (var x = (int)minX; x <= maxX; x++)
+        if (!ReservedRange(box, out var minX, out var minZ, out var maxX, out var maxZ)) return;
+        for (var x = minX; x <= maxX; x++)
         {
-            for (var z = (int)minZ; z <= maxZ; z++) Cell(x, z);
+            for (var z = minZ; z <= maxZ; z++) Cell(x, z);
         }
+    }
+
+    // The cells an insert makes ahead around a box: its own and a ring; false for a box too far out or too large.
+    private bool ReservedRange(in Aabb box, out int minX, out int minZ, out int maxX, out int maxZ)
+    {
+        minX = minZ = maxX = maxZ = 0;
+        if (!IsFinite(box)) return false;
+        var x0 = (long)MathF.Floor(box.Min.X * _inverseCellSize) - ReservedMargin;
+        var z0 = (long)MathF.Floor(box.Min.Z * _inverseCellSize) - ReservedMargin;
+        var x1 = (long)MathF.Floor(box.Max.X * _inverseCellSize) + ReservedMargin;
+        var z1 = (long)MathF.Floor(box.Max.Z * _inverseCellSize) + ReservedMargin;
+        if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxReservedCells) return false;
+        (minX, minZ, maxX, maxZ) = ((int)x0, (int)z0, (int)x1, (int)z1);
+        return true;
     }
 
     private static bool IsFinite(in Aabb box) =>

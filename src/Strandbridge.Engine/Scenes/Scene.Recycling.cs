@@ -95,14 +95,7 @@ public sealed partial class Scene
             _objects.Add(objects[i]);
         }
 
-        for (var i = 0; i < components.Length; i++)
-        {
-            var c = components[i];
-            c.IsParked = false;
-            _all.Add(c);
-            _hooks.Add(c);
-            c.BeginOrder = ++_beginSequence;
-        }
+        JoinComponents(components);
 
         var root = copy.Root;
         if (parent != null) root.Transform.SetParent(parent, keepWorldPose: false);
@@ -266,6 +259,18 @@ public sealed partial class Scene
             _objects.Add(objects[i]);
         }
 
+        JoinComponents(components);
+
+        var root = copy.Root;
+        root.Transform.Position = position;
+        root.Transform.Rotation = rotation;
+        for (var i = 0; i < components.Length; i++) components[i].RefreshActive();
+        return root;
+    }
+
+    // A parked copy's components back in the scene's lists, at their end, as new ones would join.
+    private void JoinComponents(Component[] components)
+    {
         for (var i = 0; i < components.Length; i++)
         {
             var c = components[i];
@@ -274,11 +279,5 @@ public sealed partial class Scene
             _hooks.Add(c);
             c.BeginOrder = ++_beginSequence;
         }
-
-        var root = copy.Root;
-        root.Transform.Position = position;
-        root.Transform.Rotation = rotation;
-        for (var i = 0; i < components.Length; i++) components[i].RefreshActive();
-        return root;
     }
 }
